@@ -1,0 +1,182 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>
+/// Deep copies of object hierarchies: every component with its designer-set fields (public and
+/// <see cref="SerializedAttribute"/> ones). References into the copied hierarchy are remapped to
+/// the copies; references outside it are kept; plain records are copied by value.
+/// </summary>
+internal static class ObjectCloner
+{
+    static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
+
+    internal static T Instantiate<T>(T original, Transform? parent, Vector3? position, Quaternion? rotation, bool worldPositionStays) where T : EngineObject
+    {
+        if (!EngineObject.IsAlive(original)) throw new ArgumentException("The object to instantiate is null or destroyed");
+        GameObject source = original switch
+        {
+            GameObject g => g,
+            Component c => c.gameObject,
+            _ => throw new ArgumentException($"Cannot instantiate {original.GetType().Name}"),
+        };
+
+        Runtime.Suspend();
+        GameObject copy;
+        var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
+        try
+        {
+            copy = CopyTree(source, map);
+            copy.name = source.name + "(Clone)";
+            CopyAllFields(map);
+            var t = copy.transform;
+            if (parent is not null) t.SetParent(parent, worldPositionStays && position is null);
+            if (position is { } p) t.SetPositionAndRotation(p, rotation ?? Quaternion.Identity);
+            else if (parent is null)
+            {
+                t.localPosition = source.transform.position;
+                t.localRotation = source.transform.rotation;
+            }
+        }
+        finally
+        {
+            Runtime.Resume(Array.Empty<GameObject>());
+        }
+
+        return original is GameObject ? (T)(EngineObject)copy : (T)map[original];
+    }
+
+    static GameObject CopyTree(GameObject src, Dictionary<EngineObject, EngineObject> map)
+    {
+        var go = new GameObject(src.name) { tag = src.tag, layer = src.layer, hideFlags = src.hideFlags };
+        if (!src.activeSelf) go.SetActive(false);
+        map[src] = go;
+        map[src.transform] = go.transform;
+        var st = src.transform;
+        go.transform.SetLocalPositionAndRotation(st.localPosition, st.localRotation);
+        go.transform.localScale = st.localScale;
+        foreach (var c in src.components)
+        {
+            if (c is Transform || c.isDestroyed) continue;
+            var nc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            nc.Attach(go);
+            go.components.Add(nc);
+            map[c] = nc;
+        }
+        foreach (var ch in st.children)
+        {
+            if (ch.isDestroyed) continue;
+            var cc = CopyTree(ch.gameObject, map);
+            cc.transform.SetParent(go.transform, false);
+        }
+        return go;
+    }
+
+    static void CopyAllFields(Dictionary<EngineObject, EngineObject> map)
+    {
+        foreach (var (src, dst) in map.ToArray())
+        {
+            if (src is not Component c || src is Transform) continue;
+            if (c is Behaviour sb && dst is Behaviour db) SetEnabledRaw(db, sb.enabled);
+            foreach (var f in FieldsOf(c.GetType()))
+                f.SetValue(dst, CloneValue(f.GetValue(src), map, 0));
+            Runtime.RegisterCloned((Component)dst);
+            if (dst is ICloneCallbacks cb) cb.OnCloned((Component)src);
+        }
+    }
+
+    static void SetEnabledRaw(Behaviour b, bool value)
+    {
+        if (b.enabled != value) b.enabled = value; // suspended: no hooks fire
+    }
+
+    /// <summary>Fields the designer sets: public ones and those marked <see cref="SerializedAttribute"/>, up the class chain.</summary>
+    internal static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (fieldCache)
+        {
+            if (fieldCache.TryGetValue(type, out var cached)) return cached;
+            var list = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour) && t != typeof(object); t = t.BaseType)
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsInitOnly || f.IsLiteral) continue;
+                    if (f.IsDefined(typeof(NonSerializedFieldAttribute)) || f.IsDefined(typeof(NonSerializedAttribute))) continue;
+                    if (f.IsPublic || f.IsDefined(typeof(SerializedAttribute))) list.Add(f);
+                }
+            var arr = list.ToArray();
+            fieldCache[type] = arr;
+            return arr;
+        }
+    }
+
+    static object? CloneValue(object? v, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        if (v is null) return null;
+        if (depth > 16) return v;
+        var t = v.GetType();
+        if (t.IsPrimitive || t.IsEnum || v is string || t.IsValueType && IsPlainStruct(t)) return v;
+        if (v is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : eo;
+        if (v is DataAsset) return v; // shared assets stay shared
+        if (v is Delegate) return null; // run-time listeners are not designer data
+        if (v is ICloneableValue cv) return cv.CloneWith(o => CloneValue(o, map, depth + 1));
+        if (v is Array arr)
+        {
+            var na = Array.CreateInstance(t.GetElementType()!, arr.Length);
+            for (int i = 0; i < arr.Length; i++) na.SetValue(CloneValue(arr.GetValue(i), map, depth + 1), i);
+            return na;
+        }
+        if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var nl = (IList)Activator.CreateInstance(t)!;
+            foreach (var item in list) nl.Add(CloneValue(item, map, depth + 1));
+            return nl;
+        }
+        if (v is IDictionary dict && t.IsGenericType)
+        {
+            var nd = (IDictionary)Activator.CreateInstance(t)!;
+            foreach (DictionaryEntry e in dict) nd[CloneValue(e.Key, map, depth + 1)!] = CloneValue(e.Value, map, depth + 1);
+            return nd;
+        }
+        if (t.IsValueType || t.IsClass && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+        {
+            // A plain record: copy it field by field.
+            object copy = t.IsValueType ? v : Activator.CreateInstance(t, nonPublic: true)!;
+            if (t.IsValueType) copy = RuntimeHelpersCopy(v);
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            {
+                if (f.IsInitOnly && !t.IsValueType) { f.SetValue(copy, f.GetValue(v)); continue; }
+                f.SetValue(copy, CloneValue(f.GetValue(v), map, depth + 1));
+            }
+            return copy;
+        }
+        return v;
+    }
+
+    static object RuntimeHelpersCopy(object boxed) => System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(boxed);
+
+    static bool IsPlainStruct(Type t)
+    {
+        // Structs whose fields are all primitives copy by assignment.
+        foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+        {
+            var ft = f.FieldType;
+            if (!(ft.IsPrimitive || ft.IsEnum || ft.IsValueType && ft != t && IsPlainStruct(ft))) return false;
+        }
+        return true;
+    }
+}
+
+/// <summary>A value type or record that knows how to copy itself, remapping the engine objects it holds.</summary>
+public interface ICloneableValue
+{
+    object CloneWith(Func<object?, object?> cloneReference);
+}
+
+/// <summary>Called on the copy after instantiation has set its fields, before it wakes.</summary>
+public interface ICloneCallbacks
+{
+    void OnCloned(Component original);
+}

@@ -1,0 +1,340 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Position, rotation and scale in a hierarchy. The world is left-handed with +Y up, +Z forward and +X right;
+/// euler angles are degrees applied Z, then X, then Y.
+/// </summary>
+public sealed class Transform : Component
+{
+    Vector3 localPos;
+    Quaternion localRot = Quaternion.Identity;
+    Vector3 localScl = Vector3.One;
+    Transform? parentTransform;
+    internal readonly List<Transform> children = new();
+
+    Matrix4x4 localToWorld = Matrix4x4.Identity;
+    Quaternion worldRot = Quaternion.Identity;
+    bool dirty = true;
+
+    /// <summary>Bumped whenever the world pose of this transform changes (also through a parent).</summary>
+    public uint changeStamp { get; private set; } = 1;
+
+    /// <summary>Set on every pose change; code that tracks moves clears it.</summary>
+    public bool hasChanged { get; set; } = true;
+
+    public Transform? parent
+    {
+        get => parentTransform;
+        set => SetParent(value, true);
+    }
+
+    public Transform root
+    {
+        get
+        {
+            var t = this;
+            while (t.parentTransform is not null) t = t.parentTransform;
+            return t;
+        }
+    }
+
+    public int childCount => children.Count;
+
+    public Transform GetChild(int index) => children[index];
+
+    public IReadOnlyList<Transform> Children => children;
+
+    public Vector3 localPosition
+    {
+        get => localPos;
+        set { localPos = value; Invalidate(); }
+    }
+
+    public Quaternion localRotation
+    {
+        get => localRot;
+        set { localRot = Quaternion.Normalize(value); Invalidate(); }
+    }
+
+    public Vector3 localScale
+    {
+        get => localScl;
+        set { localScl = value; Invalidate(); }
+    }
+
+    public Vector3 localEulerAngles
+    {
+        get => QuaternionUtil.ToEuler(localRot);
+        set => localRotation = QuaternionUtil.Euler(value);
+    }
+
+    public Vector3 position
+    {
+        get { Refresh(); return localToWorld.Translation; }
+        set
+        {
+            localPos = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+            Invalidate();
+        }
+    }
+
+    public Quaternion rotation
+    {
+        get { Refresh(); return worldRot; }
+        set
+        {
+            localRot = Quaternion.Normalize(parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value);
+            Invalidate();
+        }
+    }
+
+    public Vector3 eulerAngles
+    {
+        get => QuaternionUtil.ToEuler(rotation);
+        set => rotation = QuaternionUtil.Euler(value);
+    }
+
+    /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
+    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+
+    public Vector3 forward
+    {
+        get => Vector3.Transform(Vector3.UnitZ, rotation);
+        set => rotation = QuaternionUtil.LookRotation(value, Vector3.UnitY);
+    }
+
+    public Vector3 right
+    {
+        get => Vector3.Transform(Vector3.UnitX, rotation);
+        set => rotation = QuaternionUtil.FromToRotation(Vector3.UnitX, value);
+    }
+
+    public Vector3 up
+    {
+        get => Vector3.Transform(Vector3.UnitY, rotation);
+        set => rotation = QuaternionUtil.FromToRotation(Vector3.UnitY, value);
+    }
+
+    public Matrix4x4 localToWorldMatrix { get { Refresh(); return localToWorld; } }
+
+    public Matrix4x4 worldToLocalMatrix
+    {
+        get
+        {
+            Refresh();
+            return Matrix4x4.Invert(localToWorld, out var inv) ? inv : Matrix4x4.Identity;
+        }
+    }
+
+    public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        localRot = Quaternion.Normalize(parentTransform is null ? rot : Quaternion.Inverse(parentTransform.rotation) * rot);
+        localPos = parentTransform is null ? pos : parentTransform.InverseTransformPoint(pos);
+        Invalidate();
+    }
+
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    {
+        localPos = pos;
+        localRot = Quaternion.Normalize(rot);
+        Invalidate();
+    }
+
+    public Vector3 TransformPoint(Vector3 p) => Vector3.Transform(p, localToWorldMatrix);
+    public Vector3 InverseTransformPoint(Vector3 p) => Vector3.Transform(p, worldToLocalMatrix);
+    public Vector3 TransformDirection(Vector3 d) => Vector3.Transform(d, rotation);
+    public Vector3 InverseTransformDirection(Vector3 d) => Vector3.Transform(d, Quaternion.Inverse(rotation));
+    public Vector3 TransformVector(Vector3 v) => Vector3.TransformNormal(v, localToWorldMatrix);
+    public Vector3 InverseTransformVector(Vector3 v) => Vector3.TransformNormal(v, worldToLocalMatrix);
+
+    public void Translate(Vector3 delta, bool worldSpace = false)
+        => position += worldSpace ? delta : TransformDirection(delta);
+
+    public void Rotate(Vector3 eulerDegrees, bool worldSpace = false)
+    {
+        var q = QuaternionUtil.Euler(eulerDegrees);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = localRot * q;
+    }
+
+    public void Rotate(Vector3 axis, float angleDegrees, bool worldSpace = false)
+    {
+        var q = QuaternionUtil.AngleAxis(angleDegrees, axis);
+        if (worldSpace) rotation = q * rotation;
+        else localRotation = localRot * q;
+    }
+
+    public void RotateAround(Vector3 point, Vector3 axis, float angleDegrees)
+    {
+        var q = QuaternionUtil.AngleAxis(angleDegrees, axis);
+        var pos = position;
+        SetPositionAndRotation(point + Vector3.Transform(pos - point, q), q * rotation);
+    }
+
+    public void LookAt(Vector3 worldPoint) => LookAt(worldPoint, Vector3.UnitY);
+
+    public void LookAt(Vector3 worldPoint, Vector3 worldUp)
+    {
+        var dir = worldPoint - position;
+        if (dir.LengthSquared() < 1e-12f) return;
+        rotation = QuaternionUtil.LookRotation(dir, worldUp);
+    }
+
+    public void LookAt(Transform target) => LookAt(target.position);
+
+    public void SetParent(Transform? newParent) => SetParent(newParent, true);
+
+    /// <summary>Reparents; with <paramref name="worldPositionStays"/> the world pose is kept, else the local values are.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays)
+    {
+        if (ReferenceEquals(newParent, parentTransform)) return;
+        if (newParent is not null && (ReferenceEquals(newParent, this) || newParent.IsChildOf(this)))
+            throw new InvalidOperationException($"Cannot parent {name} under its own descendant {newParent.name}");
+        Vector3 wp = default; Quaternion wr = default; Vector3 ws = default;
+        if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
+
+        var oldScene = gameObject.sceneRef;
+        if (parentTransform is null) oldScene?.RemoveRoot(gameObject);
+        else parentTransform.children.Remove(this);
+
+        parentTransform = newParent;
+        if (newParent is null)
+        {
+            var target = oldScene ?? SceneManager.CreationTarget;
+            gameObject.sceneRef = target;
+            target?.AddRoot(gameObject);
+        }
+        else
+        {
+            newParent.children.Add(this);
+            SetSceneRecursive(newParent.gameObject.sceneRef);
+        }
+
+        if (worldPositionStays)
+        {
+            localPos = newParent is null ? wp : newParent.InverseTransformPoint(wp);
+            localRot = Quaternion.Normalize(newParent is null ? wr : Quaternion.Inverse(newParent.rotation) * wr);
+            var ps = newParent?.lossyScale ?? Vector3.One;
+            localScl = new Vector3(SafeDiv(ws.X, ps.X), SafeDiv(ws.Y, ps.Y), SafeDiv(ws.Z, ps.Z));
+        }
+        Invalidate();
+        Runtime.OnParentChanged(this);
+    }
+
+    static float SafeDiv(float a, float b) => MathF.Abs(b) < 1e-12f ? a : a / b;
+
+    internal void SetSceneRecursive(Scene? scene)
+    {
+        gameObject.sceneRef = scene;
+        foreach (var c in children) c.SetSceneRecursive(scene);
+    }
+
+    public bool IsChildOf(Transform other)
+    {
+        for (var t = this; t is not null; t = t.parentTransform)
+            if (ReferenceEquals(t, other)) return true;
+        return false;
+    }
+
+    public int GetSiblingIndex()
+    {
+        if (parentTransform is not null) return parentTransform.children.IndexOf(this);
+        return gameObject.sceneRef?.RootIndexOf(gameObject) ?? 0;
+    }
+
+    public void SetSiblingIndex(int index)
+    {
+        if (parentTransform is null) { gameObject.sceneRef?.SetRootIndex(gameObject, index); return; }
+        var list = parentTransform.children;
+        list.Remove(this);
+        list.Insert(Math.Clamp(index, 0, list.Count), this);
+        Runtime.OnSiblingOrderChanged(this);
+    }
+
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
+
+    /// <summary>Finds a descendant by a "/"-separated path of child names.</summary>
+    public Transform? Find(string path)
+    {
+        var t = this;
+        foreach (var part in path.Split('/'))
+        {
+            Transform? next = null;
+            foreach (var c in t.children)
+                if (c.gameObject.name == part && !c.isDestroyed) { next = c; break; }
+            if (next is null) return null;
+            t = next;
+        }
+        return t;
+    }
+
+    /// <summary>Depth-first search of all descendants by exact name.</summary>
+    public Transform? FindDeep(string childName)
+    {
+        foreach (var c in children)
+        {
+            if (c.isDestroyed) continue;
+            if (c.gameObject.name == childName) return c;
+            var r = c.FindDeep(childName);
+            if (r is not null) return r;
+        }
+        return null;
+    }
+
+    public void DetachChildren()
+    {
+        foreach (var c in children.ToArray()) c.SetParent(null, true);
+    }
+
+    internal T? FindInChildren<T>(bool includeInactive) where T : class
+    {
+        if (!includeInactive && !gameObject.activeInHierarchy) return null;
+        var own = gameObject.GetComponent<T>();
+        if (own != null) return own;
+        foreach (var c in children)
+        {
+            if (c.isDestroyed) continue;
+            var r = c.FindInChildren<T>(includeInactive);
+            if (r != null) return r;
+        }
+        return null;
+    }
+
+    internal void CollectInChildren<T>(List<T> results, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !gameObject.activeInHierarchy) return;
+        foreach (var c in gameObject.components)
+            if (c is T t && !c.isDestroyed) results.Add(t);
+        foreach (var ch in children)
+            if (!ch.isDestroyed) ch.CollectInChildren(results, includeInactive);
+    }
+
+    void Invalidate()
+    {
+        hasChanged = true;
+        changeStamp++;
+        if (dirty) { foreach (var c in children) c.Invalidate(); return; }
+        dirty = true;
+        foreach (var c in children) c.Invalidate();
+    }
+
+    void Refresh()
+    {
+        if (!dirty) return;
+        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        if (parentTransform is null)
+        {
+            localToWorld = local;
+            worldRot = localRot;
+        }
+        else
+        {
+            localToWorld = local * parentTransform.localToWorldMatrix;
+            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+        }
+        dirty = false;
+    }
+}
