@@ -167,6 +167,7 @@ public static class Runtime
         Time.deltaTime = (float)Math.Min(real, Time.maximumDeltaTime) * Time.timeScale;
         Time.time += Time.deltaTime;
 
+        DebugDraw.Clear();
         foreach (var s in systems) Guard(s.EarlyUpdate);
         SceneManager.TickOperations();
         RunStartPass();
