@@ -243,8 +243,10 @@ public class SelfInstancingTests : GameFixture
     [Fact]
     public void Settings_are_read_from_the_content_file_named_after_the_class()
     {
-        Assert.True(SelfInstancingPrefabs.Instance.ContainsKey(typeof(AutoReferencesManager).FullName!));
-        Assert.True(SelfInstancingPrefabs.Instance.TryGetValue(typeof(AutoReferencesManager).FullName!, out _) || !Resources.HasTemplate(AutoReferencesManager.TemplatePath));
+        ModuleTemplates.Register();
+
+        Assert.True(SelfInstancingPrefabs.Instance.TryGetValue(typeof(AutoReferencesManager).FullName!, out var template));
+        Assert.NotNull(template!.GetComponent<AutoReferencesManager>());
     }
 
     [Fact]
