@@ -102,7 +102,9 @@ public class SerializableDictionaryTests : GameFixture
     {
         var t = new SerializableDictionary<string, int> { ["a"] = 1, ["b"] = 2 };
 
-        Assert.True(t.Contains(new KeyValuePair<string, int>("a", 99)));
+        // The table's own Contains, not a walk comparing whole pairs.
+        bool present = t.Contains(new KeyValuePair<string, int>("a", 99));
+        Assert.True(present);
         Assert.True(((ICollection<KeyValuePair<string, int>>)t).Remove(new KeyValuePair<string, int>("a", 99)));
         Assert.False(t.ContainsKey("a"));
     }
