@@ -15,6 +15,13 @@ public static class MainThread
         return new Restore(previous);
     }
 
+    /// <summary>The result of a task that must already have succeeded.</summary>
+    public static T ResultOf<T>(Task<T> task)
+    {
+        Assert.True(task.IsCompletedSuccessfully, $"task is {task.Status}");
+        return task.Result;
+    }
+
     sealed class Restore(SynchronizationContext? previous) : IDisposable
     {
         public void Dispose() => SynchronizationContext.SetSynchronizationContext(previous);
