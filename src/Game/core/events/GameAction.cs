@@ -42,7 +42,7 @@ public class GameAction : DataAsset
         bool previous = forbidded;
         forbidders.RemoveAll(IsNull);
         bool contains = forbidder is not null && forbidders.Contains(forbidder);
-        LogLine("Add forbidder " + previous + " " + forbidders.Count + " " + contains);
+        MyDebug.Log("Add forbidder " + previous + " " + forbidders.Count + " " + contains);
         if (forbidder is null || contains) return;
         forbidders.Add(forbidder);
         forbidded = true;
@@ -61,6 +61,4 @@ public class GameAction : DataAsset
 
     // Destroyed engine objects count as gone, like null entries.
     static bool IsNull(object? o) => o is null || (o is EngineObject e && !e);
-
-    static void LogLine(string line) { _ = line; }
 }
