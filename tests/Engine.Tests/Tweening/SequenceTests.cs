@@ -189,4 +189,26 @@ public class SequenceTests : EngineFixture
         Assert.Equal(1f, a);
         Assert.DoesNotContain(log, e => e.Level >= LogLevel.Error);
     }
+
+    [Fact]
+    public void Goto_shows_a_point_of_the_timeline_and_fires_what_it_passes()
+    {
+        int calls = 0;
+        var s = Tween.Sequence()
+            .Append(Linear(() => a, v => a = v, 1f, 1f))
+            .AppendCallback(() => calls++)
+            .Append(Linear(() => b, v => b = v, 1f, 1f));
+        s.Goto(1.5f);
+        Assert.Equal((1f, 0.5f), (a, b));
+        Assert.Equal(1, calls);
+        Assert.False(s.IsPlaying());
+        Runtime.Frames(30);
+        Assert.Equal(0.5f, b);
+
+        s.Goto(0.5f, andPlay: true);
+        Assert.Equal((0.5f, 0f), (a, b));
+        Runtime.Frames(60);
+        Assert.Equal(2, calls);
+        Assert.Equal(0.5f, b, 2);
+    }
 }
