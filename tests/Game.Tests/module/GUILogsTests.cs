@@ -1,3 +1,5 @@
+using System.Numerics;
+using Engine;
 using Hollin;
 
 namespace Game.Tests.Module;
@@ -39,5 +41,62 @@ public class GUILogsTests : GameFixture
         logs.AddMessage("third");
 
         Assert.Equal(new[] { "first", "second", "third" }, logs.Messages);
+    }
+
+    static void FrameWithGui()
+    {
+        Runtime.Frame();
+        Runtime.RunGuiHooks();
+    }
+
+    static void Click(Vector2 at)
+    {
+        InputFeed.SetMousePosition(at);
+        InputFeed.SetMouseButton(0, true);
+        FrameWithGui();
+        InputFeed.SetMouseButton(0, false);
+        FrameWithGui();
+    }
+
+    static GUILogs Overlay(params string[] messages)
+    {
+        var go = new GameObject(SelfInstancingMono.LogsOutputName);
+        var logs = go.AddComponent<GUILogs>();
+        logs.SetMessages(messages.ToList());
+        FrameWithGui();
+        return logs;
+    }
+
+    [Fact]
+    public void The_copy_button_puts_every_message_on_the_clipboard()
+    {
+        Overlay("one", "two");
+
+        Click(new Vector2(Screen.width * 0.25f, 5f));
+
+        Assert.Equal("one\n\ntwo\n\n", Application.clipboard);
+    }
+
+    [Fact]
+    public void The_close_button_removes_the_overlay()
+    {
+        var logs = Overlay("one");
+
+        Click(new Vector2(Screen.width * 0.75f, 5f));
+        Runtime.Frame();
+
+        Assert.False(EngineObject.IsAlive(logs));
+        Assert.Null(GameObject.Find(SelfInstancingMono.LogsOutputName));
+    }
+
+    [Fact]
+    public void An_overlay_without_messages_draws_no_buttons()
+    {
+        var logs = Overlay();
+
+        Click(new Vector2(Screen.width * 0.75f, 5f));
+        Runtime.Frame();
+
+        Assert.True(EngineObject.IsAlive(logs));
     }
 }

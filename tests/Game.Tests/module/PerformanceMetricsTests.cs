@@ -119,6 +119,19 @@ public class PerformanceMetricsTests : GameFixture
     }
 
     [Fact]
+    public void Render_counters_report_what_the_renderer_drew_and_nothing_is_drawn_headless()
+    {
+        var analytics = Start();
+
+        Runtime.Frames(3);
+
+        Assert.True(analytics.RenderMetrics.DrawCalls!.IsValid);
+        Assert.Equal(new long[] { 0, 0, 0 }, analytics.RenderMetrics.DrawCalls);
+        Assert.Equal(3, analytics.RenderMetrics.Vertices!.Count);
+        Assert.Equal(3, analytics.MemoryMetrics.TextureCount!.Count);
+    }
+
+    [Fact]
     public void At_time_scale_zero_frames_have_no_frame_rate_and_nothing_breaks()
     {
         Clock.FrameSeconds = 1.0 / 64.0;

@@ -22,6 +22,10 @@ public static class EngineCounters
         (Memory, "GC Used Memory") => () => GC.GetTotalMemory(false),
         (Memory, "Total Reserved Memory") => () => Process().PrivateMemorySize64,
         (Memory, "Total Used Memory") => () => Process().WorkingSet64,
+        (Memory, "Texture Count") => () => RenderStats.textureCount,
+        (Render, "SetPass Calls Count") => () => RenderStats.setPassCalls,
+        (Render, "Draw Calls Count") => () => RenderStats.drawCalls,
+        (Render, "Vertices Count") => () => RenderStats.vertices,
         _ => null,
     };
 
