@@ -2,6 +2,7 @@ using Engine;
 using Hollin;
 using Hollin.Analytics.Performance;
 using Hollin.AutoReferences;
+using Hollin.Tooltips;
 using Hollin.TutorialSystem;
 using VH = Hollin.VersionHandler.VersionHandler;
 
@@ -28,6 +29,7 @@ public class SelfInstancingTests : GameFixture
         Assert.NotNull(ObjectPool.Instance);
         Assert.NotNull(TutorialController.Instance);
         Assert.NotNull(PerformanceAnalytics.Instance);
+        Assert.NotNull(Hollin.Tooltips.Tooltips.Instance);
         var injector = EngineObject.FindFirstObjectByType<AutoReferencesManager>();
         Assert.NotNull(injector);
         Assert.Null(Overlay());
