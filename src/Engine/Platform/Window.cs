@@ -26,6 +26,9 @@ public static class Window
     {
         if (Runtime.IsHeadless) throw new InvalidOperationException("A headless run has no window");
         if (IsOpen) return;
+        // raylib crashes instead of failing when there is no display to open on.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open the window on (DISPLAY is not set); use --headless or run under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (Application.vSync) flags |= ConfigFlags.VSyncHint;
