@@ -152,7 +152,31 @@ public abstract class Collider : Behaviour
     protected override void OnDisable() => world?.RemoveCollider(this);
 
     /// <summary>Called by subclasses when a size, centre or shape property changed.</summary>
-    protected void ShapeChanged() => world?.OnColliderShapeChanged(this);
+    protected void ShapeChanged()
+    {
+        queryShapes = null;
+        world?.OnColliderShapeChanged(this);
+    }
+
+    List<RigidBodyShape>? queryShapes;
+    Vector3 queryScale;
+
+    /// <summary>Unattached shapes in the collider's own frame (primitive, or triangles), for tests at arbitrary poses.</summary>
+    internal List<RigidBodyShape> QueryShapes()
+    {
+        var scale = transform.lossyScale;
+        if (queryShapes is not null && queryScale == scale) return queryShapes;
+        queryScale = scale;
+        queryShapes = new List<RigidBodyShape>();
+        if (IsTriangleMesh)
+        {
+            var mesh = CreateTriangleMesh(scale, Matrix4x4.Identity);
+            if (mesh is not null)
+                for (int i = 0; i < mesh.Indices.Length; i++) queryShapes.Add(new TriangleShape(mesh, i));
+        }
+        else if (CreatePrimitive(scale) is { } prim) queryShapes.Add(prim);
+        return queryShapes;
+    }
 
     // ---- shape building ---------------------------------------------------------------------
 

@@ -102,7 +102,7 @@ internal sealed class ContactTracker
             ref var ct = ref Slot(ref cd, i);
             var p1 = pos1 + ct.RelativePosition1.ToN();
             var p2 = pos2 + ct.RelativePosition2.ToN();
-            var n = ct.Normal.ToN(); // from body 2 towards body 1
+            var n = -ct.Normal.ToN(); // towards body 1
             float sep = -Vector3.Dot(p2 - p1, n);
             var point = (p1 + p2) * 0.5f;
             float imp = ct.Impulse;
@@ -197,26 +197,19 @@ internal sealed class ContactTracker
         for (int i = 0; i < all.Length; i++) ApplyMaterial(ref all[i]);
     }
 
-    /// <summary>Sets material values on contacts created this step, before the solver uses them.</summary>
-    public void ApplyNewMaterials()
-    {
-        var active = scene.world.RawData.ActiveContacts;
-        for (int i = 0; i < active.Length; i++)
-        {
-            ref var cd = ref active[i];
-            if (((cd.Contact0.Flag | cd.Contact1.Flag | cd.Contact2.Flag | cd.Contact3.Flag) & ContactData.Contact.Flags.NewContact) == 0) continue;
-            ApplyMaterial(ref cd);
-        }
-    }
-
     void ApplyMaterial(ref ContactData cd)
     {
         var owners = scene.shapeOwners;
         if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) return;
+        Combine(c1, c2, out cd.Friction, out cd.Restitution);
+    }
+
+    internal static void Combine(Collider c1, Collider c2, out float friction, out float restitution)
+    {
         var m1 = c1.EffectiveMaterial;
         var m2 = c2.EffectiveMaterial;
-        cd.Friction = PhysicMaterial.Combine(m1.dynamicFriction, m1.frictionCombine, m2.dynamicFriction, m2.frictionCombine);
-        cd.Restitution = PhysicMaterial.Combine(m1.bounciness, m1.bounceCombine, m2.bounciness, m2.bounceCombine);
+        friction = PhysicMaterial.Combine(m1.dynamicFriction, m1.frictionCombine, m2.dynamicFriction, m2.frictionCombine);
+        restitution = PhysicMaterial.Combine(m1.bounciness, m1.bounceCombine, m2.bounciness, m2.bounceCombine);
     }
 
     /// <summary>Drops solver contacts between colliders that may no longer collide.</summary>

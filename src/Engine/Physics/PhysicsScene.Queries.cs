@@ -31,6 +31,29 @@ public sealed partial class PhysicsScene
         }
     }
 
+    // Insertion sorts: result lists are short, and List.Sort with a comparer allocates a delegate per call.
+    void SortHits()
+    {
+        for (int i = 1; i < queryHits.Count; i++)
+        {
+            var x = queryHits[i];
+            int j = i - 1;
+            while (j >= 0 && hitOrder.Compare(queryHits[j], x) > 0) { queryHits[j + 1] = queryHits[j]; j--; }
+            queryHits[j + 1] = x;
+        }
+    }
+
+    void SortOverlaps()
+    {
+        for (int i = 1; i < overlapHits.Count; i++)
+        {
+            var x = overlapHits[i];
+            int j = i - 1;
+            while (j >= 0 && overlapOrder.Compare(overlapHits[j], x) > 0) { overlapHits[j + 1] = overlapHits[j]; j--; }
+            overlapHits[j + 1] = x;
+        }
+    }
+
     static bool Accept(Collider c, int mask, bool triggers)
         => (mask & (1 << c.gameObject.layer)) != 0 && (triggers || !c.isTrigger) && c.world is not null;
 
@@ -70,7 +93,7 @@ public sealed partial class PhysicsScene
             AddHit(new RaycastHit { collider = c, point = origin + dir * lambda, normal = n.ToN(), distance = lambda });
         }
         queryProxies.Clear();
-        queryHits.Sort(hitOrder);
+        SortHits();
     }
 
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hitInfo, float maxDistance = float.PositiveInfinity, int layerMask = Physics.DefaultRaycastLayers, QueryTriggerInteraction queryTriggerInteraction = QueryTriggerInteraction.UseGlobal)
@@ -151,7 +174,7 @@ public sealed partial class PhysicsScene
             AddHit(new RaycastHit { collider = c, point = pb.ToN(), normal = -Vector3.Normalize(n.ToN()), distance = lambda });
         }
         queryProxies.Clear();
-        queryHits.Sort(hitOrder);
+        SortHits();
     }
 
     /// <summary>Unlimited sweeps reach as far as the world's colliders do.</summary>
@@ -273,7 +296,7 @@ public sealed partial class PhysicsScene
             if (firstOnly) break;
         }
         queryProxies.Clear();
-        overlapHits.Sort(overlapOrder);
+        SortOverlaps();
     }
 
     Collider[] OverlapArray()

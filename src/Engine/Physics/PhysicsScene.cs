@@ -42,8 +42,7 @@ public sealed partial class PhysicsScene
         world.SubstepCount = 1;
         world.SolverIterations = (8, 4);
         contacts = new ContactTracker(this);
-        // New contacts get their materials after the narrow phase made them and before the solver reads them.
-        world.PreSubStep += _ => contacts.ApplyNewMaterials();
+        world.NarrowPhaseFilter = new MaterialFilter(this, world.NarrowPhaseFilter);
         filterVersion = Physics.filterVersion;
         allWorlds.Add(this);
     }
