@@ -34,8 +34,9 @@ public sealed class SpringJoint : Joint
         var a2 = WorldConnectedAnchor;
         restLength = Vector3.Distance(a1, a2);
         limit = Create<DistanceLimit>(w, b1, b2, into);
-        float lo = Math.Max(0f, restLength + Math.Min(minDistanceValue, 0f));
-        float hi = restLength + Math.Max(maxDistanceValue, 0f);
+        // The limit is an offset from the rest length.
+        float lo = Math.Max(-restLength, Math.Min(minDistanceValue, 0f));
+        float hi = Math.Max(maxDistanceValue, 0f);
         limit.Initialize(J(a1), J(a2), LinearLimit.FromMinMax(lo, hi));
         Tune(Time.fixedDeltaTime);
     }
