@@ -1,0 +1,5 @@
+using Utility.EventBusSystem.Interfaces;
+
+namespace Utility.EventBusSystem.EventBus;
+
+public sealed class OnTelekinesisEndEvent : IEvent;

@@ -1,0 +1,6 @@
+namespace _Game.Scripts.Utility;
+
+/// <summary>Placeholder for mouse debugging aids.</summary>
+public class MouseDebugger
+{
+}

@@ -1,0 +1,18 @@
+using Engine;
+
+namespace Tullin.TutorialSystem;
+
+/// <summary>The tutorial helper panel; this file holds the step that creates its button.</summary>
+public partial class TutorialHelperPanel : Behaviour
+{
+    /// <summary>A new instance of the template under the parent, or none (with an error line) when either is missing.</summary>
+    public static T? CreateInstanceFromPrefab<T>(T? template, Transform? parent) where T : EngineObject
+    {
+        if (!template || !parent)
+        {
+            EngineLog.LogError("Tutorial button template or its parent is missing");
+            return null;
+        }
+        return EngineObject.Instantiate(template!, parent, false);
+    }
+}

@@ -1,0 +1,74 @@
+using System.Text.RegularExpressions;
+using Engine;
+
+namespace _Game.Scripts.Utility;
+
+/// <summary>Component searches, component stripping for visual copies, random picks and task-name matching.</summary>
+public static class ComponentExtensions
+{
+    // Picks and list shuffles draw from their own clock-seeded generator, not the engine's.
+    internal static Random rng = new((int)DateTime.Now.Ticks);
+
+    public static bool TryGetComponentInParents<T>(this GameObject start, out T? result) where T : class
+        => TryGetComponentInParents(start.transform, out result);
+
+    /// <summary>The nearest T on the start object or an ancestor, inactive ones included.</summary>
+    public static bool TryGetComponentInParents<T>(this Transform start, out T? result) where T : class
+    {
+        for (var t = start; t is not null; t = t.parent)
+        {
+            var c = t.gameObject.GetComponent<T>();
+            if (c is not null)
+            {
+                result = c;
+                return true;
+            }
+        }
+        result = null;
+        return false;
+    }
+
+    public static bool TryGetComponentInParents<T>(this T start, out T? result) where T : Behaviour
+        => TryGetComponentInParents(start.transform, out result);
+
+    /// <summary>
+    /// The task name equal to the input ignoring case, else the first one that is the input followed
+    /// by an optional "_number" suffix (case-sensitive), else null.
+    /// </summary>
+    public static string? FindMatchingTask(this string input, List<string> tasks)
+    {
+        foreach (var t in tasks)
+            if (string.Equals(t, input, StringComparison.OrdinalIgnoreCase)) return t;
+        var pattern = new Regex("^" + Regex.Escape(input) + @"(_\d+)?$");
+        foreach (var t in tasks)
+            if (t is not null && pattern.IsMatch(t)) return t;
+        return null;
+    }
+
+    /// <summary>The elements of list1 that list2 lacks, in a new shuffled list.</summary>
+    public static List<T> GetElementsNotInSecondList<T>(this List<T> list1, List<T> list2)
+    {
+        var result = new List<T>();
+        foreach (var item in list1)
+            if (!list2.Contains(item)) result.Add(item);
+        ShuffleList(result);
+        return result;
+    }
+
+    public static T? GetRandomElement<T>(this IList<T>? list)
+    {
+        if (list is null || list.Count == 0) return default;
+        return list[rng.Next(list.Count)];
+    }
+
+    public static void ShuffleList<T>(this IList<T> list)
+    {
+        int n = list.Count;
+        while (n > 1)
+        {
+            int k = rng.Next(n);
+            n--;
+            (list[k], list[n]) = (list[n], list[k]);
+        }
+    }
+}

@@ -1,0 +1,18 @@
+using Engine;
+using Keldra.Core;
+
+/// <summary>Sends idle teammates to chill zones.</summary>
+public sealed class ChillZonesManager : AbstractSingleton<ChillZonesManager>
+{
+    bool isInitialized;
+
+    public bool IsInitialized => isInitialized;
+
+    /// <summary>Called by the scene start-up; a second call does nothing.</summary>
+    public void Init()
+    {
+        if (isInitialized) return;
+        isInitialized = true;
+        EngineLog.Log("ChillZonesManager initialised", this);
+    }
+}
