@@ -59,10 +59,18 @@ public abstract class Joint : Behaviour
     /// <summary>Torque the joint applied in the last step (N·m).</summary>
     public Vector3 currentTorque { get; private set; }
 
+    static readonly List<Joint> enabledJoints = new();
+
+    static Joint() => Runtime.RegisterReset(enabledJoints.Clear);
+
+    /// <summary>Every enabled joint, built or waiting for its bodies.</summary>
+    internal static List<Joint> Enabled => enabledJoints;
+
     protected override void OnEnable()
     {
         body = GetComponent<Rigidbody>();
         body?.joints.Add(this);
+        enabledJoints.Add(this);
         Rebuild();
     }
 
@@ -70,6 +78,7 @@ public abstract class Joint : Behaviour
     {
         Release();
         body?.joints.Remove(this);
+        enabledJoints.Remove(this);
     }
 
     /// <summary>Anchor in world space.</summary>

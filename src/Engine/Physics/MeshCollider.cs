@@ -13,8 +13,21 @@ public sealed class MeshCollider : Collider
     [Serialized] Vector3[] verticesValue = Array.Empty<Vector3>();
     [Serialized] int[] trianglesValue = Array.Empty<int>();
     [Serialized] bool convexValue;
+    [Serialized] Mesh? meshValue;
 
     public bool convex { get => convexValue; set { if (convexValue == value) return; convexValue = value; ShapeChanged(); } }
+
+    /// <summary>The mesh the shape is built from; its vertices and triangles are copied when assigned (assign again after editing the mesh).</summary>
+    public Mesh? sharedMesh
+    {
+        get => meshValue;
+        set
+        {
+            meshValue = value;
+            if (value is null) SetMesh(Array.Empty<Vector3>(), Array.Empty<int>());
+            else SetMesh(value.vertices, value.triangles);
+        }
+    }
 
     public Vector3[] vertices => verticesValue;
 

@@ -196,7 +196,9 @@ public sealed partial class PhysicsScene
         }
         colliderScratch.Clear();
         RefreshMass(rb);
-        foreach (var j in joints) if (j.connectedBody == rb) j.Rebuild();
+        // Joints waiting for this body (its own, or ones connected to it) can be built now.
+        foreach (var j in Joint.Enabled.ToArray())
+            if (j.parts.Count == 0 && (j.body == rb || j.connectedBody == rb)) j.Rebuild();
     }
 
     readonly List<Collider> colliderScratch = new();
