@@ -119,7 +119,9 @@ public class Dropdown : Selectable, IPointerClickHandler
         canvas.sortingOrder = listSortingOrder;
         list.AddComponent<GraphicRaycaster>();
         list.AddComponent<Image>().color = new Color(0.97f, 0.97f, 0.97f);
-        list.AddComponent<VerticalLayoutGroup>().childForceExpandHeight = false;
+        var layout = list.AddComponent<VerticalLayoutGroup>();
+        layout.childControlWidth = true;
+        layout.childForceExpandHeight = false;
 
         for (int i = 0; i < options.Count; i++)
         {

@@ -53,6 +53,9 @@ public class Toggle : Selectable, IPointerClickHandler
         ShowGraphic();
     }
 
+    // The check mark may be assigned after the toggle was added.
+    protected override void Start() => ShowGraphic();
+
     protected override void OnDisable()
     {
         base.OnDisable();

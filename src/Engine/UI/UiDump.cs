@@ -37,7 +37,8 @@ public static class UiDump
     {
         UiSystem.Ensure().EnsureLaidOut();
         var sw = new StringWriter(CultureInfo.InvariantCulture);
-        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.Indented })
+        // One record per line: easy to read and to diff.
+        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
         {
             w.WriteStartArray();
             var roots = new List<Canvas>();
@@ -46,6 +47,7 @@ public static class UiDump
             // Same order as drawing: by sorting order, then as enabled.
             roots.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
             foreach (var c in roots) Walk(w, c.gameObject, c.gameObject.name, 1f, true, false, default);
+            w.WriteWhitespace("\n");
             w.WriteEndArray();
         }
         return sw.ToString();
@@ -70,6 +72,7 @@ public static class UiDump
             visible &= graphic.enabled && graphic.drawColor.a > 0f && !hidden && !(graphic is Text t && t.text.Length == 0);
         }
 
+        w.WriteWhitespace("\n");
         w.WriteStartObject();
         w.WritePropertyName("path"); w.WriteValue(path);
         w.WritePropertyName("type"); w.WriteValue(KindOf(go));
