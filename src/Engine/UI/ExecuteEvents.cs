@@ -71,7 +71,7 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
         if (!go.activeInHierarchy) return false;
-        var comps = go.GetAllComponents();
+        var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
             if (comps[i] is T && !comps[i].isDestroyed && (comps[i] is not Behaviour b || b.isActiveAndEnabled)) return true;
         return false;

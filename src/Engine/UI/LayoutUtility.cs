@@ -18,7 +18,7 @@ public static class LayoutUtility
     static float Get(RectTransform rt, int axis, int kind)
     {
         // Reads the component list directly: group sizes ask their children, so this recurses.
-        var comps = rt.gameObject.GetAllComponents();
+        var comps = rt.gameObject.components;
         float best = 0f;
         int bestPriority = int.MinValue;
         for (int i = 0; i < comps.Count; i++)
