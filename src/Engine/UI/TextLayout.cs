@@ -74,12 +74,35 @@ public sealed class TextLayout
         if (tag.StartsWith("color="))
         {
             var value = tag[6..].Trim().Trim('"').ToString();
-            if (!Color.TryParseHtmlString(value, out var parsed)) return false;
+            if (!Color.TryParseHtmlString(value, out var parsed) && !TryNamedColour(value, out parsed)) return false;
             colors.Push(color);
             color = parsed;
             return true;
         }
         return false;
+    }
+
+    /// <summary>Colour names rich text knows beyond the engine's basic ones.</summary>
+    static bool TryNamedColour(string name, out Color c)
+    {
+        c = name.ToLowerInvariant() switch
+        {
+            "orange" => new Color(1f, 0.647f, 0f),
+            "purple" => new Color(0.5f, 0f, 0.5f),
+            "brown" => new Color(0.647f, 0.165f, 0.165f),
+            "lime" => new Color(0f, 1f, 0f),
+            "navy" => new Color(0f, 0f, 0.5f),
+            "teal" => new Color(0f, 0.5f, 0.5f),
+            "silver" => new Color(0.753f, 0.753f, 0.753f),
+            "maroon" => new Color(0.5f, 0f, 0f),
+            "olive" => new Color(0.5f, 0.5f, 0f),
+            "aqua" => new Color(0f, 1f, 1f),
+            "fuchsia" => new Color(1f, 0f, 1f),
+            "lightblue" => new Color(0.678f, 0.847f, 0.902f),
+            "darkblue" => new Color(0f, 0f, 0.545f),
+            _ => new Color(-1, 0, 0),
+        };
+        return c.r >= 0;
     }
 
     float Advance(in Settings s, in RichChar c) => (c.bold ? s.boldFont : s.font).Advance(c.ch, s.size);

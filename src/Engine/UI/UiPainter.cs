@@ -61,9 +61,12 @@ internal static class UiPainter
         var centre = v[first];
         for (int i = first + 1; i + 1 < first + count; i++)
         {
+            // Back faces are culled when the batch is flushed: emit every triangle counter-clockwise as seen.
+            var a = v[i].pos - centre.pos; var b = v[i + 1].pos - centre.pos;
+            bool ccw = a.X * b.Y - a.Y * b.X < 0;
             Vertex(centre, textured, src, tw, th);
-            Vertex(v[i], textured, src, tw, th);
-            Vertex(v[i + 1], textured, src, tw, th);
+            Vertex(ccw ? v[i] : v[i + 1], textured, src, tw, th);
+            Vertex(ccw ? v[i + 1] : v[i], textured, src, tw, th);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);

@@ -10,7 +10,6 @@ internal static class UiRenderer
     {
         var list = ui.DrawList;
         int before = UiPainter.drawCalls;
-        Rlgl.DisableBackfaceCulling();
         bool scissor = false;
         Rect current = default;
         for (int i = 0; i < list.count; i++)
@@ -38,7 +37,6 @@ internal static class UiRenderer
             }
         }
         if (scissor) UiPainter.EndClip();
-        Rlgl.EnableBackfaceCulling();
         ui.lastDrawCalls = UiPainter.drawCalls - before;
     }
 }
