@@ -31,7 +31,10 @@ public static class UiDemoScene
         safe.gameObject.AddComponent<SafeArea>();
 
         var panel = Rect("Panel", safe.transform, new Vector2(1180, 660), Vector2.Zero);
-        panel.gameObject.AddComponent<Image>().color = panelColor;
+        var panelImage = panel.gameObject.AddComponent<Image>();
+        panelImage.color = panelColor;
+        panelImage.sprite = Sprite.Create(Frame(48, 12), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), border: new Vector4(12, 12, 12, 12));
+        panelImage.type = Image.Type.Sliced;
 
         var title = Label("Title", panel.transform, "Привет, лаборатория!", 34, new Vector2(1100, 50), new Vector2(0, 290));
         title.alignment = TextAnchor.MiddleCenter;
@@ -112,7 +115,7 @@ public static class UiDemoScene
 
         var raw = Rect("Raw Image", panel.transform, new Vector2(100, 100), new Vector2(260, -200));
         var rawImage = raw.gameObject.AddComponent<RawImage>();
-        rawImage.color = new Color(0.9f, 0.4f, 0.3f);
+        rawImage.texture = Checker(64, 8, new Color(0.9f, 0.4f, 0.3f), new Color(0.98f, 0.9f, 0.7f));
 
         button.onClick.AddListener(() => { presses++; status.text = $"Кнопка нажата {presses} раз(а) / pressed {presses}"; });
         toggle.onValueChanged.AddListener(on => status.text = on ? "Звук: вкл." : "Звук: выкл.");
@@ -140,6 +143,33 @@ public static class UiDemoScene
             if (stick is null || label is null) return;
             label.text = stick.isPressed ? $"({stick.Horizontal:0.00}, {stick.Vertical:0.00})" : "Джойстик";
         }
+    }
+
+    /// <summary>A square texture in two colours, for the raw image.</summary>
+    static Texture2D Checker(int size, int cells, Color a, Color b)
+    {
+        var t = new Texture2D(size, size);
+        int cell = size / cells;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+                t.SetPixel(x, y, (x / cell + y / cell) % 2 == 0 ? a : b);
+        t.filterMode = FilterMode.Point;
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>A white square with a light rim, nine-sliced for the panel's frame.</summary>
+    static Texture2D Frame(int size, int rim)
+    {
+        var t = new Texture2D(size, size);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                int edge = Math.Min(Math.Min(x, y), Math.Min(size - 1 - x, size - 1 - y));
+                t.SetPixel(x, y, edge < 3 ? new Color(0.55f, 0.7f, 1f) : edge < rim ? new Color(0.8f, 0.8f, 0.85f) : Color.white);
+            }
+        t.Apply();
+        return t;
     }
 
     static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 position)

@@ -36,24 +36,18 @@ public static class UiDump
     public static string ToJson()
     {
         UiSystem.Ensure().EnsureLaidOut();
-        var sw = new StringWriter(CultureInfo.InvariantCulture);
+        var roots = new List<Canvas>();
+        foreach (var c in Canvas.active)
+            if (EngineObject.IsAlive(c) && c.isRootCanvas) roots.Add(c);
+        // Same order as drawing: by sorting order, then as enabled.
+        roots.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        var records = new List<string>();
+        foreach (var c in roots) Walk(records, c.gameObject, c.gameObject.name, 1f, true, false, default);
         // One record per line: easy to read and to diff.
-        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.None })
-        {
-            w.WriteStartArray();
-            var roots = new List<Canvas>();
-            foreach (var c in Canvas.active)
-                if (EngineObject.IsAlive(c) && c.isRootCanvas) roots.Add(c);
-            // Same order as drawing: by sorting order, then as enabled.
-            roots.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
-            foreach (var c in roots) Walk(w, c.gameObject, c.gameObject.name, 1f, true, false, default);
-            w.WriteWhitespace("\n");
-            w.WriteEndArray();
-        }
-        return sw.ToString();
+        return records.Count == 0 ? "[]\n" : "[\n" + string.Join(",\n", records) + "\n]\n";
     }
 
-    static void Walk(JsonTextWriter w, GameObject go, string path, float alpha, bool parentShown, bool clipped, Rect clip)
+    static void Walk(List<string> records, GameObject go, string path, float alpha, bool parentShown, bool clipped, Rect clip)
     {
         var rt = go.GetComponent<RectTransform>();
         if (rt is null) return;
@@ -72,7 +66,8 @@ public static class UiDump
             visible &= graphic.enabled && graphic.drawColor.a > 0f && !hidden && !(graphic is Text t && t.text.Length == 0);
         }
 
-        w.WriteWhitespace("\n");
+        var sw = new StringWriter(CultureInfo.InvariantCulture);
+        var w = new JsonTextWriter(sw) { Formatting = Formatting.None };
         w.WriteStartObject();
         w.WritePropertyName("path"); w.WriteValue(path);
         w.WritePropertyName("type"); w.WriteValue(KindOf(go));
@@ -92,6 +87,8 @@ public static class UiDump
             w.WriteValue(Round(alpha * (graphic?.drawColor.a ?? 1f)));
         }
         w.WriteEndObject();
+        w.Flush();
+        records.Add(sw.ToString());
 
         var rectMask = go.GetComponent<RectMask>();
         var m = go.GetComponent<Mask>();
@@ -104,7 +101,7 @@ public static class UiDump
         for (int i = 0; i < tr.childCount; i++)
         {
             var child = tr.GetChild(i).gameObject;
-            Walk(w, child, path + "/" + child.name, alpha, shown, clipped, clip);
+            Walk(records, child, path + "/" + child.name, alpha, shown, clipped, clip);
         }
     }
 
