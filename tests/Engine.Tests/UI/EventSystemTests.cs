@@ -203,4 +203,21 @@ public class EventSystemTests : UiFixture
         Assert.False(UiAutomation.Click("Canvas/Panel/OK"));
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void Finger_reported_under_the_held_mouse_is_not_a_second_press()
+    {
+        var a = Target("A", Canvas.transform, new Vector2(100, 100), Vector2.Zero, pointer: true);
+        Runtime.Frame();
+        var p = new Vector2(400, 300);
+        InputFeed.SetMousePosition(p);
+        InputFeed.SetMouseButton(0, true);
+        InputFeed.TouchDown(0, p);
+        Runtime.Frame();
+        InputFeed.SetMouseButton(0, false);
+        InputFeed.TouchUp(0, p);
+        Runtime.Frame();
+        Assert.Equal(new[] { "enter:A:-1", "down:A:-1", "up:A:-1", "click:A:-1" }, log);
+        _ = a;
+    }
 }
