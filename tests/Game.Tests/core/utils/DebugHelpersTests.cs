@@ -50,4 +50,14 @@ public class DebugHelpersTests : GameFixture
             "Game Object by name Crate is destroyed",
         }, lines);
     }
+
+    [Fact]
+    public void Editor_button_click_raises_its_event()
+    {
+        var b = new GameObject("b").AddComponent<EditorButton>();
+        int clicks = 0;
+        b.onClick.AddListener(() => clicks++);
+        b.Click();
+        Assert.Equal(1, clicks);
+    }
 }

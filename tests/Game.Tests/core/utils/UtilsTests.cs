@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Localization;
 
 namespace Game.Tests.core.utils;
 
@@ -10,6 +11,25 @@ public class UtilsTests : GameFixture
         var go = new GameObject(name);
         if (parent is not null) go.transform.SetParent(parent.transform, false);
         return go;
+    }
+
+    [Theory]
+    [InlineData(3725f, "01h 02m 05s")]
+    [InlineData(125f, "02m 05s")]
+    [InlineData(-5f, "00m 00s")]
+    [InlineData(90000f, "01h 00m 00s")]
+    [InlineData(59.9f, "00m 59s")]
+    [InlineData(86399f, "23h 59m 59s")]
+    [InlineData(86400f, "00m 00s")]
+    public void GetTimeStr_writes_two_digit_parts_with_translated_units(float seconds, string expected)
+    {
+        LocalizationPackage.AddLanguage("English", "en");
+        LocalizationPackage.AddTerm("English", "UI/hours_short", "h");
+        LocalizationPackage.AddTerm("English", "UI/minutes_short", "m");
+        LocalizationPackage.AddTerm("English", "UI/seconds_short", "s");
+        LocalizationPackage.SetLanguageAndCode("English", "en");
+
+        Assert.Equal(expected, seconds.GetTimeStr());
     }
 
     [Fact]

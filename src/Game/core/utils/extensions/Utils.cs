@@ -8,6 +8,20 @@ public static class Utils
     public const string prefixMKey = "UI/minutes_short";
     public const string prefixSKey = "UI/seconds_short";
 
+    /// <summary>Duration text such as "01h 02m 05s", or "02m 05s" under an hour; whole days are not shown.</summary>
+    public static string GetTimeStr(this float sec)
+    {
+        if (!(sec > 0f)) sec = 0f;
+        var span = TimeSpan.FromSeconds(sec);
+        string h = LocalizationManager.GetTranslation(prefixHKey, "");
+        string m = LocalizationManager.GetTranslation(prefixMKey, "");
+        string s = LocalizationManager.GetTranslation(prefixSKey, "");
+        if (span.Hours > 0) return $"{Two(span.Hours)}{h} {Two(span.Minutes)}{m} {Two(span.Seconds)}{s}";
+        return $"{Two(span.Minutes)}{m} {Two(span.Seconds)}{s}";
+    }
+
+    static string Two(int n) => n < 10 ? "0" + n.ToString(System.Globalization.CultureInfo.InvariantCulture) : n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
     /// <summary>The local scale that gives <paramref name="wantedWorldScale"/> under the parent.</summary>
     public static Vector3 CalcLocalScale(this Transform? parent, Vector3 wantedWorldScale)
     {

@@ -14,6 +14,8 @@ public class SaveManager : Behaviour
 
     static SaveManager? s_Instance;
 
+    static SaveManager() => Runtime.RegisterReset(static () => s_Instance = null);
+
     public static SaveManager? Instance => s_Instance;
 
     protected override void Awake() => s_Instance = this;
