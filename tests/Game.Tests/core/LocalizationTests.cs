@@ -200,4 +200,13 @@ public class LocalizationTests : GameFixture
     {
         public void Localize() { }
     }
+
+    [Fact]
+    public void Every_loading_tip_that_can_be_drawn_has_an_English_and_a_Russian_text()
+    {
+        foreach (var language in new[] { "English", "Russian" })
+            for (int i = 0; i < 50; i++)
+                Assert.False(string.IsNullOrWhiteSpace(
+                    LocalizationPackage.GetTranslation("loading/loading_text_" + i, overrideLanguage: language)), $"{language} tip {i}");
+    }
 }

@@ -1,0 +1,13 @@
+using Engine;
+using App.Scenes;
+
+namespace App;
+
+/// <summary>The scenes of the game in build order; index 0 starts the game. Add a scene by adding a line.</summary>
+public static class BuildList
+{
+    public static readonly List<SceneDefinition> Scenes = new()
+    {
+        new SceneDefinition("Lab", LabScene.Build),
+    };
+}

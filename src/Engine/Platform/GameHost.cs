@@ -1,0 +1,98 @@
+
+namespace Engine;
+
+/// <summary>
+/// Runs the game from a command line: engine start-up, the window (unless headless), the build list from its
+/// first scene (or --scene), the frame loop, the after-run dumps and the quit. Answers the process exit code.
+/// </summary>
+public static class GameHost
+{
+    public const int ExitOk = 0, ExitFailed = 1, ExitBadCommandLine = 2, ExitBlankScreenshot = 3;
+
+    public static int Run(IReadOnlyList<string> args, IReadOnlyList<SceneDefinition> buildList, TextWriter? errors = null)
+    {
+        errors ??= Console.Error;
+        LaunchOptions o;
+        InputScript? script = null;
+        try
+        {
+            o = LaunchOptions.Parse(args);
+            if (o.Help) { Console.Out.WriteLine(LaunchOptions.Usage); return ExitOk; }
+            if (o.Scene is not null && !buildList.Any(s => s.Name == o.Scene))
+                throw new LaunchOptionsException($"--scene: no scene named '{o.Scene}' in the build list ({string.Join(", ", buildList.Select(s => s.Name))})");
+            if (buildList.Count == 0) throw new LaunchOptionsException("the build list is empty");
+            if (o.InputPath is not null) script = InputScript.Load(o.InputPath);
+        }
+        catch (Exception e) when (e is LaunchOptionsException or InputScriptException)
+        {
+            errors.WriteLine("Quabo: " + e.Message);
+            errors.WriteLine("Run with --help for the options.");
+            return ExitBadCommandLine;
+        }
+
+        try
+        {
+            Runtime.Initialize(new EngineOptions
+            {
+                Headless = o.Headless,
+                // Headless runs are repeatable by default; a window follows real time unless told otherwise.
+                FixedFrameSeconds = o.FixedDeltaTime ?? (o.Headless ? 1.0 / 60.0 : null),
+                DataDir = o.DataDir,
+                Now = o.Now,
+            });
+            SceneManager.SetBuildList(buildList);
+            Runtime.AddSystem(new RenderSystem());
+            Runtime.AddSystem(new GuiSystem());
+            if (!o.Headless)
+            {
+                Window.Open(liveInput: script is null);
+                if (o.ScreenshotPath is not null) { Window.ScreenshotPath = o.ScreenshotPath; Window.ScreenshotFrame = o.Frames ?? 0; }
+            }
+            if (script is not null) InputSystem.Instance.AddDevice(new InputScriptDevice(script));
+
+            if (o.Scene is not null) Runtime.StartFirstScene(o.Scene);
+            else Runtime.StartFirstScene(0);
+            Runtime.Run(o.Frames);
+
+            foreach (var (option, path) in o.Dumps) AfterRunDumps.Run(option, path);
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e);
+            errors.WriteLine("Quabo: " + e.Message);
+            Runtime.Shutdown();
+            return ExitFailed;
+        }
+        Runtime.Shutdown();
+
+        if (o.ScreenshotPath is not null)
+        {
+            if (!File.Exists(o.ScreenshotPath)) { errors.WriteLine($"Quabo: no screenshot was written to {o.ScreenshotPath}"); return ExitFailed; }
+            if (o.CheckScreenshot && IsBlank(o.ScreenshotPath, out var why)) { errors.WriteLine($"Quabo: the screenshot is blank: {why}"); return ExitBlankScreenshot; }
+        }
+        return ExitOk;
+    }
+
+    /// <summary>
+    /// A picture is blank when almost every pixel has one colour: a black or cleared window, or a frame drawn
+    /// before anything was in view. A real room has many colours across large areas.
+    /// </summary>
+    public static bool IsBlank(string pngPath, out string reason)
+    {
+        var tex = new Texture2D(1, 1);
+        if (!tex.LoadImage(File.ReadAllBytes(pngPath))) { reason = "not a readable PNG"; return true; }
+        var counts = new Dictionary<int, int>();
+        var raw = tex.RawRgba;
+        int pixels = tex.width * tex.height;
+        for (int i = 0; i < raw.Length; i += 4)
+        {
+            // Coarse buckets so dithering or antialiasing of one flat colour counts as that colour.
+            int key = (raw[i] >> 3) << 10 | (raw[i + 1] >> 3) << 5 | (raw[i + 2] >> 3);
+            counts[key] = counts.GetValueOrDefault(key) + 1;
+        }
+        int top = counts.Values.Max();
+        double share = (double)top / pixels;
+        reason = $"{counts.Count} colours, the commonest covers {share:P1} of {tex.width}x{tex.height}";
+        return counts.Count < 8 || share > 0.95;
+    }
+}

@@ -1,0 +1,50 @@
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// The game window over raylib: opened once per run by the host, closed at shutdown. Adds the two systems that
+/// begin and end each drawn frame (see <see cref="RenderOrder"/>).
+/// </summary>
+public static class Window
+{
+    public const string Title = "Quabo";
+
+    public static bool IsOpen { get; private set; }
+
+    /// <summary>Where to write a PNG of the next frame that ends (or of the frame in which quit is asked); null for none.</summary>
+    public static string? ScreenshotPath { get; set; }
+    /// <summary>Frame whose picture <see cref="ScreenshotPath"/> takes; 0 takes the frame that asks to quit.</summary>
+    public static int ScreenshotFrame { get; set; }
+    /// <summary>True once the screenshot has been written.</summary>
+    public static bool ScreenshotTaken { get; internal set; }
+
+    static Window() => Runtime.RegisterReset(() => { ScreenshotPath = null; ScreenshotFrame = 0; ScreenshotTaken = false; });
+
+    /// <summary>Opens a resizable window and adds the frame systems. Needs a non-headless run.</summary>
+    public static void Open(int width = 1280, int height = 720, bool liveInput = true)
+    {
+        if (Runtime.IsHeadless) throw new InvalidOperationException("A headless run has no window");
+        if (IsOpen) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (Application.vSync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
+        // Escape belongs to the game, not to raylib's quit shortcut.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        IsOpen = true;
+        Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Runtime.AddSystem(new WindowFrameBegin());
+        Runtime.AddSystem(new WindowFrameEnd());
+        if (liveInput) InputSystem.Instance.AddDevice(new RaylibInputDevice());
+    }
+
+    internal static void Close()
+    {
+        if (!IsOpen) return;
+        Raylib.CloseWindow();
+        IsOpen = false;
+    }
+}

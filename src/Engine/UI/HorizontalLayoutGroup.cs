@@ -1,0 +1,7 @@
+namespace Engine.UI;
+
+/// <summary>Lays children left to right.</summary>
+public sealed class HorizontalLayoutGroup : HorizontalOrVerticalLayoutGroup
+{
+    protected override bool isVertical => false;
+}

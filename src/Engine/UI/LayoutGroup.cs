@@ -1,0 +1,54 @@
+namespace Engine.UI;
+
+/// <summary>Base of the groups that place their active children inside the padded rectangle.</summary>
+[RequireComponent(typeof(RectTransform))]
+public abstract class LayoutGroup : Behaviour, ILayoutGroup, ILayoutElement
+{
+    public RectOffset padding = new();
+    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+
+    protected readonly List<RectTransform> rectChildren = new();
+
+    public RectTransform rectTransform => gameObject.GetComponent<RectTransform>()!;
+
+    protected void CollectChildren()
+    {
+        rectChildren.Clear();
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (!c.gameObject.activeInHierarchy) continue;
+            var rt = c.gameObject.GetComponent<RectTransform>();
+            if (rt is null || LayoutUtility.IgnoresLayout(rt)) continue;
+            rectChildren.Add(rt);
+        }
+    }
+
+    public abstract void SetLayout();
+
+    /// <summary>0 start, 0.5 middle, 1 end along an axis (vertical: 0 is the top).</summary>
+    protected float AlignmentOnAxis(int axis)
+    {
+        int a = (int)childAlignment;
+        return axis == 0 ? (a % 3) * 0.5f : (a / 3) * 0.5f;
+    }
+
+    /// <summary>Places a child at a distance from the parent's left (axis 0) or top (axis 1) edge.</summary>
+    protected static void SetChildAlongAxis(RectTransform child, int axis, float pos, float size)
+        => child.SetInsetAndSizeFromParentEdge(axis == 0 ? RectTransform.Edge.Left : RectTransform.Edge.Top, pos, size);
+
+    protected static float CurrentSize(RectTransform rt, int axis) => axis == 0 ? rt.rect.width : rt.rect.height;
+
+    protected abstract float TotalMin(int axis);
+    protected abstract float TotalPreferred(int axis);
+    protected virtual float TotalFlexible(int axis) => -1;
+
+    public float minWidth => TotalMin(0);
+    public float preferredWidth => TotalPreferred(0);
+    public float flexibleWidth => TotalFlexible(0);
+    public float minHeight => TotalMin(1);
+    public float preferredHeight => TotalPreferred(1);
+    public float flexibleHeight => TotalFlexible(1);
+    public int layoutPriority => 0;
+}

@@ -1,0 +1,186 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// The rectangle of a UI object, placed by anchors within its parent's rectangle. It lives beside the object's
+/// <see cref="Transform"/> and writes the pivot's place into <c>transform.localPosition</c>, so scale, world
+/// corners and parenting go through the ordinary transform. UI space has +Y up; one root-canvas unit is one
+/// window pixel divided by the canvas scale factor.
+/// </summary>
+[DisallowMultiple]
+public sealed class RectTransform : Component
+{
+    Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
+    Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
+
+    public Vector2 anchorMin { get => anchorMinValue; set { anchorMinValue = value; Changed(); } }
+    public Vector2 anchorMax { get => anchorMaxValue; set { anchorMaxValue = value; Changed(); } }
+    public Vector2 pivot { get => pivotValue; set { pivotValue = value; Changed(); } }
+    /// <summary>The pivot's offset from the anchor reference point.</summary>
+    public Vector2 anchoredPosition { get => anchoredPositionValue; set { anchoredPositionValue = value; Changed(); } }
+    /// <summary>Size beyond the distance between the anchors.</summary>
+    public Vector2 sizeDelta { get => sizeDeltaValue; set { sizeDeltaValue = value; Changed(); } }
+
+    /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
+    public Vector2 offsetMin
+    {
+        get => anchoredPositionValue - sizeDeltaValue * pivotValue;
+        set
+        {
+            var max = offsetMax;
+            sizeDeltaValue = max - value;
+            anchoredPositionValue = value + sizeDeltaValue * pivotValue;
+            Changed();
+        }
+    }
+
+    /// <summary>Upper-right corner relative to the upper-right anchor.</summary>
+    public Vector2 offsetMax
+    {
+        get => anchoredPositionValue + sizeDeltaValue * (Vector2.One - pivotValue);
+        set
+        {
+            var min = offsetMin;
+            sizeDeltaValue = value - min;
+            anchoredPositionValue = min + sizeDeltaValue * pivotValue;
+            Changed();
+        }
+    }
+
+    public Vector3 localScale { get => transform.localScale; set => transform.localScale = value; }
+
+    /// <summary>The nearest ancestor's rectangle, or null at a root canvas.</summary>
+    public RectTransform? parentRect
+    {
+        get
+        {
+            var p = transform.parent;
+            return p is null ? null : p.gameObject.GetComponent<RectTransform>();
+        }
+    }
+
+    /// <summary>The rectangle in local space (relative to the pivot).</summary>
+    public Rect rect
+    {
+        get
+        {
+            var size = ComputeSize();
+            return new Rect(-pivotValue.X * size.X, -pivotValue.Y * size.Y, size.X, size.Y);
+        }
+    }
+
+    Vector2 ComputeSize()
+    {
+        var p = parentRect;
+        if (p is null) return sizeDeltaValue;
+        var ps = p.ComputeSize();
+        return ps * (anchorMaxValue - anchorMinValue) + sizeDeltaValue;
+    }
+
+    /// <summary>Where the pivot sits in the parent's local space.</summary>
+    internal Vector2 ComputeLocalPosition()
+    {
+        var p = parentRect;
+        if (p is null) return new Vector2(transform.localPosition.X, transform.localPosition.Y);
+        var pr = p.rect;
+        var anchorRef = anchorMinValue + (anchorMaxValue - anchorMinValue) * pivotValue;
+        return new Vector2(pr.x + pr.width * anchorRef.X, pr.y + pr.height * anchorRef.Y) + anchoredPositionValue;
+    }
+
+    public void SetSizeWithCurrentAnchors(Axis axis, float size)
+    {
+        var parentSize = parentRect?.ComputeSize() ?? Vector2.Zero;
+        var sd = sizeDeltaValue;
+        if (axis == Axis.Horizontal) sd.X = size - parentSize.X * (anchorMaxValue.X - anchorMinValue.X);
+        else sd.Y = size - parentSize.Y * (anchorMaxValue.Y - anchorMinValue.Y);
+        sizeDelta = sd;
+    }
+
+    /// <summary>Places the rectangle at an inset from one parent edge with the given size, anchoring to that edge.</summary>
+    public void SetInsetAndSizeFromParentEdge(Edge edge, float inset, float size)
+    {
+        int axis = edge is Edge.Top or Edge.Bottom ? 1 : 0;
+        bool end = edge is Edge.Top or Edge.Right;
+        float anchor = end ? 1 : 0;
+        var aMin = anchorMinValue; var aMax = anchorMaxValue; var ap = anchoredPositionValue; var sd = sizeDeltaValue;
+        if (axis == 0) { aMin.X = aMax.X = anchor; sd.X = size; ap.X = end ? -inset - size * (1 - pivotValue.X) : inset + size * pivotValue.X; }
+        else { aMin.Y = aMax.Y = anchor; sd.Y = size; ap.Y = end ? -inset - size * (1 - pivotValue.Y) : inset + size * pivotValue.Y; }
+        anchorMinValue = aMin; anchorMaxValue = aMax; anchoredPositionValue = ap; sizeDeltaValue = sd;
+        Changed();
+    }
+
+    /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
+    public void GetWorldCorners(Vector3[] corners)
+    {
+        if (corners is null || corners.Length < 4) throw new ArgumentException("needs an array of four", nameof(corners));
+        Sync();
+        var r = rect;
+        var m = transform.localToWorldMatrix;
+        corners[0] = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
+        corners[1] = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
+        corners[2] = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+        corners[3] = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
+    }
+
+    public void GetLocalCorners(Vector3[] corners)
+    {
+        var r = rect;
+        corners[0] = new Vector3(r.xMin, r.yMin, 0);
+        corners[1] = new Vector3(r.xMin, r.yMax, 0);
+        corners[2] = new Vector3(r.xMax, r.yMax, 0);
+        corners[3] = new Vector3(r.xMax, r.yMin, 0);
+    }
+
+    /// <summary>The rectangle in window pixels (top-left origin), the axis-aligned bounds of its corners.</summary>
+    public Rect GetScreenRect()
+    {
+        Sync();
+        var r = rect;
+        var m = transform.localToWorldMatrix;
+        var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
+        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+        var c = Vector3.Transform(new Vector3(r.xMin, r.yMax, 0), m);
+        var d = Vector3.Transform(new Vector3(r.xMax, r.yMin, 0), m);
+        float minX = MathF.Min(MathF.Min(a.X, b.X), MathF.Min(c.X, d.X)), maxX = MathF.Max(MathF.Max(a.X, b.X), MathF.Max(c.X, d.X));
+        float minY = MathF.Min(MathF.Min(a.Y, b.Y), MathF.Min(c.Y, d.Y)), maxY = MathF.Max(MathF.Max(a.Y, b.Y), MathF.Max(c.Y, d.Y));
+        return new Rect(minX, Screen.height - maxY, maxX - minX, maxY - minY);
+    }
+
+    /// <summary>Bounds of this rectangle in another rectangle's local space.</summary>
+    public Rect GetBoundsIn(RectTransform other)
+    {
+        Sync();
+        other.Sync();
+        var r = rect;
+        var m = transform.localToWorldMatrix * other.transform.worldToLocalMatrix;
+        var a = Vector3.Transform(new Vector3(r.xMin, r.yMin, 0), m);
+        var b = Vector3.Transform(new Vector3(r.xMax, r.yMax, 0), m);
+        return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    void Changed() => SyncTree();
+
+    /// <summary>Writes the pivot position into the transform (only when it moved, to keep change stamps honest).</summary>
+    internal void Sync()
+    {
+        if (parentRect is null) return;
+        var lp = ComputeLocalPosition();
+        var cur = transform.localPosition;
+        if (cur.X != lp.X || cur.Y != lp.Y) transform.localPosition = new Vector3(lp.X, lp.Y, cur.Z);
+    }
+
+    internal void SyncTree()
+    {
+        Sync();
+        var t = transform;
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i).gameObject.GetComponent<RectTransform>();
+            c?.SyncTree();
+        }
+    }
+
+    public enum Axis { Horizontal = 0, Vertical = 1 }
+    public enum Edge { Left = 0, Right = 1, Top = 2, Bottom = 3 }
+}

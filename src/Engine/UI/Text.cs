@@ -1,0 +1,137 @@
+namespace Engine.UI;
+
+/// <summary>A text label in the bundled font: size, colour, alignment, wrapping, best fit and simple rich text.</summary>
+public class Text : Graphic
+{
+    public enum FontStyle { Normal = 0, Bold = 1 }
+    public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
+    public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
+
+    string value = "";
+    public UiFont? font;
+    public int fontSize = 14;
+    public FontStyle fontStyle = FontStyle.Normal;
+    public TextAnchor alignment = TextAnchor.UpperLeft;
+    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
+    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
+    public float lineSpacing = 1f;
+    public bool supportRichText = true;
+    public bool resizeTextForBestFit;
+    public int resizeTextMinSize = 10;
+    public int resizeTextMaxSize = 40;
+
+    internal readonly TextLayout layout = new();
+    readonly TextLayout measure = new();
+    // What the cached layout was built from.
+    string builtText = "";
+    TextLayout.Settings built;
+    bool hasBuilt;
+    int fittedSize;
+
+    public virtual string text
+    {
+        get => value;
+        set => this.value = value ?? "";
+    }
+
+    /// <summary>The size in use after best fit.</summary>
+    public int appliedFontSize => resizeTextForBestFit ? fittedSize : fontSize;
+
+    UiFont Regular => font ?? UiFont.Default;
+    UiFont BoldFont => font is null || font == UiFont.Default ? UiFont.Bold : font;
+
+    TextLayout.Settings SettingsFor(float size, float boxW, float boxH) => new()
+    {
+        font = Regular, boldFont = BoldFont, size = size, lineSpacing = lineSpacing,
+        rich = supportRichText, wrap = horizontalOverflow == HorizontalWrapMode.Wrap,
+        truncate = verticalOverflow == VerticalWrapMode.Truncate, bold = fontStyle == FontStyle.Bold,
+        color = Color.white, alignment = alignment, boxWidth = boxW, boxHeight = boxH,
+    };
+
+    /// <summary>Lays the text out for the current rectangle (cached until something changes).</summary>
+    public TextLayout GetLayout()
+    {
+        var r = rectTransform.rect;
+        var s = SettingsFor(fontSize, r.width, r.height);
+        if (hasBuilt && builtText == value && SameSettings(built, s)) return layout;
+        if (resizeTextForBestFit) s.size = fittedSize = BestFit(r.width, r.height);
+        layout.Build(value, s);
+        builtText = value;
+        built = SettingsFor(fontSize, r.width, r.height);
+        hasBuilt = true;
+        return layout;
+    }
+
+    static bool SameSettings(in TextLayout.Settings a, in TextLayout.Settings b) =>
+        a.font == b.font && a.boldFont == b.boldFont && a.size == b.size && a.lineSpacing == b.lineSpacing && a.rich == b.rich &&
+        a.wrap == b.wrap && a.truncate == b.truncate && a.bold == b.bold && a.alignment == b.alignment &&
+        a.boxWidth == b.boxWidth && a.boxHeight == b.boxHeight;
+
+    int BestFit(float w, float h)
+    {
+        int lo = Math.Max(1, resizeTextMinSize), hi = Math.Max(lo, resizeTextMaxSize);
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            if (Fits(mid, w, h)) lo = mid; else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    bool Fits(int size, float w, float h)
+    {
+        var s = SettingsFor(size, w, h);
+        s.truncate = false;
+        measure.Build(value, s);
+        return measure.height <= h + 0.01f && measure.width <= w + 0.01f;
+    }
+
+    public override float preferredWidth
+    {
+        get
+        {
+            var s = SettingsFor(fontSize, float.MaxValue, float.MaxValue);
+            s.wrap = false; s.truncate = false;
+            measure.Build(value, s);
+            return measure.width;
+        }
+    }
+
+    public override float preferredHeight
+    {
+        get
+        {
+            var r = rectTransform.rect;
+            var s = SettingsFor(fontSize, r.width, float.MaxValue);
+            s.truncate = false;
+            measure.Build(value, s);
+            return measure.height;
+        }
+    }
+
+    protected internal override void Populate(UiDrawList list, in UiDrawContext ctx)
+    {
+        var col = drawColor;
+        if (col.a * ctx.alpha <= 0f || value.Length == 0) return;
+        GetLayout();
+        if (layout.glyphs.Count == 0) return;
+        var outline = gameObject.GetComponent<Outline>();
+        if (outline is { enabled: true })
+        {
+            var d = outline.effectDistance;
+            var oc = outline.effectColor;
+            oc.a *= col.a;
+            Span<System.Numerics.Vector2> offsets = stackalloc System.Numerics.Vector2[] { new(d.X, d.Y), new(d.X, -d.Y), new(-d.X, d.Y), new(-d.X, -d.Y) };
+            foreach (var o in offsets)
+            {
+                // Offsets are in UI units with +Y up; window rows grow downwards.
+                var shifted = new Rect(ctx.screenRect.x + o.X * ctx.scale, ctx.screenRect.y - o.Y * ctx.scale, ctx.screenRect.width, ctx.screenRect.height);
+                ref var oc2 = ref AddCommand(list, new UiDrawContext(shifted, ctx.scale, ctx.alpha, ctx.clipped, ctx.clip), UiDrawCommand.Kind.Text, oc);
+                oc2.text = this;
+                oc2.first = 1; // draw every glyph in the effect colour
+            }
+        }
+        ref var c = ref AddCommand(list, ctx, UiDrawCommand.Kind.Text, col);
+        c.text = this;
+    }
+}

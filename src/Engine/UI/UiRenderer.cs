@@ -1,0 +1,44 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Engine.UI;
+
+/// <summary>Draws the UI system's drawing list with raylib, inside the window's frame.</summary>
+internal static class UiRenderer
+{
+    public static void Draw(UiSystem ui)
+    {
+        var list = ui.DrawList;
+        int before = UiPainter.drawCalls;
+        Rlgl.DisableBackfaceCulling();
+        bool scissor = false;
+        Rect current = default;
+        for (int i = 0; i < list.count; i++)
+        {
+            ref readonly var c = ref list.commands[i];
+            if (c.clipped != scissor || (c.clipped && c.clip != current))
+            {
+                if (scissor) UiPainter.EndClip();
+                scissor = c.clipped;
+                current = c.clip;
+                if (scissor) UiPainter.BeginClip(current);
+            }
+            switch (c.kind)
+            {
+                case UiDrawCommand.Kind.Fill: UiPainter.Fill(c.rect, c.color); break;
+                case UiDrawCommand.Kind.Texture: UiPainter.Texture(c.texture, c.source, c.rect, c.color); break;
+                case UiDrawCommand.Kind.NineSlice: UiPainter.NineSlice(c.texture, c.source, c.border, c.scale, c.rect, c.color); break;
+                case UiDrawCommand.Kind.Polygon: UiPainter.Fan(list.vertices, c.first, c.count, c.texture, c.source, c.color); break;
+                case UiDrawCommand.Kind.Text when c.text is not null:
+                    var t = c.text;
+                    var regular = t.font ?? UiFont.Default;
+                    var bold = t.font is null || t.font == UiFont.Default ? UiFont.Bold : t.font;
+                    UiPainter.Glyphs(t.layout.glyphs, regular, bold, new Vector2(c.rect.x, c.rect.y), c.scale, c.color, c.first == 1);
+                    break;
+            }
+        }
+        if (scissor) UiPainter.EndClip();
+        Rlgl.EnableBackfaceCulling();
+        ui.lastDrawCalls = UiPainter.drawCalls - before;
+    }
+}

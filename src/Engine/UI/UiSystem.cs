@@ -1,0 +1,287 @@
+using System.Numerics;
+
+namespace Engine.UI;
+
+/// <summary>
+/// Runs the UI each frame: the event pass before updates (so a click is seen in the same frame), cross-fades,
+/// then layout and the drawing list after late updates, and drawing in the window's overlay pass.
+/// </summary>
+public sealed class UiSystem : EngineSystem
+{
+    static UiSystem() => Runtime.RegisterReset(ResetStatics);
+
+    /// <summary>Drawing happens here within the window's frame; 3D cameras draw at 0, OnGUI hooks at 2000.</summary>
+    public override int Order => 1000;
+
+    readonly UiDrawList drawList = new();
+    readonly List<UiElement> elements = new();
+    readonly List<Group> groups = new();
+    readonly List<int> groupOrder = new();
+    readonly List<Canvas> rootScratch = new();
+    readonly List<Graphic> graphicScratch = new();
+    readonly List<ILayoutSelfController> selfScratch = new();
+    readonly List<(int sort, int index)> sortScratch = new();
+    UiDrawList[] groupLists = Array.Empty<UiDrawList>();
+    bool dirty = true;
+    int laidOutFrame = -1;
+
+    struct Group { public int sortingOrder; public int index; }
+
+    struct Walk
+    {
+        public float alpha;
+        public bool blocks, raycaster, clipped;
+        public Rect clip;
+        public int group;
+    }
+
+    public static UiSystem Ensure() => Runtime.GetOrAddSystem<UiSystem>();
+
+    static void ResetStatics()
+    {
+        Canvas.active.Clear();
+        Graphic.fading.Clear();
+        EventSystem.ResetStatics();
+        Gui.Reset();
+        UiDump.Reset();
+    }
+
+    /// <summary>The drawing of the last pass, in order.</summary>
+    public UiDrawList DrawList => drawList;
+
+    /// <summary>Every graphic of the last pass in drawing order.</summary>
+    public IReadOnlyList<UiElement> Elements => elements;
+
+    /// <summary>Draw calls issued by the last drawn frame.</summary>
+    public int lastDrawCalls { get; internal set; }
+
+    internal void MarkDirty() => dirty = true;
+
+    /// <summary>Lays out now if nothing has been laid out since the UI changed shape.</summary>
+    internal void EnsureLaidOut()
+    {
+        if (dirty || laidOutFrame < 0) LayoutAll(emit: true);
+    }
+
+    public override void PreUpdate()
+    {
+        EnsureLaidOut();
+        EventSystem.current?.Process();
+        UiDump.PollKey();
+    }
+
+    public override void PostLateUpdate()
+    {
+        Graphic.TickFades();
+        LayoutAll(emit: true);
+    }
+
+    public override void Render() => UiRenderer.Draw(this);
+
+    public override void Shutdown() => UiFont.ForgetTextures();
+
+    /// <summary>Lays out every root canvas; with <paramref name="emit"/> also rebuilds the drawing list and hit list.</summary>
+    public void LayoutAll(bool emit)
+    {
+        rootScratch.Clear();
+        foreach (var c in Canvas.active)
+            if (EngineObject.IsAlive(c) && c.isActiveAndEnabled && c.isRootCanvas) rootScratch.Add(c);
+        if (emit)
+        {
+            elements.Clear();
+            groups.Clear();
+            drawList.Clear();
+        }
+        foreach (var canvas in rootScratch)
+        {
+            canvas.PlaceRoot();
+            var w = new Walk
+            {
+                alpha = 1f, blocks = true, raycaster = HasRaycaster(canvas.gameObject),
+                group = emit ? NewGroup(canvas.sortingOrder) : 0,
+            };
+            Visit(canvas.gameObject, w, emit, canvas.scaleFactor);
+        }
+        if (emit)
+        {
+            Merge();
+            laidOutFrame = Time.frameCount;
+            dirty = false;
+        }
+    }
+
+    static bool HasRaycaster(GameObject go)
+    {
+        var r = go.GetComponent<GraphicRaycaster>();
+        return r is not null && r.enabled;
+    }
+
+    /// <summary>Lays out one sub-tree now (used by immediate rebuilds).</summary>
+    public void LayoutSubtree(RectTransform rt)
+    {
+        var canvas = rt.gameObject.GetComponentInParent<Canvas>();
+        if (canvas is not null && canvas.rootCanvas is { } root && root.isActiveAndEnabled) root.PlaceRoot();
+        Visit(rt.gameObject, new Walk { alpha = 1f, blocks = true }, emit: false, 1f);
+    }
+
+    int NewGroup(int sortingOrder)
+    {
+        int index = groups.Count;
+        groups.Add(new Group { sortingOrder = sortingOrder, index = index });
+        if (groupLists.Length <= index)
+        {
+            Array.Resize(ref groupLists, Math.Max(4, index * 2 + 1));
+            for (int i = 0; i < groupLists.Length; i++) groupLists[i] ??= new UiDrawList();
+        }
+        groupLists[index].Clear();
+        return index;
+    }
+
+    void Visit(GameObject go, Walk w, bool emit, float scale)
+    {
+        if (!go.activeInHierarchy) return;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is null) return;
+
+        selfScratch.Clear();
+        go.GetComponents(selfScratch);
+        for (int i = 0; i < selfScratch.Count; i++)
+            if (selfScratch[i] is Behaviour { enabled: true }) selfScratch[i].SetLayout();
+        rt.Sync();
+
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { enabled: true })
+        {
+            if (group.ignoreParentGroups) { w.alpha = group.alpha; w.blocks = group.blocksRaycasts; }
+            else { w.alpha *= group.alpha; w.blocks &= group.blocksRaycasts; }
+        }
+
+        if (emit)
+        {
+            var nested = go.GetComponent<Canvas>();
+            if (nested is { enabled: true } && nested.transform.parent is not null)
+            {
+                if (nested.overrideSorting) w.group = NewGroup(nested.sortingOrder);
+                if (HasRaycaster(go)) w.raycaster = true;
+            }
+        }
+
+        Rect screen = default;
+        bool needScreen = emit;
+        if (needScreen) screen = rt.GetScreenRect();
+
+        var mask = go.GetComponent<Mask>();
+        bool hideOwn = mask is { enabled: true, showMaskGraphic: false };
+        if (emit)
+        {
+            graphicScratch.Clear();
+            go.GetComponents(graphicScratch);
+            for (int i = 0; i < graphicScratch.Count; i++)
+            {
+                var g = graphicScratch[i];
+                if (!g.enabled) continue;
+                var list = groupLists[w.group];
+                int before = list.Count;
+                var ctx = new UiDrawContext(screen, PixelsPerUnit(rt), w.alpha, w.clipped, w.clip);
+                if (!hideOwn) g.Populate(list, ctx);
+                bool inside = !w.clipped || w.clip.Overlaps(screen);
+                elements.Add(new UiElement
+                {
+                    graphic = g, screenRect = screen, clipped = w.clipped, clip = w.clip,
+                    sortingOrder = groups[w.group].sortingOrder, groupIndex = w.group, depth = elements.Count,
+                    raycastable = w.raycaster && w.blocks && g.raycastTarget, alpha = w.alpha,
+                    visible = list.Count > before && inside,
+                });
+            }
+        }
+
+        if (emit)
+        {
+            var rectMask = go.GetComponent<RectMask>();
+            if (rectMask is { enabled: true })
+            {
+                var p = rectMask.padding * PixelsPerUnit(rt);
+                // Padding is left, bottom, right, top; window rows grow downwards.
+                Clip(ref w, Rect.MinMaxRect(screen.xMin + p.X, screen.yMin + p.W, screen.xMax - p.Z, screen.yMax - p.Y));
+            }
+            if (mask is { enabled: true }) Clip(ref w, screen);
+        }
+
+        var layoutGroup = go.GetComponent<LayoutGroup>();
+        if (layoutGroup is { enabled: true }) layoutGroup.SetLayout();
+
+        var t = go.transform;
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, w, emit, scale);
+    }
+
+    static float PixelsPerUnit(RectTransform rt)
+    {
+        var m = rt.transform.localToWorldMatrix;
+        return new Vector2(m.M11, m.M12).Length();
+    }
+
+    static void Clip(ref Walk w, Rect r)
+    {
+        if (r.width < 0) r.width = 0;
+        if (r.height < 0) r.height = 0;
+        if (!w.clipped) { w.clipped = true; w.clip = r; return; }
+        w.clip = Rect.MinMaxRect(MathF.Max(w.clip.xMin, r.xMin), MathF.Max(w.clip.yMin, r.yMin),
+            MathF.Max(MathF.Max(w.clip.xMin, r.xMin), MathF.Min(w.clip.xMax, r.xMax)),
+            MathF.Max(MathF.Max(w.clip.yMin, r.yMin), MathF.Min(w.clip.yMax, r.yMax)));
+    }
+
+    /// <summary>Puts the groups' drawing into one list by sorting order (stable), and renumbers hit order to match.</summary>
+    void Merge()
+    {
+        sortScratch.Clear();
+        for (int i = 0; i < groups.Count; i++) sortScratch.Add((groups[i].sortingOrder, i));
+        sortScratch.Sort(static (a, b) => a.sort != b.sort ? a.sort.CompareTo(b.sort) : a.index.CompareTo(b.index));
+        groupOrder.Clear();
+        for (int i = 0; i < groups.Count; i++) groupOrder.Add(0);
+        for (int rank = 0; rank < sortScratch.Count; rank++)
+        {
+            int gi = sortScratch[rank].index;
+            groupOrder[gi] = rank;
+            var src = groupLists[gi];
+            int vertexBase = drawList.vertices.Count;
+            drawList.vertices.AddRange(src.vertices);
+            for (int c = 0; c < src.count; c++)
+            {
+                ref var cmd = ref drawList.Add();
+                cmd = src.commands[c];
+                if (cmd.kind == UiDrawCommand.Kind.Polygon) cmd.first += vertexBase;
+            }
+        }
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            e.groupIndex = groupOrder[e.groupIndex];
+            elements[i] = e;
+        }
+    }
+
+    /// <summary>Every raycastable graphic under a window point, topmost first.</summary>
+    public void Raycast(Vector2 screenPoint, List<RaycastResult> results)
+    {
+        int start = results.Count;
+        for (int i = 0; i < elements.Count; i++)
+        {
+            var e = elements[i];
+            if (!e.raycastable || !EngineObject.IsAlive(e.graphic) || !e.graphic.isActiveAndEnabled) continue;
+            if (e.clipped && !e.clip.Contains(screenPoint)) continue;
+            if (!e.graphic.Raycast(screenPoint, e.screenRect)) continue;
+            results.Add(new RaycastResult
+            {
+                gameObject = e.graphic.gameObject, graphic = e.graphic, screenPosition = screenPoint,
+                sortingOrder = e.sortingOrder, groupIndex = e.groupIndex, depth = e.depth,
+            });
+        }
+        results.Sort(start, results.Count - start, RaycastResult.TopmostFirst);
+        for (int i = start; i < results.Count; i++)
+        {
+            var r = results[i];
+            r.index = i - start;
+            results[i] = r;
+        }
+    }
+}

@@ -1,0 +1,9 @@
+namespace SimpleFSM;
+
+public interface IFSMState
+{
+    string? id { get; }
+    void Enter();
+    void Update();
+    void Exit();
+}

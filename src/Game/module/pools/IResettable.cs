@@ -1,0 +1,7 @@
+namespace Hollin;
+
+/// <summary>Reset each time its pooled object is handed out.</summary>
+public interface IResettable
+{
+    void ResetSettings();
+}

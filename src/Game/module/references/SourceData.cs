@@ -1,0 +1,7 @@
+namespace Hollin.AutoReferences;
+
+public class SourceData
+{
+    public object? SourceObject;
+    public Type[] SourceObjectTypes = Array.Empty<Type>();
+}

@@ -1,0 +1,5 @@
+namespace Hollin;
+
+/// <summary>Editor annotation; nothing at run time reads it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class DefaultReferenceAttribute : Attribute;

@@ -1,0 +1,7 @@
+namespace Hollin.VersionHandler;
+
+public interface IVersionChangeHandler
+{
+    VersionComparer VersionComparer { get; }
+    void Execute(VersionChangeInfo info);
+}

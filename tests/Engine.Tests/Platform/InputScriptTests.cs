@@ -1,0 +1,105 @@
+using System.Numerics;
+
+namespace Engine.Tests.Platform;
+
+public class InputScriptTests : EngineFixture
+{
+    public static TheoryData<string, InputScriptEvent> GoodLines => new()
+    {
+        { "3 key down Escape", new(3, InputScriptEventKind.KeyDown, Key: Key.Escape, Line: 1) },
+        { "3 key up LeftShift", new(3, InputScriptEventKind.KeyUp, Key: Key.LeftShift, Line: 1) },
+        { "0 mouse move 10.5 -4", new(0, InputScriptEventKind.MouseMove, Position: new Vector2(10.5f, -4f), Line: 1) },
+        { "7 mouse down right", new(7, InputScriptEventKind.MouseDown, Button: 1, Line: 1) },
+        { "7 mouse up middle", new(7, InputScriptEventKind.MouseUp, Button: 2, Line: 1) },
+        { "9 touch down 2 100 200", new(9, InputScriptEventKind.TouchDown, FingerId: 2, Position: new Vector2(100, 200), Line: 1) },
+        { "9 touch move 2 110 190", new(9, InputScriptEventKind.TouchMove, FingerId: 2, Position: new Vector2(110, 190), Line: 1) },
+        { "  12   touch up 0 1 2   # lift ", new(12, InputScriptEventKind.TouchUp, FingerId: 0, Position: new Vector2(1, 2), Line: 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(GoodLines))]
+    public void Each_event_kind_reads_into_one_event(string line, InputScriptEvent expected)
+    {
+        var script = InputScript.Parse(line);
+        Assert.Equal(new[] { expected }, script.Events);
+    }
+
+    [Theory]
+    [InlineData("1 key down W\nx key down W", 2, "frame")]
+    [InlineData("# only a comment\n\n1 key press W", 3, "key action")]
+    [InlineData("1 key down w", 1, "unknown key")]
+    [InlineData("1 key down 65", 1, "unknown key")]
+    [InlineData("1 key down None", 1, "unknown key")]
+    [InlineData("1 key down W extra", 1, "expected")]
+    [InlineData("1 mouse down thumb", 1, "mouse button")]
+    [InlineData("1 mouse move 10", 1, "expected")]
+    [InlineData("1 mouse move 10 NaN", 1, "coordinate")]
+    [InlineData("1 touch down -1 0 0", 1, "finger id")]
+    [InlineData("1 touch tap 0 0 0", 1, "touch action")]
+    [InlineData("-1 key down W", 1, "frame")]
+    [InlineData("1 joystick down A", 1, "unknown device")]
+    [InlineData("1 key", 1, "expected")]
+    public void A_bad_line_is_reported_with_its_line_number(string text, int line, string reason)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "moves.txt"));
+        Assert.Equal(line, e.Line);
+        Assert.StartsWith($"moves.txt line {line}:", e.Message);
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void A_missing_file_is_an_input_script_error()
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Load(Path.Combine(DataDir, "nope.txt")));
+        Assert.Contains("cannot read", e.Message);
+    }
+
+    [Fact]
+    public void Replay_drives_keys_mouse_and_touches_frame_by_frame()
+    {
+        var script = InputScript.Parse("""
+            # out of order on purpose: replay goes by frame
+            4 key up W
+            2 key down W
+            2 mouse move 50 60
+            3 mouse down left
+            3 touch down 1 10 10
+            4 touch move 1 20 15
+            5 touch up 1 20 15
+            5 mouse up left
+            """);
+        InputSystem.Instance.AddDevice(new InputScriptDevice(script));
+
+        Runtime.Frame(); // 1
+        Assert.False(Input.GetKey(Key.W));
+        Runtime.Frame(); // 2
+        Assert.True(Input.GetKeyDown(Key.W));
+        Assert.Equal(new Vector2(50, 60), Input.mousePosition);
+        Runtime.Frame(); // 3
+        Assert.True(Input.GetKey(Key.W));
+        Assert.False(Input.GetKeyDown(Key.W));
+        Assert.True(Input.GetMouseButtonDown(0));
+        Assert.Equal(TouchPhase.Began, Assert.Single(Input.Touches).phase);
+        Runtime.Frame(); // 4
+        Assert.True(Input.GetKeyUp(Key.W));
+        Assert.True(Input.GetMouseButton(0));
+        var moved = Assert.Single(Input.Touches);
+        Assert.Equal((1, TouchPhase.Moved, new Vector2(20, 15), new Vector2(10, 5)), (moved.fingerId, moved.phase, moved.position, moved.deltaPosition));
+        Runtime.Frame(); // 5
+        Assert.True(Input.GetMouseButtonUp(0));
+        Assert.Equal(TouchPhase.Ended, Assert.Single(Input.Touches).phase);
+        Runtime.Frame(); // 6
+        Assert.Empty(Input.Touches);
+        Assert.False(Input.anyKey);
+    }
+
+    [Theory]
+    [InlineData(0, 100, 50)]
+    [InlineData(1, 700, 550)]
+    [InlineData(2, 700, 50)]
+    [InlineData(3, 100, 550)]
+    public void Emulated_fingers_mirror_the_mouse_about_the_window_centre(int finger, float x, float y)
+    {
+        Assert.Equal(new Vector2(x, y), RaylibInputDevice.FingerPosition(finger, new Vector2(100, 50), new Vector2(800, 600)));
+    }
+}
