@@ -5,7 +5,7 @@ namespace Engine.UI;
 /// <summary>Draws a whole texture (or a part, by <see cref="uvRect"/> in 0..1) without sprite data.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture2D texture;
+    public Raylib_cs.Texture2D texture;
     public Rect uvRect = new(0, 0, 1, 1);
 
     public override float preferredWidth => texture.Width;

@@ -7,7 +7,7 @@ namespace Engine.UI;
 public sealed class Sprite
 {
     public string name = "";
-    public Texture2D texture;
+    public Raylib_cs.Texture2D texture;
     /// <summary>Region in texture pixels (top-left origin).</summary>
     public Rect rect;
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
@@ -17,7 +17,7 @@ public sealed class Sprite
 
     public bool hasTexture => texture.Id != 0;
 
-    public static Sprite Create(Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    public static Sprite Create(Raylib_cs.Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
         => new() { texture = texture, rect = rect, pivot = pivot, pixelsPerUnit = pixelsPerUnit, border = border };
 
     /// <summary>An untextured sprite of a nominal size, drawn as a flat quad.</summary>

@@ -21,7 +21,7 @@ public sealed class UiFont
     readonly Dictionary<int, Glyph> glyphs = new();
     Raylib_cs.Image atlas;
     bool hasAtlas;
-    Texture2D texture;
+    Raylib_cs.Texture2D texture;
     bool uploaded;
 
     public string name { get; }
@@ -117,7 +117,7 @@ public sealed class UiFont
     }
 
     /// <summary>The atlas texture; uploaded on first use, which needs a window.</summary>
-    internal Texture2D Texture
+    internal Raylib_cs.Texture2D Texture
     {
         get
         {

@@ -22,14 +22,14 @@ internal static class UiPainter
         drawCalls++;
     }
 
-    public static void Texture(Texture2D tex, Rectangle src, Rect dst, Color c)
+    public static void Texture(Raylib_cs.Texture2D tex, Rectangle src, Rect dst, Color c)
     {
         Raylib.DrawTexturePro(tex, src, new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0f, ToRl(c));
         drawCalls++;
     }
 
     /// <summary>Nine pieces: corners at border size times <paramref name="scale"/>, edges and centre stretched.</summary>
-    public static void NineSlice(Texture2D tex, Rectangle src, Vector4 border, float scale, Rect dst, Color c)
+    public static void NineSlice(Raylib_cs.Texture2D tex, Rectangle src, Vector4 border, float scale, Rect dst, Color c)
     {
         float l = border.X, b = border.Y, r = border.Z, t = border.W;
         float dl = l * scale, db = b * scale, dr = r * scale, dt = t * scale;
@@ -49,7 +49,7 @@ internal static class UiPainter
     }
 
     /// <summary>A triangle fan (first vertex the centre), textured when a texture is given.</summary>
-    public static void Fan(List<(Vector2 pos, Vector2 uv)> v, int first, int count, Texture2D tex, Rectangle src, Color c)
+    public static void Fan(List<(Vector2 pos, Vector2 uv)> v, int first, int count, Raylib_cs.Texture2D tex, Rectangle src, Color c)
     {
         if (count < 3) return;
         var col = ToRl(c);
