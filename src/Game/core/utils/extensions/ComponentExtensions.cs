@@ -58,6 +58,19 @@ public static class ComponentExtensions
             if (child) RemoveUnnecessaryComponents(child.gameObject, keep, immediate);
     }
 
+    /// <summary>
+    /// Strips the whole tree, inactive objects included, down to transforms, renderers and mesh filters.
+    /// Everything else goes first, then colliders, then bodies, so joints leave before the bodies they join.
+    /// </summary>
+    public static void CleanUpPreviewComponents(this GameObject go)
+    {
+        var all = go.GetComponentsInChildren<Component>(true);
+        foreach (var c in all)
+            if (c is not (Renderer or MeshFilter or Transform or Collider or Rigidbody)) EngineObject.Destroy(c);
+        foreach (var c in go.GetComponentsInChildren<Collider>(true)) EngineObject.Destroy(c);
+        foreach (var c in go.GetComponentsInChildren<Rigidbody>(true)) EngineObject.Destroy(c);
+    }
+
     static bool IsVisualCore(Component c) => c is Transform or MeshFilter or MeshRenderer or SkinnedMeshRenderer;
 
     /// <summary>
