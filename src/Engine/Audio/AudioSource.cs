@@ -121,7 +121,7 @@ public class AudioSource : Behaviour
         AudioSystem.Find()?.Remove(this);
     }
 
-    /// <summary>Plays the clip from the start (or from a <see cref="time"/> set while stopped).</summary>
+    /// <summary>Plays the clip from the start (or from a <see cref="time"/> set while stopped); resumes a paused clip.</summary>
     public void Play()
     {
         if (!isActiveAndEnabled)
@@ -130,6 +130,12 @@ public class AudioSource : Behaviour
             return;
         }
         var c = clipField;
+        if (paused && playing)
+        {
+            // Play on a paused source carries on where it was, like UnPause.
+            paused = false;
+            return;
+        }
         paused = false;
         if (c is null) { StopMain(); return; }
         main.Start(c, startAt ?? 0, 1f);

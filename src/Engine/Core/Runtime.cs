@@ -34,6 +34,8 @@ public static class Runtime
     static readonly List<EngineObject> destroyQueue = new();
     static readonly List<(EngineObject obj, float due)> timedDestroy = new();
     static readonly List<EngineSystem> systems = new();
+    // Phases walk this copy, so a system may add another from inside a phase.
+    static EngineSystem[] systemPass = Array.Empty<EngineSystem>();
     static readonly List<Action> resetActions = new();
     static readonly ConcurrentDictionary<Type, (HookMask mask, int order)> typeInfo = new();
     static readonly List<Behaviour> broadcastScratch = new();
@@ -68,6 +70,7 @@ public static class Runtime
         fixedHooks.Clear(); updateHooks.Clear(); lateHooks.Clear(); guiHooks.Clear();
         pendingStart.Clear(); destroyQueue.Clear(); timedDestroy.Clear();
         systems.Clear();
+        systemPass = Array.Empty<EngineSystem>();
         suspendDepth = 0;
         createdWhileSuspended.Clear();
         fixedAccumulator = 0;
@@ -103,6 +106,7 @@ public static class Runtime
         var sorted = systems.OrderBy(s => s.Order).ToList();
         systems.Clear();
         systems.AddRange(sorted);
+        systemPass = systems.ToArray();
         return system;
     }
 
@@ -114,7 +118,7 @@ public static class Runtime
 
     public static T GetOrAddSystem<T>() where T : EngineSystem, new() => GetSystem<T>() ?? AddSystem(new T());
 
-    public static IReadOnlyList<EngineSystem> Systems => systems;
+    public static IReadOnlyList<EngineSystem> Systems => systemPass;
 
     /// <summary>Loads the first scene of the build list with the load-time hooks around it.</summary>
     public static void StartFirstScene(int buildIndex = 0) => StartFirstScene(() => SceneManager.LoadScene(buildIndex));
@@ -168,7 +172,7 @@ public static class Runtime
         Time.time += Time.deltaTime;
 
         DebugDraw.Clear();
-        foreach (var s in systems) Guard(s.EarlyUpdate);
+        foreach (var s in systemPass) Guard(s.EarlyUpdate);
         SceneManager.TickOperations();
         RunStartPass();
 
@@ -186,25 +190,25 @@ public static class Runtime
             var saved = Time.deltaTime;
             Time.deltaTime = step;
             RunHooks(fixedHooks, static b => b.InvokeFixedUpdate());
-            foreach (var s in systems) Guard(s.FixedStep);
+            foreach (var s in systemPass) Guard(s.FixedStep);
             RoutineScheduler.Resume(Routine.Phase.FixedStep);
             Time.deltaTime = saved;
             Time.inFixedTimeStep = false;
             RunStartPass();
         }
 
-        foreach (var s in systems) Guard(s.PreUpdate);
+        foreach (var s in systemPass) Guard(s.PreUpdate);
         RunHooks(updateHooks, static b => b.InvokeUpdate());
         DelayedCalls.Run();
         RoutineScheduler.Resume(Routine.Phase.Update);
         EngineTask.Tick();
         MainThreadContext.Instance?.Pump();
-        foreach (var s in systems) Guard(s.PostUpdate);
+        foreach (var s in systemPass) Guard(s.PostUpdate);
         RunHooks(lateHooks, static b => b.InvokeLateUpdate());
-        foreach (var s in systems) Guard(s.PostLateUpdate);
-        if (!Options.Headless) foreach (var s in systems) Guard(s.Render);
+        foreach (var s in systemPass) Guard(s.PostLateUpdate);
+        if (!Options.Headless) foreach (var s in systemPass) Guard(s.Render);
         RoutineScheduler.Resume(Routine.Phase.EndOfFrame);
-        foreach (var s in systems) Guard(s.EndOfFrame);
+        foreach (var s in systemPass) Guard(s.EndOfFrame);
         ProcessDestroyQueue();
         Prefs.AutoFlush();
         FrameEnded?.Invoke();
@@ -550,6 +554,7 @@ public static class Runtime
         SceneManager.DestroyAll();
         foreach (var s in systems.ToArray()) Guard(s.Shutdown);
         systems.Clear();
+        systemPass = Array.Empty<EngineSystem>();
         Prefs.Save();
         IsRunning = false;
         EngineLog.CloseFile();

@@ -193,8 +193,10 @@ public static class TransformTweens
         Vector3 start = default;
         int jumps = Math.Max(1, numJumps);
         return Tween.Register(new CurveTween(duration, Tween.defaultEase, () => start = t.position,
-            (k, _) => t.position = Vector3.Lerp(start, endValue, k) + Vector3.UnitY * (jumpPower * MathF.Abs(MathF.Sin(MathF.PI * jumps * k))))).SetTarget(t);
+            (k, _) => t.position = Vector3.Lerp(start, endValue, k) + Vector3.UnitY * Hop(jumpPower, jumps, k))).SetTarget(t);
     }
+
+    static float Hop(float power, int jumps, float k) => k <= 0f || k == 1f ? 0f : power * MathF.Abs(MathF.Sin(MathF.PI * jumps * k));
 
     // ---- killing -----------------------------------------------------------------------------------
 

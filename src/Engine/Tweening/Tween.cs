@@ -102,14 +102,17 @@ public abstract class Tween
         playing = true;
     }
 
-    /// <summary>Jumps to <paramref name="to"/> seconds (delay excluded), firing what lies on the way forward.</summary>
+    /// <summary>
+    /// Jumps to <paramref name="to"/> seconds (delay excluded), firing what lies on the way forward;
+    /// then plays on when <paramref name="andPlay"/> is set, else stays paused there.
+    /// </summary>
     public void Goto(float to, bool andPlay = false)
     {
         if (killed) return;
         if (to < position) Rewind();
         delayElapsed = delay;
         GotoPosition(Math.Max(0f, to));
-        if (!killed && !complete) playing = andPlay || playing;
+        if (!killed && !complete) playing = andPlay;
     }
 
     /// <summary>Jumps to the end and completes (an endless tween ends its current loop).</summary>

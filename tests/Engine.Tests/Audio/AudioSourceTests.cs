@@ -81,6 +81,12 @@ public class AudioSourceTests : EngineFixture
         s.UnPause();
         Runtime.Frames(12);
         Assert.Equal(0.4f, s.time, 0.01f);
+        s.Pause();
+        s.Play();
+        Assert.True(s.isPlaying);
+        Assert.Equal(0.4f, s.time, 0.01f);
+        s.Play(); // while playing: from the start
+        Assert.Equal(0f, s.time);
         s.Stop();
         Assert.False(s.isPlaying);
         Assert.Equal(0f, s.time);

@@ -212,3 +212,31 @@ public class LifecycleTests : EngineFixture
         Assert.Same(r, EngineObject.FindFirstObjectByType<Recorder>(includeInactive: true));
     }
 }
+
+public class SystemPhaseOrderTests : EngineFixture
+{
+    sealed class Adder : EngineSystem
+    {
+        public int added;
+        public override void PreUpdate()
+        {
+            if (added++ == 0) Runtime.AddSystem(new Counter());
+        }
+    }
+
+    sealed class Counter : EngineSystem
+    {
+        public int updates;
+        public override void PostUpdate() => updates++;
+    }
+
+    [Fact]
+    public void A_system_added_during_a_phase_joins_without_breaking_the_frame()
+    {
+        var log = CaptureLog();
+        Runtime.AddSystem(new Adder());
+        Runtime.Frames(3);
+        Assert.DoesNotContain(log, l => l.Level >= LogLevel.Error);
+        Assert.Equal(3, Runtime.GetSystem<Counter>()!.updates);
+    }
+}
