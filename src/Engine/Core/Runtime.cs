@@ -172,7 +172,7 @@ public static class Runtime
         Time.time += Time.deltaTime;
 
         DebugDraw.Clear();
-        foreach (var s in systemPass) Guard(s.EarlyUpdate);
+        RunSystems(SystemPhase.EarlyUpdate);
         SceneManager.TickOperations();
         RunStartPass();
 
@@ -190,25 +190,25 @@ public static class Runtime
             var saved = Time.deltaTime;
             Time.deltaTime = step;
             RunHooks(fixedHooks, static b => b.InvokeFixedUpdate());
-            foreach (var s in systemPass) Guard(s.FixedStep);
+            RunSystems(SystemPhase.FixedStep);
             RoutineScheduler.Resume(Routine.Phase.FixedStep);
             Time.deltaTime = saved;
             Time.inFixedTimeStep = false;
             RunStartPass();
         }
 
-        foreach (var s in systemPass) Guard(s.PreUpdate);
+        RunSystems(SystemPhase.PreUpdate);
         RunHooks(updateHooks, static b => b.InvokeUpdate());
         DelayedCalls.Run();
         RoutineScheduler.Resume(Routine.Phase.Update);
         EngineTask.Tick();
         MainThreadContext.Instance?.Pump();
-        foreach (var s in systemPass) Guard(s.PostUpdate);
+        RunSystems(SystemPhase.PostUpdate);
         RunHooks(lateHooks, static b => b.InvokeLateUpdate());
-        foreach (var s in systemPass) Guard(s.PostLateUpdate);
-        if (!Options.Headless) foreach (var s in systemPass) Guard(s.Render);
+        RunSystems(SystemPhase.PostLateUpdate);
+        if (!Options.Headless) RunSystems(SystemPhase.Render);
         RoutineScheduler.Resume(Routine.Phase.EndOfFrame);
-        foreach (var s in systemPass) Guard(s.EndOfFrame);
+        RunSystems(SystemPhase.EndOfFrame);
         ProcessDestroyQueue();
         Prefs.AutoFlush();
         FrameEnded?.Invoke();
@@ -216,6 +216,30 @@ public static class Runtime
 
     /// <summary>Calls <c>OnGUI</c> hooks; the drawing system calls this inside its overlay pass.</summary>
     public static void RunGuiHooks() => RunHooks(guiHooks, static b => b.InvokeGUI());
+
+    enum SystemPhase { EarlyUpdate, FixedStep, PreUpdate, PostUpdate, PostLateUpdate, Render, EndOfFrame }
+
+    // A switch instead of method-group delegates: no allocation per system per phase.
+    static void RunSystems(SystemPhase phase)
+    {
+        foreach (var s in systemPass)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.EarlyUpdate: s.EarlyUpdate(); break;
+                    case SystemPhase.FixedStep: s.FixedStep(); break;
+                    case SystemPhase.PreUpdate: s.PreUpdate(); break;
+                    case SystemPhase.PostUpdate: s.PostUpdate(); break;
+                    case SystemPhase.PostLateUpdate: s.PostLateUpdate(); break;
+                    case SystemPhase.Render: s.Render(); break;
+                    case SystemPhase.EndOfFrame: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
 
     static void Guard(Action a)
     {

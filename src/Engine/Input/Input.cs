@@ -94,6 +94,7 @@ public static class InputFeed
     static readonly System.Text.StringBuilder pendingText = new();
     static readonly Dictionary<int, Touch> liveTouches = new();
     static readonly HashSet<int> endedTouches = new();
+    static readonly List<int> touchIds = new();
 
     internal static void Reset()
     {
@@ -151,21 +152,24 @@ public static class InputFeed
         Input.mousePos = newPos;
         Input.scroll = pendingScroll;
         pendingScroll = Vector2.Zero;
-        Input.typed = pendingText.ToString();
+        Input.typed = pendingText.Length == 0 ? "" : pendingText.ToString();
         pendingText.Clear();
 
         Input.touches.Clear();
-        foreach (var (id, t0) in liveTouches.OrderBy(kv => kv.Key))
+        touchIds.Clear();
+        foreach (var id in liveTouches.Keys) touchIds.Add(id);
+        touchIds.Sort();
+        foreach (var id in touchIds)
         {
-            var t = t0;
+            var t = liveTouches[id];
             if (endedTouches.Contains(id)) t.phase = TouchPhase.Ended;
             Input.touches.Add(t);
         }
         foreach (var id in endedTouches) liveTouches.Remove(id);
         endedTouches.Clear();
-        foreach (var id in liveTouches.Keys.ToArray())
+        foreach (var id in touchIds)
         {
-            var t = liveTouches[id];
+            if (!liveTouches.TryGetValue(id, out var t)) continue;
             t.phase = TouchPhase.Stationary;
             t.deltaPosition = Vector2.Zero;
             liveTouches[id] = t;

@@ -4,15 +4,13 @@ using Raylib_cs;
 namespace Engine;
 
 /// <summary>
-/// Keyboard, mouse and typed text from the raylib window. The left mouse button also acts as touch finger 0.
-/// Holding LeftControl adds finger 1 mirrored about the window centre (a pinch); LeftControl + LeftShift adds
-/// fingers 1 to 3 (mirrored about the centre, across the vertical midline and across the horizontal midline), four in all.
+/// Keyboard, mouse and typed text from the raylib window; the mouse also makes touches (see <see cref="TouchEmulation"/>:
+/// the left button is finger 0, LeftControl adds a mirrored second finger, LeftControl + LeftShift makes four).
 /// </summary>
 public sealed class RaylibInputDevice : IInputDevice
 {
     static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
-    readonly bool[] fingerDown = new bool[4];
-    readonly Vector2[] fingerAt = new Vector2[4];
+    readonly TouchEmulation touch = new();
     readonly char[] text = new char[64];
 
     public void Poll()
@@ -34,29 +32,7 @@ public sealed class RaylibInputDevice : IInputDevice
         }
         if (n > 0) InputFeed.AddText(new string(text, 0, n));
 
-        bool pressed = Raylib.IsMouseButtonDown(MouseButton.Left);
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl);
-        bool shift = Raylib.IsKeyDown(KeyboardKey.LeftShift);
-        int fingers = !pressed ? 0 : !ctrl ? 1 : shift ? 4 : 2;
-        var size = new Vector2(Screen.width, Screen.height);
-        for (int id = 0; id < fingerDown.Length; id++)
-        {
-            bool want = id < fingers;
-            var p = FingerPosition(id, mouse, size);
-            if (want && !fingerDown[id]) InputFeed.TouchDown(id, p);
-            else if (want && p != fingerAt[id]) InputFeed.TouchMove(id, p);
-            else if (fingerDown[id]) InputFeed.TouchUp(id, p);
-            fingerDown[id] = want;
-            fingerAt[id] = p;
-        }
+        touch.Report(Raylib.IsMouseButtonDown(MouseButton.Left), Raylib.IsKeyDown(KeyboardKey.LeftControl),
+            Raylib.IsKeyDown(KeyboardKey.LeftShift), mouse, new Vector2(Screen.width, Screen.height));
     }
-
-    /// <summary>Where emulated finger <paramref name="id"/> is for a mouse position in a window of <paramref name="size"/>.</summary>
-    public static Vector2 FingerPosition(int id, Vector2 mouse, Vector2 size) => id switch
-    {
-        1 => size - mouse,
-        2 => new Vector2(size.X - mouse.X, mouse.Y),
-        3 => new Vector2(mouse.X, size.Y - mouse.Y),
-        _ => mouse,
-    };
 }

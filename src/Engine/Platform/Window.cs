@@ -14,7 +14,7 @@ public static class Window
 
     /// <summary>Where to write a PNG of the next frame that ends (or of the frame in which quit is asked); null for none.</summary>
     public static string? ScreenshotPath { get; set; }
-    /// <summary>Frame whose picture <see cref="ScreenshotPath"/> takes; 0 takes the frame that asks to quit.</summary>
+    /// <summary>Frame whose picture <see cref="ScreenshotPath"/> takes; a frame that asks to quit earlier is taken instead (0: only that one).</summary>
     public static int ScreenshotFrame { get; set; }
     /// <summary>True once the screenshot has been written.</summary>
     public static bool ScreenshotTaken { get; internal set; }
@@ -26,6 +26,9 @@ public static class Window
     {
         if (Runtime.IsHeadless) throw new InvalidOperationException("A headless run has no window");
         if (IsOpen) return;
+        // raylib crashes instead of failing when there is no display to open on.
+        if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            throw new InvalidOperationException("No display to open the window on (DISPLAY is not set); use --headless or run under xvfb-run");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (Application.vSync) flags |= ConfigFlags.VSyncHint;

@@ -10,7 +10,7 @@ public sealed class WindowFrameEnd : EngineSystem
     public override void Render()
     {
         if (Window.ScreenshotPath is { } path && !Window.ScreenshotTaken &&
-            (Time.frameCount == Window.ScreenshotFrame || (Window.ScreenshotFrame == 0 && Runtime.QuitRequested)))
+            (Time.frameCount == Window.ScreenshotFrame || Runtime.QuitRequested))
         {
             TakeScreenshot(path);
         }

@@ -5,6 +5,7 @@ namespace Engine;
 /// <summary>
 /// Renders one camera, without UI, into a w x h picture and reads it back (save thumbnails).
 /// Headless there is nothing to draw, so the picture is filled with the camera's background colour.
+/// Main thread only: drawing needs the window's GL context.
 /// </summary>
 public static class CameraCapture
 {

@@ -7,7 +7,11 @@ public sealed class RenderSystem : EngineSystem
 
     public override void Render() => Renderer3D.RenderFrame();
 
-    public override void EndOfFrame() => RenderResources.SweepDestroyed();
+    public override void EndOfFrame()
+    {
+        RenderPipeline.RaiseEndFrame();
+        RenderResources.SweepDestroyed();
+    }
 
     public override void Shutdown() => RenderResources.ReleaseAll();
 }

@@ -167,11 +167,14 @@ static unsafe class Renderer3D
             var camPos = cam.transform.position;
             transparent.Clear();
             int mask = cam.cullingMask;
+            var frustum = new ViewFrustum(cam, view, (float)w / Math.Max(1, h));
             foreach (var r in RenderRegistry.renderers)
             {
                 if (!r.isActiveAndEnabled || (mask & (1 << r.gameObject.layer)) == 0) continue;
                 var mesh = r.DrawnMesh;
                 if (mesh is null) continue;
+                var model = r.transform.localToWorldMatrix;
+                if (!frustum.MayContain(RenderMath.TransformBounds(mesh.bounds, model))) continue;
                 var slots = r.MaterialSlots;
                 int n = Math.Max(1, slots.Length);
                 for (int s = 0; s < n; s++)
@@ -180,7 +183,7 @@ static unsafe class Renderer3D
                     if (mat.isTransparent)
                         transparent.Add(new DrawItem { renderer = r, mesh = mesh, material = mat, distance = Vector3.DistanceSquared(camPos, r.transform.position) });
                     else
-                        Draw(mesh, mat, r.transform.localToWorldMatrix);
+                        Draw(mesh, mat, model);
                 }
             }
             if (transparent.Count > 0)
@@ -269,7 +272,11 @@ static unsafe class Renderer3D
         map->Color = ToRl(mat.color);
         if (mat.mainTexture is { } tex && IsAlive(tex) && RenderResources.TryGetTexture(tex, out var t)) map->Texture = t;
         else map->Texture = new Raylib_cs.Texture2D { Id = defaultTextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        // A mirroring scale turns the winding inside out.
+        bool mirrored = model.GetDeterminant() < 0f;
+        if (mirrored) Rlgl.SetCullFace(1);
         Raylib.DrawMesh(rl, material, Matrix4x4.Transpose(model));
+        if (mirrored) Rlgl.SetCullFace(0);
         RenderStats.drawCalls++;
         RenderStats.vertices += mesh.vertexCount;
         RenderStats.triangles += mesh.triangleCount;

@@ -11,8 +11,9 @@ namespace Engine.UI;
 [DisallowMultiple]
 public sealed class RectTransform : Component
 {
-    Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
-    Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
+    // Marked so that copies of a template keep their rectangles.
+    [Serialized] Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
+    [Serialized] Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
 
     public Vector2 anchorMin { get => anchorMinValue; set { anchorMinValue = value; Changed(); } }
     public Vector2 anchorMax { get => anchorMaxValue; set { anchorMaxValue = value; Changed(); } }

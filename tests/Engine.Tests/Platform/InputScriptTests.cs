@@ -92,14 +92,4 @@ public class InputScriptTests : EngineFixture
         Assert.Empty(Input.Touches);
         Assert.False(Input.anyKey);
     }
-
-    [Theory]
-    [InlineData(0, 100, 50)]
-    [InlineData(1, 700, 550)]
-    [InlineData(2, 700, 50)]
-    [InlineData(3, 100, 550)]
-    public void Emulated_fingers_mirror_the_mouse_about_the_window_centre(int finger, float x, float y)
-    {
-        Assert.Equal(new Vector2(x, y), RaylibInputDevice.FingerPosition(finger, new Vector2(100, 50), new Vector2(800, 600)));
-    }
 }

@@ -1,0 +1,112 @@
+using System.Numerics;
+using Engine;
+
+namespace App.Scenes;
+
+/// <summary>
+/// The lit room with physics: a stack of boxes, a few bouncing balls and a swinging chain of jointed links.
+/// F3 shows the colliders.
+/// </summary>
+public static class PhysicsDemoScene
+{
+    public static readonly SceneDefinition Definition = new("physics-demo", Build);
+
+    public static void Build(Scene scene)
+    {
+        RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.50f);
+
+        var sun = new GameObject("Directional Light");
+        sun.transform.rotation = QuaternionUtil.Euler(55f, 25f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.color = new Color(1f, 0.96f, 0.88f);
+        light.intensity = 0.85f;
+
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0f, 4.5f, -10f);
+        cam.transform.LookAt(new Vector3(0f, 1.5f, 1.5f));
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camera.backgroundColor = new Color(0.42f, 0.58f, 0.78f);
+        cam.AddComponent<PhysicsDebugView>();
+
+        var room = new GameObject("Room");
+        var floor = Primitives.Create(PrimitiveType.Plane, new Color(0.55f, 0.57f, 0.6f), "Floor");
+        floor.transform.SetParent(room.transform, false);
+        floor.transform.localScale = new Vector3(1.4f, 1f, 1.4f);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.size = new Vector3(10f, 0.2f, 10f);
+        floorCollider.center = new Vector3(0f, -0.1f, 0f);
+        Wall(room, "Back Wall", new Vector3(0f, 2f, 7f), new Vector3(14f, 4f, 0.3f), new Color(0.86f, 0.84f, 0.78f));
+        Wall(room, "Left Wall", new Vector3(-7f, 2f, 0f), new Vector3(0.3f, 4f, 14f), new Color(0.78f, 0.82f, 0.86f));
+        Wall(room, "Right Wall", new Vector3(7f, 2f, 0f), new Vector3(0.3f, 4f, 14f), new Color(0.78f, 0.82f, 0.86f));
+
+        var stack = new GameObject("Box Stack");
+        var colors = new[] { new Color(0.85f, 0.22f, 0.2f), new Color(0.2f, 0.4f, 0.9f), new Color(0.95f, 0.7f, 0.2f) };
+        for (int level = 0; level < 5; level++)
+            for (int i = 0; i < 3 - level % 2; i++)
+            {
+                float x = -3.5f + (i - (2 - level % 2) * 0.5f) * 1.02f;
+                var box = Primitives.Create(PrimitiveType.Cube, colors[(level + i) % colors.Length], $"Box {level}-{i}");
+                box.transform.SetParent(stack.transform, false);
+                box.transform.localPosition = new Vector3(x, 0.5f + level * 1.01f, 2f);
+                box.AddComponent<BoxCollider>();
+                box.AddComponent<Rigidbody>().interpolation = RigidbodyInterpolation.Interpolate;
+            }
+
+        var bouncy = new PhysicMaterial("Bouncy") { bounciness = 0.8f, bounceCombine = PhysicMaterialCombine.Maximum, dynamicFriction = 0.3f };
+        var balls = new GameObject("Balls");
+        for (int i = 0; i < 4; i++)
+        {
+            var ball = Primitives.Create(PrimitiveType.Sphere, new Color(0.25f + 0.15f * i, 0.75f, 0.35f), $"Ball {i}");
+            ball.transform.SetParent(balls.transform, false);
+            ball.transform.localPosition = new Vector3(0.5f + i * 1.1f, 2f + i * 0.8f, -0.5f + (i % 2) * 0.6f);
+            ball.AddComponent<SphereCollider>().sharedMaterial = bouncy;
+            var rb = ball.AddComponent<Rigidbody>();
+            rb.mass = 0.5f;
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
+        }
+
+        BuildChain(new Vector3(3.5f, 3.8f, 3.5f), 6);
+    }
+
+    /// <summary>A hanging chain of capsule links from a fixed hook; the last link starts pushed out so it swings.</summary>
+    static void BuildChain(Vector3 hookPosition, int links)
+    {
+        var chain = new GameObject("Chain");
+        var hook = Primitives.Create(PrimitiveType.Cube, new Color(0.3f, 0.3f, 0.35f), "Hook");
+        hook.transform.SetParent(chain.transform, false);
+        hook.transform.localPosition = hookPosition;
+        hook.transform.localScale = new Vector3(0.4f, 0.2f, 0.4f);
+        hook.AddComponent<BoxCollider>();
+        var previous = hook.AddComponent<Rigidbody>();
+        previous.isKinematic = true;
+
+        const float linkLength = 0.5f;
+        for (int i = 0; i < links; i++)
+        {
+            var link = Primitives.Create(PrimitiveType.Capsule, new Color(0.7f, 0.7f, 0.75f), $"Link {i}");
+            link.transform.SetParent(chain.transform, false);
+            link.transform.localPosition = hookPosition - new Vector3(0f, 0.1f + linkLength * (i + 0.5f), 0f);
+            link.transform.localScale = new Vector3(0.18f, linkLength * 0.5f, 0.18f);
+            link.AddComponent<CapsuleCollider>();
+            var rb = link.AddComponent<Rigidbody>();
+            rb.mass = 0.3f;
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
+            var joint = link.AddComponent<HingeJoint>();
+            joint.axis = Vector3.UnitZ;
+            joint.anchor = new Vector3(0f, 1f, 0f); // top of the link in its local space
+            joint.connectedBody = previous;
+            previous = rb;
+        }
+        previous.velocity = new Vector3(3f, 0f, 0f);
+    }
+
+    static void Wall(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
+    {
+        var wall = Primitives.Create(PrimitiveType.Cube, color, name);
+        wall.transform.SetParent(parent.transform, false);
+        wall.transform.localPosition = position;
+        wall.transform.localScale = size;
+        wall.AddComponent<BoxCollider>();
+    }
+}

@@ -1,0 +1,393 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.DataStructures;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// Turns the solver's contacts and our own trigger overlap tests into enter/stay/exit callbacks, one per collider
+/// pair and step, delivered after the step in the order the pairs first touched.
+/// </summary>
+internal sealed class ContactTracker
+{
+    sealed class Pair
+    {
+        public Collider a = null!, b = null!;
+        public bool trigger, entered, removed, awake;
+        public int lastSeen;
+        public readonly Collision forA = new(), forB = new();
+    }
+
+    readonly PhysicsScene scene;
+    readonly Dictionary<long, Pair> pairs = new();
+    readonly List<Pair> order = new();
+    readonly Stack<Pair> pool = new();
+    readonly List<IDynamicTreeProxy> proxies = new();
+    readonly List<ICollisionEnterHandler> enterHandlers = new();
+    readonly List<ICollisionStayHandler> stayHandlers = new();
+    readonly List<ICollisionExitHandler> exitHandlers = new();
+    readonly List<ITriggerEnterHandler> triggerEnterHandlers = new();
+    readonly List<ITriggerStayHandler> triggerStayHandlers = new();
+    readonly List<ITriggerExitHandler> triggerExitHandlers = new();
+    readonly List<(ulong, ulong)> arbiterScratch = new();
+    int step;
+    bool dispatching;
+
+    public ContactTracker(PhysicsScene scene) => this.scene = scene;
+
+    static long Key(Collider a, Collider b)
+    {
+        int x = a.GetInstanceID(), y = b.GetInstanceID();
+        if (x > y) (x, y) = (y, x);
+        return ((long)x << 32) | (uint)y;
+    }
+
+    Pair GetPair(Collider a, Collider b, bool trigger)
+    {
+        long key = Key(a, b);
+        if (!pairs.TryGetValue(key, out var p))
+        {
+            p = pool.Count > 0 ? pool.Pop() : new Pair();
+            p.a = a; p.b = b; p.trigger = trigger;
+            p.entered = false; p.removed = false; p.lastSeen = 0;
+            p.forA.collider = b; p.forA.thisCollider = a;
+            p.forB.collider = a; p.forB.thisCollider = b;
+            pairs[key] = p;
+            order.Add(p);
+        }
+        if (p.lastSeen != step)
+        {
+            p.lastSeen = step;
+            p.awake = false;
+            p.forA.count = 0; p.forB.count = 0;
+            p.forA.impulse = Vector3.Zero; p.forB.impulse = Vector3.Zero;
+        }
+        p.removed = false;
+        return p;
+    }
+
+    // ---- collect ------------------------------------------------------------------------------
+
+    public void Collect()
+    {
+        step++;
+        var raw = scene.world.RawData;
+        var active = raw.ActiveContacts;
+        for (int i = 0; i < active.Length; i++) Touch(ref active[i], awake: true);
+        var inactive = raw.InactiveContacts;
+        for (int i = 0; i < inactive.Length; i++) Touch(ref inactive[i], awake: false);
+        CollectTriggers();
+    }
+
+    void Touch(ref ContactData cd, bool awake)
+    {
+        if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
+        var owners = scene.shapeOwners;
+        if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) return;
+        if (c1.host is null || c2.host is null) return;
+        // Orient so that c1 sits on the solver's first body.
+        if (!c1.host.Handle.Equals(cd.Body1)) (c1, c2) = (c2, c1);
+        var p = GetPair(c1, c2, trigger: false);
+        p.awake |= awake;
+        bool aIsFirst = ReferenceEquals(p.a, c1);
+        var pos1 = c1.host.Position.ToN();
+        var pos2 = c2.host.Position.ToN();
+        var total = Vector3.Zero;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            ref var ct = ref Slot(ref cd, i);
+            var p1 = pos1 + ct.RelativePosition1.ToN();
+            var p2 = pos2 + ct.RelativePosition2.ToN();
+            var n = -ct.Normal.ToN(); // towards body 1
+            float sep = -Vector3.Dot(p2 - p1, n);
+            var point = (p1 + p2) * 0.5f;
+            float imp = ct.Impulse;
+            total += n * imp;
+            p.forA.Add(new ContactPoint(point, aIsFirst ? n : -n, sep, imp, p.a, p.b));
+            p.forB.Add(new ContactPoint(point, aIsFirst ? -n : n, sep, imp, p.b, p.a));
+        }
+        // A positive impulse pushes body 1 along the normal.
+        p.forA.impulse += aIsFirst ? total : -total;
+        p.forB.impulse += aIsFirst ? -total : total;
+        if (p.forA.count > 0 && p.lastSeen == step && !p.entered) SetRelativeVelocity(p);
+        else if (p.entered) SetRelativeVelocity(p);
+    }
+
+    static ref ContactData.Contact Slot(ref ContactData cd, int i)
+    {
+        switch (i)
+        {
+            case 0: return ref cd.Contact0;
+            case 1: return ref cd.Contact1;
+            case 2: return ref cd.Contact2;
+            default: return ref cd.Contact3;
+        }
+    }
+
+    static void SetRelativeVelocity(Pair p)
+    {
+        var point = p.forA.count > 0 ? p.forA.points[0].point : p.a.transform.position;
+        var rel = PreStepVelocity(p.b, point) - PreStepVelocity(p.a, point);
+        p.forA.relativeVelocity = rel;
+        p.forB.relativeVelocity = -rel;
+    }
+
+    static Vector3 PreStepVelocity(Collider c, Vector3 point)
+    {
+        var rb = c.body;
+        if (rb is null || rb.jbody is null) return Vector3.Zero;
+        return rb.preStepVelocity + Vector3.Cross(rb.preStepAngularVelocity, point - rb.jbody.Position.ToN());
+    }
+
+    void CollectTriggers()
+    {
+        var list = scene.triggerColliders;
+        var tree = scene.world.DynamicTree;
+        for (int t = 0; t < list.Count; t++)
+        {
+            var trig = list[t];
+            if (trig.host is null || trig.shapes.Count == 0) continue;
+            var host = trig.host;
+            var box = trig.shapes[0].WorldBoundingBox;
+            for (int i = 1; i < trig.shapes.Count; i++) box = JBoundingBox.CreateMerged(box, trig.shapes[i].WorldBoundingBox);
+            proxies.Clear();
+            var sink = new ProxySink(proxies);
+            tree.Query(ref sink, box);
+            for (int k = 0; k < proxies.Count; k++)
+            {
+                if (proxies[k] is not IColliderShape { Owner: var other } || other == (object)trig) continue;
+                if (other.host is null || other.host == host) continue;
+                if (trig.body is null && other.body is null) continue;
+                if (!Physics.ShouldCollide(trig, other)) continue;
+                if (pairs.TryGetValue(Key(trig, other), out var existing) && existing.lastSeen == step && !existing.removed) continue;
+                if (!Overlaps(trig, other, (RigidBodyShape)proxies[k])) continue;
+                var p = GetPair(trig, other, trigger: true);
+                p.awake = true;
+            }
+        }
+        proxies.Clear();
+    }
+
+    static bool Overlaps(Collider trig, Collider other, RigidBodyShape otherShape)
+    {
+        var hb = trig.host!;
+        var ob = other.host!;
+        var posA = hb.Position; var oriA = hb.Orientation;
+        var posB = ob.Position; var oriB = ob.Orientation;
+        foreach (var s in trig.shapes)
+        {
+            var sa = s;
+            var sb = otherShape;
+            if (NarrowPhase.Overlap(in sa, in sb, oriA, oriB, posA, posB)) return true;
+        }
+        return false;
+    }
+
+    // ---- materials and filtering ----------------------------------------------------------------
+
+    /// <summary>Writes the combined material values into every contact.</summary>
+    public void RefreshMaterials()
+    {
+        var raw = scene.world.RawData;
+        var all = raw.Contacts;
+        for (int i = 0; i < all.Length; i++) ApplyMaterial(ref all[i]);
+    }
+
+    void ApplyMaterial(ref ContactData cd)
+    {
+        var owners = scene.shapeOwners;
+        if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) return;
+        Combine(c1, c2, out cd.Friction, out cd.Restitution);
+    }
+
+    internal static void Combine(Collider c1, Collider c2, out float friction, out float restitution)
+    {
+        var m1 = c1.EffectiveMaterial;
+        var m2 = c2.EffectiveMaterial;
+        friction = PhysicMaterial.Combine(m1.dynamicFriction, m1.frictionCombine, m2.dynamicFriction, m2.frictionCombine);
+        restitution = PhysicMaterial.Combine(m1.bounciness, m1.bounceCombine, m2.bounciness, m2.bounceCombine);
+    }
+
+    /// <summary>Drops solver contacts between colliders that may no longer collide.</summary>
+    public void RemoveFilteredArbiters()
+    {
+        var all = scene.world.RawData.Contacts;
+        var owners = scene.shapeOwners;
+        for (int i = 0; i < all.Length; i++)
+        {
+            ref var cd = ref all[i];
+            if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (!Physics.ShouldCollide(c1, c2)) arbiterScratch.Add((cd.Key.Key1, cd.Key.Key2));
+        }
+        foreach (var (k1, k2) in arbiterScratch)
+        {
+            if (!scene.world.GetArbiter(k1, k2, out var arbiter) || arbiter is null) continue;
+            arbiter.Body1.SetActivationState(true);
+            arbiter.Body2.SetActivationState(true);
+            scene.world.Remove(arbiter);
+        }
+        arbiterScratch.Clear();
+    }
+
+    // ---- dispatch -----------------------------------------------------------------------------
+
+    public void OnColliderRemoved(Collider c)
+    {
+        for (int i = 0; i < order.Count; i++)
+        {
+            var p = order[i];
+            if (p.a == (object)c || p.b == (object)c) p.removed = true;
+        }
+    }
+
+    public void Dispatch()
+    {
+        if (dispatching) return;
+        dispatching = true;
+        try
+        {
+            int n = order.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var p = order[i];
+                bool alive = !p.removed && p.lastSeen == step;
+                if (!alive)
+                {
+                    // Sleeping pairs that the solver no longer reports are kept while both sides still exist.
+                    if (!p.removed && !p.trigger && Sleeping(p)) continue;
+                    if (p.entered) Send(p, Phase.Exit);
+                    p.entered = false;
+                    p.lastSeen = -1;
+                    continue;
+                }
+                if (!p.entered) { p.entered = true; Send(p, Phase.Enter); }
+                else if (p.awake) Send(p, Phase.Stay);
+            }
+        }
+        finally
+        {
+            dispatching = false;
+        }
+        // Drop finished pairs, keeping first-touch order.
+        int w = 0;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var p = order[i];
+            if (p.lastSeen == -1)
+            {
+                pairs.Remove(Key(p.a, p.b));
+                p.a = null!; p.b = null!;
+                p.forA.collider = null!; p.forA.thisCollider = null!;
+                p.forB.collider = null!; p.forB.thisCollider = null!;
+                pool.Push(p);
+                continue;
+            }
+            order[w++] = p;
+        }
+        order.RemoveRange(w, order.Count - w);
+    }
+
+    static bool Sleeping(Pair p)
+    {
+        var ha = p.a.host;
+        var hb = p.b.host;
+        if (ha is null || hb is null) return false;
+        return (!ha.IsActive || ha.MotionType != MotionType.Dynamic) && (!hb.IsActive || hb.MotionType != MotionType.Dynamic)
+            && p.a.world is not null && p.b.world is not null;
+    }
+
+    enum Phase { Enter, Stay, Exit }
+
+    void Send(Pair p, Phase phase)
+    {
+        if (p.trigger)
+        {
+            SendTrigger(p.a, p.b, phase);
+            SendTrigger(p.b, p.a, phase);
+        }
+        else
+        {
+            SendCollision(p.a, p.forA, phase);
+            SendCollision(p.b, p.forB, phase);
+        }
+    }
+
+    void SendTrigger(Collider self, Collider other, Phase phase)
+    {
+        if (self.gameObject.isDestroyed) return;
+        var go = self.gameObject;
+        SendTriggerTo(go, other, phase);
+        var rb = self.body;
+        if (rb is not null && rb.gameObject != go) SendTriggerTo(rb.gameObject, other, phase);
+    }
+
+    void SendTriggerTo(GameObject go, Collider other, Phase phase)
+    {
+        switch (phase)
+        {
+            case Phase.Enter:
+                go.GetComponents(triggerEnterHandlers);
+                foreach (var h in triggerEnterHandlers) if (Live(h)) { try { h.OnTriggerEnter(other); } catch (Exception e) { EngineLog.LogException(e, h as EngineObject); } }
+                triggerEnterHandlers.Clear();
+                break;
+            case Phase.Stay:
+                go.GetComponents(triggerStayHandlers);
+                foreach (var h in triggerStayHandlers) if (Live(h)) { try { h.OnTriggerStay(other); } catch (Exception e) { EngineLog.LogException(e, h as EngineObject); } }
+                triggerStayHandlers.Clear();
+                break;
+            default:
+                go.GetComponents(triggerExitHandlers);
+                foreach (var h in triggerExitHandlers) if (Live(h)) { try { h.OnTriggerExit(other); } catch (Exception e) { EngineLog.LogException(e, h as EngineObject); } }
+                triggerExitHandlers.Clear();
+                break;
+        }
+    }
+
+    void SendCollision(Collider self, Collision collision, Phase phase)
+    {
+        if (self.gameObject.isDestroyed) return;
+        var go = self.gameObject;
+        SendCollisionTo(go, collision, phase);
+        var rb = self.body;
+        if (rb is not null && rb.gameObject != go) SendCollisionTo(rb.gameObject, collision, phase);
+    }
+
+    void SendCollisionTo(GameObject go, Collision collision, Phase phase)
+    {
+        switch (phase)
+        {
+            case Phase.Enter:
+                go.GetComponents(enterHandlers);
+                foreach (var h in enterHandlers) if (Live(h)) { try { h.OnCollisionEnter(collision); } catch (Exception e) { EngineLog.LogException(e, h as EngineObject); } }
+                enterHandlers.Clear();
+                break;
+            case Phase.Stay:
+                go.GetComponents(stayHandlers);
+                foreach (var h in stayHandlers) if (Live(h)) { try { h.OnCollisionStay(collision); } catch (Exception e) { EngineLog.LogException(e, h as EngineObject); } }
+                stayHandlers.Clear();
+                break;
+            default:
+                go.GetComponents(exitHandlers);
+                foreach (var h in exitHandlers) if (Live(h)) { try { h.OnCollisionExit(collision); } catch (Exception e) { EngineLog.LogException(e, h as EngineObject); } }
+                exitHandlers.Clear();
+                break;
+        }
+    }
+
+    static bool Live(object h) => h is not Behaviour b || b.isActiveAndEnabled;
+
+}
+
+/// <summary>Collects tree query results into a list without boxing.</summary>
+internal struct ProxySink : ISink<IDynamicTreeProxy>
+{
+    readonly List<IDynamicTreeProxy> list;
+
+    public ProxySink(List<IDynamicTreeProxy> list) => this.list = list;
+
+    public void Add(in IDynamicTreeProxy item) => list.Add(item);
+}

@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>
+/// Implement on a behaviour to be told when this object stops touching another collider (also when either leaves the world). Called after the physics step, on the main thread,
+/// for behaviours that are active and enabled, on the collider's object and on its body's object.
+/// </summary>
+public interface ICollisionExitHandler
+{
+    void OnCollisionExit(Collision collision);
+}

@@ -1,0 +1,745 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
+
+namespace Engine;
+
+/// <summary>
+/// One physics world. The default one holds every object not in a scene with a world of its own and is stepped
+/// by the engine after the fixed-update hooks. Worlds made with <see cref="Create(Scene)"/> hold the objects of
+/// that scene and only move when <see cref="Simulate(float)"/> is called.
+/// </summary>
+public sealed partial class PhysicsScene
+{
+    static PhysicsScene? defaultScene;
+    static readonly Dictionary<Scene, PhysicsScene> sceneWorlds = new();
+    static readonly List<PhysicsScene> allWorlds = new();
+
+    static PhysicsScene() => Runtime.RegisterReset(ResetAll);
+
+    internal readonly World world;
+    internal readonly List<Rigidbody> bodies = new();
+    internal readonly List<Collider> staticColliders = new();
+    internal readonly List<Collider> triggerColliders = new();
+    internal readonly List<Joint> joints = new();
+    internal readonly Dictionary<ulong, Collider> shapeOwners = new();
+    readonly ContactTracker contacts;
+    readonly List<RigidBodyShape> shapeScratch = new();
+    int materialVersion = -1;
+    int filterVersion;
+    bool disposed;
+    float lastStep = 0.02f;
+
+    PhysicsScene(Scene? scene)
+    {
+        this.scene = scene;
+        world = new World();
+        world.Gravity = Physics.gravity.ToJ();
+        world.BroadPhaseFilter = new CollisionFilter(this);
+        world.SubstepCount = 1;
+        world.SolverIterations = (8, 4);
+        contacts = new ContactTracker(this);
+        world.NarrowPhaseFilter = new MaterialFilter(this, world.NarrowPhaseFilter);
+        filterVersion = Physics.filterVersion;
+        allWorlds.Add(this);
+    }
+
+    /// <summary>The scene this world belongs to; null for the default world.</summary>
+    public Scene? scene { get; }
+
+    public bool isDefault => scene is null;
+
+    public bool IsValid() => !disposed;
+
+    /// <summary>Number of bodies and static colliders in this world.</summary>
+    public int bodyCount => bodies.Count;
+
+    /// <summary>The world stepped by the engine.</summary>
+    public static PhysicsScene Default
+    {
+        get
+        {
+            if (defaultScene is null || defaultScene.disposed)
+            {
+                defaultScene = new PhysicsScene(null);
+                Runtime.GetOrAddSystem<PhysicsSystem>();
+            }
+            return defaultScene;
+        }
+    }
+
+    /// <summary>
+    /// Gives <paramref name="scene"/> a world of its own, stepped only by <see cref="Simulate(float)"/>.
+    /// Objects of that scene that are already in the default world move over.
+    /// </summary>
+    public static PhysicsScene Create(Scene scene)
+    {
+        ArgumentNullException.ThrowIfNull(scene);
+        if (sceneWorlds.TryGetValue(scene, out var existing) && !existing.disposed) return existing;
+        var ps = new PhysicsScene(scene);
+        sceneWorlds[scene] = ps;
+        Runtime.GetOrAddSystem<PhysicsSystem>();
+        foreach (var w in allWorlds.ToArray()) if (w != ps) w.MigrateObjects();
+        return ps;
+    }
+
+    /// <summary>The world of a scene: its own one or the default one.</summary>
+    public static PhysicsScene Of(Scene? scene)
+    {
+        if (scene is not null && sceneWorlds.Count > 0 && sceneWorlds.TryGetValue(scene, out var w) && !w.disposed) return w;
+        return Default;
+    }
+
+    internal static PhysicsScene For(GameObject go) => Of(go.sceneRef);
+
+    internal static IReadOnlyList<PhysicsScene> All => allWorlds;
+
+    /// <summary>Advances this world by <paramref name="step"/> seconds: sync, solve, write back, then contact and joint callbacks.</summary>
+    public void Simulate(float step)
+    {
+        if (disposed) throw new InvalidOperationException("This physics scene was disposed");
+        if (!(step > 0f)) return;
+        MigrateObjects();
+        lastStep = step;
+        PreStep(step);
+        world.Step(step, multiThread: false);
+        PostStep();
+        contacts.Collect();
+        CheckJointBreaks(step);
+        contacts.Dispatch();
+        DispatchJointBreaks();
+    }
+
+    internal static void ResetAll()
+    {
+        foreach (var w in allWorlds.ToArray()) w.Dispose();
+        allWorlds.Clear();
+        sceneWorlds.Clear();
+        defaultScene = null;
+    }
+
+    internal static void OnSceneUnloaded(Scene s)
+    {
+        if (sceneWorlds.Remove(s, out var w)) w.Dispose();
+    }
+
+    void Dispose()
+    {
+        if (disposed) return;
+        foreach (var rb in bodies.ToArray()) RemoveBody(rb);
+        foreach (var c in staticColliders.ToArray()) RemoveCollider(c);
+        disposed = true;
+        world.Dispose();
+        allWorlds.Remove(this);
+    }
+
+    /// <summary>Moves objects whose scene now maps to another world.</summary>
+    internal void MigrateObjects()
+    {
+        if (sceneWorlds.Count == 0 && isDefault) return;
+        for (int i = bodies.Count - 1; i >= 0; i--)
+        {
+            if (i >= bodies.Count) continue;
+            var rb = bodies[i];
+            var target = For(rb.gameObject);
+            if (target == this) continue;
+            RemoveBody(rb);
+            target.AddBody(rb);
+        }
+        for (int i = staticColliders.Count - 1; i >= 0; i--)
+        {
+            if (i >= staticColliders.Count) continue;
+            var c = staticColliders[i];
+            var target = For(c.gameObject);
+            if (target == this) continue;
+            RemoveCollider(c);
+            target.AddCollider(c);
+        }
+    }
+
+    // ---- bodies -------------------------------------------------------------------------------
+
+    internal void AddBody(Rigidbody rb)
+    {
+        if (disposed || rb.world is not null) return;
+        var jb = world.CreateRigidBody();
+        jb.Tag = rb;
+        rb.world = this;
+        rb.jbody = jb;
+        rb.sceneIndex = bodies.Count;
+        bodies.Add(rb);
+        jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        jb.AffectedByGravity = rb.useGravity;
+        jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        jb.Friction = PhysicMaterial.Default.dynamicFriction;
+        rb.ApplyConstraints();
+        var t = rb.transform;
+        rb.currentPosition = rb.previousPosition = t.position;
+        rb.currentRotation = rb.previousRotation = t.rotation;
+        jb.Orientation = rb.currentRotation.ToJ();
+        RecordTransform(rb);
+        rb.TakeStoredVelocities(out var v, out var w);
+        jb.Velocity = v.ToJ();
+        jb.AngularVelocity = w.ToJ();
+        rb.dampingStep = -1f;
+
+        // Claim colliders below this body that were static or part of a body higher up.
+        rb.gameObject.GetComponentsInChildren(false, colliderScratch);
+        foreach (var c in colliderScratch)
+        {
+            if (!c.isActiveAndEnabled || c.FindBody() != rb) continue;
+            if (c.world is not null) c.world.RemoveCollider(c);
+            AttachCollider(c, rb);
+        }
+        colliderScratch.Clear();
+        RefreshMass(rb);
+        // Joints waiting for this body (its own, or ones connected to it) can be built now.
+        foreach (var j in Joint.Enabled.ToArray())
+            if (j.parts.Count == 0 && (j.body == rb || j.connectedBody == rb)) j.Rebuild();
+    }
+
+    readonly List<Collider> colliderScratch = new();
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb.world != this || rb.jbody is null) return;
+        var jb = rb.jbody;
+        rb.StoreVelocities(jb.Velocity.ToN(), jb.AngularVelocity.ToN());
+        foreach (var j in rb.joints.ToArray()) j.Release();
+        foreach (var j in joints) if (j.connectedBody == rb) j.Release();
+        var own = rb.colliders.ToArray();
+        foreach (var c in own) DetachCollider(c, notify: true);
+        world.Remove(jb);
+        int idx = rb.sceneIndex;
+        int last = bodies.Count - 1;
+        if (idx >= 0 && idx <= last && bodies[idx] == (object)rb)
+        {
+            bodies[idx] = bodies[last];
+            bodies[idx].sceneIndex = idx;
+            bodies.RemoveAt(last);
+        }
+        rb.sceneIndex = -1;
+        rb.world = null;
+        rb.jbody = null;
+        // Colliders go static or to a body higher up.
+        foreach (var c in own)
+            if (c.isActiveAndEnabled && !c.gameObject.isDestroyed) For(c.gameObject).AddCollider(c);
+    }
+
+    internal void OnKinematicChanged(Rigidbody rb)
+    {
+        if (rb.jbody is null) return;
+        rb.jbody.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        if (rb.isKinematic) { rb.jbody.Velocity = JVector.Zero; rb.jbody.AngularVelocity = JVector.Zero; }
+        // Triangle meshes only stay triangles on kinematic bodies.
+        foreach (var c in rb.colliders.ToArray())
+            if (c is MeshCollider) RebuildShapes(c);
+        RefreshMass(rb);
+        rb.jbody.SetActivationState(true);
+    }
+
+    /// <summary>Moves the body to its transform's pose at once (position/rotation setters, hand moves).</summary>
+    internal void Teleport(Rigidbody rb)
+    {
+        var jb = rb.jbody!;
+        var t = rb.transform;
+        var pos = t.position;
+        var rot = t.rotation;
+        jb.Orientation = rot.ToJ();
+        jb.Position = (pos + Vector3.Transform(rb.com, rot)).ToJ();
+        rb.currentPosition = rb.previousPosition = pos;
+        rb.currentRotation = rb.previousRotation = rot;
+        RecordTransform(rb);
+        jb.SetActivationState(true);
+    }
+
+    internal static void RecordTransform(Rigidbody rb)
+    {
+        var t = rb.transform;
+        rb.syncedStamp = t.changeStamp;
+        rb.writtenLocalPosition = t.localPosition;
+        rb.writtenLocalRotation = t.localRotation;
+        foreach (var c in rb.colliders) c.syncedStamp = c.transform.changeStamp;
+    }
+
+    /// <summary>Recomputes centre of mass, shape offsets and mass properties of a body.</summary>
+    internal void RefreshMass(Rigidbody rb)
+    {
+        var jb = rb.jbody;
+        if (jb is null) return;
+        rb.massDirty = false;
+        Vector3 com;
+        if (rb.HasCustomCenterOfMass) com = rb.CustomCenterOfMass;
+        else
+        {
+            float total = 0f;
+            var sum = Vector3.Zero;
+            foreach (var c in rb.colliders)
+            {
+                if (c.IsTriangleMesh || c.shapes.Count == 0 || c.shapes[0] is not TransformedShape ts) continue;
+                ts.OriginalShape.CalculateMassInertia(out _, out var pc, out float m);
+                var centre = c.offsetPosition + Vector3.Transform(c.LocalCenter(c.builtScale) + Vector3.Transform(pc.ToN(), c.LocalRotation), c.offsetRotation);
+                sum += centre * m;
+                total += m;
+            }
+            com = total > 1e-12f ? sum / total : Vector3.Zero;
+        }
+        bool moved = com != rb.com;
+        rb.com = com;
+        foreach (var c in rb.colliders)
+        {
+            if (c.IsTriangleMesh) { if (moved) RebuildShapes(c, refreshMass: false); continue; }
+            if (c.shapes.Count == 1 && c.shapes[0] is ColliderShape cs) cs.Translation = PrimitiveOffset(c, com).ToJ();
+        }
+
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0f;
+        foreach (var s in jb.Shapes)
+        {
+            if (s is TriangleShape) continue;
+            s.CalculateMassInertia(out var si, out _, out float sm);
+            inertia = JSymmetricMatrix.Add(inertia, si);
+            volume += sm;
+        }
+        float mass = rb.mass;
+        if (volume > 1e-9f && inertia.M11 > 0f && inertia.M22 > 0f && inertia.M33 > 0f && !float.IsNaN(inertia.M11))
+            inertia = JSymmetricMatrix.Multiply(inertia, mass / volume);
+        else
+            inertia = JSymmetricMatrix.Multiply(JSymmetricMatrix.Identity, 0.1f * mass);
+        jb.SetMassInertia(inertia, mass, false);
+        var t = rb.transform;
+        jb.Position = (rb.currentPosition + Vector3.Transform(com, rb.currentRotation)).ToJ();
+        foreach (var s in jb.Shapes) world.DynamicTree.Update(s);
+        jb.SetActivationState(true);
+    }
+
+    static Vector3 PrimitiveOffset(Collider c, Vector3 com)
+        => c.offsetPosition + Vector3.Transform(c.LocalCenter(c.builtScale), c.offsetRotation) - com;
+
+    // ---- colliders ----------------------------------------------------------------------------
+
+    internal void AddCollider(Collider c)
+    {
+        if (disposed || c.world is not null) return;
+        var rb = c.FindBody();
+        if (rb is not null && rb.world is not null)
+        {
+            rb.world.AttachCollider(c, rb);
+            rb.world.RefreshMass(rb);
+            return;
+        }
+        if (rb is not null) return; // the body claims it when it enters a world
+        var host = world.CreateRigidBody();
+        host.MotionType = MotionType.Static;
+        host.Tag = c;
+        c.world = this;
+        c.body = null;
+        c.host = host;
+        c.ownsHost = true;
+        c.offsetPosition = Vector3.Zero;
+        c.offsetRotation = Quaternion.Identity;
+        var t = c.transform;
+        host.Position = t.position.ToJ();
+        host.Orientation = t.rotation.ToJ();
+        c.sceneIndex = staticColliders.Count;
+        staticColliders.Add(c);
+        BuildShapes(c, Vector3.Zero);
+        c.syncedStamp = t.changeStamp;
+        if (c.isTrigger) triggerColliders.Add(c);
+    }
+
+    void AttachCollider(Collider c, Rigidbody rb)
+    {
+        c.world = this;
+        c.body = rb;
+        c.host = rb.jbody;
+        c.ownsHost = false;
+        ComputeOffset(c, rb);
+        rb.colliders.Add(c);
+        BuildShapes(c, rb.com);
+        c.syncedStamp = c.transform.changeStamp;
+        if (c.isTrigger) triggerColliders.Add(c);
+    }
+
+    static void ComputeOffset(Collider c, Rigidbody rb)
+    {
+        var bt = rb.transform;
+        var ct = c.transform;
+        var inv = Quaternion.Inverse(bt.rotation);
+        c.offsetRotation = Quaternion.Normalize(inv * ct.rotation);
+        c.offsetPosition = Vector3.Transform(ct.position - bt.position, inv);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        if (c.world != this) return;
+        var rb = c.body;
+        DetachCollider(c, notify: true);
+        if (rb is not null && rb.world == this) RefreshMass(rb);
+    }
+
+    void DetachCollider(Collider c, bool notify)
+    {
+        if (notify) contacts.OnColliderRemoved(c);
+        RemoveShapes(c);
+        if (c.ownsHost && c.host is not null)
+        {
+            world.Remove(c.host);
+            int idx = c.sceneIndex;
+            int last = staticColliders.Count - 1;
+            if (idx >= 0 && idx <= last && staticColliders[idx] == (object)c)
+            {
+                staticColliders[idx] = staticColliders[last];
+                staticColliders[idx].sceneIndex = idx;
+                staticColliders.RemoveAt(last);
+            }
+        }
+        c.body?.colliders.Remove(c);
+        triggerColliders.Remove(c);
+        c.sceneIndex = -1;
+        c.world = null;
+        c.body = null;
+        c.host = null;
+        c.ownsHost = false;
+    }
+
+    void RemoveShapes(Collider c)
+    {
+        if (c.host is not null)
+            foreach (var s in c.shapes)
+            {
+                shapeOwners.Remove(s.ShapeId);
+                if (c.host.Shapes.Contains(s)) c.host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            }
+        c.shapes.Clear();
+    }
+
+    void BuildShapes(Collider c, Vector3 com)
+    {
+        var host = c.host!;
+        var scale = c.transform.lossyScale;
+        c.builtScale = scale;
+        if (c.IsTriangleMesh)
+        {
+            var toHost = Matrix4x4.CreateFromQuaternion(c.offsetRotation) * Matrix4x4.CreateTranslation(c.offsetPosition - com);
+            var mesh = c.CreateTriangleMesh(scale, toHost);
+            if (mesh is null) return;
+            int n = mesh.Indices.Length;
+            for (int i = 0; i < n; i++) c.shapes.Add(new ColliderTriangleShape(c, mesh, i));
+        }
+        else
+        {
+            var prim = c.CreatePrimitive(scale);
+            if (prim is null) return;
+            var rot = JitterConvert.ToJMatrix(Quaternion.Normalize(c.offsetRotation * c.LocalRotation));
+            c.shapes.Add(new ColliderShape(c, prim, PrimitiveOffset(c, com).ToJ(), rot));
+        }
+        foreach (var s in c.shapes)
+        {
+            shapeOwners[s.ShapeId] = c;
+            host.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        host.SetActivationState(true);
+    }
+
+    internal void RebuildShapes(Collider c, bool refreshMass = true)
+    {
+        contacts.OnColliderRemoved(c);
+        RemoveShapes(c);
+        BuildShapes(c, c.body?.com ?? Vector3.Zero);
+        if (refreshMass && c.body is not null) RefreshMass(c.body);
+    }
+
+    internal void OnColliderShapeChanged(Collider c)
+    {
+        if (c.host is null) return;
+        var scale = c.transform.lossyScale;
+        if (!c.IsTriangleMesh && c.shapes.Count == 1 && c.shapes[0] is ColliderShape cs && c.UpdatePrimitive(cs.OriginalShape, scale))
+        {
+            c.builtScale = scale;
+            cs.Transformation = JitterConvert.ToJMatrix(Quaternion.Normalize(c.offsetRotation * c.LocalRotation));
+            cs.Translation = PrimitiveOffset(c, c.body?.com ?? Vector3.Zero).ToJ();
+            world.DynamicTree.Update(cs);
+            if (c.body is not null) c.body.massDirty = true;
+            WakeContacts(c.host);
+            return;
+        }
+        RebuildShapes(c);
+    }
+
+    internal void OnTriggerFlagChanged(Collider c)
+    {
+        if (c.isTrigger) { if (!triggerColliders.Contains(c)) triggerColliders.Add(c); }
+        else triggerColliders.Remove(c);
+        // Pairs change kind: end them and let the next step start them again.
+        contacts.OnColliderRemoved(c);
+        RemoveArbiters(c);
+    }
+
+    void RemoveArbiters(Collider c)
+    {
+        if (c.host is null) return;
+        foreach (var s in c.shapes) shapeScratch.Add(s);
+        foreach (var s in shapeScratch)
+        {
+            if (c.host.Shapes.Contains(s)) c.host.RemoveShape(s, MassInertiaUpdateMode.Preserve);
+            c.host.AddShape(s, MassInertiaUpdateMode.Preserve);
+        }
+        shapeScratch.Clear();
+        WakeContacts(c.host);
+    }
+
+    static void WakeContacts(JRigidBody host)
+    {
+        host.SetActivationState(true);
+        foreach (var a in host.Contacts)
+        {
+            a.Body1.SetActivationState(true);
+            a.Body2.SetActivationState(true);
+        }
+    }
+
+    internal void AddJoint(Joint j) { if (!joints.Contains(j)) joints.Add(j); }
+
+    internal void RemoveJoint(Joint j) => joints.Remove(j);
+
+    // ---- step ---------------------------------------------------------------------------------
+
+    void PreStep(float dt)
+    {
+        world.Gravity = Physics.gravity.ToJ();
+        if (materialVersion != PhysicMaterial.version)
+        {
+            materialVersion = PhysicMaterial.version;
+            contacts.RefreshMaterials();
+        }
+        if (filterVersion != Physics.filterVersion)
+        {
+            filterVersion = Physics.filterVersion;
+            contacts.RemoveFilteredArbiters();
+        }
+
+        JointsBeforeStep(dt);
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.transform;
+            if (t.changeStamp == c.syncedStamp) continue;
+            c.syncedStamp = t.changeStamp;
+            var host = c.host!;
+            host.Position = t.position.ToJ();
+            host.Orientation = t.rotation.ToJ();
+            if (t.lossyScale != c.builtScale) OnColliderShapeChanged(c);
+            foreach (var s in c.shapes) world.DynamicTree.Update(s);
+            WakeContacts(host);
+        }
+
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.jbody!;
+            SyncFromTransform(rb);
+            if (rb.massDirty) RefreshMass(rb);
+
+            if (rb.dampingStep != dt)
+            {
+                rb.dampingStep = dt;
+                jb.Damping = (Math.Min(1f, rb.drag * dt), Math.Min(1f, rb.angularDrag * dt));
+            }
+
+            rb.previousPosition = rb.currentPosition;
+            rb.previousRotation = rb.currentRotation;
+
+            if (rb.isKinematic)
+            {
+                DriveKinematic(rb, dt);
+            }
+            else
+            {
+                if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero)
+                {
+                    jb.Velocity += (rb.accumulatedForce * (dt / rb.mass)).ToJ();
+                    jb.AngularVelocity += (rb.ApplyInverseInertia(rb.accumulatedTorque) * dt).ToJ();
+                    jb.SetActivationState(true);
+                }
+                ApplyLimits(rb);
+            }
+            rb.lastStepForce = rb.accumulatedForce;
+            rb.accumulatedForce = Vector3.Zero;
+            rb.accumulatedTorque = Vector3.Zero;
+            rb.preStepVelocity = jb.Velocity.ToN();
+            rb.preStepAngularVelocity = jb.AngularVelocity.ToN();
+        }
+    }
+
+    /// <summary>Takes over hand moves of the transform and of child colliders.</summary>
+    void SyncFromTransform(Rigidbody rb)
+    {
+        var t = rb.transform;
+        if (t.changeStamp != rb.syncedStamp)
+        {
+            bool ownMove = t.localPosition != rb.writtenLocalPosition || t.localRotation != rb.writtenLocalRotation;
+            if (ownMove || rb.isKinematic) Teleport(rb);
+            else WriteTransform(rb); // a dynamic body keeps its world pose when its parent moves
+            bool changed = false;
+            foreach (var c in rb.colliders)
+            {
+                if (c.transform == t && t.lossyScale == c.builtScale) continue;
+                changed |= RefreshOffset(c, rb);
+            }
+            if (changed) RefreshMass(rb);
+            RecordTransform(rb);
+            return;
+        }
+        bool any = false;
+        foreach (var c in rb.colliders)
+        {
+            if (c.transform.changeStamp == c.syncedStamp) continue;
+            any |= RefreshOffset(c, rb);
+            c.syncedStamp = c.transform.changeStamp;
+        }
+        if (any) RefreshMass(rb);
+    }
+
+    bool RefreshOffset(Collider c, Rigidbody rb)
+    {
+        var oldPos = c.offsetPosition;
+        var oldRot = c.offsetRotation;
+        ComputeOffset(c, rb);
+        bool scaleChanged = c.transform.lossyScale != c.builtScale;
+        if (!scaleChanged && Vector3.DistanceSquared(oldPos, c.offsetPosition) < 1e-12f && MathF.Abs(Quaternion.Dot(oldRot, c.offsetRotation)) > 1f - 1e-7f)
+        {
+            c.offsetPosition = oldPos;
+            c.offsetRotation = oldRot;
+            return false;
+        }
+        if (c.FindBody() != rb) { RemoveCollider(c); For(c.gameObject).AddCollider(c); return true; }
+        OnColliderShapeChanged(c);
+        return true;
+    }
+
+    void DriveKinematic(Rigidbody rb, float dt)
+    {
+        var jb = rb.jbody!;
+        var v = Vector3.Zero;
+        var w = Vector3.Zero;
+        if (rb.movePosition is { } target) v = (target - rb.currentPosition) / dt;
+        if (rb.moveRotation is { } targetRot)
+        {
+            var dq = Quaternion.Normalize(targetRot * Quaternion.Inverse(rb.currentRotation));
+            if (dq.W < 0f) dq = -dq;
+            float angle = 2f * MathF.Acos(Math.Clamp(dq.W, -1f, 1f));
+            float s = MathF.Sqrt(Math.Max(0f, 1f - dq.W * dq.W));
+            if (s > 1e-6f) w = new Vector3(dq.X, dq.Y, dq.Z) / s * (angle / dt);
+        }
+        // Kinematic velocity rotates the centre of mass too; the origin's motion is corrected after the step.
+        jb.Velocity = (v + Vector3.Cross(w, Vector3.Transform(rb.com, rb.currentRotation))).ToJ();
+        jb.AngularVelocity = w.ToJ();
+        if (v != Vector3.Zero || w != Vector3.Zero) jb.SetActivationState(true);
+    }
+
+    static void ApplyLimits(Rigidbody rb)
+    {
+        var jb = rb.jbody!;
+        var v = jb.Velocity.ToN();
+        var w = jb.AngularVelocity.ToN();
+        var c = rb.constraints;
+        if (c != RigidbodyConstraints.None)
+        {
+            if ((c & RigidbodyConstraints.FreezePositionX) != 0) v.X = 0f;
+            if ((c & RigidbodyConstraints.FreezePositionY) != 0) v.Y = 0f;
+            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) v.Z = 0f;
+            if ((c & RigidbodyConstraints.FreezeRotationX) != 0) w.X = 0f;
+            if ((c & RigidbodyConstraints.FreezeRotationY) != 0) w.Y = 0f;
+            if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) w.Z = 0f;
+        }
+        float maxW = rb.maxAngularVelocity;
+        float w2 = w.LengthSquared();
+        if (w2 > maxW * maxW) w *= maxW / MathF.Sqrt(w2);
+        float maxV = rb.maxLinearVelocity;
+        float v2 = v.LengthSquared();
+        if (v2 > maxV * maxV) v *= maxV / MathF.Sqrt(v2);
+        jb.Velocity = v.ToJ();
+        jb.AngularVelocity = w.ToJ();
+    }
+
+    void PostStep()
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            var jb = rb.jbody!;
+            if (rb.isKinematic)
+            {
+                if (rb.movePosition is null && rb.moveRotation is null) continue;
+                var pos = rb.movePosition ?? rb.currentPosition;
+                var rot = rb.moveRotation ?? rb.currentRotation;
+                rb.movePosition = null;
+                rb.moveRotation = null;
+                jb.Orientation = rot.ToJ();
+                jb.Position = (pos + Vector3.Transform(rb.com, rot)).ToJ();
+                rb.currentPosition = pos;
+                rb.currentRotation = rot;
+                rb.transform.SetPositionAndRotation(pos, rot);
+                RecordTransform(rb);
+                continue;
+            }
+            if (!jb.IsActive) continue;
+            ApplyLimits(rb);
+            WriteTransform(rb);
+        }
+    }
+
+    void WriteTransform(Rigidbody rb)
+    {
+        var jb = rb.jbody!;
+        var rot = Quaternion.Normalize(jb.Orientation.ToN());
+        var pos = jb.Position.ToN() - Vector3.Transform(rb.com, rot);
+        rb.currentPosition = pos;
+        rb.currentRotation = rot;
+        rb.transform.SetPositionAndRotation(pos, rot);
+        RecordTransform(rb);
+    }
+
+    /// <summary>Draws interpolated bodies between their last two step poses.</summary>
+    internal void Interpolate(float alpha)
+    {
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.jbody is null) continue;
+            var t = rb.transform;
+            if (t.changeStamp != rb.syncedStamp) continue; // moved by hand: leave it for the next step
+            var pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
+            var rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
+            t.SetPositionAndRotation(pos, rot);
+            RecordTransform(rb);
+        }
+    }
+
+    /// <summary>Pushes hand moves of transforms into the world without stepping (queries see them).</summary>
+    public void SyncTransforms()
+    {
+        for (int i = 0; i < staticColliders.Count; i++)
+        {
+            var c = staticColliders[i];
+            var t = c.transform;
+            if (t.changeStamp == c.syncedStamp) continue;
+            c.syncedStamp = t.changeStamp;
+            c.host!.Position = t.position.ToJ();
+            c.host.Orientation = t.rotation.ToJ();
+            if (t.lossyScale != c.builtScale) OnColliderShapeChanged(c);
+            foreach (var s in c.shapes) world.DynamicTree.Update(s);
+        }
+        for (int i = 0; i < bodies.Count; i++)
+        {
+            var rb = bodies[i];
+            if (rb.transform.changeStamp == rb.syncedStamp) continue;
+            SyncFromTransform(rb);
+            foreach (var s in rb.jbody!.Shapes) world.DynamicTree.Update(s);
+        }
+    }
+}
