@@ -142,14 +142,14 @@ public static class UiDemoScene
         }
     }
 
-    /// <summary>A square texture in two colours, for the raw image.</summary>
+    /// <summary>A square texture in two colours with a white top row of cells (rows count from the bottom).</summary>
     static Texture2D Checker(int size, int cells, Color a, Color b)
     {
         var t = new Texture2D(size, size);
         int cell = size / cells;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
-                t.SetPixel(x, y, (x / cell + y / cell) % 2 == 0 ? a : b);
+                t.SetPixel(x, y, y >= size - cell ? Color.white : (x / cell + y / cell) % 2 == 0 ? a : b);
         t.filterMode = FilterMode.Point;
         t.Apply();
         return t;

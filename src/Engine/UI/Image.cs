@@ -82,9 +82,10 @@ public class Image : Graphic
             }
             else
             {
-                // Window and texture rows grow downwards; origin Bottom keeps the lower part.
+                // Window rows grow downwards, texture rows upwards; origin Bottom keeps the lower part of both.
                 dr.height *= fill; sr.height *= fill;
-                if (fillOrigin == 0) { dr.y = r.yMax - dr.height; sr.y = src.yMax - sr.height; }
+                if (fillOrigin == 0) dr.y = r.yMax - dr.height;
+                else sr.y = src.yMax - sr.height;
             }
             var c2 = new UiDrawContext(dr, ctx.scale, ctx.alpha, ctx.clipped, ctx.clip);
             ref var c = ref AddCommand(list, c2, textured ? UiDrawCommand.Kind.Texture : UiDrawCommand.Kind.Fill, col);
