@@ -25,6 +25,8 @@ public static class Gui
     static int pressFrame = -1;
     static Vector2 scrollResult;
 
+    static Gui() => Runtime.RegisterReset(Reset);
+
     internal static void Reset()
     {
         skin = new GuiSkin();

@@ -42,7 +42,6 @@ public sealed class UiSystem : EngineSystem
         Canvas.active.Clear();
         Graphic.fading.Clear();
         EventSystem.ResetStatics();
-        Gui.Reset();
         UiDump.Reset();
     }
 

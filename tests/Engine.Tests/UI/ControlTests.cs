@@ -340,6 +340,30 @@ public class ControlTests : UiFixture
     }
 
     [Fact]
+    public void Scroll_view_keeps_gliding_after_a_flick_slows_down_and_stops_on_request()
+    {
+        var (scroll, content) = MakeList(ScrollRect.MovementType.Clamped);
+        scroll.inertia = true;
+        Runtime.Frame();
+        MouseTo(new Vector2(400, 390));
+        MouseDown();
+        for (int i = 1; i <= 6; i++) MouseTo(new Vector2(400, 390 - 20 * i));
+        MouseUp();
+        float released = content.anchoredPosition.Y;
+        Assert.True(scroll.velocity.Y > 100, $"velocity {scroll.velocity.Y}");
+        Runtime.Frames(10);
+        float glided = content.anchoredPosition.Y;
+        Assert.True(glided > released + 10, $"{released} -> {glided}");
+        float v1 = scroll.velocity.Y;
+        Runtime.Frames(10);
+        Assert.True(scroll.velocity.Y < v1);
+        scroll.StopMovement();
+        float stopped = content.anchoredPosition.Y;
+        Runtime.Frames(5);
+        Assert.Equal(stopped, content.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
     public void Joystick_reads_the_drag_as_direction_and_resets_on_release()
     {
         var stick = Widget<Joystick>("Stick", Canvas.transform, new Vector2(200, 200));
