@@ -10,5 +10,6 @@ public static class BuildList
     {
         new SceneDefinition("Lab", LabScene.Build),
         UiDemoScene.Definition,
+        PhysicsDemoScene.Definition,
     };
 }
