@@ -364,6 +364,27 @@ public class ControlTests : UiFixture
     }
 
     [Fact]
+    public void Dragging_from_a_button_in_a_list_scrolls_the_list_instead_of_clicking()
+    {
+        var (_, content) = MakeList(ScrollRect.MovementType.Clamped);
+        var item = Widget<Button>("Item", content.transform, new Vector2(180, 60), new Vector2(0, 440));   // near the top of the content
+        item.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        item.onClick.AddListener(() => clicks++);
+        Runtime.Frame();
+        var start = CentreOf(item);
+        MouseTo(start);
+        MouseDown();
+        MouseTo(start - new Vector2(0, 30));
+        MouseTo(start - new Vector2(0, 60));
+        MouseUp();
+        Assert.Equal(0, clicks);
+        Assert.Equal(60, content.anchoredPosition.Y, 1);
+        ClickAt(CentreOf(item));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Joystick_reads_the_drag_as_direction_and_resets_on_release()
     {
         var stick = Widget<Joystick>("Stick", Canvas.transform, new Vector2(200, 200));
