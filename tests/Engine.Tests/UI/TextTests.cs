@@ -103,4 +103,24 @@ public class TextTests : UiFixture
         }
         Assert.Equal(new HashSet<(float, float)> { (2, 2), (2, -2), (-2, 2), (-2, -2) }, offsets);
     }
+
+    [Fact]
+    public void Truncation_drops_lines_that_do_not_fit_but_keeps_the_first()
+    {
+        var text = Widget<Text>("Label", Canvas.transform, new Vector2(300, 16));
+        text.fontSize = 20;
+        text.text = "first\nsecond\nthird";
+        Assert.Equal("first", GlyphText(text));
+        text.rectTransform.sizeDelta = new Vector2(300, 20 * 2.5f * UiFont.Default.lineHeight / UiFont.BaseSize);
+        Assert.Equal("firstsecond", GlyphText(text));
+        text.verticalOverflow = Text.VerticalWrapMode.Overflow;
+        Assert.Equal("firstsecondthird", GlyphText(text));
+    }
+
+    static string GlyphText(Text text)
+    {
+        var layout = text.GetLayout();
+        var plain = layout.plainText.Replace("\n", "");
+        return plain[..layout.glyphs.Count];
+    }
 }
