@@ -103,4 +103,17 @@ public class GuiTests : EngineFixture
         InputFeed.SetMouseButton(0, false); FrameWithGui();
         Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, n.clicked);
     }
+
+    [Fact]
+    public void Calc_height_grows_with_wrapped_lines_and_the_skin_size()
+    {
+        Gui.skin.fontSize = 20;
+        float one = Gui.CalcHeight("short", 500);
+        float lines = Gui.CalcHeight("a\nb\nc", 500);
+        Assert.Equal(3 * one, lines, 2);
+        float wrapped = Gui.CalcHeight(string.Join(' ', Enumerable.Repeat("word", 40)), 200);
+        Assert.True(wrapped > 4 * one);
+        Gui.skin.fontSize = 10;
+        Assert.Equal(one / 2, Gui.CalcHeight("short", 500), 2);
+    }
 }
