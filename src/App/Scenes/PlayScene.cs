@@ -4,7 +4,7 @@ using Keldra.Core;
 
 namespace App.Scenes;
 
-/// <summary>The play scene: the laboratory room, its own listener and main camera, and the scene managers with their bootstrap.</summary>
+/// <summary>The play scene: the laboratory room, its own listener and main camera, the shell objects, and the scene managers with their bootstrap.</summary>
 public static class PlayScene
 {
     public static readonly SceneDefinition Definition = new("Play", Build);
@@ -18,6 +18,8 @@ public static class PlayScene
             camera.gameObject.AddComponent<AudioListener>();
             camera.gameObject.AddComponent<MainCamera>();
         }
+
+        CoreShellSetup.AddTo(scene);
 
         var bootstrap = new GameObject("SceneBootstrap").AddComponent<SceneBootstrap>();
         bootstrap.localizationService = Manager<L2LocalizationService>();
