@@ -121,16 +121,19 @@ public static class Runtime
     public static IReadOnlyList<EngineSystem> Systems => systemPass;
 
     /// <summary>Loads the first scene of the build list with the load-time hooks around it.</summary>
-    public static void StartFirstScene(int buildIndex = 0) => StartFirstScene(() => SceneManager.LoadScene(buildIndex));
-
-    public static void StartFirstScene(string sceneName) => StartFirstScene(() => SceneManager.LoadScene(sceneName));
-
-    static void StartFirstScene(Action load)
+    public static void StartFirstScene(int buildIndex = 0)
     {
         var hooks = Options.RunLoadHooks ? LoadHooks.Find(Options.HookAssemblies) : new();
-        LoadHooks.Run(hooks, LoadHookTime.BeforeFirstScene);
-        load();
+        // The first scene's objects exist when the early hooks run (so a hook can find one placed there), but none has woken yet.
+        SceneManager.LoadFirstScene(buildIndex, () => LoadHooks.Run(hooks, LoadHookTime.BeforeFirstScene));
         LoadHooks.Run(hooks, LoadHookTime.AfterFirstScene);
+    }
+
+    public static void StartFirstScene(string sceneName)
+    {
+        int i = SceneManager.BuildIndexOf(sceneName);
+        if (i < 0) throw new ArgumentException($"Scene '{sceneName}' couldn't be loaded because it is not in the build list");
+        StartFirstScene(i);
     }
 
     /// <summary>Runs frames until quit is requested or <paramref name="maxFrames"/> frames have run.</summary>
@@ -409,16 +412,24 @@ public static class Runtime
     internal static void Suspend() => suspendDepth++;
 
     /// <summary>Ends a suspension and wakes the given roots, depth first, parents before children.</summary>
-    internal static void Resume(IEnumerable<GameObject> roots)
+    internal static void Resume(IEnumerable<GameObject> roots) => Wake(EndSuspend(roots));
+
+    /// <summary>Ends a suspension without waking anything; answers the roots that are waiting to wake.</summary>
+    internal static List<GameObject> EndSuspend(IEnumerable<GameObject> roots)
     {
         suspendDepth--;
-        if (suspendDepth > 0) return;
+        if (suspendDepth > 0) return new List<GameObject>();
         var all = roots.ToList();
         foreach (var go in createdWhileSuspended)
             if (!go.isDestroyed) all.Add(go.transform.root.gameObject);
         createdWhileSuspended.Clear();
+        return all;
+    }
+
+    internal static void Wake(List<GameObject> roots)
+    {
         var seen = new HashSet<GameObject>();
-        foreach (var r in all)
+        foreach (var r in roots)
             if (seen.Add(r)) WakeTree(r);
     }
 

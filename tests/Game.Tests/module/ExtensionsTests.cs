@@ -97,6 +97,18 @@ public class ExtensionsTests : GameFixture
         Assert.Equal(new System.Numerics.Vector3(1, 0, 3), v.ToZeroY());
         Assert.Equal(5f, new System.Numerics.Vector3(0, 9, 0).Distance2D(new System.Numerics.Vector2(3, 4)));
         Assert.Equal(2f, v.GetMiddleValue());
+        Assert.Equal(-4, new Vector3Int(3, -4, 9).GetMin());
+        Assert.Equal(9, new Vector3Int(3, -4, 9).GetMax());
+        Assert.Equal(new System.Numerics.Vector2(-1, 2), new System.Numerics.Vector2(2, -1).Sort());
+    }
+
+    [Fact]
+    public void An_integer_range_never_draws_its_upper_end()
+    {
+        var range = new Vector2Int(3, 5);
+        var drawn = Enumerable.Range(0, 200).Select(_ => range.GetRandom()).Distinct().Order().ToArray();
+
+        Assert.Equal(new[] { 3, 4 }, drawn);
     }
 
     [Fact]

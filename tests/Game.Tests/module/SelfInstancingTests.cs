@@ -78,6 +78,24 @@ public class SelfInstancingTests : GameFixture
     }
 
     [Fact]
+    public void A_service_placed_in_the_first_scene_is_reused_by_the_start_up_hook()
+    {
+        Runtime.Shutdown();
+        Runtime.Initialize(new EngineOptions { Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly } });
+        EngineLog.ConsoleOutput = false;
+        TestServiceSwitch.Recording = true;
+        TestServiceSwitch.Events.Clear();
+        SceneManager.SetBuildList(new[] { new SceneDefinition("First", _ => new GameObject("Placed").AddComponent<RecordingService>()) });
+
+        Runtime.StartFirstScene();
+        Runtime.Frame();
+
+        var placed = Assert.Single(EngineObject.FindObjectsByType<RecordingService>());
+        Assert.Equal("Placed", placed.gameObject.name);
+        Assert.Contains($"initialize {placed.GetInstanceID()} frame 0", TestServiceSwitch.Events);
+    }
+
+    [Fact]
     public void A_failing_service_is_skipped_and_shown_in_the_overlay_while_the_others_start()
     {
         TestServiceSwitch.Failing = true;
@@ -223,12 +241,12 @@ public class SelfInstancingTests : GameFixture
             HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly },
         });
         EngineLog.ConsoleOutput = false;
-        bool sawHandler = false;
-        SceneManager.SetBuildList(new[] { new SceneDefinition("First", _ => sawHandler = VH.Instance is not null) });
+        WakeProbe.sawHandler = false;
+        SceneManager.SetBuildList(new[] { new SceneDefinition("First", _ => new GameObject("probe").AddComponent<WakeProbe>()) });
 
         Runtime.StartFirstScene();
 
-        Assert.True(sawHandler);
+        Assert.True(WakeProbe.sawHandler);
         Assert.Equal(Application.version, Prefs.GetString("Quabo_VERSION"));
     }
 
@@ -266,3 +284,10 @@ public class TestSettings : ScriptableSingleton<TestSettings>
 }
 
 public class OtherSettings : DataAsset;
+
+public class WakeProbe : Behaviour
+{
+    public static bool sawHandler;
+
+    protected override void Awake() => sawHandler = VH.Instance is not null;
+}
