@@ -15,7 +15,7 @@ public sealed class UiFont
         public Rectangle source;
     }
 
-    public const int BaseSize = 48;
+    public const int BaseSize = 96;
 
     static UiFont? regular, bold;
     readonly Dictionary<int, Glyph> glyphs = new();
@@ -124,7 +124,8 @@ public sealed class UiFont
             if (!uploaded && hasAtlas)
             {
                 texture = Raylib.LoadTextureFromImage(atlas);
-                Raylib.SetTextureFilter(texture, TextureFilter.Bilinear);
+                Raylib.GenTextureMipmaps(ref texture);
+                Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
                 uploaded = true;
             }
             return texture;
