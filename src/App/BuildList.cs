@@ -9,5 +9,6 @@ public static class BuildList
     public static readonly List<SceneDefinition> Scenes = new()
     {
         new SceneDefinition("Lab", LabScene.Build),
+        PhysicsDemoScene.Definition,
     };
 }

@@ -209,7 +209,7 @@ public sealed partial class PhysicsScene
         var jb = rb.jbody;
         rb.StoreVelocities(jb.Velocity.ToN(), jb.AngularVelocity.ToN());
         foreach (var j in rb.joints.ToArray()) j.Release();
-        foreach (var j in joints) if (j.connectedBody == rb) j.Release();
+        foreach (var j in joints.ToArray()) if (j.connectedBody == rb) j.Release();
         var own = rb.colliders.ToArray();
         foreach (var c in own) DetachCollider(c, notify: true);
         world.Remove(jb);
