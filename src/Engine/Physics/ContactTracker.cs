@@ -259,6 +259,9 @@ internal sealed class ContactTracker
                 {
                     // Sleeping pairs that the solver no longer reports are kept while both sides still exist.
                     if (!p.removed && !p.trigger && Sleeping(p)) continue;
+                    // The solver drops and remakes contacts when a shape or centre of mass moves under them;
+                    // a pair missing for a single step is still touching.
+                    if (!p.removed && !p.trigger && p.lastSeen == step - 1) continue;
                     if (p.entered) Send(p, Phase.Exit);
                     p.entered = false;
                     p.lastSeen = -1;

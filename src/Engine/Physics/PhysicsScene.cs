@@ -576,7 +576,7 @@ public sealed partial class PhysicsScene
     }
 
     /// <summary>Takes over hand moves of the transform and of child colliders.</summary>
-    void SyncFromTransform(Rigidbody rb)
+    internal void SyncFromTransform(Rigidbody rb)
     {
         var t = rb.transform;
         if (t.changeStamp != rb.syncedStamp)
