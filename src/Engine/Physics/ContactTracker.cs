@@ -22,7 +22,7 @@ internal sealed class ContactTracker
     }
 
     readonly PhysicsScene scene;
-    readonly Dictionary<long, Pair> pairs = new();
+    readonly Dictionary<long, Pair> pairs = new(PairKeyComparer.Instance);
     readonly List<Pair> order = new();
     readonly Stack<Pair> pool = new();
     readonly List<IDynamicTreeProxy> proxies = new();
@@ -323,13 +323,44 @@ internal sealed class ContactTracker
     {
         if (self.gameObject.isDestroyed) return;
         var go = self.gameObject;
-        SendTriggerTo(go, other, phase);
+        SendTriggerTo(go, ref self.handlerCount, ref self.handlerMask, other, phase);
         var rb = self.body;
-        if (rb is not null && rb.gameObject != go) SendTriggerTo(rb.gameObject, other, phase);
+        if (rb is not null && rb.gameObject != go) SendTriggerTo(rb.gameObject, ref rb.handlerCount, ref rb.handlerMask, other, phase);
     }
 
-    void SendTriggerTo(GameObject go, Collider other, Phase phase)
+    [Flags]
+    enum Handlers
     {
+        None = 0, CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+    }
+
+    /// <summary>Which callbacks an object's components implement, cached on the collider or body until the component list changes.</summary>
+    static Handlers HandlersOf(GameObject go, ref int cachedCount, ref int cachedMask)
+    {
+        var comps = go.components;
+        if (cachedCount == comps.Count) return (Handlers)cachedMask;
+        var mask = Handlers.None;
+        foreach (var c in comps)
+        {
+            if (c is ICollisionEnterHandler) mask |= Handlers.CollisionEnter;
+            if (c is ICollisionStayHandler) mask |= Handlers.CollisionStay;
+            if (c is ICollisionExitHandler) mask |= Handlers.CollisionExit;
+            if (c is ITriggerEnterHandler) mask |= Handlers.TriggerEnter;
+            if (c is ITriggerStayHandler) mask |= Handlers.TriggerStay;
+            if (c is ITriggerExitHandler) mask |= Handlers.TriggerExit;
+        }
+        cachedCount = comps.Count;
+        cachedMask = (int)mask;
+        return mask;
+    }
+
+    void SendTriggerTo(GameObject go, ref int cachedCount, ref int cachedMask, Collider other, Phase phase)
+    {
+        var mask = HandlersOf(go, ref cachedCount, ref cachedMask);
+        if (mask == Handlers.None) return;
+        if (phase == Phase.Enter && (mask & Handlers.TriggerEnter) == 0) return;
+        if (phase == Phase.Stay && (mask & Handlers.TriggerStay) == 0) return;
+        if (phase == Phase.Exit && (mask & Handlers.TriggerExit) == 0) return;
         switch (phase)
         {
             case Phase.Enter:
@@ -354,13 +385,18 @@ internal sealed class ContactTracker
     {
         if (self.gameObject.isDestroyed) return;
         var go = self.gameObject;
-        SendCollisionTo(go, collision, phase);
+        SendCollisionTo(go, ref self.handlerCount, ref self.handlerMask, collision, phase);
         var rb = self.body;
-        if (rb is not null && rb.gameObject != go) SendCollisionTo(rb.gameObject, collision, phase);
+        if (rb is not null && rb.gameObject != go) SendCollisionTo(rb.gameObject, ref rb.handlerCount, ref rb.handlerMask, collision, phase);
     }
 
-    void SendCollisionTo(GameObject go, Collision collision, Phase phase)
+    void SendCollisionTo(GameObject go, ref int cachedCount, ref int cachedMask, Collision collision, Phase phase)
     {
+        var mask = HandlersOf(go, ref cachedCount, ref cachedMask);
+        if (mask == Handlers.None) return;
+        if (phase == Phase.Enter && (mask & Handlers.CollisionEnter) == 0) return;
+        if (phase == Phase.Stay && (mask & Handlers.CollisionStay) == 0) return;
+        if (phase == Phase.Exit && (mask & Handlers.CollisionExit) == 0) return;
         switch (phase)
         {
             case Phase.Enter:
