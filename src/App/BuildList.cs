@@ -9,6 +9,7 @@ public static class BuildList
     public static readonly List<SceneDefinition> Scenes = new()
     {
         new SceneDefinition("Lab", LabScene.Build),
+        UiDemoScene.Definition,
         PhysicsDemoScene.Definition,
     };
 }

@@ -121,16 +121,19 @@ public static class Runtime
     public static IReadOnlyList<EngineSystem> Systems => systemPass;
 
     /// <summary>Loads the first scene of the build list with the load-time hooks around it.</summary>
-    public static void StartFirstScene(int buildIndex = 0) => StartFirstScene(() => SceneManager.LoadScene(buildIndex));
-
-    public static void StartFirstScene(string sceneName) => StartFirstScene(() => SceneManager.LoadScene(sceneName));
-
-    static void StartFirstScene(Action load)
+    public static void StartFirstScene(int buildIndex = 0)
     {
         var hooks = Options.RunLoadHooks ? LoadHooks.Find(Options.HookAssemblies) : new();
-        LoadHooks.Run(hooks, LoadHookTime.BeforeFirstScene);
-        load();
+        // The first scene's objects exist when the early hooks run (so a hook can find one placed there), but none has woken yet.
+        SceneManager.LoadFirstScene(buildIndex, () => LoadHooks.Run(hooks, LoadHookTime.BeforeFirstScene));
         LoadHooks.Run(hooks, LoadHookTime.AfterFirstScene);
+    }
+
+    public static void StartFirstScene(string sceneName)
+    {
+        int i = SceneManager.BuildIndexOf(sceneName);
+        if (i < 0) throw new ArgumentException($"Scene '{sceneName}' couldn't be loaded because it is not in the build list");
+        StartFirstScene(i);
     }
 
     /// <summary>Runs frames until quit is requested or <paramref name="maxFrames"/> frames have run.</summary>
@@ -172,7 +175,7 @@ public static class Runtime
         Time.time += Time.deltaTime;
 
         DebugDraw.Clear();
-        foreach (var s in systemPass) Guard(s.EarlyUpdate);
+        RunSystems(SystemPhase.EarlyUpdate);
         SceneManager.TickOperations();
         RunStartPass();
 
@@ -190,25 +193,25 @@ public static class Runtime
             var saved = Time.deltaTime;
             Time.deltaTime = step;
             RunHooks(fixedHooks, static b => b.InvokeFixedUpdate());
-            foreach (var s in systemPass) Guard(s.FixedStep);
+            RunSystems(SystemPhase.FixedStep);
             RoutineScheduler.Resume(Routine.Phase.FixedStep);
             Time.deltaTime = saved;
             Time.inFixedTimeStep = false;
             RunStartPass();
         }
 
-        foreach (var s in systemPass) Guard(s.PreUpdate);
+        RunSystems(SystemPhase.PreUpdate);
         RunHooks(updateHooks, static b => b.InvokeUpdate());
         DelayedCalls.Run();
         RoutineScheduler.Resume(Routine.Phase.Update);
         EngineTask.Tick();
         MainThreadContext.Instance?.Pump();
-        foreach (var s in systemPass) Guard(s.PostUpdate);
+        RunSystems(SystemPhase.PostUpdate);
         RunHooks(lateHooks, static b => b.InvokeLateUpdate());
-        foreach (var s in systemPass) Guard(s.PostLateUpdate);
-        if (!Options.Headless) foreach (var s in systemPass) Guard(s.Render);
+        RunSystems(SystemPhase.PostLateUpdate);
+        if (!Options.Headless) RunSystems(SystemPhase.Render);
         RoutineScheduler.Resume(Routine.Phase.EndOfFrame);
-        foreach (var s in systemPass) Guard(s.EndOfFrame);
+        RunSystems(SystemPhase.EndOfFrame);
         ProcessDestroyQueue();
         Prefs.AutoFlush();
         FrameEnded?.Invoke();
@@ -216,6 +219,30 @@ public static class Runtime
 
     /// <summary>Calls <c>OnGUI</c> hooks; the drawing system calls this inside its overlay pass.</summary>
     public static void RunGuiHooks() => RunHooks(guiHooks, static b => b.InvokeGUI());
+
+    enum SystemPhase { EarlyUpdate, FixedStep, PreUpdate, PostUpdate, PostLateUpdate, Render, EndOfFrame }
+
+    // A switch instead of method-group delegates: no allocation per system per phase.
+    static void RunSystems(SystemPhase phase)
+    {
+        foreach (var s in systemPass)
+        {
+            try
+            {
+                switch (phase)
+                {
+                    case SystemPhase.EarlyUpdate: s.EarlyUpdate(); break;
+                    case SystemPhase.FixedStep: s.FixedStep(); break;
+                    case SystemPhase.PreUpdate: s.PreUpdate(); break;
+                    case SystemPhase.PostUpdate: s.PostUpdate(); break;
+                    case SystemPhase.PostLateUpdate: s.PostLateUpdate(); break;
+                    case SystemPhase.Render: s.Render(); break;
+                    case SystemPhase.EndOfFrame: s.EndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { EngineLog.LogException(e); }
+        }
+    }
 
     static void Guard(Action a)
     {
@@ -385,16 +412,24 @@ public static class Runtime
     internal static void Suspend() => suspendDepth++;
 
     /// <summary>Ends a suspension and wakes the given roots, depth first, parents before children.</summary>
-    internal static void Resume(IEnumerable<GameObject> roots)
+    internal static void Resume(IEnumerable<GameObject> roots) => Wake(EndSuspend(roots));
+
+    /// <summary>Ends a suspension without waking anything; answers the roots that are waiting to wake.</summary>
+    internal static List<GameObject> EndSuspend(IEnumerable<GameObject> roots)
     {
         suspendDepth--;
-        if (suspendDepth > 0) return;
+        if (suspendDepth > 0) return new List<GameObject>();
         var all = roots.ToList();
         foreach (var go in createdWhileSuspended)
             if (!go.isDestroyed) all.Add(go.transform.root.gameObject);
         createdWhileSuspended.Clear();
+        return all;
+    }
+
+    internal static void Wake(List<GameObject> roots)
+    {
         var seen = new HashSet<GameObject>();
-        foreach (var r in all)
+        foreach (var r in roots)
             if (seen.Add(r)) WakeTree(r);
     }
 

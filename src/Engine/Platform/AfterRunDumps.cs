@@ -9,6 +9,7 @@ public static class AfterRunDumps
     static readonly Dictionary<string, Action<string>> writers = new(StringComparer.Ordinal)
     {
         ["--scene-dump"] = SceneDump.Write,
+        ["--ui-dump"] = UI.UiDump.Write,
     };
 
     public static void Register(string option, Action<string> write)

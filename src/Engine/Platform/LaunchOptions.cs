@@ -35,6 +35,7 @@ public sealed class LaunchOptions
           --screenshot FILE     write a PNG of the window after the last frame
           --check-screenshot    fail when that screenshot is a single colour
           --scene-dump FILE     write the live objects as JSON after the last frame
+          --ui-dump FILE        write the UI tree as JSON after the last frame
           --data-dir DIR        folder for saves, prefs.json and engine.log
           --input FILE          replay an input script instead of live input
           --now DATETIME        start the wall clock at this ISO 8601 moment

@@ -52,6 +52,9 @@ internal static class LoadHooks
         var seen = new HashSet<string>();
         var queue = new Queue<Assembly>();
         queue.Enqueue(entry);
+        // The compiler drops a project reference the entry assembly never names in code, so the game's own
+        // assemblies beside it are searched as well.
+        foreach (var sibling in SiblingAssemblies(entry, engineName)) queue.Enqueue(sibling);
         while (queue.Count > 0)
         {
             var a = queue.Dequeue();
@@ -67,6 +70,23 @@ internal static class LoadHooks
                     queue.Enqueue(loaded);
             }
         }
+    }
+
+    static List<Assembly> SiblingAssemblies(Assembly entry, string? engineName)
+    {
+        var found = new List<Assembly>();
+        var dir = Path.GetDirectoryName(entry.Location);
+        if (string.IsNullOrEmpty(dir) || !Directory.Exists(dir)) return found;
+        foreach (var file in Directory.GetFiles(dir, "*.dll").Order(StringComparer.Ordinal))
+        {
+            try
+            {
+                var a = Assembly.Load(AssemblyName.GetAssemblyName(file));
+                if (a.GetReferencedAssemblies().Any(x => x.Name == engineName)) found.Add(a);
+            }
+            catch (Exception e) when (e is BadImageFormatException or FileLoadException or FileNotFoundException) { }
+        }
+        return found;
     }
 
     internal static void Run(List<(MethodInfo method, LoadHookTime when)> hooks, LoadHookTime when)

@@ -179,7 +179,9 @@ public static class SceneManager
         }
     }
 
-    static Scene Activate(SceneDefinition def, int buildIndex, LoadSceneMode mode)
+    internal static void LoadFirstScene(int buildIndex, Action beforeWake) => Activate(Definition(buildIndex), buildIndex, LoadSceneMode.Single, beforeWake);
+
+    static Scene Activate(SceneDefinition def, int buildIndex, LoadSceneMode mode, Action? beforeWake = null)
     {
         if (mode == LoadSceneMode.Single)
             foreach (var s in loaded.ToArray())
@@ -195,7 +197,9 @@ public static class SceneManager
         finally { building = previous; }
         scene.isLoaded = true;
         if (mode == LoadSceneMode.Single || active is null || active.unloaded) SetActiveScene(scene);
-        Runtime.Resume(scene.roots);
+        var waiting = Runtime.EndSuspend(scene.roots);
+        beforeWake?.Invoke();
+        Runtime.Wake(waiting);
         sceneLoaded?.Invoke(scene, mode);
         return scene;
     }

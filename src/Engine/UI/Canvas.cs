@@ -17,8 +17,8 @@ public sealed class Canvas : Behaviour
     public int sortingOrder;
     /// <summary>A nested canvas with this set sorts by its own <see cref="sortingOrder"/> instead of its parent's.</summary>
     public bool overrideSorting;
-    /// <summary>Camera of a camera-space canvas (any object; the projection is taken from <see cref="RectTransformUtility"/>).</summary>
-    public object? worldCamera;
+    /// <summary>Camera of a camera-space canvas.</summary>
+    public Camera? worldCamera;
     public float planeDistance = 100f;
 
     /// <summary>Window pixels per UI unit, set by the scaler on the root canvas.</summary>

@@ -114,23 +114,25 @@ public sealed class EventSystem : Behaviour
     /// <summary>One event pass; the UI system calls this before the frame's updates.</summary>
     internal void Process()
     {
-        if (Input.touchCount > 0 || HasTouchPointers()) ProcessTouches();
-        else ProcessMouse();
+        ProcessMouse();
+        ProcessTouches();
     }
 
-    bool HasTouchPointers()
-    {
-        foreach (var id in pointers.Keys) if (id >= 0) return true;
-        return false;
-    }
+    /// <summary>
+    /// The window reports the held left button as a finger under the mouse too; that finger is the mouse itself
+    /// and would press everything twice, so it is left to the mouse.
+    /// </summary>
+    static bool IsMouseEcho(in Touch t) =>
+        (Input.GetMouseButton(0) || Input.GetMouseButtonUp(0)) && Vector2.DistanceSquared(t.position, Input.mousePosition) < 0.25f;
 
     void ProcessMouse()
     {
         var pos = Input.mousePosition;
         var left = Pointer(-1, PointerEventData.InputButton.Left);
         Hit(left, pos);
-        ProcessButton(left, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0));
+        // Enter before press: a press lands on something the pointer is already over.
         HandleEnterExit(left, left.pointerCurrentRaycast.gameObject);
+        ProcessButton(left, Input.GetMouseButtonDown(0), Input.GetMouseButtonUp(0));
         ProcessDrag(left, Input.GetMouseButton(0));
         for (int b = 1; b < 3; b++)
         {
@@ -155,10 +157,9 @@ public sealed class EventSystem : Behaviour
 
     void ProcessTouches()
     {
-        // The mouse pointer leaves while fingers are in use.
-        if (pointers.TryGetValue(-1, out var mouse)) HandleEnterExit(mouse, null);
         foreach (var t in Input.Touches)
         {
+            if (IsMouseEcho(t) && !pointers.ContainsKey(t.fingerId)) continue;
             var data = Pointer(t.fingerId, PointerEventData.InputButton.Left);
             bool began = t.phase == TouchPhase.Began, ended = t.phase is TouchPhase.Ended or TouchPhase.Canceled;
             Hit(data, t.position);

@@ -16,17 +16,29 @@ public static class ExecuteEvents
     public static readonly EventFunction<IScrollHandler> scrollHandler = static (h, e) => h.OnScroll(e);
     public static readonly EventFunction<IInitializePotentialDragHandler> initializePotentialDrag = static (h, e) => h.OnInitializePotentialDrag(e);
 
-    [ThreadStatic] static List<IEventSystemHandler>? scratch;
+    // Handlers may send events of their own, so each call takes its own list from the pool.
+    [ThreadStatic] static Stack<List<IEventSystemHandler>>? pool;
+
+    static List<IEventSystemHandler> Rent()
+    {
+        pool ??= new Stack<List<IEventSystemHandler>>();
+        return pool.Count > 0 ? pool.Pop() : new List<IEventSystemHandler>();
+    }
+
+    static void Return(List<IEventSystemHandler> list)
+    {
+        list.Clear();
+        pool!.Push(list);
+    }
 
     /// <summary>Calls the handlers of type <typeparamref name="T"/> on the object itself; true when there was one.</summary>
     public static bool Execute<T>(GameObject? target, PointerEventData data, EventFunction<T> function) where T : class, IEventSystemHandler
     {
         if (!EngineObject.IsAlive(target) || !target!.activeInHierarchy) return false;
-        var list = scratch ??= new List<IEventSystemHandler>();
-        int start = list.Count;
+        var list = Rent();
         target.GetComponents(list);
         bool any = false;
-        for (int i = start; i < list.Count; i++)
+        for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not T handler) continue;
             if (handler is Behaviour b && !b.isActiveAndEnabled) continue;
@@ -34,7 +46,7 @@ public static class ExecuteEvents
             try { function(handler, data); }
             catch (Exception e) { EngineLog.LogException(e, handler as EngineObject); }
         }
-        list.RemoveRange(start, list.Count - start);
+        Return(list);
         return any;
     }
 
@@ -59,14 +71,10 @@ public static class ExecuteEvents
     public static bool CanHandle<T>(GameObject go) where T : class, IEventSystemHandler
     {
         if (!go.activeInHierarchy) return false;
-        var list = scratch ??= new List<IEventSystemHandler>();
-        int start = list.Count;
-        go.GetComponents(list);
-        bool found = false;
-        for (int i = start; i < list.Count && !found; i++)
-            if (list[i] is T && (list[i] is not Behaviour b || b.isActiveAndEnabled)) found = true;
-        list.RemoveRange(start, list.Count - start);
-        return found;
+        var comps = go.components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T && !comps[i].isDestroyed && (comps[i] is not Behaviour b || b.isActiveAndEnabled)) return true;
+        return false;
     }
 
     /// <summary>A full programmatic click on an object: down, up and click, as a left press and release on its centre.</summary>

@@ -3,8 +3,6 @@ namespace Engine.UI;
 /// <summary>Reads the min, preferred and flexible sizes an object's layout elements ask for.</summary>
 public static class LayoutUtility
 {
-    [ThreadStatic] static List<ILayoutElement>? scratch;
-
     public static float GetMinSize(RectTransform rt, int axis) => Get(rt, axis, 0);
     public static float GetPreferredSize(RectTransform rt, int axis) => MathF.Max(Get(rt, axis, 0), Get(rt, axis, 1));
     public static float GetFlexibleSize(RectTransform rt, int axis) => Get(rt, axis, 2);
@@ -19,14 +17,13 @@ public static class LayoutUtility
     /// <summary>Horizontal (0) or vertical (1); kind 0 min, 1 preferred, 2 flexible. The highest-priority opinion wins, the largest among equals.</summary>
     static float Get(RectTransform rt, int axis, int kind)
     {
-        var list = scratch ??= new List<ILayoutElement>();
-        int start = list.Count;
-        rt.gameObject.GetComponents(list);
+        // Reads the component list directly: group sizes ask their children, so this recurses.
+        var comps = rt.gameObject.components;
         float best = 0f;
         int bestPriority = int.MinValue;
-        for (int i = start; i < list.Count; i++)
+        for (int i = 0; i < comps.Count; i++)
         {
-            var e = list[i];
+            if (comps[i] is not ILayoutElement e || comps[i].isDestroyed) continue;
             if (e is Behaviour b && !b.enabled) continue;
             if (e is LayoutElement { ignoreLayout: true }) continue;
             float v = (axis, kind) switch
@@ -38,7 +35,6 @@ public static class LayoutUtility
             if (e.layoutPriority > bestPriority) { bestPriority = e.layoutPriority; best = v; }
             else if (e.layoutPriority == bestPriority && v > best) best = v;
         }
-        list.RemoveRange(start, list.Count - start);
         return best;
     }
 

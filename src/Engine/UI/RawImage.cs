@@ -1,26 +1,25 @@
-using Raylib_cs;
-
 namespace Engine.UI;
 
 /// <summary>Draws a whole texture (or a part, by <see cref="uvRect"/> in 0..1) without sprite data.</summary>
 public sealed class RawImage : Graphic
 {
-    public Raylib_cs.Texture2D texture;
+    public Texture? texture;
     public Rect uvRect = new(0, 0, 1, 1);
 
-    public override float preferredWidth => texture.Width;
-    public override float preferredHeight => texture.Height;
+    public override float preferredWidth => texture?.width ?? 0;
+    public override float preferredHeight => texture?.height ?? 0;
 
     protected internal override void Populate(UiDrawList list, in UiDrawContext ctx)
     {
         var col = drawColor;
         if (col.a * ctx.alpha <= 0f) return;
-        bool textured = texture.Id != 0;
+        bool textured = IsAlive(texture);
         ref var c = ref AddCommand(list, ctx, textured ? UiDrawCommand.Kind.Texture : UiDrawCommand.Kind.Fill, col);
         if (textured)
         {
-            c.texture = texture;
-            c.source = new Rectangle(uvRect.x * texture.Width, uvRect.y * texture.Height, uvRect.width * texture.Width, uvRect.height * texture.Height);
+            var t = texture!;
+            c.texture = t;
+            c.source = new Raylib_cs.Rectangle(uvRect.x * t.width, uvRect.y * t.height, uvRect.width * t.width, uvRect.height * t.height);
         }
     }
 }

@@ -11,8 +11,9 @@ namespace Engine.UI;
 [DisallowMultiple]
 public sealed class RectTransform : Component
 {
-    Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
-    Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
+    // Marked so that copies of a template keep their rectangles.
+    [Serialized] Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
+    [Serialized] Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
 
     public Vector2 anchorMin { get => anchorMinValue; set { anchorMinValue = value; Changed(); } }
     public Vector2 anchorMax { get => anchorMaxValue; set { anchorMaxValue = value; Changed(); } }
@@ -49,6 +50,25 @@ public sealed class RectTransform : Component
     }
 
     public Vector3 localScale { get => transform.localScale; set => transform.localScale = value; }
+
+    /// <summary>A rectangle stands for its object's transform wherever a transform is asked for (parenting, lookups).</summary>
+    public static implicit operator Transform(RectTransform rt) => rt.transform;
+
+    public Transform? parent => transform.parent;
+    public int childCount => transform.childCount;
+    public Transform GetChild(int index) => transform.GetChild(index);
+
+    /// <summary>Reparents keeping the local layout values (anchors, position, size) by default.</summary>
+    public void SetParent(Transform? newParent, bool worldPositionStays = false)
+    {
+        transform.SetParent(newParent, worldPositionStays);
+        SyncTree();
+    }
+
+    public int GetSiblingIndex() => transform.GetSiblingIndex();
+    public void SetSiblingIndex(int index) => transform.SetSiblingIndex(index);
+    public void SetAsFirstSibling() => transform.SetAsFirstSibling();
+    public void SetAsLastSibling() => transform.SetAsLastSibling();
 
     /// <summary>The nearest ancestor's rectangle, or null at a root canvas.</summary>
     public RectTransform? parentRect

@@ -1,13 +1,11 @@
 using System.Numerics;
-using Raylib_cs;
-
 namespace Engine.UI;
 
 /// <summary>A region of a texture with nine-slice borders; with no texture it draws as a plain coloured quad.</summary>
 public sealed class Sprite
 {
     public string name = "";
-    public Raylib_cs.Texture2D texture;
+    public Texture? texture;
     /// <summary>Region in texture pixels (top-left origin).</summary>
     public Rect rect;
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
@@ -15,9 +13,9 @@ public sealed class Sprite
     public Vector2 pivot = new(0.5f, 0.5f);
     public float pixelsPerUnit = 100f;
 
-    public bool hasTexture => texture.Id != 0;
+    public bool hasTexture => EngineObject.IsAlive(texture);
 
-    public static Sprite Create(Raylib_cs.Texture2D texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
+    public static Sprite Create(Texture texture, Rect rect, Vector2 pivot, float pixelsPerUnit = 100f, Vector4 border = default)
         => new() { texture = texture, rect = rect, pivot = pivot, pixelsPerUnit = pixelsPerUnit, border = border };
 
     /// <summary>An untextured sprite of a nominal size, drawn as a flat quad.</summary>

@@ -86,14 +86,21 @@ public class Text : Graphic
         return measure.height <= h + 0.01f && measure.width <= w + 0.01f;
     }
 
+    // Layout asks for preferred sizes several times a pass; they are kept until the inputs change.
+    string measuredText = "";
+    TextLayout.Settings measuredWidthFor, measuredHeightFor;
+    float measuredWidth = -1, measuredHeight = -1;
+
     public override float preferredWidth
     {
         get
         {
             var s = SettingsFor(fontSize, float.MaxValue, float.MaxValue);
             s.wrap = false; s.truncate = false;
+            if (measuredWidth >= 0 && measuredText == value && SameSettings(measuredWidthFor, s)) return measuredWidth;
             measure.Build(value, s);
-            return measure.width;
+            Remember(s, ref measuredWidthFor);
+            return measuredWidth = measure.width;
         }
     }
 
@@ -104,9 +111,17 @@ public class Text : Graphic
             var r = rectTransform.rect;
             var s = SettingsFor(fontSize, r.width, float.MaxValue);
             s.truncate = false;
+            if (measuredHeight >= 0 && measuredText == value && SameSettings(measuredHeightFor, s)) return measuredHeight;
             measure.Build(value, s);
-            return measure.height;
+            Remember(s, ref measuredHeightFor);
+            return measuredHeight = measure.height;
         }
+    }
+
+    void Remember(in TextLayout.Settings s, ref TextLayout.Settings slot)
+    {
+        if (!ReferenceEquals(measuredText, value)) { measuredText = value; measuredWidth = measuredHeight = -1; }
+        slot = s;
     }
 
     protected internal override void Populate(UiDrawList list, in UiDrawContext ctx)

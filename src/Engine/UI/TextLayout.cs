@@ -17,8 +17,16 @@ public sealed class TextLayout
     public float width { get; private set; }
     public float height { get; private set; }
     public int lineCount => lines.Count;
-    /// <summary>The plain characters after tags were taken out.</summary>
-    public string plainText { get; private set; } = "";
+    /// <summary>The plain characters after tags were taken out (made on request: layout itself allocates nothing).</summary>
+    public string plainText
+    {
+        get
+        {
+            var buffer = new char[chars.Count];
+            for (int i = 0; i < chars.Count; i++) buffer[i] = chars[i].ch;
+            return new string(buffer);
+        }
+    }
 
     public struct Settings
     {
@@ -51,16 +59,13 @@ public sealed class TextLayout
         colors.Clear();
         var color = s.color;
         int boldDepth = s.bold ? 1 : 0;
-        var sb = new System.Text.StringBuilder(text.Length);
         for (int i = 0; i < text.Length; i++)
         {
             char c = text[i];
             if (s.rich && c == '<' && TryTag(text, i, ref color, ref boldDepth, out int tagEnd)) { i = tagEnd; continue; }
             if (c == '\r') continue;
             chars.Add(new RichChar { ch = c, color = color, bold = boldDepth > 0 });
-            sb.Append(c);
         }
-        plainText = sb.ToString();
     }
 
     bool TryTag(string text, int at, ref Color color, ref int boldDepth, out int end)
@@ -73,13 +78,54 @@ public sealed class TextLayout
         if (tag.SequenceEqual("/color")) { if (colors.Count > 0) color = colors.Pop(); return true; }
         if (tag.StartsWith("color="))
         {
-            var value = tag[6..].Trim().Trim('"').ToString();
-            if (!Color.TryParseHtmlString(value, out var parsed)) return false;
+            var value = tag[6..].Trim().Trim('"');
+            if (!TryParseColour(value, out var parsed)) return false;
             colors.Push(color);
             color = parsed;
             return true;
         }
         return false;
+    }
+
+    /// <summary>"#RGB", "#RRGGBB", "#RRGGBBAA" or a name; hex is read without making strings.</summary>
+    static bool TryParseColour(ReadOnlySpan<char> v, out Color c)
+    {
+        c = default;
+        if (v.Length > 0 && v[0] == '#')
+        {
+            var hex = v[1..];
+            if (hex.Length is 6 or 8 && uint.TryParse(hex, System.Globalization.NumberStyles.HexNumber, System.Globalization.CultureInfo.InvariantCulture, out var x))
+            {
+                if (hex.Length == 6) x = (x << 8) | 0xFF;
+                c = Color.FromBytes((byte)(x >> 24), (byte)(x >> 16), (byte)(x >> 8), (byte)x);
+                return true;
+            }
+        }
+        var s = v.ToString();
+        return Color.TryParseHtmlString(s, out c) || TryNamedColour(s, out c);
+    }
+
+    /// <summary>Colour names rich text knows beyond the engine's basic ones.</summary>
+    static bool TryNamedColour(string name, out Color c)
+    {
+        c = name.ToLowerInvariant() switch
+        {
+            "orange" => new Color(1f, 0.647f, 0f),
+            "purple" => new Color(0.5f, 0f, 0.5f),
+            "brown" => new Color(0.647f, 0.165f, 0.165f),
+            "lime" => new Color(0f, 1f, 0f),
+            "navy" => new Color(0f, 0f, 0.5f),
+            "teal" => new Color(0f, 0.5f, 0.5f),
+            "silver" => new Color(0.753f, 0.753f, 0.753f),
+            "maroon" => new Color(0.5f, 0f, 0f),
+            "olive" => new Color(0.5f, 0.5f, 0f),
+            "aqua" => new Color(0f, 1f, 1f),
+            "fuchsia" => new Color(1f, 0f, 1f),
+            "lightblue" => new Color(0.678f, 0.847f, 0.902f),
+            "darkblue" => new Color(0f, 0f, 0.545f),
+            _ => new Color(-1, 0, 0),
+        };
+        return c.r >= 0;
     }
 
     float Advance(in Settings s, in RichChar c) => (c.bold ? s.boldFont : s.font).Advance(c.ch, s.size);

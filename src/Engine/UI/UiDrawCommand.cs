@@ -10,7 +10,8 @@ public struct UiDrawCommand
     public Kind kind;
     public Rect rect;
     public Engine.Color color;
-    public Raylib_cs.Texture2D texture;
+    /// <summary>The engine texture; its GPU copy is looked up when drawing.</summary>
+    public Texture? texture;
     public Rectangle source;
     /// <summary>Nine-slice borders in texture pixels: left, bottom, right, top; and the scale from texture to screen pixels.</summary>
     public System.Numerics.Vector4 border;

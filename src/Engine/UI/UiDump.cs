@@ -1,7 +1,158 @@
+using System.Globalization;
+using Newtonsoft.Json;
+
 namespace Engine.UI;
 
+/// <summary>
+/// Writes the UI tree as JSON for tests and bug reports: one record per UI object of every root canvas, in
+/// drawing order, with its path, kind, whether it shows now, its window rectangle [x, y, width, height] and,
+/// where they apply, its text, interactable flag, value and alpha. F9 writes "ui-dump.json" to the data folder.
+/// </summary>
 public static class UiDump
 {
-    internal static void Reset() { }
-    internal static void PollKey() { }
+    public const string FileName = "ui-dump.json";
+    public static Key key { get; set; } = Key.F9;
+
+    internal static void Reset() => key = Key.F9;
+
+    internal static void PollKey()
+    {
+        if (!Input.GetKeyDown(key)) return;
+        var path = Path.Combine(AppPaths.PersistentDataPath, FileName);
+        Write(path);
+        EngineLog.Log($"UI tree written to {path}");
+    }
+
+    /// <summary>Writes the dump of the current UI to a file (atomically).</summary>
+    public static void Write(string path)
+    {
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        AppPaths.WriteAllTextAtomic(full, ToJson());
+    }
+
+    /// <summary>The dump as text.</summary>
+    public static string ToJson()
+    {
+        UiSystem.Ensure().EnsureLaidOut();
+        var roots = new List<Canvas>();
+        foreach (var c in Canvas.active)
+            if (EngineObject.IsAlive(c) && c.isRootCanvas) roots.Add(c);
+        // Same order as drawing: by sorting order, then as enabled.
+        roots.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        var records = new List<string>();
+        foreach (var c in roots) Walk(records, c.gameObject, c.gameObject.name, 1f, true, false, default);
+        // One record per line: easy to read and to diff.
+        return records.Count == 0 ? "[]\n" : "[\n" + string.Join(",\n", records) + "\n]\n";
+    }
+
+    static void Walk(List<string> records, GameObject go, string path, float alpha, bool parentShown, bool clipped, Rect clip)
+    {
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is null) return;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { enabled: true }) alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+        var screen = rt.GetScreenRect();
+        bool shown = parentShown && go.activeInHierarchy && alpha > 0f;
+        var graphic = go.GetComponent<Graphic>();
+        bool onScreen = screen.width > 0 && screen.height > 0 && screen.Overlaps(new Rect(0, 0, Screen.width, Screen.height))
+                        && (!clipped || clip.Overlaps(screen));
+        bool visible = shown && onScreen;
+        if (graphic is not null)
+        {
+            var mask = go.GetComponent<Mask>();
+            bool hidden = mask is { enabled: true, showMaskGraphic: false };
+            visible &= graphic.enabled && graphic.drawColor.a > 0f && !hidden && !(graphic is Text t && t.text.Length == 0);
+        }
+
+        var sw = new StringWriter(CultureInfo.InvariantCulture);
+        var w = new JsonTextWriter(sw) { Formatting = Formatting.None };
+        w.WriteStartObject();
+        w.WritePropertyName("path"); w.WriteValue(path);
+        w.WritePropertyName("type"); w.WriteValue(KindOf(go));
+        w.WritePropertyName("visible"); w.WriteValue(visible);
+        w.WritePropertyName("rect");
+        w.WriteStartArray();
+        w.WriteValue(Round(screen.x)); w.WriteValue(Round(screen.y)); w.WriteValue(Round(screen.width)); w.WriteValue(Round(screen.height));
+        w.WriteEndArray();
+        var text = TextOf(go);
+        if (text is not null) { w.WritePropertyName("text"); w.WriteValue(text); }
+        var selectable = go.GetComponent<Selectable>();
+        if (selectable is not null) { w.WritePropertyName("interactable"); w.WriteValue(selectable.IsInteractable()); }
+        WriteValue(w, go);
+        if (graphic is not null || group is not null)
+        {
+            w.WritePropertyName("alpha");
+            w.WriteValue(Round(alpha * (graphic?.drawColor.a ?? 1f)));
+        }
+        w.WriteEndObject();
+        w.Flush();
+        records.Add(sw.ToString());
+
+        var rectMask = go.GetComponent<RectMask>();
+        var m = go.GetComponent<Mask>();
+        if (rectMask is { enabled: true } || m is { enabled: true })
+        {
+            clip = clipped ? Intersect(clip, screen) : screen;
+            clipped = true;
+        }
+        var tr = go.transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var child = tr.GetChild(i).gameObject;
+            Walk(records, child, path + "/" + child.name, alpha, shown, clipped, clip);
+        }
+    }
+
+    static double Round(float v) => Math.Round(v, 2);
+
+    static Rect Intersect(Rect a, Rect b)
+    {
+        float x0 = MathF.Max(a.xMin, b.xMin), y0 = MathF.Max(a.yMin, b.yMin);
+        return Rect.MinMaxRect(x0, y0, MathF.Max(x0, MathF.Min(a.xMax, b.xMax)), MathF.Max(y0, MathF.Min(a.yMax, b.yMax)));
+    }
+
+    static readonly Type[] kinds =
+    {
+        typeof(Button), typeof(Toggle), typeof(Slider), typeof(Dropdown), typeof(InputField), typeof(ScrollRect),
+        typeof(Joystick), typeof(Text), typeof(RawImage), typeof(Image), typeof(Canvas),
+    };
+
+    static string KindOf(GameObject go)
+    {
+        foreach (var k in kinds)
+            if (go.GetComponent(k) is not null) return k.Name;
+        foreach (var c in go.GetAllComponents())
+            if (c is Selectable or Graphic) return c.GetType().Name;
+        return "RectTransform";
+    }
+
+    static string? TextOf(GameObject go)
+    {
+        if (go.GetComponent<InputField>() is { } input) return input.text;
+        if (go.GetComponent<Text>() is { } own) return own.text;
+        // A control is known by its label.
+        if (go.GetComponent<Selectable>() is not null)
+            return go.GetComponentInChildren<Text>(includeInactive: false)?.text;
+        return null;
+    }
+
+    static void WriteValue(JsonTextWriter w, GameObject go)
+    {
+        if (go.GetComponent<Slider>() is { } s) { w.WritePropertyName("value"); w.WriteValue(Round(s.value)); }
+        else if (go.GetComponent<Toggle>() is { } t) { w.WritePropertyName("value"); w.WriteValue(t.isOn); }
+        else if (go.GetComponent<Dropdown>() is { } d) { w.WritePropertyName("value"); w.WriteValue(d.value); }
+        else if (go.GetComponent<ScrollRect>() is { } sr)
+        {
+            var p = sr.normalizedPosition;
+            w.WritePropertyName("value");
+            w.WriteStartArray(); w.WriteValue(Round(p.X)); w.WriteValue(Round(p.Y)); w.WriteEndArray();
+        }
+        else if (go.GetComponent<Joystick>() is { } j)
+        {
+            w.WritePropertyName("value");
+            w.WriteStartArray(); w.WriteValue(Round(j.Horizontal)); w.WriteValue(Round(j.Vertical)); w.WriteEndArray();
+        }
+    }
 }

@@ -8,24 +8,26 @@ internal static class UiPainter
 {
     public static int drawCalls;
 
+    static void Counted() { drawCalls++; RenderStats.drawCalls++; }
+
     public static Raylib_cs.Color ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
 
     public static void Fill(Rect r, Color c)
     {
         Raylib.DrawRectangleRec(new Rectangle(r.x, r.y, r.width, r.height), ToRl(c));
-        drawCalls++;
+        Counted();
     }
 
     public static void Frame(Rect r, float thickness, Color c)
     {
         Raylib.DrawRectangleLinesEx(new Rectangle(r.x, r.y, r.width, r.height), thickness, ToRl(c));
-        drawCalls++;
+        Counted();
     }
 
     public static void Texture(Raylib_cs.Texture2D tex, Rectangle src, Rect dst, Color c)
     {
         Raylib.DrawTexturePro(tex, src, new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0f, ToRl(c));
-        drawCalls++;
+        Counted();
     }
 
     /// <summary>Nine pieces: corners at border size times <paramref name="scale"/>, edges and centre stretched.</summary>
@@ -61,13 +63,16 @@ internal static class UiPainter
         var centre = v[first];
         for (int i = first + 1; i + 1 < first + count; i++)
         {
+            // Back faces are culled when the batch is flushed: emit every triangle counter-clockwise as seen.
+            var a = v[i].pos - centre.pos; var b = v[i + 1].pos - centre.pos;
+            bool ccw = a.X * b.Y - a.Y * b.X < 0;
             Vertex(centre, textured, src, tw, th);
-            Vertex(v[i], textured, src, tw, th);
-            Vertex(v[i + 1], textured, src, tw, th);
+            Vertex(ccw ? v[i] : v[i + 1], textured, src, tw, th);
+            Vertex(ccw ? v[i + 1] : v[i], textured, src, tw, th);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
-        drawCalls++;
+        Counted();
     }
 
     static void Vertex((Vector2 pos, Vector2 uv) p, bool textured, Rectangle src, float tw, float th)
@@ -90,7 +95,7 @@ internal static class UiPainter
                 new Rectangle(origin.X + g.x * scale, origin.Y + g.y * scale, g.width * scale, g.height * scale),
                 Vector2.Zero, 0f, ToRl(c));
         }
-        drawCalls++;
+        Counted();
     }
 
     static readonly TextLayout guiLayout = new();

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Engine.UI;
 
@@ -10,7 +9,6 @@ internal static class UiRenderer
     {
         var list = ui.DrawList;
         int before = UiPainter.drawCalls;
-        Rlgl.DisableBackfaceCulling();
         bool scissor = false;
         Rect current = default;
         for (int i = 0; i < list.count; i++)
@@ -26,9 +24,18 @@ internal static class UiRenderer
             switch (c.kind)
             {
                 case UiDrawCommand.Kind.Fill: UiPainter.Fill(c.rect, c.color); break;
-                case UiDrawCommand.Kind.Texture: UiPainter.Texture(c.texture, c.source, c.rect, c.color); break;
-                case UiDrawCommand.Kind.NineSlice: UiPainter.NineSlice(c.texture, c.source, c.border, c.scale, c.rect, c.color); break;
-                case UiDrawCommand.Kind.Polygon: UiPainter.Fan(list.vertices, c.first, c.count, c.texture, c.source, c.color); break;
+                case UiDrawCommand.Kind.Texture:
+                    if (Gpu(c.texture, out var tex)) UiPainter.Texture(tex, c.source, c.rect, c.color);
+                    else UiPainter.Fill(c.rect, c.color);
+                    break;
+                case UiDrawCommand.Kind.NineSlice:
+                    if (Gpu(c.texture, out var sliced)) UiPainter.NineSlice(sliced, c.source, c.border, c.scale, c.rect, c.color);
+                    else UiPainter.Fill(c.rect, c.color);
+                    break;
+                case UiDrawCommand.Kind.Polygon:
+                    Gpu(c.texture, out var fanTex);
+                    UiPainter.Fan(list.vertices, c.first, c.count, fanTex, c.source, c.color);
+                    break;
                 case UiDrawCommand.Kind.Text when c.text is not null:
                     var t = c.text;
                     var regular = t.font ?? UiFont.Default;
@@ -38,7 +45,13 @@ internal static class UiRenderer
             }
         }
         if (scissor) UiPainter.EndClip();
-        Rlgl.EnableBackfaceCulling();
         ui.lastDrawCalls = UiPainter.drawCalls - before;
+    }
+
+    /// <summary>The GPU copy of an engine texture (a texture that cannot be uploaded draws as its colour).</summary>
+    static bool Gpu(Texture? texture, out Raylib_cs.Texture2D result)
+    {
+        result = default;
+        return EngineObject.IsAlive(texture) && RenderResources.TryGetTexture(texture!, out result) && result.Id != 0;
     }
 }

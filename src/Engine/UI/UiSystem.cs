@@ -11,7 +11,7 @@ public sealed class UiSystem : EngineSystem
     static UiSystem() => Runtime.RegisterReset(ResetStatics);
 
     /// <summary>Drawing happens here within the window's frame; 3D cameras draw at 0, OnGUI hooks at 2000.</summary>
-    public override int Order => 1000;
+    public override int Order => RenderOrder.UI;
 
     readonly UiDrawList drawList = new();
     readonly List<UiElement> elements = new();

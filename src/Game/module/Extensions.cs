@@ -121,10 +121,17 @@ public static partial class Extensions
     public static float GetMax(this Vector2 v) => MathF.Max(v.X, v.Y);
     public static float GetMin(this Vector3 v) => MathF.Min(v.X, MathF.Min(v.Y, v.Z));
     public static float GetMax(this Vector3 v) => MathF.Max(v.X, MathF.Max(v.Y, v.Z));
+    public static int GetMin(this Vector2Int v) => Math.Min(v.x, v.y);
+    public static int GetMax(this Vector2Int v) => Math.Max(v.x, v.y);
+    public static int GetMin(this Vector3Int v) => Math.Min(v.x, Math.Min(v.y, v.z));
+    public static int GetMax(this Vector3Int v) => Math.Max(v.x, Math.Max(v.y, v.z));
     public static float GetMiddleValue(this Vector3 v) => (v.Z + (v.X + v.Y)) / 3f;
 
     /// <summary>A uniform float from x to y, both ends included.</summary>
     public static float GetRandom(this Vector2 range) => RandomSource.Range(range.X, range.Y);
+
+    /// <summary>A uniform integer from x included to y excluded.</summary>
+    public static int GetRandom(this Vector2Int range) => RandomSource.Range(range.x, range.y);
 
     public static Vector2 Sort(this Vector2 v) => v.X <= v.Y ? v : new Vector2(v.Y, v.X);
     public static Vector2 Abs(this Vector2 v) => Vector2.Abs(v);

@@ -7,6 +7,9 @@ public abstract class MonoSingleton<T> : SelfInstancingMono where T : MonoSingle
 {
     static T? instance;
 
+    /// <summary>False once this instance turned out to be a duplicate; derived initialisers stop then.</summary>
+    protected bool IsRegisteredInstance => ReferenceEquals(instance, this) && IsAlive(this);
+
     /// <summary>The registered instance, or none before its <c>Initialize</c> has run or once it is destroyed.</summary>
     public static T? Instance
     {
@@ -22,7 +25,8 @@ public abstract class MonoSingleton<T> : SelfInstancingMono where T : MonoSingle
         if (Instance is not null)
         {
             EngineLog.LogError("Singleton " + GetType().FullName + " already exists!");
-            Destroy(gameObject);
+            // At once, so the duplicate is gone before the start-up runner would launch it.
+            DestroyImmediate(gameObject);
             return;
         }
         Instance = (T)this;

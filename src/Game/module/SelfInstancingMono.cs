@@ -52,7 +52,8 @@ public abstract class SelfInstancingMono : Behaviour
                 var service = CreateSelfInstance(type);
                 if (service is null) continue;
                 service.Initialize();
-                service.StartRoutine(service.DeferredLaunch());
+                // A duplicate singleton removes itself inside Initialize and never launches.
+                if (IsAlive(service)) service.StartRoutine(service.DeferredLaunch());
             }
             catch (Exception e)
             {

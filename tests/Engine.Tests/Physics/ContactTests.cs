@@ -106,7 +106,7 @@ public class ContactTests : PhysicsFixture
             Steps(1);
             Assert.True(ball.position.Y < lastY);
             lastY = ball.position.Y;
-            minVy = Math.Min(minVy, ball.velocity.Y);
+            minVy = System.Math.Min(minVy, ball.velocity.Y);
         }
         Assert.True(ball.position.Y < -5f);
         Assert.Equal(new[] { "tenter Ball", "tstay Ball", "texit Ball" }, Compact(zoneRec.events));

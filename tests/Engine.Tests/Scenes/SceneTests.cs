@@ -112,7 +112,7 @@ public static class HookProbe
     public static List<string> Calls = new();
 
     [LoadHook(LoadHookTime.BeforeFirstScene)]
-    static void Before() => Calls.Add("before:" + (GameObject.Find("boot-obj") is null ? "empty" : "loaded"));
+    static void Before() => Calls.Add("before:" + (GameObject.Find("boot-obj") is null ? "empty" : "loaded") + ":" + string.Join(",", Recorder.Journal));
 
     [LoadHook(LoadHookTime.AfterFirstScene)]
     static void After() => Calls.Add("after:" + string.Join(",", Recorder.Journal));
@@ -121,7 +121,7 @@ public static class HookProbe
 public class LoadHookTests : EngineFixture
 {
     [Fact]
-    public void Load_hooks_run_before_and_after_the_first_scene_wakes()
+    public void Load_hooks_run_before_and_after_the_first_scene_wakes_with_its_objects_in_place()
     {
         Recorder.Journal = new();
         HookProbe.Calls = new();
@@ -129,6 +129,7 @@ public class LoadHookTests : EngineFixture
         EngineLog.ConsoleOutput = false;
         SceneManager.SetBuildList(new[] { new SceneDefinition("boot", s => new GameObject("boot-obj").AddComponent<Recorder>().label = "boot") });
         Runtime.StartFirstScene();
-        Assert.Equal(new[] { "before:empty", "after:boot.Awake,boot.OnEnable" }, HookProbe.Calls);
+        // Early hooks see the first scene's objects before any of them wakes.
+        Assert.Equal(new[] { "before:loaded:", "after:boot.Awake,boot.OnEnable" }, HookProbe.Calls);
     }
 }

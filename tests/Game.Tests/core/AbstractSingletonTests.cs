@@ -59,15 +59,17 @@ public class AbstractSingletonTests : GameFixture
     public void Lookup_that_finds_a_manager_before_its_creation_hook_initialises_it_once()
     {
         CountingManager? seenDuringBuild = null;
+        int callsAtLookup = -1;
         LoadScene(_ =>
         {
             new GameObject("manager", typeof(CountingManager));
             // Hooks are held back while the scene is put together; the lookup comes first.
             seenDuringBuild = CountingManager.Instance;
-            Assert.Equal(1, seenDuringBuild!.initializeCalls);
+            callsAtLookup = seenDuringBuild!.initializeCalls;
         });
         Runtime.Frame();
 
+        Assert.Equal(1, callsAtLookup);
         Assert.Same(seenDuringBuild, CountingManager.Instance);
         Assert.Equal(1, seenDuringBuild!.initializeCalls);
     }

@@ -19,7 +19,15 @@ public class SavableCircularCollection<T> : ICircularCollection<T>
 
     string Key => saveKeyPrefix + indexSaveKey;
 
-    public void Load() => circularCollection.SetIndex(Prefs.GetInt(Key, -1));
+    /// <summary>
+    /// Applies the stored cursor. The store is outside input: a value below -1 would make every later step fail,
+    /// so it is read as nothing chosen.
+    /// </summary>
+    public void Load()
+    {
+        int stored = Prefs.GetInt(Key, -1);
+        circularCollection.SetIndex(stored < -1 ? -1 : stored);
+    }
 
     public void Save() => Prefs.SetInt(Key, circularCollection.CurrentIndex);
 

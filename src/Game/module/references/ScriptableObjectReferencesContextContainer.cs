@@ -1,5 +1,3 @@
-using Newtonsoft.Json;
-
 namespace Hollin.AutoReferences;
 
 public class ScriptableObjectReferencesContextContainer : ScriptableSingleton<ScriptableObjectReferencesContextContainer>
@@ -8,6 +6,5 @@ public class ScriptableObjectReferencesContextContainer : ScriptableSingleton<Sc
     public const string MAP_FIELD = "map";
     public const string DEFAULT_REFERENCES_MAP_NAME = "DefaultReferencesMap";
 
-    [JsonProperty(ItemConverterType = typeof(AssetPathConverter))]
     public ScriptableList<ScriptableObjectReferencesContext?> contexts = new();
 }

@@ -1,11 +1,10 @@
-using System.Runtime.Serialization;
 using Engine;
 using Newtonsoft.Json;
 
 namespace Hollin.AutoReferences;
 
 /// <summary>A class reference stored by its full name and code module.</summary>
-[JsonObject]
+[JsonConverter(typeof(SerializedTypeConverter))]
 public class SerializedType
 {
     public const string SEPARATOR = ", ";
@@ -45,8 +44,8 @@ public class SerializedType
 
     public override string ToString() => string.IsNullOrEmpty(type?.FullName) ? EMPTY_CLASS : type.FullName!;
 
-    [OnDeserialized]
-    void OnAfterDeserialize(StreamingContext context)
+    /// <summary>Resolves the stored name after loading; a name that no longer resolves is an argument error.</summary>
+    internal void OnAfterDeserialize()
     {
         if (string.IsNullOrEmpty(serializedName)) { type = null; return; }
         if (typeMap.TryGetValue(serializedName, out var cached)) { type = cached; return; }
@@ -66,5 +65,27 @@ public class SerializedType
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
             if (asm.GetType(fullName, false) is { } t) return t;
         return null;
+    }
+
+    // Stored as {"serializedName": ...}; a converter so that a failed lookup surfaces as the argument error itself.
+    sealed class SerializedTypeConverter : JsonConverter<SerializedType>
+    {
+        public override void WriteJson(JsonWriter writer, SerializedType? value, JsonSerializer serializer)
+        {
+            if (value is null) { writer.WriteNull(); return; }
+            writer.WriteStartObject();
+            writer.WritePropertyName(nameof(serializedName));
+            writer.WriteValue(value.serializedName);
+            writer.WriteEndObject();
+        }
+
+        public override SerializedType? ReadJson(JsonReader reader, Type objectType, SerializedType? existingValue, bool hasExistingValue, JsonSerializer serializer)
+        {
+            if (reader.TokenType == JsonToken.Null) return null;
+            var obj = Newtonsoft.Json.Linq.JObject.Load(reader);
+            var result = new SerializedType { serializedName = obj[nameof(serializedName)]?.ToString() ?? "" };
+            result.OnAfterDeserialize();
+            return result;
+        }
     }
 }

@@ -60,6 +60,7 @@ public class VersionHandler : MonoSingleton<VersionHandler>
     protected override void Initialize()
     {
         base.Initialize();
+        if (!IsRegisteredInstance) return;
         HandleVersion();
         LastVersion = Application.version;
     }

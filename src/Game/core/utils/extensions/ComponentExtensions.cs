@@ -32,6 +32,48 @@ public static class ComponentExtensions
         => TryGetComponentInParents(start.transform, out result);
 
     /// <summary>
+    /// Destroys at the end of the frame every component of this one object except building parts,
+    /// the transform, mesh filters and mesh or skinned mesh renderers; children are untouched.
+    /// </summary>
+    public static void RemoveAllComponentsExceptBuildingPart(this GameObject go)
+    {
+        foreach (var c in go.GetAllComponents())
+            if (c is not BuildingPart && !IsVisualCore(c)) EngineObject.Destroy(c);
+    }
+
+    /// <summary>
+    /// Strips the object and its children, recursively, to the components the predicate keeps plus
+    /// transforms, mesh filters and mesh or skinned mesh renderers.
+    /// </summary>
+    public static void RemoveUnnecessaryComponents(this GameObject go, Func<Component, bool> keep, bool immediate)
+    {
+        foreach (var c in go.GetAllComponents())
+        {
+            if (keep(c) || IsVisualCore(c)) continue;
+            if (immediate) EngineObject.DestroyImmediate(c);
+            else EngineObject.Destroy(c);
+        }
+        var children = go.transform.Children.ToArray();
+        foreach (var child in children)
+            if (child) RemoveUnnecessaryComponents(child.gameObject, keep, immediate);
+    }
+
+    /// <summary>
+    /// Strips the whole tree, inactive objects included, down to transforms, renderers and mesh filters.
+    /// Everything else goes first, then colliders, then bodies, so joints leave before the bodies they join.
+    /// </summary>
+    public static void CleanUpPreviewComponents(this GameObject go)
+    {
+        var all = go.GetComponentsInChildren<Component>(true);
+        foreach (var c in all)
+            if (c is not (Renderer or MeshFilter or Transform or Collider or Rigidbody)) EngineObject.Destroy(c);
+        foreach (var c in go.GetComponentsInChildren<Collider>(true)) EngineObject.Destroy(c);
+        foreach (var c in go.GetComponentsInChildren<Rigidbody>(true)) EngineObject.Destroy(c);
+    }
+
+    static bool IsVisualCore(Component c) => c is Transform or MeshFilter or MeshRenderer or SkinnedMeshRenderer;
+
+    /// <summary>
     /// The task name equal to the input ignoring case, else the first one that is the input followed
     /// by an optional "_number" suffix (case-sensitive), else null.
     /// </summary>

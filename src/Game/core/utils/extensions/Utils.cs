@@ -75,6 +75,25 @@ public static class Utils
         return lineStart + d * Vector3.Dot(point - lineStart, d);
     }
 
+    /// <summary>Sets or clears collision ignoring for every pair of colliders of the two trees' active objects.</summary>
+    public static void IgnoreCollisions(this Transform? first, Transform? second, bool state)
+    {
+        if (!first || !second) return;
+        var a = GetColliders(first!);
+        var b = GetColliders(second!);
+        foreach (var c1 in a)
+            foreach (var c2 in b)
+                Physics.IgnoreCollision(c1, c2, state);
+    }
+
+    /// <summary>The colliders of the active objects of the tree, in a new list.</summary>
+    public static List<Collider> GetColliders(this Transform transform)
+    {
+        var list = new List<Collider>();
+        transform.gameObject.GetComponentsInChildren(false, list);
+        return list;
+    }
+
     /// <summary>In-place shuffle drawing from the engine's global generator.</summary>
     public static void Shuffle<T>(this IList<T>? list)
     {

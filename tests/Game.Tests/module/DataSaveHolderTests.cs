@@ -1,0 +1,144 @@
+using Engine;
+using Hollin;
+
+namespace Game.Tests.Module;
+
+public class ProfileRecord : DataSaveHolderData
+{
+    public int level = 1;
+    public string title = "rookie";
+    public List<string> badges = new();
+    public ProfileDetail detail = new();
+}
+
+public class ProfileDetail
+{
+    public float volume = 0.5f;
+}
+
+public class RareProfileRecord : ProfileRecord
+{
+    public int rarity = 3;
+}
+
+public class ProfileHolder : DataSaveHolder<ProfileRecord>
+{
+    public const string Key = "ProfileHolder";
+
+    protected override string PrefsKey => Key;
+
+    public ProfileRecord Record => data;
+
+    public int Level
+    {
+        get => data.level;
+        set { data.level = value; SaveData(); }
+    }
+}
+
+public class DataSaveHolderTests : GameFixture
+{
+    [Fact]
+    public void A_first_holder_stores_the_defaults_at_once_as_typed_compact_json()
+    {
+        var holder = new ProfileHolder();
+
+        var text = Prefs.GetString(ProfileHolder.Key);
+        Assert.StartsWith("{\"$type\":\"Game.Tests.Module.ProfileRecord, Game.Tests\"", text);
+        Assert.Contains("\"detail\":{\"$type\":\"Game.Tests.Module.ProfileDetail, Game.Tests\"", text);
+        Assert.Contains("\"badges\":[]", text);
+        Assert.DoesNotContain("\n", text);
+        Assert.Equal(1, holder.Level);
+    }
+
+    [Fact]
+    public void A_setter_saves_at_once_and_the_record_survives_a_restart()
+    {
+        var holder = new ProfileHolder();
+        holder.Level = 7;
+        holder.Record.badges.Add("first");
+        holder.Level = 8;
+
+        Restart();
+        var again = new ProfileHolder();
+
+        Assert.Equal(8, again.Level);
+        Assert.Equal(new[] { "first" }, again.Record.badges);
+    }
+
+    [Fact]
+    public void Two_holders_in_a_row_read_the_same_record_and_leave_the_text_unchanged()
+    {
+        new ProfileHolder().Level = 4;
+        var before = Prefs.GetString(ProfileHolder.Key);
+
+        var second = new ProfileHolder();
+
+        Assert.Equal(4, second.Level);
+        Assert.Equal(before, Prefs.GetString(ProfileHolder.Key));
+    }
+
+    [Fact]
+    public void A_member_missing_from_the_stored_text_takes_its_default_and_is_written_back()
+    {
+        Prefs.SetString(ProfileHolder.Key, "{\"$type\":\"Game.Tests.Module.ProfileRecord, Game.Tests\",\"level\":9}");
+
+        var holder = new ProfileHolder();
+
+        Assert.Equal(9, holder.Level);
+        Assert.Equal("rookie", holder.Record.title);
+        Assert.Contains("\"title\":\"rookie\"", Prefs.GetString(ProfileHolder.Key));
+    }
+
+    [Fact]
+    public void A_stored_subclass_of_the_record_loads_as_that_subclass()
+    {
+        Prefs.SetString(ProfileHolder.Key, "{\"$type\":\"Game.Tests.Module.RareProfileRecord, Game.Tests\",\"level\":2,\"rarity\":9}");
+
+        var holder = new ProfileHolder();
+
+        Assert.Equal(9, Assert.IsType<RareProfileRecord>(holder.Record).rarity);
+    }
+
+    [Theory]
+    [InlineData("{not json")]
+    [InlineData("{\"$type\":\"System.IO.FileInfo, System.IO.FileSystem\",\"fileName\":\"x\"}")]
+    [InlineData("{\"$type\":\"Game.Tests.Module.ProfileDetail, Game.Tests\",\"volume\":1}")]
+    [InlineData("{\"$type\":\"Game.Tests.Module.ProfileRecord, Game.Tests\",\"detail\":{\"$type\":\"System.Diagnostics.Process, System.Diagnostics.Process\"}}")]
+    [InlineData("{\"$type\":\"Nowhere.Missing, Nowhere\"}")]
+    public void A_corrupt_or_foreign_stored_value_falls_back_to_defaults_with_an_error(string stored)
+    {
+        Prefs.SetString(ProfileHolder.Key, stored);
+        var log = CaptureLog();
+
+        var holder = new ProfileHolder();
+
+        Assert.Equal(1, holder.Level);
+        Assert.IsType<ProfileRecord>(holder.Record);
+        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains(ProfileHolder.Key));
+        Assert.StartsWith("{\"$type\":\"Game.Tests.Module.ProfileRecord, Game.Tests\"", Prefs.GetString(ProfileHolder.Key));
+    }
+
+    [Fact]
+    public void A_stored_null_gives_a_fresh_record()
+    {
+        Prefs.SetString(ProfileHolder.Key, "null");
+
+        Assert.Equal(1, new ProfileHolder().Level);
+    }
+
+    [Fact]
+    public void The_example_record_migrates_the_older_separate_preferences()
+    {
+        Prefs.SetInt("Health", 42);
+        Prefs.SetString("Name", "Old");
+
+        var example = new ExampleData();
+        Assert.Equal(42, example.Health);
+        Assert.Equal("Old", example.Name);
+
+        example.Name = "New Name";
+        Restart();
+        Assert.Equal("New Name", new ExampleData().Name);
+    }
+}
