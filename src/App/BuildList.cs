@@ -8,6 +8,8 @@ public static class BuildList
 {
     public static readonly List<SceneDefinition> Scenes = new()
     {
+        BootScene.Definition,
+        PlayScene.Definition,
         new SceneDefinition("Lab", LabScene.Build),
         UiDemoScene.Definition,
         PhysicsDemoScene.Definition,

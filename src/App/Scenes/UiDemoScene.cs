@@ -13,7 +13,7 @@ public static class UiDemoScene
     static readonly Color controlColor = new(0.85f, 0.87f, 0.9f);
     static readonly Color accent = new(0.3f, 0.6f, 1f);
 
-    static void Build(Scene scene)
+    static void Build(Scene _)
     {
         new GameObject("EventSystem").AddComponent<EventSystem>();
         var canvasGo = new GameObject("Canvas");
@@ -55,8 +55,6 @@ public static class UiDemoScene
         vlg.childControlHeight = false;
         vlg.childForceExpandHeight = false;
 
-        var status = Label("Status", null!, "", 16, Vector2.Zero, Vector2.Zero, create: false);
-
         var button = MakeButton(column.transform, "Button", "Нажми меня / Press me");
         int presses = 0;
 
@@ -86,7 +84,7 @@ public static class UiDemoScene
         var cancel = MakeButton(buttons.transform, "Cancel", "Отмена");
         cancel.interactable = false;
 
-        status = Label("Status", column.transform, "Ready.", 16, new Vector2(500, 60), Vector2.Zero);
+        var status = Label("Status", column.transform, "Ready.", 16, new Vector2(500, 60), Vector2.Zero);
         status.alignment = TextAnchor.UpperLeft;
         status.color = new Color(0.75f, 0.85f, 1f);
 
@@ -130,7 +128,6 @@ public static class UiDemoScene
         ctrl.stick = stick;
         ctrl.label = Label("Joystick Value", panel.transform, "", 16, new Vector2(220, 24), new Vector2(400, -290));
         ctrl.label.alignment = TextAnchor.MiddleCenter;
-        _ = scene;
     }
 
     sealed class DemoStatus : Behaviour
@@ -145,14 +142,14 @@ public static class UiDemoScene
         }
     }
 
-    /// <summary>A square texture in two colours, for the raw image.</summary>
+    /// <summary>A square texture in two colours with a white top row of cells (rows count from the bottom).</summary>
     static Texture2D Checker(int size, int cells, Color a, Color b)
     {
         var t = new Texture2D(size, size);
         int cell = size / cells;
         for (int y = 0; y < size; y++)
             for (int x = 0; x < size; x++)
-                t.SetPixel(x, y, (x / cell + y / cell) % 2 == 0 ? a : b);
+                t.SetPixel(x, y, y >= size - cell ? Color.white : (x / cell + y / cell) % 2 == 0 ? a : b);
         t.filterMode = FilterMode.Point;
         t.Apply();
         return t;
@@ -192,9 +189,8 @@ public static class UiDemoScene
 
     static RectTransform Row(Transform parent, string name, float height) => Rect(name, parent, new Vector2(0, height), Vector2.Zero);
 
-    static Text Label(string name, Transform parent, string text, int size, Vector2 box, Vector2 position, bool create = true)
+    static Text Label(string name, Transform parent, string text, int size, Vector2 box, Vector2 position)
     {
-        if (!create) return null!;
         var t = Rect(name, parent, box, position).gameObject.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;

@@ -66,6 +66,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Lays out every canvas now, so rectangles read right in the same frame.</summary>
     public static void ForceUpdateCanvases() => UiSystem.Ensure().LayoutAll(emit: false);
 
+    static float NonZero(float v) => MathF.Abs(v) < 1e-6f ? 1f : v;
+
     /// <summary>Places a root canvas over the window at the current scale.</summary>
     internal void PlaceRoot()
     {
@@ -82,8 +84,16 @@ public sealed class Canvas : Behaviour
         }
         var t = transform;
         var pos = new Vector3(Screen.width * 0.5f, Screen.height * 0.5f, 0);
-        if (t.localPosition != pos) t.localPosition = pos;
         var scale = new Vector3(s, s, 1);
+        // A screen-space canvas covers the window wherever its object sits in the hierarchy.
+        if (t.parent is { } p)
+        {
+            var ps = p.lossyScale;
+            scale = new Vector3(s / NonZero(ps.X), s / NonZero(ps.Y), 1f / NonZero(ps.Z));
+            if (t.rotation != Quaternion.Identity) t.rotation = Quaternion.Identity;
+            if (Vector3.DistanceSquared(t.position, pos) > 1e-8f) t.position = pos;
+        }
+        else if (t.localPosition != pos) t.localPosition = pos;
         if (t.localScale != scale) t.localScale = scale;
     }
 }

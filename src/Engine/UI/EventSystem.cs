@@ -11,6 +11,7 @@ namespace Engine.UI;
 public sealed class EventSystem : Behaviour
 {
     static readonly List<EventSystem> systems = new();
+    static readonly List<RaycastResult> overScratch = new();
 
     public static EventSystem? current
     {
@@ -72,7 +73,8 @@ public sealed class EventSystem : Behaviour
     {
         var ui = UiSystem.Ensure();
         ui.EnsureLaidOut();
-        var list = new List<RaycastResult>();
+        var list = overScratch;
+        list.Clear();
         ui.Raycast(Input.mousePosition, list);
         if (list.Count > 0) return true;
         foreach (var t in Input.Touches)

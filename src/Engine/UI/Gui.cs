@@ -25,6 +25,8 @@ public static class Gui
     static int pressFrame = -1;
     static Vector2 scrollResult;
 
+    static Gui() => Runtime.RegisterReset(Reset);
+
     internal static void Reset()
     {
         skin = new GuiSkin();
@@ -221,6 +223,19 @@ public static class Gui
 
     /// <summary>Width of a text at the skin's size, for sizing controls.</summary>
     public static float MeasureText(string text) => UiFont.Default.MeasureWidth(text ?? "", skin.fontSize);
+
+    static readonly TextLayout measure = new();
+
+    /// <summary>Height a label needs for a text wrapped at a width (to size scroll view contents).</summary>
+    public static float CalcHeight(string text, float width)
+    {
+        var s = new TextLayout.Settings
+        {
+            font = UiFont.Default, boldFont = UiFont.Bold, size = skin.fontSize, lineSpacing = 1f, rich = true, wrap = true,
+            color = Color.white, alignment = TextAnchor.UpperLeft, boxWidth = width, boxHeight = float.MaxValue,
+        };
+        return measure.MeasureHeight(text ?? "", s);
+    }
 
     /// <summary>Whether a text field of this frame has keyboard focus.</summary>
     public static bool hasKeyboardFocus => focusedId >= 0;

@@ -7,13 +7,11 @@ public class Image : Graphic
 {
     public enum Type { Simple = 0, Sliced = 1, Filled = 3 }
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial90 = 2, Radial180 = 3, Radial360 = 4 }
-    /// <summary>Fill origins: horizontal Left/Right, vertical Bottom/Top; radial 360 Bottom, Right, Top, Left;
-    /// radial 180 Bottom, Left, Top, Right; radial 90 BottomLeft, TopLeft, TopRight, BottomRight.</summary>
-    public enum Origin { Left = 0, Right = 1, Bottom = 0, Top = 1 }
-
     public Sprite? sprite;
     public Type type = Type.Simple;
     public FillMethod fillMethod = FillMethod.Radial360;
+    /// <summary>Where filling starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 360 0 bottom, 1 right,
+    /// 2 top, 3 left; radial 180 0 bottom, 1 left, 2 top, 3 right; radial 90 0 bottom-left, 1 top-left, 2 top-right, 3 bottom-right.</summary>
     public int fillOrigin;
     public bool fillClockwise = true;
     public bool preserveAspect;
@@ -82,9 +80,10 @@ public class Image : Graphic
             }
             else
             {
-                // Window and texture rows grow downwards; origin Bottom keeps the lower part.
+                // Window rows grow downwards, texture rows upwards; origin Bottom keeps the lower part of both.
                 dr.height *= fill; sr.height *= fill;
-                if (fillOrigin == 0) { dr.y = r.yMax - dr.height; sr.y = src.yMax - sr.height; }
+                if (fillOrigin == 0) dr.y = r.yMax - dr.height;
+                else sr.y = src.yMax - sr.height;
             }
             var c2 = new UiDrawContext(dr, ctx.scale, ctx.alpha, ctx.clipped, ctx.clip);
             ref var c = ref AddCommand(list, c2, textured ? UiDrawCommand.Kind.Texture : UiDrawCommand.Kind.Fill, col);

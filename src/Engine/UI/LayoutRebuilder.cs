@@ -3,11 +3,23 @@ namespace Engine.UI;
 /// <summary>Runs layout for a sub-tree now instead of at the end of the frame.</summary>
 public static class LayoutRebuilder
 {
-    /// <summary>Lays out the given rectangle and everything below it, so sizes read right immediately.</summary>
+    /// <summary>
+    /// Lays out the given rectangle and everything below it, so sizes read right immediately. Starts from the
+    /// highest unbroken chain of layout groups and fitters above it, since their sizes depend on this one.
+    /// </summary>
     public static void ForceRebuildLayoutImmediate(RectTransform rect)
     {
         if (rect is null) return;
-        UiSystem.Ensure().LayoutSubtree(rect);
+        var root = rect;
+        for (var p = rect.parentRect; p is not null && IsController(p); p = p.parentRect) root = p;
+        UiSystem.Ensure().LayoutSubtree(root);
+    }
+
+    static bool IsController(RectTransform rt)
+    {
+        foreach (var c in rt.gameObject.GetAllComponents())
+            if (c is ILayoutGroup or ILayoutSelfController && c is Behaviour { enabled: true }) return true;
+        return false;
     }
 
     /// <summary>Layout runs every frame; kept so callers can say where a rebuild is due.</summary>

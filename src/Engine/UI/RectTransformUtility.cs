@@ -12,9 +12,9 @@ public static class RectTransformUtility
     /// <summary>UI world space is window pixels with +Y up; this turns a window point into it.</summary>
     static Vector3 ScreenToUiWorld(Vector2 screen) => new(screen.X, Screen.height - screen.Y, 0);
 
+    /// <summary>A window point in the rectangle's local space (relative to its pivot). Screen-space canvases need no camera.</summary>
     public static bool ScreenPointToLocalPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector2 localPoint)
     {
-        _ = camera;
         rect.Sync();
         var m = rect.transform.worldToLocalMatrix;
         var p = Vector3.Transform(ScreenToUiWorld(screenPoint), m);
@@ -22,11 +22,11 @@ public static class RectTransformUtility
         return true;
     }
 
+    /// <summary>A window point in UI world space (window pixels, +Y up) on the plane of the rectangle.</summary>
     public static bool ScreenPointToWorldPointInRectangle(RectTransform rect, Vector2 screenPoint, Camera? camera, out Vector3 worldPoint)
     {
-        _ = camera;
-        _ = rect;
-        worldPoint = ScreenToUiWorld(screenPoint);
+        var p = ScreenToUiWorld(screenPoint);
+        worldPoint = new Vector3(p.X, p.Y, rect.transform.position.Z);
         return true;
     }
 

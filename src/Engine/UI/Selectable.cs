@@ -49,7 +49,6 @@ public class Selectable : Behaviour, IPointerDownHandler, IPointerUpHandler, IPo
         get
         {
             if (!IsInteractable()) return SelectionState.Disabled;
-            if (pointerDown && pointerInside) return SelectionState.Pressed;
             if (pointerDown) return SelectionState.Pressed;
             if (selected) return SelectionState.Selected;
             if (pointerInside) return SelectionState.Highlighted;

@@ -6,7 +6,7 @@ public sealed class Sprite
 {
     public string name = "";
     public Texture? texture;
-    /// <summary>Region in texture pixels (top-left origin).</summary>
+    /// <summary>Region in texture pixels from the bottom-left corner, as the engine's textures count rows.</summary>
     public Rect rect;
     /// <summary>Nine-slice borders in pixels: left, bottom, right, top.</summary>
     public Vector4 border;

@@ -181,8 +181,9 @@ public sealed class TextLayout
         int shown = lines.Count;
         if (s.truncate && lineH > 0)
         {
+            // The first line always shows, even in a box a little short for it; later lines must fit.
             int fit = (int)MathF.Floor((s.boxHeight + 0.01f) / lineH);
-            shown = Math.Clamp(fit, 0, lines.Count);
+            shown = Math.Clamp(fit, 1, lines.Count);
         }
         float maxW = 0;
         for (int l = 0; l < lines.Count; l++) maxW = MathF.Max(maxW, lines[l].width);

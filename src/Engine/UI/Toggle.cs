@@ -29,16 +29,19 @@ public class Toggle : Selectable, IPointerClickHandler
 
     public void SetIsOnWithoutNotify(bool value) => Set(value, false);
 
-    void Set(bool value, bool notify)
+    void Set(bool value, bool notify, bool forced = false)
     {
         if (on == value) return;
         // The last toggle on in a group that forbids "none" stays on.
-        if (!value && groupValue is not null && !groupValue.allowSwitchOff && groupValue.IsOnlyOn(this) && isActiveAndEnabled) return;
+        if (!forced && !value && groupValue is not null && !groupValue.allowSwitchOff && groupValue.IsOnlyOn(this) && isActiveAndEnabled) return;
         on = value;
         if (on && groupValue is not null && isActiveAndEnabled) groupValue.NotifyToggleOn(this, notify);
         ShowGraphic();
         if (notify) onValueChanged.Invoke(on);
     }
+
+    /// <summary>Turns off from the group: another toggle came on, or the group was cleared.</summary>
+    internal void ForceOff(bool notify) => Set(false, notify, forced: true);
 
     void ShowGraphic()
     {

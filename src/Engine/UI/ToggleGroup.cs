@@ -20,17 +20,8 @@ public sealed class ToggleGroup : Behaviour
         foreach (var t in toggles.ToArray())
         {
             if (ReferenceEquals(t, toggle) || !t.isOn) continue;
-            if (sendCallback) ForceOff(t, true); else ForceOff(t, false);
+            t.ForceOff(sendCallback);
         }
-    }
-
-    static void ForceOff(Toggle t, bool notify)
-    {
-        var g = t.group;
-        // Bypass the "stay on" rule: another toggle of the group has just come on.
-        t.group = null;
-        if (notify) t.isOn = false; else t.SetIsOnWithoutNotify(false);
-        t.group = g;
     }
 
     public bool AnyTogglesOn()
@@ -46,6 +37,6 @@ public sealed class ToggleGroup : Behaviour
 
     public void SetAllTogglesOff(bool sendCallback = true)
     {
-        foreach (var t in toggles.ToArray()) ForceOff(t, sendCallback);
+        foreach (var t in toggles.ToArray()) t.ForceOff(sendCallback);
     }
 }

@@ -24,9 +24,15 @@ internal static class UiPainter
         Counted();
     }
 
+    /// <summary>
+    /// Draws part of an engine texture. Engine textures (and render targets) keep their rows bottom-up, so
+    /// <paramref name="src"/> is in pixels from the bottom-left corner and the picture is turned upright here.
+    /// </summary>
     public static void Texture(Raylib_cs.Texture2D tex, Rectangle src, Rect dst, Color c)
     {
-        Raylib.DrawTexturePro(tex, src, new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0f, ToRl(c));
+        // A negative source height makes raylib sample from the top of the region down to its bottom row.
+        var flipped = new Rectangle(src.X, src.Y, src.Width, -src.Height);
+        Raylib.DrawTexturePro(tex, flipped, new Rectangle(dst.x, dst.y, dst.width, dst.height), Vector2.Zero, 0f, ToRl(c));
         Counted();
     }
 
@@ -38,14 +44,16 @@ internal static class UiPainter
         float k = MathF.Min(1f, MathF.Min(dst.width / MathF.Max(0.001f, dl + dr), dst.height / MathF.Max(0.001f, dt + db)));
         dl *= k; dr *= k; dt *= k; db *= k;
         Span<float> sx = stackalloc float[] { src.X, src.X + l, src.X + src.Width - r, src.X + src.Width };
-        Span<float> sy = stackalloc float[] { src.Y, src.Y + t, src.Y + src.Height - b, src.Y + src.Height };
+        // Source rows run bottom-up, destination rows top-down: the top slice comes from the highest rows.
+        Span<float> sy = stackalloc float[] { src.Y + src.Height, src.Y + src.Height - t, src.Y + b, src.Y };
         Span<float> dx = stackalloc float[] { dst.x, dst.x + dl, dst.xMax - dr, dst.xMax };
         Span<float> dy = stackalloc float[] { dst.y, dst.y + dt, dst.yMax - db, dst.yMax };
         for (int j = 0; j < 3; j++)
             for (int i = 0; i < 3; i++)
             {
-                if (sx[i + 1] - sx[i] <= 0 || sy[j + 1] - sy[j] <= 0 || dx[i + 1] - dx[i] <= 0 || dy[j + 1] - dy[j] <= 0) continue;
-                Texture(tex, new Rectangle(sx[i], sy[j], sx[i + 1] - sx[i], sy[j + 1] - sy[j]),
+                float rows = sy[j] - sy[j + 1];
+                if (sx[i + 1] - sx[i] <= 0 || rows <= 0 || dx[i + 1] - dx[i] <= 0 || dy[j + 1] - dy[j] <= 0) continue;
+                Texture(tex, new Rectangle(sx[i], sy[j + 1], sx[i + 1] - sx[i], rows),
                     Rect.MinMaxRect(dx[i], dy[j], dx[i + 1], dy[j + 1]), c);
             }
     }
@@ -77,7 +85,8 @@ internal static class UiPainter
 
     static void Vertex((Vector2 pos, Vector2 uv) p, bool textured, Rectangle src, float tw, float th)
     {
-        if (textured) Rlgl.TexCoord2f((src.X + p.uv.X * src.Width) / tw, (src.Y + p.uv.Y * src.Height) / th);
+        // uv.Y runs down the screen; texture rows run up.
+        if (textured) Rlgl.TexCoord2f((src.X + p.uv.X * src.Width) / tw, (src.Y + (1 - p.uv.Y) * src.Height) / th);
         else Rlgl.TexCoord2f(0, 0);
         Rlgl.Vertex2f(p.pos.X, p.pos.Y);
     }

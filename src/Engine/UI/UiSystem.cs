@@ -42,7 +42,6 @@ public sealed class UiSystem : EngineSystem
         Canvas.active.Clear();
         Graphic.fading.Clear();
         EventSystem.ResetStatics();
-        Gui.Reset();
         UiDump.Reset();
     }
 
@@ -100,7 +99,7 @@ public sealed class UiSystem : EngineSystem
                 alpha = 1f, blocks = true, raycaster = HasRaycaster(canvas.gameObject),
                 group = emit ? NewGroup(canvas.sortingOrder) : 0,
             };
-            Visit(canvas.gameObject, w, emit, canvas.scaleFactor);
+            Visit(canvas.gameObject, w, emit);
         }
         if (emit)
         {
@@ -121,7 +120,7 @@ public sealed class UiSystem : EngineSystem
     {
         var canvas = rt.gameObject.GetComponentInParent<Canvas>();
         if (canvas is not null && canvas.rootCanvas is { } root && root.isActiveAndEnabled) root.PlaceRoot();
-        Visit(rt.gameObject, new Walk { alpha = 1f, blocks = true }, emit: false, 1f);
+        Visit(rt.gameObject, new Walk { alpha = 1f, blocks = true }, emit: false);
     }
 
     int NewGroup(int sortingOrder)
@@ -137,7 +136,7 @@ public sealed class UiSystem : EngineSystem
         return index;
     }
 
-    void Visit(GameObject go, Walk w, bool emit, float scale)
+    void Visit(GameObject go, Walk w, bool emit)
     {
         if (!go.activeInHierarchy) return;
         var rt = go.GetComponent<RectTransform>();
@@ -166,9 +165,7 @@ public sealed class UiSystem : EngineSystem
             }
         }
 
-        Rect screen = default;
-        bool needScreen = emit;
-        if (needScreen) screen = rt.GetScreenRect();
+        var screen = emit ? rt.GetScreenRect() : default;
 
         var mask = go.GetComponent<Mask>();
         bool hideOwn = mask is { enabled: true, showMaskGraphic: false };
@@ -211,7 +208,7 @@ public sealed class UiSystem : EngineSystem
         if (layoutGroup is { enabled: true }) layoutGroup.SetLayout();
 
         var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, w, emit, scale);
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, w, emit);
     }
 
     static float PixelsPerUnit(RectTransform rt)

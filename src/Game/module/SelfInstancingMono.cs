@@ -53,7 +53,10 @@ public abstract class SelfInstancingMono : Behaviour
                 if (service is null) continue;
                 service.Initialize();
                 // A duplicate singleton removes itself inside Initialize and never launches.
-                if (IsAlive(service)) service.StartRoutine(service.DeferredLaunch());
+                if (!IsAlive(service)) continue;
+                service.StartRoutine(service.DeferredLaunch());
+                // Written straight to the engine log so a start can be checked on a device.
+                EngineLog.Log($"Self-instancing service {type.Name} created on {service.gameObject.name}");
             }
             catch (Exception e)
             {

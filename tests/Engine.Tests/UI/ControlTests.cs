@@ -340,6 +340,51 @@ public class ControlTests : UiFixture
     }
 
     [Fact]
+    public void Scroll_view_keeps_gliding_after_a_flick_slows_down_and_stops_on_request()
+    {
+        var (scroll, content) = MakeList(ScrollRect.MovementType.Clamped);
+        scroll.inertia = true;
+        Runtime.Frame();
+        MouseTo(new Vector2(400, 390));
+        MouseDown();
+        for (int i = 1; i <= 6; i++) MouseTo(new Vector2(400, 390 - 20 * i));
+        MouseUp();
+        float released = content.anchoredPosition.Y;
+        Assert.True(scroll.velocity.Y > 100, $"velocity {scroll.velocity.Y}");
+        Runtime.Frames(10);
+        float glided = content.anchoredPosition.Y;
+        Assert.True(glided > released + 10, $"{released} -> {glided}");
+        float v1 = scroll.velocity.Y;
+        Runtime.Frames(10);
+        Assert.True(scroll.velocity.Y < v1);
+        scroll.StopMovement();
+        float stopped = content.anchoredPosition.Y;
+        Runtime.Frames(5);
+        Assert.Equal(stopped, content.anchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Dragging_from_a_button_in_a_list_scrolls_the_list_instead_of_clicking()
+    {
+        var (_, content) = MakeList(ScrollRect.MovementType.Clamped);
+        var item = Widget<Button>("Item", content.transform, new Vector2(180, 60), new Vector2(0, 440));   // near the top of the content
+        item.gameObject.AddComponent<Image>();
+        int clicks = 0;
+        item.onClick.AddListener(() => clicks++);
+        Runtime.Frame();
+        var start = CentreOf(item);
+        MouseTo(start);
+        MouseDown();
+        MouseTo(start - new Vector2(0, 30));
+        MouseTo(start - new Vector2(0, 60));
+        MouseUp();
+        Assert.Equal(0, clicks);
+        Assert.Equal(60, content.anchoredPosition.Y, 1);
+        ClickAt(CentreOf(item));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Joystick_reads_the_drag_as_direction_and_resets_on_release()
     {
         var stick = Widget<Joystick>("Stick", Canvas.transform, new Vector2(200, 200));

@@ -71,4 +71,49 @@ public class GuiTests : EngineFixture
         InputFeed.AddScroll(new Vector2(0, 100)); FrameWithGui();
         Assert.Equal(0, o.scroll.Y, 3);
     }
+
+    sealed class Nested : Behaviour
+    {
+        public readonly List<string> clicked = new();
+        public Vector2 scroll = new(0, 40);
+
+        protected override void OnGUI()
+        {
+            Gui.Window(7, new Rect(100, 100, 300, 300), _ =>
+            {
+                if (Gui.Button(new Rect(10, 30, 100, 20), "In window")) clicked.Add("window");
+                scroll = Gui.BeginScrollView(new Rect(10, 60, 200, 100), scroll, new Rect(0, 0, 180, 400));
+                // Scrolled by 40: this button shows at y 100+60+50-40 = 170 on screen, and parts outside the view do not react.
+                if (Gui.Button(new Rect(0, 50, 100, 20), "Row")) clicked.Add("row");
+                if (Gui.Button(new Rect(0, 300, 100, 20), "Hidden row")) clicked.Add("hidden");
+                Gui.EndScrollView();
+            }, "Tools");
+        }
+    }
+
+    [Theory]
+    [InlineData(150f, 135f, "window")]
+    [InlineData(150f, 175f, "row")]
+    [InlineData(150f, 425f, null)]          // the row laid out at 300 is outside the view: clipped away
+    public void Controls_inside_windows_and_scroll_views_use_their_offsets_and_clipping(float x, float y, string? expected)
+    {
+        var n = new GameObject("Tools").AddComponent<Nested>();
+        InputFeed.SetMousePosition(new Vector2(x, y)); FrameWithGui();
+        InputFeed.SetMouseButton(0, true); FrameWithGui();
+        InputFeed.SetMouseButton(0, false); FrameWithGui();
+        Assert.Equal(expected is null ? Array.Empty<string>() : new[] { expected }, n.clicked);
+    }
+
+    [Fact]
+    public void Calc_height_grows_with_wrapped_lines_and_the_skin_size()
+    {
+        Gui.skin.fontSize = 20;
+        float one = Gui.CalcHeight("short", 500);
+        float lines = Gui.CalcHeight("a\nb\nc", 500);
+        Assert.Equal(3 * one, lines, 2);
+        float wrapped = Gui.CalcHeight(string.Join(' ', Enumerable.Repeat("word", 40)), 200);
+        Assert.True(wrapped > 4 * one);
+        Gui.skin.fontSize = 10;
+        Assert.Equal(one / 2, Gui.CalcHeight("short", 500), 2);
+    }
 }

@@ -88,4 +88,21 @@ public class ImageTests : UiFixture
         Assert.Equal(1, list.Count);
         Assert.Equal(0.25f, list[0].color.a, 3);
     }
+
+    [Fact]
+    public void Rect_mask_clips_the_drawing_of_children_to_its_padded_rectangle()
+    {
+        // Viewport 200x100 centred: x 300..500, y 250..350; padding left 10, bottom 20, right 30, top 40.
+        var viewport = Box("Viewport", Canvas.transform, new Vector2(200, 100));
+        viewport.gameObject.AddComponent<RectMask>().padding = new Vector4(10, 20, 30, 40);
+        Widget<Image>("Inside", viewport.transform, new Vector2(400, 400));
+        var outside = Widget<Image>("Outside", Canvas.transform, new Vector2(10, 10));
+        Runtime.Frame();
+        var list = Runtime.GetSystem<UiSystem>()!.DrawList;
+        Assert.Equal(2, list.Count);
+        Assert.True(list[0].clipped);
+        AssertRect(new Rect(310, 290, 160, 40), list[0].clip);
+        Assert.False(list[1].clipped);
+        _ = outside;
+    }
 }

@@ -104,6 +104,11 @@ public class LayoutTests : UiFixture
         LayoutRebuilder.ForceRebuildLayoutImmediate(list);
         float lineH = 20 * UiFont.Default.lineHeight / UiFont.BaseSize;
         Assert.Equal(4 + 6 + 4 * 25 + 4 * 2 + 2 * lineH, list.rect.height, 1);
+
+        // Rebuilding from a child reaches the fitted list above it.
+        label.text = "One";
+        LayoutRebuilder.ForceRebuildLayoutImmediate(label.rectTransform);
+        Assert.Equal(4 + 6 + 4 * 25 + 4 * 2 + lineH, list.rect.height, 1);
     }
 
     [Theory]

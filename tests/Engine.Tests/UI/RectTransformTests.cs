@@ -98,4 +98,20 @@ public class RectTransformTests : UiFixture
         Runtime.Frame();
         AssertRect(new Rect(40, 0, 720, 560), rt.GetScreenRect());
     }
+
+    [Fact]
+    public void Canvas_under_a_moved_and_scaled_object_still_covers_the_window()
+    {
+        var holder = new GameObject("Holder");
+        holder.transform.position = new Vector3(50, -20, 3);
+        holder.transform.localScale = new Vector3(2, 2, 2);
+        var go = new GameObject("Hud");
+        go.transform.SetParent(holder.transform, false);
+        go.AddComponent<Canvas>();
+        go.AddComponent<GraphicRaycaster>();
+        var corner = Box("Corner", go.transform, new Vector2(100, 50), null, new Vector2(0, 1), new Vector2(0, 1));
+        corner.pivot = new Vector2(0, 1);
+        Runtime.Frame();
+        AssertRect(new Rect(0, 0, 100, 50), corner.GetScreenRect());
+    }
 }

@@ -80,4 +80,47 @@ public class TextTests : UiFixture
         Assert.Equal((300 - layout.width) * fraction, firstX, 1);
         Assert.True(layout.glyphs[0].y >= (100 - lineH) * fraction - 0.01f && layout.glyphs[0].y < (100 - lineH) * fraction + lineH);
     }
+
+    [Fact]
+    public void Outline_draws_the_text_four_times_in_the_effect_colour_under_the_text()
+    {
+        var text = Widget<Text>("Title", Canvas.transform, new Vector2(200, 40));
+        text.text = "Hi";
+        text.color = new Color(1, 1, 1, 0.5f);
+        var outline = text.gameObject.AddComponent<Outline>();
+        outline.effectColor = new Color(0, 0, 0, 1);
+        outline.effectDistance = new Vector2(2, -2);
+        Runtime.Frame();
+        var list = Runtime.GetSystem<UiSystem>()!.DrawList;
+        Assert.Equal(5, list.Count);
+        var main = list[4];
+        Assert.Equal(new Color(1, 1, 1, 0.5f), main.color);
+        var offsets = new HashSet<(float, float)>();
+        for (int i = 0; i < 4; i++)
+        {
+            Assert.Equal(new Color(0, 0, 0, 0.5f), list[i].color);
+            offsets.Add((list[i].rect.x - main.rect.x, list[i].rect.y - main.rect.y));
+        }
+        Assert.Equal(new HashSet<(float, float)> { (2, 2), (2, -2), (-2, 2), (-2, -2) }, offsets);
+    }
+
+    [Fact]
+    public void Truncation_drops_lines_that_do_not_fit_but_keeps_the_first()
+    {
+        var text = Widget<Text>("Label", Canvas.transform, new Vector2(300, 16));
+        text.fontSize = 20;
+        text.text = "first\nsecond\nthird";
+        Assert.Equal("first", GlyphText(text));
+        text.rectTransform.sizeDelta = new Vector2(300, 20 * 2.5f * UiFont.Default.lineHeight / UiFont.BaseSize);
+        Assert.Equal("firstsecond", GlyphText(text));
+        text.verticalOverflow = Text.VerticalWrapMode.Overflow;
+        Assert.Equal("firstsecondthird", GlyphText(text));
+    }
+
+    static string GlyphText(Text text)
+    {
+        var layout = text.GetLayout();
+        var plain = layout.plainText.Replace("\n", "");
+        return plain[..layout.glyphs.Count];
+    }
 }

@@ -136,7 +136,7 @@ public class SelfInstancingTests : GameFixture
 
         Assert.Null(GameObject.Find(nameof(RefusingService)));
         Assert.Empty(TestServiceSwitch.Events);
-        Assert.Empty(log);
+        Assert.DoesNotContain(log, l => l.Message.Contains(nameof(RefusingService)) || l.Level >= LogLevel.Warning);
         Assert.Null(Overlay());
     }
 

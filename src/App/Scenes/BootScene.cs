@@ -1,0 +1,118 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.UI;
+
+namespace App.Scenes;
+
+/// <summary>
+/// The first scene: the start-up script with its listener and mixer, the quitting flag, the frame-rate
+/// settings and the loading screen, laid out for a 1920x1080 reference canvas.
+/// </summary>
+public static class BootScene
+{
+    public static readonly SceneDefinition Definition = new("Boot", Build);
+
+    static readonly Vector2 Reference = new(1920, 1080);
+    static readonly Color Backdrop = new(0.08f, 0.10f, 0.15f);
+    static readonly Color TitleColour = new(0.96f, 0.94f, 0.88f);
+    static readonly Color BarBack = new(0.18f, 0.22f, 0.30f);
+    static readonly Color BarFill = new(0.30f, 0.76f, 0.96f);
+    static readonly Color TipColour = new(0.80f, 0.83f, 0.88f);
+    static readonly Color VersionColour = new(0.55f, 0.58f, 0.64f);
+
+    public static void Build(Scene scene)
+    {
+        new GameObject("QuitingManager").AddComponent<QuitingManager>();
+        new GameObject("StartProjectSettings").AddComponent<StartProjectSettings>().fps = 60;
+
+        BuildLoadingScreen();
+
+        var boot = new GameObject("Bootstrap");
+        var bootstrap = boot.AddComponent<Bootstrap>();
+        bootstrap.listener = boot.AddComponent<AudioListener>();
+        bootstrap.audioMixer = Resources.Load<AudioMixer>("Audio/MainMixer");
+        var gate = new GameObject("ReadyController");
+        gate.transform.SetParent(boot.transform, false);
+        bootstrap.readyController = gate.AddComponent<ReadyController>();
+    }
+
+    static void BuildLoadingScreen()
+    {
+        var root = new GameObject("SceneTransitionManager");
+        var canvas = root.AddComponent<Canvas>();
+        // Above every play-scene canvas: the screen covers the scene while it loads.
+        canvas.sortingOrder = 100;
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = Reference;
+        scaler.matchWidthOrHeight = 0.5f;
+        var manager = root.AddComponent<SceneTransitionManager>();
+
+        var screen = Rect("LoadingScreen", root.transform, Vector2.Zero, Vector2.Zero, stretch: true);
+        Fill(screen, Backdrop);
+        manager.loadingScreen = screen.gameObject;
+
+        var title = Label(screen, "Title", new Vector2(0, 170), new Vector2(1400, 220), 150, TitleColour, TextAnchor.MiddleCenter);
+        title.font = UiFont.Bold;
+        title.text = Application.productName;
+
+        var bar = Rect("ProgressBar", screen.transform, new Vector2(0, -110), new Vector2(1100, 36));
+        Fill(bar, BarBack);
+        var fillArea = Rect("Fill Area", bar.transform, Vector2.Zero, Vector2.Zero, stretch: true);
+        fillArea.offsetMin = new Vector2(5, 5);
+        fillArea.offsetMax = new Vector2(-5, -5);
+        var fill = Rect("Fill", fillArea.transform, Vector2.Zero, Vector2.Zero, stretch: true);
+        Fill(fill, BarFill);
+        var slider = bar.gameObject.AddComponent<Slider>();
+        // A progress display, not a control.
+        slider.transition = Selectable.Transition.None;
+        slider.interactable = false;
+        slider.fillRect = fill;
+        slider.value = 0f;
+        manager.progressBar = slider;
+
+        manager.progressText = Label(screen, "ProgressText", new Vector2(0, -50), new Vector2(400, 64), 46, TitleColour, TextAnchor.MiddleCenter);
+        manager.loadingText = Label(screen, "LoadingText", new Vector2(0, -250), new Vector2(1400, 150), 40, TipColour, TextAnchor.UpperCenter);
+
+        var version = Label(screen, "VersionText", Vector2.Zero, new Vector2(500, 48), 30, VersionColour, TextAnchor.LowerRight);
+        var corner = version.rectTransform;
+        corner.anchorMin = corner.anchorMax = corner.pivot = new Vector2(1, 0);
+        corner.anchoredPosition = new Vector2(-36, 28);
+        manager.versionText = version;
+    }
+
+    static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size, bool stretch = false)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        var rt = go.AddComponent<RectTransform>();
+        if (stretch)
+        {
+            rt.anchorMin = Vector2.Zero;
+            rt.anchorMax = Vector2.One;
+            rt.sizeDelta = Vector2.Zero;
+        }
+        else rt.sizeDelta = size;
+        rt.anchoredPosition = position;
+        return rt;
+    }
+
+    static void Fill(RectTransform rect, Color colour)
+    {
+        var image = rect.gameObject.AddComponent<Image>();
+        image.color = colour;
+        // Nothing on the loading screen takes a press.
+        image.raycastTarget = false;
+    }
+
+    static Text Label(RectTransform parent, string name, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment)
+    {
+        var text = Rect(name, parent.transform, position, size).gameObject.AddComponent<Text>();
+        text.fontSize = fontSize;
+        text.color = colour;
+        text.alignment = alignment;
+        text.raycastTarget = false;
+        return text;
+    }
+}
