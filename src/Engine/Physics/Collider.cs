@@ -30,7 +30,7 @@ public abstract class Collider : Behaviour
     internal int sceneIndex = -1;
     internal int syncedLayer;
     // Which contact callbacks this object's components implement (see ContactTracker).
-    internal int handlerCount = -1, handlerMask;
+    internal int handlerCount = int.MinValue, handlerMask;
 
     public bool isTrigger
     {

@@ -338,7 +338,9 @@ internal sealed class ContactTracker
     static Handlers HandlersOf(GameObject go, ref int cachedCount, ref int cachedMask)
     {
         var comps = go.components;
-        if (cachedCount == comps.Count) return (Handlers)cachedMask;
+        // Count and last component together: an add after a remove still shows.
+        int stamp = comps.Count * 397 ^ comps[^1].GetInstanceID();
+        if (cachedCount == stamp) return (Handlers)cachedMask;
         var mask = Handlers.None;
         foreach (var c in comps)
         {
@@ -349,7 +351,7 @@ internal sealed class ContactTracker
             if (c is ITriggerStayHandler) mask |= Handlers.TriggerStay;
             if (c is ITriggerExitHandler) mask |= Handlers.TriggerExit;
         }
-        cachedCount = comps.Count;
+        cachedCount = stamp;
         cachedMask = (int)mask;
         return mask;
     }

@@ -33,7 +33,7 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Joint> joints = new();
     internal int sceneIndex = -1;
     // Which contact callbacks this object's components implement (see ContactTracker).
-    internal int handlerCount = -1, handlerMask;
+    internal int handlerCount = int.MinValue, handlerMask;
     internal Vector3 com;
     internal Vector3 accumulatedForce, accumulatedTorque;
     internal Vector3 lastStepForce;
