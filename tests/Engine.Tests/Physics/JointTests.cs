@@ -193,4 +193,34 @@ public class JointTests : PhysicsFixture
         Steps(20);
         Near(3.9f, low.position.Y, 0.03f);
     }
+
+    [Theory]
+    [InlineData(typeof(FixedJoint))]
+    [InlineData(typeof(ConfigurableJoint))]
+    public void FullyLockedJointToAMovingBodyCarriesItAndBreaksOnlyAboveItsLimits(Type jointType)
+    {
+        var seat = Box(new Vector3(0f, 5f, 0f), name: "Seat");
+        seat.isKinematic = true;
+        var rider = Box(new Vector3(0f, 6.05f, 0f), mass: 2f, name: "Rider");
+        var listener = rider.gameObject.AddComponent<BreakListener>();
+        var joint = (Joint)rider.gameObject.AddComponent(jointType);
+        joint.connectedBody = seat;
+        // Starting to move takes 2 kg to 1 m/s in one 0.02 s step: about 100 N.
+        joint.breakForce = 150f;
+        joint.breakTorque = 150f;
+        Steps(30);
+        Near(6.05f, rider.position.Y, 0.01f);
+        for (int i = 0; i < 50; i++)
+        {
+            seat.MovePosition(seat.position + new Vector3(0.02f, 0f, 0f));
+            Steps(1);
+        }
+        Near(1f, rider.position.X, 0.05f);
+        Near(6.05f, rider.position.Y, 0.05f);
+        Assert.Empty(listener.forces);
+        joint.breakForce = 10f;
+        Steps(2);
+        Assert.Single(listener.forces);
+        Assert.False(joint);
+    }
 }
