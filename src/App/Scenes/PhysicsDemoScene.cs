@@ -42,16 +42,20 @@ public static class PhysicsDemoScene
 
         var stack = new GameObject("Box Stack");
         var colors = new[] { new Color(0.85f, 0.22f, 0.2f), new Color(0.2f, 0.4f, 0.9f), new Color(0.95f, 0.7f, 0.2f) };
-        for (int level = 0; level < 5; level++)
-            for (int i = 0; i < 3 - level % 2; i++)
+        // A pyramid: each level sits centred on the one below.
+        for (int level = 0; level < 4; level++)
+        {
+            int count = 4 - level;
+            for (int i = 0; i < count; i++)
             {
-                float x = -3.5f + (i - (2 - level % 2) * 0.5f) * 1.02f;
+                float x = -3.5f + (i - (count - 1) * 0.5f) * 1.02f;
                 var box = Primitives.Create(PrimitiveType.Cube, colors[(level + i) % colors.Length], $"Box {level}-{i}");
                 box.transform.SetParent(stack.transform, false);
                 box.transform.localPosition = new Vector3(x, 0.5f + level * 1.01f, 2f);
                 box.AddComponent<BoxCollider>();
                 box.AddComponent<Rigidbody>().interpolation = RigidbodyInterpolation.Interpolate;
             }
+        }
 
         var bouncy = new PhysicMaterial("Bouncy") { bounciness = 0.8f, bounceCombine = PhysicMaterialCombine.Maximum, dynamicFriction = 0.3f };
         var balls = new GameObject("Balls");
@@ -66,7 +70,7 @@ public static class PhysicsDemoScene
             rb.interpolation = RigidbodyInterpolation.Interpolate;
         }
 
-        BuildChain(new Vector3(3.5f, 3.8f, 3.5f), 6);
+        BuildChain(new Vector3(5f, 3.8f, 3f), 6);
     }
 
     /// <summary>A hanging chain of capsule links from a fixed hook; the last link starts pushed out so it swings.</summary>

@@ -28,6 +28,9 @@ public abstract class Collider : Behaviour
     internal Vector3 builtScale;
     internal uint syncedStamp;
     internal int sceneIndex = -1;
+    internal int syncedLayer;
+    // Which contact callbacks this object's components implement (see ContactTracker).
+    internal int handlerCount = int.MinValue, handlerMask;
 
     public bool isTrigger
     {

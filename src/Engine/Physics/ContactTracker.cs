@@ -22,7 +22,7 @@ internal sealed class ContactTracker
     }
 
     readonly PhysicsScene scene;
-    readonly Dictionary<long, Pair> pairs = new();
+    readonly Dictionary<long, Pair> pairs = new(PairKeyComparer.Instance);
     readonly List<Pair> order = new();
     readonly Stack<Pair> pool = new();
     readonly List<IDynamicTreeProxy> proxies = new();
@@ -259,6 +259,9 @@ internal sealed class ContactTracker
                 {
                     // Sleeping pairs that the solver no longer reports are kept while both sides still exist.
                     if (!p.removed && !p.trigger && Sleeping(p)) continue;
+                    // The solver drops and remakes contacts when a shape or centre of mass moves under them;
+                    // a pair missing for a single step is still touching.
+                    if (!p.removed && !p.trigger && p.lastSeen == step - 1) continue;
                     if (p.entered) Send(p, Phase.Exit);
                     p.entered = false;
                     p.lastSeen = -1;
@@ -320,13 +323,46 @@ internal sealed class ContactTracker
     {
         if (self.gameObject.isDestroyed) return;
         var go = self.gameObject;
-        SendTriggerTo(go, other, phase);
+        SendTriggerTo(go, ref self.handlerCount, ref self.handlerMask, other, phase);
         var rb = self.body;
-        if (rb is not null && rb.gameObject != go) SendTriggerTo(rb.gameObject, other, phase);
+        if (rb is not null && rb.gameObject != go) SendTriggerTo(rb.gameObject, ref rb.handlerCount, ref rb.handlerMask, other, phase);
     }
 
-    void SendTriggerTo(GameObject go, Collider other, Phase phase)
+    [Flags]
+    enum Handlers
     {
+        None = 0, CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+    }
+
+    /// <summary>Which callbacks an object's components implement, cached on the collider or body until the component list changes.</summary>
+    static Handlers HandlersOf(GameObject go, ref int cachedCount, ref int cachedMask)
+    {
+        var comps = go.components;
+        // Count and last component together: an add after a remove still shows.
+        int stamp = comps.Count * 397 ^ comps[^1].GetInstanceID();
+        if (cachedCount == stamp) return (Handlers)cachedMask;
+        var mask = Handlers.None;
+        foreach (var c in comps)
+        {
+            if (c is ICollisionEnterHandler) mask |= Handlers.CollisionEnter;
+            if (c is ICollisionStayHandler) mask |= Handlers.CollisionStay;
+            if (c is ICollisionExitHandler) mask |= Handlers.CollisionExit;
+            if (c is ITriggerEnterHandler) mask |= Handlers.TriggerEnter;
+            if (c is ITriggerStayHandler) mask |= Handlers.TriggerStay;
+            if (c is ITriggerExitHandler) mask |= Handlers.TriggerExit;
+        }
+        cachedCount = stamp;
+        cachedMask = (int)mask;
+        return mask;
+    }
+
+    void SendTriggerTo(GameObject go, ref int cachedCount, ref int cachedMask, Collider other, Phase phase)
+    {
+        var mask = HandlersOf(go, ref cachedCount, ref cachedMask);
+        if (mask == Handlers.None) return;
+        if (phase == Phase.Enter && (mask & Handlers.TriggerEnter) == 0) return;
+        if (phase == Phase.Stay && (mask & Handlers.TriggerStay) == 0) return;
+        if (phase == Phase.Exit && (mask & Handlers.TriggerExit) == 0) return;
         switch (phase)
         {
             case Phase.Enter:
@@ -351,13 +387,18 @@ internal sealed class ContactTracker
     {
         if (self.gameObject.isDestroyed) return;
         var go = self.gameObject;
-        SendCollisionTo(go, collision, phase);
+        SendCollisionTo(go, ref self.handlerCount, ref self.handlerMask, collision, phase);
         var rb = self.body;
-        if (rb is not null && rb.gameObject != go) SendCollisionTo(rb.gameObject, collision, phase);
+        if (rb is not null && rb.gameObject != go) SendCollisionTo(rb.gameObject, ref rb.handlerCount, ref rb.handlerMask, collision, phase);
     }
 
-    void SendCollisionTo(GameObject go, Collision collision, Phase phase)
+    void SendCollisionTo(GameObject go, ref int cachedCount, ref int cachedMask, Collision collision, Phase phase)
     {
+        var mask = HandlersOf(go, ref cachedCount, ref cachedMask);
+        if (mask == Handlers.None) return;
+        if (phase == Phase.Enter && (mask & Handlers.CollisionEnter) == 0) return;
+        if (phase == Phase.Stay && (mask & Handlers.CollisionStay) == 0) return;
+        if (phase == Phase.Exit && (mask & Handlers.CollisionExit) == 0) return;
         switch (phase)
         {
             case Phase.Enter:

@@ -112,6 +112,9 @@ public abstract class Joint : Behaviour
         building = true;
         try
         {
+            // Build at the poses the transforms show now, even if they were moved since the last step.
+            w.SyncFromTransform(body);
+            if (connectedBodyValue is { } moved) w.SyncFromTransform(moved);
             if (autoConfigureConnectedAnchorValue)
             {
                 var wa = WorldAnchor;

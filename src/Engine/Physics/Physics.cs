@@ -14,7 +14,7 @@ public static partial class Physics
     public const int AllLayers = ~0;
 
     static readonly int[] layerCollisionMasks = new int[32];
-    static readonly HashSet<long> ignoredPairs = new();
+    static readonly HashSet<long> ignoredPairs = new(PairKeyComparer.Instance);
     static Vector3 gravityValue;
     internal static int filterVersion;
 

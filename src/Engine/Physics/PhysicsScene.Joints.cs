@@ -2,7 +2,7 @@ namespace Engine;
 
 public sealed partial class PhysicsScene
 {
-    internal readonly HashSet<long> jointedPairs = new();
+    internal readonly HashSet<long> jointedPairs = new(PairKeyComparer.Instance);
     readonly List<Joint> brokenJoints = new();
 
     static long BodyKey(object a, object b)

@@ -345,6 +345,7 @@ public sealed partial class PhysicsScene
         host.Position = t.position.ToJ();
         host.Orientation = t.rotation.ToJ();
         c.sceneIndex = staticColliders.Count;
+        c.syncedLayer = c.gameObject.layer;
         staticColliders.Add(c);
         BuildShapes(c, Vector3.Zero);
         c.syncedStamp = t.changeStamp;
@@ -353,6 +354,7 @@ public sealed partial class PhysicsScene
 
     void AttachCollider(Collider c, Rigidbody rb)
     {
+        c.syncedLayer = c.gameObject.layer;
         c.world = this;
         c.body = rb;
         c.host = rb.jbody;
@@ -526,6 +528,7 @@ public sealed partial class PhysicsScene
         for (int i = 0; i < staticColliders.Count; i++)
         {
             var c = staticColliders[i];
+            CheckLayer(c);
             var t = c.transform;
             if (t.changeStamp == c.syncedStamp) continue;
             c.syncedStamp = t.changeStamp;
@@ -541,6 +544,7 @@ public sealed partial class PhysicsScene
         {
             var rb = bodies[i];
             var jb = rb.jbody!;
+            foreach (var c in rb.colliders) CheckLayer(c);
             SyncFromTransform(rb);
             if (rb.massDirty) RefreshMass(rb);
 
@@ -575,8 +579,18 @@ public sealed partial class PhysicsScene
         }
     }
 
+    /// <summary>A layer change may stop contacts that exist now: drop those at the next step.</summary>
+    void CheckLayer(Collider c)
+    {
+        int layer = c.gameObject.layer;
+        if (layer == c.syncedLayer) return;
+        c.syncedLayer = layer;
+        contacts.RemoveFilteredArbiters();
+        c.host?.SetActivationState(true);
+    }
+
     /// <summary>Takes over hand moves of the transform and of child colliders.</summary>
-    void SyncFromTransform(Rigidbody rb)
+    internal void SyncFromTransform(Rigidbody rb)
     {
         var t = rb.transform;
         if (t.changeStamp != rb.syncedStamp)

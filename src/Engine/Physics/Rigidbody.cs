@@ -32,6 +32,8 @@ public sealed class Rigidbody : Behaviour
     internal readonly List<Collider> colliders = new();
     internal readonly List<Joint> joints = new();
     internal int sceneIndex = -1;
+    // Which contact callbacks this object's components implement (see ContactTracker).
+    internal int handlerCount = int.MinValue, handlerMask;
     internal Vector3 com;
     internal Vector3 accumulatedForce, accumulatedTorque;
     internal Vector3 lastStepForce;

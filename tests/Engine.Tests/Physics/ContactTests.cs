@@ -137,4 +137,15 @@ public class ContactTests : PhysicsFixture
         Steps(60);
         Assert.Empty(rec.events);
     }
+
+    [Fact]
+    public void HandlerAddedAfterContactBeganStartsGettingStay()
+    {
+        Floor();
+        var ball = Ball(new Vector3(0f, 0.5f, 0f));
+        Steps(10);
+        var rec = ball.gameObject.AddComponent<Recorder>();
+        Steps(2);
+        Assert.Contains("stay Floor", rec.events);
+    }
 }

@@ -121,4 +121,106 @@ public class JointTests : PhysicsFixture
         Steps(200);
         Near(3f, weight.position.Y, 0.1f);
     }
+
+    [Fact]
+    public void HingeMotorTurnsAtItsTargetSpeed()
+    {
+        var rb = Box(new Vector3(0f, 5f, 0f));
+        rb.useGravity = false;
+        rb.angularDrag = 0f;
+        var hinge = rb.gameObject.AddComponent<HingeJoint>();
+        hinge.axis = Vector3.UnitY;
+        hinge.useMotor = true;
+        hinge.motor = new JointMotor { targetVelocity = 90f, force = 100f };
+        Steps(50);
+        Near(90f, hinge.velocity, 5f);
+        Near(90f * MathF.PI / 180f, MathF.Abs(rb.angularVelocity.Y), 0.1f);
+    }
+
+    [Fact]
+    public void ConfigurableJointKeepsALimitedAxisWithinItsLimit()
+    {
+        var rb = Box(new Vector3(0f, 5f, 0f));
+        var j = rb.gameObject.AddComponent<ConfigurableJoint>();
+        j.xMotion = ConfigurableJointMotion.Free;
+        j.yMotion = ConfigurableJointMotion.Limited;
+        j.linearLimit = new SoftJointLimit { limit = 0.5f };
+        Steps(100);
+        // Hangs at the bottom of its range, cannot drift sideways in Z, turning is locked.
+        Near(4.5f, rb.position.Y, 0.05f);
+        rb.AddForce(new Vector3(2f, 0f, 2f), ForceMode.VelocityChange);
+        Steps(20);
+        Assert.True(rb.position.X > 0.3f);
+        Near(0f, rb.position.Z, 0.02f);
+        Assert.True(Quaternion.Dot(rb.rotation, Quaternion.Identity) > 0.999f);
+    }
+
+    [Fact]
+    public void ConfigurableJointDriveTurnsTowardsTargetRotation()
+    {
+        var rb = Box(new Vector3(0f, 5f, 0f));
+        rb.useGravity = false;
+        var j = rb.gameObject.AddComponent<ConfigurableJoint>();
+        j.angularXMotion = ConfigurableJointMotion.Free;
+        j.angularYMotion = ConfigurableJointMotion.Free;
+        j.angularZMotion = ConfigurableJointMotion.Free;
+        j.rotationDriveMode = RotationDriveMode.Slerp;
+        j.slerpDrive = new JointDrive { positionSpring = 200f, positionDamper = 20f, maximumForce = 1000f };
+        var target = QuaternionUtil.Euler(new Vector3(0f, 60f, 0f));
+        j.targetRotation = target;
+        Steps(200);
+        float angle = QuaternionUtil.Angle(rb.rotation, Quaternion.Identity);
+        Near(60f, angle, 5f);
+    }
+
+    [Fact]
+    public void JointToADisabledBodyWaitsAndComesBackWithIt()
+    {
+        var top = Box(new Vector3(0f, 5f, 0f), name: "Top");
+        top.isKinematic = true;
+        var low = Box(new Vector3(0f, 3.9f, 0f), name: "Low");
+        var j = low.gameObject.AddComponent<FixedJoint>();
+        j.connectedBody = top;
+        Steps(10);
+        Near(3.9f, low.position.Y, 0.02f);
+        top.gameObject.SetActive(false);
+        Steps(10);
+        Assert.True(low.position.Y < 3.8f);
+        Assert.True(j);
+        low.transform.position = new Vector3(0f, 3.9f, 0f);
+        low.velocity = Vector3.Zero;
+        top.gameObject.SetActive(true);
+        Steps(20);
+        Near(3.9f, low.position.Y, 0.03f);
+    }
+
+    [Theory]
+    [InlineData(typeof(FixedJoint))]
+    [InlineData(typeof(ConfigurableJoint))]
+    public void FullyLockedJointToAMovingBodyCarriesItAndBreaksOnlyAboveItsLimits(Type jointType)
+    {
+        var seat = Box(new Vector3(0f, 5f, 0f), name: "Seat");
+        seat.isKinematic = true;
+        var rider = Box(new Vector3(0f, 6.05f, 0f), mass: 2f, name: "Rider");
+        var listener = rider.gameObject.AddComponent<BreakListener>();
+        var joint = (Joint)rider.gameObject.AddComponent(jointType);
+        joint.connectedBody = seat;
+        // Starting to move takes 2 kg to 1 m/s in one 0.02 s step: about 100 N.
+        joint.breakForce = 150f;
+        joint.breakTorque = 150f;
+        Steps(30);
+        Near(6.05f, rider.position.Y, 0.01f);
+        for (int i = 0; i < 50; i++)
+        {
+            seat.MovePosition(seat.position + new Vector3(0.02f, 0f, 0f));
+            Steps(1);
+        }
+        Near(1f, rider.position.X, 0.05f);
+        Near(6.05f, rider.position.Y, 0.05f);
+        Assert.Empty(listener.forces);
+        joint.breakForce = 10f;
+        Steps(2);
+        Assert.Single(listener.forces);
+        Assert.False(joint);
+    }
 }

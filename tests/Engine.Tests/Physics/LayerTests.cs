@@ -83,4 +83,18 @@ public class LayerTests : PhysicsFixture
         // Stuck in the floor it gets pushed out, not through.
         Assert.True(box.position.Y > y - 0.1f);
     }
+
+    [Fact]
+    public void MovingARestingBodyToAnIgnoredLayerDropsItThroughAtOnce()
+    {
+        Floor();
+        var box = Box(new Vector3(0f, 0.5f, 0f));
+        Steps(30);
+        P.IgnoreLayerCollision(0, 12);
+        Steps(5);
+        Near(0.5f, box.position.Y, 0.03f);
+        box.gameObject.layer = 12;
+        Steps(20);
+        Assert.True(box.position.Y < 0f, $"box at {box.position.Y}");
+    }
 }

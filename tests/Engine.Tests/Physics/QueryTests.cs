@@ -159,6 +159,30 @@ public class QueryTests : PhysicsFixture
     }
 
     [Fact]
+    public void ComputePenetrationWorksForAConvexMeshAgainstABoxInAnUnsteppedScene()
+    {
+        var side = SceneManager.CreateScene("preview");
+        var ps = PhysicsScene.Create(side);
+        var hullObject = new GameObject("Hull");
+        SceneManager.MoveGameObjectToScene(hullObject, side);
+        var hull = hullObject.AddComponent<MeshCollider>();
+        hull.convex = true;
+        hull.SetMesh(new[]
+        {
+            new Vector3(-0.5f, -0.5f, -0.5f), new Vector3(0.5f, -0.5f, -0.5f), new Vector3(0.5f, 0.5f, -0.5f), new Vector3(-0.5f, 0.5f, -0.5f),
+            new Vector3(-0.5f, -0.5f, 0.5f), new Vector3(0.5f, -0.5f, 0.5f), new Vector3(0.5f, 0.5f, 0.5f), new Vector3(-0.5f, 0.5f, 0.5f),
+        }, Array.Empty<int>());
+        var box = new GameObject("Wall").AddComponent<BoxCollider>();
+        box.size = new Vector3(1f, 4f, 4f);
+        Assert.True(P.ComputePenetration(hull, new Vector3(0f, 0f, 0f), Quaternion.Identity, box, new Vector3(0.9f, 0f, 0f), Quaternion.Identity, out var dir, out float dist));
+        Near(-1f, dir.X, 0.01f);
+        Near(0.1f, dist, 0.01f);
+        // The hull lives in the preview world only.
+        Assert.True(ps.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var hit) && hit.collider == hull);
+        Assert.True(P.Raycast(new Vector3(0f, 5f, 0f), -Vector3.UnitY, out var mainHit) && mainHit.collider == box);
+    }
+
+    [Fact]
     public void QueriesSeeBodiesWhereTheLastStepLeftThem()
     {
         Floor();

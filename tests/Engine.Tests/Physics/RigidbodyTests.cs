@@ -220,4 +220,33 @@ public class RigidbodyTests : PhysicsFixture
         Steps(50);
         Assert.InRange(rb.velocity.X, 3f, 4f); // (1 - 0.02)^50 * 10 = 3.64
     }
+
+    [Fact]
+    public void ExplosionPushesBodiesInsideItsRadiusAwayAndLeavesOthers()
+    {
+        var near = Box(new Vector3(2f, 0f, 0f), name: "Near");
+        var far = Box(new Vector3(20f, 0f, 0f), name: "Far");
+        near.useGravity = far.useGravity = false;
+        Steps(1);
+        near.AddExplosionForce(10f, Vector3.Zero, 5f, 0f, ForceMode.Impulse);
+        far.AddExplosionForce(10f, Vector3.Zero, 5f, 0f, ForceMode.Impulse);
+        Assert.True(near.velocity.X > 0f);
+        Near(0f, near.velocity.Y, 1e-3f);
+        Assert.Equal(Vector3.Zero, far.velocity);
+    }
+
+    [Fact]
+    public void MoveRotationTurnsAKinematicBodyOverOneStep()
+    {
+        var rb = Box(Vector3.Zero);
+        rb.isKinematic = true;
+        Steps(1);
+        var target = QuaternionUtil.Euler(new Vector3(0f, 30f, 0f));
+        rb.MoveRotation(target);
+        Steps(1);
+        Assert.True(QuaternionUtil.Angle(target, rb.rotation) < 0.5f);
+        Assert.True(QuaternionUtil.Angle(target, rb.transform.rotation) < 0.5f);
+        Steps(3);
+        Assert.True(QuaternionUtil.Angle(target, rb.rotation) < 0.5f);
+    }
 }
