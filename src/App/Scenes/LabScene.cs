@@ -8,28 +8,7 @@ public static class LabScene
 {
     public static void Build(Scene scene)
     {
-        RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.50f);
-
-        var sun = new GameObject("Directional Light");
-        sun.transform.rotation = QuaternionUtil.Euler(55f, 25f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = new Color(1f, 0.96f, 0.88f);
-        light.intensity = 0.85f;
-
-        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0f, 4.2f, -9.5f);
-        cam.transform.LookAt(new Vector3(0f, 1f, 1.5f));
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 55f;
-        camera.backgroundColor = new Color(0.42f, 0.58f, 0.78f);
-
-        var room = new GameObject("Room");
-        var floor = Primitives.Create(PrimitiveType.Plane, new Color(0.55f, 0.57f, 0.6f), "Floor");
-        floor.transform.SetParent(room.transform, false);
-        floor.transform.localScale = new Vector3(1.4f, 1f, 1.4f);
-        Wall(room, "Back Wall", new Vector3(0f, 2f, 7f), new Vector3(14f, 4f, 0.3f), new Color(0.86f, 0.84f, 0.78f));
-        Wall(room, "Left Wall", new Vector3(-7f, 2f, 0f), new Vector3(0.3f, 4f, 14f), new Color(0.78f, 0.82f, 0.86f));
-        Wall(room, "Right Wall", new Vector3(7f, 2f, 0f), new Vector3(0.3f, 4f, 14f), new Color(0.78f, 0.82f, 0.86f));
+        BuildShell(new Vector3(0f, 4.2f, -9.5f), new Vector3(0f, 1f, 1.5f));
 
         var props = new GameObject("Props");
         Prop(props, PrimitiveType.Cube, "Red Box", new Vector3(-3f, 0.75f, 2f), new Vector3(1.5f), 20f, new Color(0.85f, 0.22f, 0.2f));
@@ -41,12 +20,44 @@ public static class LabScene
         Prop(props, PrimitiveType.Capsule, "Dummy", new Vector3(-4.5f, 1f, 4.5f), new Vector3(1f), 0f, new Color(0.95f, 0.55f, 0.4f));
     }
 
+    /// <summary>The sun, the main camera looking at <paramref name="lookAt"/>, and the solid room: floor and three walls.</summary>
+    public static Camera BuildShell(Vector3 cameraPosition, Vector3 lookAt)
+    {
+        RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.50f);
+
+        var sun = new GameObject("Directional Light");
+        sun.transform.rotation = QuaternionUtil.Euler(55f, 25f, 0f);
+        var light = sun.AddComponent<Light>();
+        light.color = new Color(1f, 0.96f, 0.88f);
+        light.intensity = 0.85f;
+
+        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        cam.transform.position = cameraPosition;
+        cam.transform.LookAt(lookAt);
+        var camera = cam.AddComponent<Camera>();
+        camera.fieldOfView = 55f;
+        camera.backgroundColor = new Color(0.42f, 0.58f, 0.78f);
+
+        var room = new GameObject("Room");
+        var floor = Primitives.Create(PrimitiveType.Plane, new Color(0.55f, 0.57f, 0.6f), "Floor");
+        floor.transform.SetParent(room.transform, false);
+        floor.transform.localScale = new Vector3(1.4f, 1f, 1.4f);
+        var floorCollider = floor.AddComponent<BoxCollider>();
+        floorCollider.size = new Vector3(10f, 0.2f, 10f);
+        floorCollider.center = new Vector3(0f, -0.1f, 0f);
+        Wall(room, "Back Wall", new Vector3(0f, 2f, 7f), new Vector3(14f, 4f, 0.3f), new Color(0.86f, 0.84f, 0.78f));
+        Wall(room, "Left Wall", new Vector3(-7f, 2f, 0f), new Vector3(0.3f, 4f, 14f), new Color(0.78f, 0.82f, 0.86f));
+        Wall(room, "Right Wall", new Vector3(7f, 2f, 0f), new Vector3(0.3f, 4f, 14f), new Color(0.78f, 0.82f, 0.86f));
+        return camera;
+    }
+
     static void Wall(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
     {
         var wall = Primitives.Create(PrimitiveType.Cube, color, name);
         wall.transform.SetParent(parent.transform, false);
         wall.transform.localPosition = position;
         wall.transform.localScale = size;
+        wall.AddComponent<BoxCollider>();
     }
 
     static void Prop(GameObject parent, PrimitiveType type, string name, Vector3 position, Vector3 scale, float yaw, Color color)

@@ -13,32 +13,8 @@ public static class PhysicsDemoScene
 
     public static void Build(Scene scene)
     {
-        RenderSettings.ambientLight = new Color(0.42f, 0.44f, 0.50f);
-
-        var sun = new GameObject("Directional Light");
-        sun.transform.rotation = QuaternionUtil.Euler(55f, 25f, 0f);
-        var light = sun.AddComponent<Light>();
-        light.color = new Color(1f, 0.96f, 0.88f);
-        light.intensity = 0.85f;
-
-        var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0f, 4.5f, -10f);
-        cam.transform.LookAt(new Vector3(0f, 1.5f, 1.5f));
-        var camera = cam.AddComponent<Camera>();
-        camera.fieldOfView = 55f;
-        camera.backgroundColor = new Color(0.42f, 0.58f, 0.78f);
-        cam.AddComponent<PhysicsDebugView>();
-
-        var room = new GameObject("Room");
-        var floor = Primitives.Create(PrimitiveType.Plane, new Color(0.55f, 0.57f, 0.6f), "Floor");
-        floor.transform.SetParent(room.transform, false);
-        floor.transform.localScale = new Vector3(1.4f, 1f, 1.4f);
-        var floorCollider = floor.AddComponent<BoxCollider>();
-        floorCollider.size = new Vector3(10f, 0.2f, 10f);
-        floorCollider.center = new Vector3(0f, -0.1f, 0f);
-        Wall(room, "Back Wall", new Vector3(0f, 2f, 7f), new Vector3(14f, 4f, 0.3f), new Color(0.86f, 0.84f, 0.78f));
-        Wall(room, "Left Wall", new Vector3(-7f, 2f, 0f), new Vector3(0.3f, 4f, 14f), new Color(0.78f, 0.82f, 0.86f));
-        Wall(room, "Right Wall", new Vector3(7f, 2f, 0f), new Vector3(0.3f, 4f, 14f), new Color(0.78f, 0.82f, 0.86f));
+        var camera = LabScene.BuildShell(new Vector3(0f, 4.5f, -10f), new Vector3(0f, 1.5f, 1.5f));
+        camera.gameObject.AddComponent<PhysicsDebugView>();
 
         var stack = new GameObject("Box Stack");
         var colors = new[] { new Color(0.85f, 0.22f, 0.2f), new Color(0.2f, 0.4f, 0.9f), new Color(0.95f, 0.7f, 0.2f) };
@@ -103,14 +79,5 @@ public static class PhysicsDemoScene
             previous = rb;
         }
         previous.velocity = new Vector3(3f, 0f, 0f);
-    }
-
-    static void Wall(GameObject parent, string name, Vector3 position, Vector3 size, Color color)
-    {
-        var wall = Primitives.Create(PrimitiveType.Cube, color, name);
-        wall.transform.SetParent(parent.transform, false);
-        wall.transform.localPosition = position;
-        wall.transform.localScale = size;
-        wall.AddComponent<BoxCollider>();
     }
 }

@@ -86,24 +86,7 @@ public abstract class SelfInstancingMono : Behaviour
         return copy.GetComponent<SelfInstancingMono>();
     }
 
-    protected static T? CreateSelfInstance<T>() where T : SelfInstancingMono
-    {
-        if (FindFirstObjectByType<T>() is { } placed) return placed;
-
-        var empty = CreateEmpty(typeof(T));
-        var service = empty.GetComponent<T>()!;
-        if (!service.ShouldCreateSelfInstanceAutomatically)
-        {
-            DestroyImmediate(empty);
-            return null;
-        }
-        if (!service.ShouldBeCreatedFromPrefab) return service;
-
-        var copy = service.TryInstantiatePrefab();
-        if (copy is null) return service;
-        DestroyImmediate(empty);
-        return copy.GetComponent<T>();
-    }
+    protected static T? CreateSelfInstance<T>() where T : SelfInstancingMono => CreateSelfInstance(typeof(T)) as T;
 
     public static GameObject CreateEmpty(Type type)
     {
