@@ -20,6 +20,8 @@ public static class PlayScene
         }
 
         CoreShellSetup.AddTo(scene);
+        // Whatever falls off the level is removed (the player is put back) by the zone below it.
+        KillZones.AddBelowLevel();
 
         var bootstrap = new GameObject("SceneBootstrap").AddComponent<SceneBootstrap>();
         bootstrap.localizationService = Manager<L2LocalizationService>();
