@@ -80,6 +80,10 @@ public static class BootScene
         corner.anchorMin = corner.anchorMax = corner.pivot = new Vector2(1, 0);
         corner.anchoredPosition = new Vector2(-36, 28);
         manager.versionText = version;
+
+        // The corner label moves inward on screens with a display cutout.
+        var safeArea = screen.gameObject.AddComponent<SafeArea>();
+        safeArea.rightSide.Add(corner);
     }
 
     static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size, bool stretch = false)

@@ -22,6 +22,7 @@ public static class PlayScene
         CoreShellSetup.AddTo(scene);
         // Whatever falls off the level is removed (the player is put back) by the zone below it.
         KillZones.AddBelowLevel();
+        new GameObject("AppPauseDetector").AddComponent<AppPauseDetector>();
 
         var bootstrap = new GameObject("SceneBootstrap").AddComponent<SceneBootstrap>();
         bootstrap.localizationService = Manager<L2LocalizationService>();
