@@ -312,11 +312,11 @@ public sealed class Transform : Component
             if (!ch.isDestroyed) ch.CollectInChildren(results, includeInactive);
     }
 
+    // Children are visited even when already dirty: each must bump its own change stamp.
     void Invalidate()
     {
         hasChanged = true;
         changeStamp++;
-        if (dirty) { foreach (var c in children) c.Invalidate(); return; }
         dirty = true;
         foreach (var c in children) c.Invalidate();
     }
