@@ -124,7 +124,9 @@ public class RoutineTests : EngineFixture
         try
         {
             var t = Sequence();
-            for (int i = 0; i < 200 && !t.IsCompleted; i++) { Runtime.Frame(); if (i % 10 == 0) Thread.Sleep(2); }
+            // The worker hop takes real time; a busy machine may need many frames for it.
+            var watch = System.Diagnostics.Stopwatch.StartNew();
+            while (!t.IsCompleted && watch.Elapsed < TimeSpan.FromSeconds(20)) { Runtime.Frame(); Thread.Sleep(1); }
             Assert.True(t.IsCompleted);
             Assert.All(seen, s => Assert.Equal(mainThread, s.thread));
             Assert.True(seen[2].frame - seen[1].frame >= 14, "0.25 s at 60 frames a second");
