@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Audio;
 
 /// <summary>
@@ -19,12 +17,6 @@ public sealed class AudioSystem : EngineSystem
 
     internal static AudioSystem Current => Runtime.GetOrAddSystem<AudioSystem>();
 
-    // Present from the start of every run, so a sound started inside another system's phase never
-    // changes the system list while the frame walks it. The device opens only when a source appears.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void Install() => Runtime.RegisterReset(static () => Runtime.AddSystem(new AudioSystem()));
-#pragma warning restore CA2255
 
     internal static AudioSystem? Find() => Runtime.GetSystem<AudioSystem>();
 

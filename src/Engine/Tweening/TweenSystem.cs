@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine.Tweening;
 
 /// <summary>Updates the top-level tweens after the frame's update hooks and routines.</summary>
@@ -10,12 +8,6 @@ internal sealed class TweenSystem : EngineSystem
 
     internal static TweenSystem Current => Runtime.GetOrAddSystem<TweenSystem>();
 
-    // Present from the start of every run: adding a system lazily from inside another system's phase
-    // (a click handler starting a tween) would change the system list while the frame walks it.
-#pragma warning disable CA2255
-    [ModuleInitializer]
-    internal static void Install() => Runtime.RegisterReset(static () => Runtime.AddSystem(new TweenSystem()));
-#pragma warning restore CA2255
 
     internal static TweenSystem? Find() => Runtime.GetSystem<TweenSystem>();
 
