@@ -10,7 +10,7 @@ public static class BuildList
     {
         BootScene.Definition,
         PlayScene.Definition,
-        new SceneDefinition("Lab", LabScene.Build),
+        LabScene.Definition,
         UiDemoScene.Definition,
         PhysicsDemoScene.Definition,
     };

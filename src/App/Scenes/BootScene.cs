@@ -15,11 +15,11 @@ public static class BootScene
 
     static readonly Vector2 Reference = new(1920, 1080);
     static readonly Color Backdrop = new(0.08f, 0.10f, 0.15f);
-    static readonly Color TitleColour = new(0.96f, 0.94f, 0.88f);
+    static readonly Color TitleColor = new(0.96f, 0.94f, 0.88f);
     static readonly Color BarBack = new(0.18f, 0.22f, 0.30f);
     static readonly Color BarFill = new(0.30f, 0.76f, 0.96f);
-    static readonly Color TipColour = new(0.80f, 0.83f, 0.88f);
-    static readonly Color VersionColour = new(0.55f, 0.58f, 0.64f);
+    static readonly Color TipColor = new(0.80f, 0.83f, 0.88f);
+    static readonly Color VersionColor = new(0.55f, 0.58f, 0.64f);
 
     public static void Build(Scene scene)
     {
@@ -53,7 +53,7 @@ public static class BootScene
         Fill(screen, Backdrop);
         manager.loadingScreen = screen.gameObject;
 
-        var title = Label(screen, "Title", new Vector2(0, 170), new Vector2(1400, 220), 150, TitleColour, TextAnchor.MiddleCenter);
+        var title = Label(screen, "Title", new Vector2(0, 170), new Vector2(1400, 220), 150, TitleColor, TextAnchor.MiddleCenter);
         title.font = UiFont.Bold;
         title.text = Application.productName;
 
@@ -72,10 +72,10 @@ public static class BootScene
         slider.value = 0f;
         manager.progressBar = slider;
 
-        manager.progressText = Label(screen, "ProgressText", new Vector2(0, -50), new Vector2(400, 64), 46, TitleColour, TextAnchor.MiddleCenter);
-        manager.loadingText = Label(screen, "LoadingText", new Vector2(0, -250), new Vector2(1400, 150), 40, TipColour, TextAnchor.UpperCenter);
+        manager.progressText = Label(screen, "ProgressText", new Vector2(0, -50), new Vector2(400, 64), 46, TitleColor, TextAnchor.MiddleCenter);
+        manager.loadingText = Label(screen, "LoadingText", new Vector2(0, -250), new Vector2(1400, 150), 40, TipColor, TextAnchor.UpperCenter);
 
-        var version = Label(screen, "VersionText", Vector2.Zero, new Vector2(500, 48), 30, VersionColour, TextAnchor.LowerRight);
+        var version = Label(screen, "VersionText", Vector2.Zero, new Vector2(500, 48), 30, VersionColor, TextAnchor.LowerRight);
         var corner = version.rectTransform;
         corner.anchorMin = corner.anchorMax = corner.pivot = new Vector2(1, 0);
         corner.anchoredPosition = new Vector2(-36, 28);

@@ -6,6 +6,8 @@ namespace App.Scenes;
 /// <summary>A plain lit room: floor, three walls, a few coloured boxes and balls, a sun and the main camera looking in.</summary>
 public static class LabScene
 {
+    public static readonly SceneDefinition Definition = new("Lab", Build);
+
     public static void Build(Scene scene)
     {
         BuildShell(new Vector3(0f, 4.2f, -9.5f), new Vector3(0f, 1f, 1.5f));

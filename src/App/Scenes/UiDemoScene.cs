@@ -7,11 +7,11 @@ namespace App.Scenes;
 /// <summary>A panel with one of every UI control, for trying the toolkit with the mouse.</summary>
 public static class UiDemoScene
 {
-    public static SceneDefinition Definition => new("ui-demo", Build);
+    public static readonly SceneDefinition Definition = new("ui-demo", Build);
 
-    static readonly Color panelColor = new(0.16f, 0.18f, 0.22f, 0.96f);
-    static readonly Color controlColor = new(0.85f, 0.87f, 0.9f);
-    static readonly Color accent = new(0.3f, 0.6f, 1f);
+    static readonly Color PanelColor = new(0.16f, 0.18f, 0.22f, 0.96f);
+    static readonly Color ControlColor = new(0.85f, 0.87f, 0.9f);
+    static readonly Color Accent = new(0.3f, 0.6f, 1f);
 
     static void Build(Scene _)
     {
@@ -32,7 +32,7 @@ public static class UiDemoScene
 
         var panel = Rect("Panel", safe.transform, new Vector2(1180, 660), Vector2.Zero);
         var panelImage = panel.gameObject.AddComponent<Image>();
-        panelImage.color = panelColor;
+        panelImage.color = PanelColor;
         panelImage.sprite = Sprite.Create(Frame(48, 12), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), border: new Vector4(12, 12, 12, 12));
         panelImage.type = Image.Type.Sliced;
 
@@ -96,7 +96,7 @@ public static class UiDemoScene
         var dial = Stretch("Fill", dialBack.transform).gameObject.AddComponent<Image>();
         dial.type = Image.Type.Filled;
         dial.fillMethod = Image.FillMethod.Radial360;
-        dial.color = accent;
+        dial.color = Accent;
         dial.raycastTarget = false;
         var dialText = Label("Value", dialBack.transform, "", 24, new Vector2(140, 140), Vector2.Zero);
         dialText.alignment = TextAnchor.MiddleCenter;
@@ -213,7 +213,7 @@ public static class UiDemoScene
     static Button MakeButton(Transform parent, string name, string caption)
     {
         var rt = Rect(name, parent, new Vector2(0, 44), Vector2.Zero);
-        rt.gameObject.AddComponent<Image>().color = accent;
+        rt.gameObject.AddComponent<Image>().color = Accent;
         var b = rt.gameObject.AddComponent<Button>();
         Fill(rt, caption, 20, Color.white, TextAnchor.MiddleCenter);
         var le = rt.gameObject.AddComponent<LayoutElement>();
@@ -230,10 +230,10 @@ public static class UiDemoScene
         box.anchorMin = box.anchorMax = new Vector2(0, 0.5f);
         box.pivot = new Vector2(0, 0.5f);
         t.targetGraphic = box.gameObject.AddComponent<Image>();
-        t.targetGraphic.color = controlColor;
+        t.targetGraphic.color = ControlColor;
         var check = Rect("Checkmark", box, new Vector2(16, 16), Vector2.Zero);
         var mark = check.gameObject.AddComponent<Image>();
-        mark.color = accent;
+        mark.color = Accent;
         mark.raycastTarget = false;
         t.graphic = mark;
         var label = Rect("Label", rt, Vector2.Zero, Vector2.Zero);
@@ -252,7 +252,7 @@ public static class UiDemoScene
         rt.gameObject.AddComponent<Image>().color = new Color(0.3f, 0.32f, 0.38f);
         var fillArea = Stretch("Fill Area", rt);
         var fill = Stretch("Fill", fillArea);
-        fill.gameObject.AddComponent<Image>().color = accent;
+        fill.gameObject.AddComponent<Image>().color = Accent;
         s.fillRect = fill;
         var handleArea = Stretch("Handle Slide Area", rt);
         var handle = Rect("Handle", handleArea, new Vector2(20, 30), Vector2.Zero);
@@ -265,7 +265,7 @@ public static class UiDemoScene
     static Dropdown MakeDropdown(Transform parent)
     {
         var rt = Rect("Dropdown", parent, new Vector2(0, 36), Vector2.Zero);
-        rt.gameObject.AddComponent<Image>().color = controlColor;
+        rt.gameObject.AddComponent<Image>().color = ControlColor;
         var d = rt.gameObject.AddComponent<Dropdown>();
         d.itemHeight = 32;
         var caption = Fill(rt, "", 18, Color.black, TextAnchor.MiddleLeft);

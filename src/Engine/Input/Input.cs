@@ -89,7 +89,7 @@ public static class InputFeed
 {
     static readonly HashSet<Key> nextHeld = new();
     static readonly bool[] nextMouse = new bool[3];
-    static Vector2? nextMouse_pos;
+    static Vector2? nextMousePosition;
     static Vector2 pendingScroll;
     static readonly System.Text.StringBuilder pendingText = new();
     static readonly Dictionary<int, Touch> liveTouches = new();
@@ -100,7 +100,7 @@ public static class InputFeed
     {
         nextHeld.Clear();
         Array.Clear(nextMouse);
-        nextMouse_pos = null;
+        nextMousePosition = null;
         pendingScroll = Vector2.Zero;
         pendingText.Clear();
         liveTouches.Clear();
@@ -109,7 +109,7 @@ public static class InputFeed
 
     public static void SetKey(Key k, bool pressed) { if (pressed) nextHeld.Add(k); else nextHeld.Remove(k); }
     public static void SetMouseButton(int button, bool pressed) { if (button is >= 0 and < 3) nextMouse[button] = pressed; }
-    public static void SetMousePosition(Vector2 p) => nextMouse_pos = p;
+    public static void SetMousePosition(Vector2 p) => nextMousePosition = p;
     public static void AddScroll(Vector2 delta) => pendingScroll += delta;
     public static void AddText(string s) => pendingText.Append(s);
 
@@ -147,7 +147,7 @@ public static class InputFeed
             Input.mouseUp[i] = !nextMouse[i] && Input.mouseHeld[i];
             Input.mouseHeld[i] = nextMouse[i];
         }
-        var newPos = nextMouse_pos ?? Input.mousePos;
+        var newPos = nextMousePosition ?? Input.mousePos;
         Input.mouseDeltaValue = newPos - Input.mousePos;
         Input.mousePos = newPos;
         Input.scroll = pendingScroll;

@@ -1,6 +1,6 @@
 using DI;
 
-namespace Game.Tests.core.di;
+namespace Game.Tests.Core.Di;
 
 public class DIСontainerTests
 {

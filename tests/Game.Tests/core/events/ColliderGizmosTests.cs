@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Utility;
 
-namespace Game.Tests.core.events;
+namespace Game.Tests.Core.Events;
 
 public class ColliderGizmosTests : GameFixture
 {

@@ -3,7 +3,7 @@ using Utility.EventBusSystem.EventBus;
 using Utility.EventBusSystem.Interfaces;
 using Utility.EventBusSystem.Subscription;
 
-namespace Game.Tests.core.events;
+namespace Game.Tests.Core.Events;
 
 public class EventBusTests : GameFixture
 {

@@ -1,7 +1,7 @@
 using Engine;
 using Keldra.Core;
 
-namespace Game.Tests.core.events;
+namespace Game.Tests.Core.Events;
 
 public class EventsManagerTests : GameFixture
 {

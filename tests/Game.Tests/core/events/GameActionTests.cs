@@ -1,6 +1,6 @@
 using Keldra.Core;
 
-namespace Game.Tests.core.events;
+namespace Game.Tests.Core.Events;
 
 public class GameActionTests
 {

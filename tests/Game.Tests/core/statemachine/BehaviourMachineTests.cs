@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Keldra.Behaviours;
 
-namespace Game.Tests.core.statemachine;
+namespace Game.Tests.Core.Statemachine;
 
 public class BehaviourMachineTests : GameFixture
 {

@@ -1,6 +1,6 @@
 using SimpleFSM;
 
-namespace Game.Tests.core.statemachine;
+namespace Game.Tests.Core.Statemachine;
 
 public class FiniteStateMachineTests
 {

@@ -2,7 +2,7 @@ using Engine;
 using Grevil;
 using Keldra.Core;
 
-namespace Game.Tests.core.statemachine;
+namespace Game.Tests.Core.Statemachine;
 
 public class GameStateManagerTests : GameFixture
 {

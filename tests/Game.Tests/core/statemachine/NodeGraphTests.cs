@@ -1,7 +1,7 @@
 using Engine;
 using Grevil;
 
-namespace Game.Tests.core.statemachine;
+namespace Game.Tests.Core.Statemachine;
 
 public class NodeGraphTests : GameFixture
 {

@@ -1,7 +1,7 @@
 using Engine;
 using Keldra.Core;
 
-namespace Game.Tests.core.statemachine;
+namespace Game.Tests.Core.Statemachine;
 
 public class SceneControllerTests : GameFixture
 {

@@ -2,7 +2,7 @@ using System.Collections;
 using Engine;
 using Keldra.Core;
 
-namespace Game.Tests.core.statemachine;
+namespace Game.Tests.Core.Statemachine;
 
 public class StateMachineTests : GameFixture
 {

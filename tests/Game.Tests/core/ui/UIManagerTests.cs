@@ -2,7 +2,7 @@ using Engine;
 using Grevil;
 using Keldra.Core;
 
-namespace Game.Tests.core.ui;
+namespace Game.Tests.Core.Ui;
 
 public class UIManagerTests : GameFixture
 {

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class AnimatorStateTests
 {

@@ -1,7 +1,7 @@
 using Engine;
 using Game.Core.Utils;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class AssetsReferencesTests : GameFixture
 {

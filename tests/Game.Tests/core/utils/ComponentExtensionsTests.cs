@@ -2,7 +2,7 @@ using System.Numerics;
 using _Game.Scripts.Utility;
 using Engine;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class ComponentExtensionsTests : GameFixture
 {

@@ -2,7 +2,7 @@ using _Game.Scripts.Utility;
 using Engine;
 using Tullin.TutorialSystem;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class DebugHelpersTests : GameFixture
 {

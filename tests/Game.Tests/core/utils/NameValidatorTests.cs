@@ -1,6 +1,6 @@
 using _Game.Scripts.Utility;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class NameValidatorTests
 {

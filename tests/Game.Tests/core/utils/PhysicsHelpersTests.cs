@@ -2,7 +2,7 @@ using System.Numerics;
 using _Game.Scripts.Utility;
 using Engine;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class PhysicsHelpersTests : GameFixture
 {
@@ -97,7 +97,7 @@ public class PhysicsHelpersTests : GameFixture
     {
         var floor = Floor();
         var box = Body(new Vector3(0, 1, 0));
-        Utils.IgnoreCollisions(floor.transform, box.transform, true);
+        global::Utils.IgnoreCollisions(floor.transform, box.transform, true);
 
         Runtime.Frames(60);
         Assert.True(box.position.Y < -1f);
@@ -113,8 +113,8 @@ public class PhysicsHelpersTests : GameFixture
         off.AddComponent<BoxCollider>();
         off.SetActive(false);
 
-        Assert.Single(Utils.GetColliders(root.transform));
-        Utils.IgnoreCollisions(null, root.transform, true);
+        Assert.Single(global::Utils.GetColliders(root.transform));
+        global::Utils.IgnoreCollisions(null, root.transform, true);
     }
 
     [Fact]

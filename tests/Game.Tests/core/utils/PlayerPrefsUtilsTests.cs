@@ -2,7 +2,7 @@ using Engine;
 using Keldra.Core;
 using Keldra.Runner;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class PlayerPrefsUtilsTests : GameFixture
 {

@@ -1,7 +1,7 @@
 using Engine;
 using Keldra.Runner;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class QualityManagerTests : GameFixture
 {

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class UiComponentsTests : GameFixture
 {

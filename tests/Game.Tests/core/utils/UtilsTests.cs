@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Localization;
 
-namespace Game.Tests.core.utils;
+namespace Game.Tests.Core.Utils;
 
 public class UtilsTests : GameFixture
 {
@@ -77,12 +77,12 @@ public class UtilsTests : GameFixture
         var c = Node("c", Node("b", a));
         var outsider = Node("x");
 
-        Assert.True(Utils.IsChildOf(a.transform, a.transform));
-        Assert.True(Utils.IsChildOf(a.transform, c.transform));
-        Assert.True(Utils.IsParentOf(a.transform, c.transform));
-        Assert.False(Utils.IsChildOf(c.transform, a.transform));
-        Assert.False(Utils.IsChildOf(a.transform, null));
-        Assert.False(Utils.IsParentOf(a.transform, outsider.transform));
+        Assert.True(global::Utils.IsChildOf(a.transform, a.transform));
+        Assert.True(global::Utils.IsChildOf(a.transform, c.transform));
+        Assert.True(global::Utils.IsParentOf(a.transform, c.transform));
+        Assert.False(global::Utils.IsChildOf(c.transform, a.transform));
+        Assert.False(global::Utils.IsChildOf(a.transform, null));
+        Assert.False(global::Utils.IsParentOf(a.transform, outsider.transform));
     }
 
     [Fact]
@@ -91,10 +91,10 @@ public class UtilsTests : GameFixture
         var p = Node("p");
         p.transform.localScale = new Vector3(2, 4, 0.5f);
         var child = Node("c", p);
-        child.transform.localScale = Utils.CalcLocalScale(p.transform, new Vector3(1, 1, 1));
+        child.transform.localScale = global::Utils.CalcLocalScale(p.transform, new Vector3(1, 1, 1));
 
         Assert.Equal(new Vector3(1, 1, 1), child.transform.lossyScale);
-        Assert.Equal(new Vector3(3, 3, 3), Utils.CalcLocalScale(null, new Vector3(3, 3, 3)));
+        Assert.Equal(new Vector3(3, 3, 3), global::Utils.CalcLocalScale(null, new Vector3(3, 3, 3)));
     }
 
     [Theory]
