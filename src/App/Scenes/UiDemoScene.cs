@@ -28,7 +28,7 @@ public static class UiDemoScene
         background.gameObject.AddComponent<Image>().color = new Color(0.07f, 0.08f, 0.1f);
 
         var safe = Stretch("Safe Area", canvasGo.transform);
-        safe.gameObject.AddComponent<SafeArea>();
+        safe.gameObject.AddComponent<SafeAreaFitter>();
 
         var panel = Rect("Panel", safe.transform, new Vector2(1180, 660), Vector2.Zero);
         var panelImage = panel.gameObject.AddComponent<Image>();

@@ -87,7 +87,7 @@ public static class Runtime
         SceneManager.Reset();
         Resources.Reset();
         Application.Reset();
-        AddSystem(new InputSystem());
+        AddSystem(new InputDevices());
         foreach (var a in resetActions.ToArray()) a();
         IsRunning = true;
     }

@@ -48,7 +48,7 @@ public static class GameHost
                 Window.Open(liveInput: script is null);
                 if (o.ScreenshotPath is not null) { Window.ScreenshotPath = o.ScreenshotPath; Window.ScreenshotFrame = o.Frames ?? 0; }
             }
-            if (script is not null) InputSystem.Instance.AddDevice(new InputScriptDevice(script));
+            if (script is not null) InputDevices.Instance.AddDevice(new InputScriptDevice(script));
 
             if (o.Scene is not null) Runtime.StartFirstScene(o.Scene);
             else Runtime.StartFirstScene(0);

@@ -41,7 +41,7 @@ public static class Window
         Screen.SetSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Runtime.AddSystem(new WindowFrameBegin());
         Runtime.AddSystem(new WindowFrameEnd());
-        if (liveInput) InputSystem.Instance.AddDevice(new RaylibInputDevice());
+        if (liveInput) InputDevices.Instance.AddDevice(new RaylibInputDevice());
     }
 
     internal static void Close()

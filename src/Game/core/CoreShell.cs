@@ -1,4 +1,6 @@
-namespace Keldra.Core;
+using Keldra.Core;
+
+namespace Quabo;
 
 /// <summary>The shell objects <see cref="CoreShellSetup.AddTo"/> placed in a scene.</summary>
 public sealed class CoreShell

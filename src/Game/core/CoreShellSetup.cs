@@ -3,7 +3,9 @@ using Engine.Audio;
 using Engine.UI;
 using Grevil;
 
-namespace Keldra.Core;
+using Keldra.Core;
+
+namespace Quabo;
 
 /// <summary>
 /// Lays out the play scene's shell objects as the scene holds them: the screen manager with its view root,

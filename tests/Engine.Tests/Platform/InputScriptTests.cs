@@ -68,7 +68,7 @@ public class InputScriptTests : EngineFixture
             5 touch up 1 20 15
             5 mouse up left
             """);
-        InputSystem.Instance.AddDevice(new InputScriptDevice(script));
+        InputDevices.Instance.AddDevice(new InputScriptDevice(script));
 
         Runtime.Frame(); // 1
         Assert.False(Input.GetKey(Key.W));

@@ -14,7 +14,7 @@ public class TouchEmulationTests : EngineFixture
 
     readonly MouseDevice device = new();
 
-    public TouchEmulationTests() => InputSystem.Instance.AddDevice(device);
+    public TouchEmulationTests() => InputDevices.Instance.AddDevice(device);
 
     string Fingers()
     {

@@ -94,7 +94,7 @@ public class RectTransformTests : UiFixture
     {
         Screen.safeArea = new Rect(40, 0, 720, 560);
         var rt = Box("Safe", Canvas.transform, Vector2.Zero);
-        rt.gameObject.AddComponent<SafeArea>();
+        rt.gameObject.AddComponent<SafeAreaFitter>();
         Runtime.Frame();
         AssertRect(new Rect(40, 0, 720, 560), rt.GetScreenRect());
     }

@@ -1,3 +1,4 @@
+using Quabo;
 using Engine;
 using Keldra.Core;
 

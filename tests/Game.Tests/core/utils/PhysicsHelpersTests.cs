@@ -1,3 +1,4 @@
+using Quabo;
 using System.Numerics;
 using _Game.Scripts.Utility;
 using Engine;

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Engine;
 
+namespace Quabo;
+
 /// <summary>Builds kill zones into the scene being made.</summary>
 public static class KillZones
 {

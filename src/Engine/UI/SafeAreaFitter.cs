@@ -4,7 +4,7 @@ namespace Engine.UI;
 
 /// <summary>Fits this rectangle to <see cref="Screen.safeArea"/> within a full-screen parent (its canvas).</summary>
 [RequireComponent(typeof(RectTransform))]
-public sealed class SafeArea : Behaviour, ILayoutSelfController
+public sealed class SafeAreaFitter : Behaviour, ILayoutSelfController
 {
     public void SetLayout()
     {

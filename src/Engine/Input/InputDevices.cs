@@ -8,13 +8,13 @@ public interface IInputDevice
 }
 
 /// <summary>Polls the devices and publishes the frame's input before anything else runs.</summary>
-public sealed class InputSystem : EngineSystem
+public sealed class InputDevices : EngineSystem
 {
     readonly List<IInputDevice> devices = new();
 
     public override int Order => -10000;
 
-    public static InputSystem Instance => Runtime.GetOrAddSystem<InputSystem>();
+    public static InputDevices Instance => Runtime.GetOrAddSystem<InputDevices>();
 
     public void AddDevice(IInputDevice device) { if (!devices.Contains(device)) devices.Add(device); }
     public void RemoveDevice(IInputDevice device) => devices.Remove(device);
