@@ -2,7 +2,7 @@ using Engine;
 using Hollin;
 using Hollin.AutoReferences;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
 public interface IScoreBoard;
 
@@ -44,7 +44,7 @@ public class TestContext : IContext
     public TargetData[] GetTargetsData() => targets.ToArray();
 }
 
-public class AutoReferencesTests : GameFixture
+public class AutoReferencesTests : HollinFixture
 {
     [Fact]
     public void A_member_receives_its_source_and_loses_it_when_the_source_leaves()
@@ -159,7 +159,7 @@ public class AutoReferencesTests : GameFixture
     public void A_stored_class_name_round_trips_and_an_unknown_one_fails_to_load()
     {
         var stored = JsonUtil.ToJson(new SerializedType(typeof(ScoreBoard)));
-        Assert.Equal("{\"serializedName\":\"Game.Tests.Module.ScoreBoard, Game.Tests\"}", stored);
+        Assert.Equal("{\"serializedName\":\"Hollin.Tests.ScoreBoard, Hollin.Tests\"}", stored);
         Assert.Same(typeof(ScoreBoard), JsonUtil.FromJson<SerializedType>(stored)!.Type);
         Assert.Equal("(None)", new SerializedType().ToString());
 

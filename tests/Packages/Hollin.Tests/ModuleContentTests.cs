@@ -5,9 +5,9 @@ using Hollin.Tooltips;
 using Hollin.TutorialSystem;
 using Hollin.VersionHandler;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
-public class ModuleContentTests : GameFixture
+public class ModuleContentTests : HollinFixture
 {
     [Theory]
     [InlineData(typeof(SelfInstancingPrefabs))]

@@ -3,9 +3,9 @@ using Engine;
 using Hollin;
 using Hollin.Utils;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
-public class ExtensionsTests : GameFixture
+public class ExtensionsTests : HollinFixture
 {
     [Theory]
     [InlineData("{0} and {0}", new object[] { "x" }, "{0} and {0}")]

@@ -2,7 +2,7 @@ using Engine;
 using Hollin;
 using Hollin.TutorialSystem;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
 /// <summary>Runs for a set number of frames, then succeeds.</summary>
 public class FramesStage : TutorialStage
@@ -29,7 +29,7 @@ public class FramesStage : TutorialStage
     }
 }
 
-public class TutorialTests : GameFixture
+public class TutorialTests : HollinFixture
 {
     readonly List<string> events = new();
 

@@ -2,9 +2,9 @@ using Engine;
 using Hollin;
 using Hollin.Analytics.Performance;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
-public class PerformanceMetricsTests : GameFixture
+public class PerformanceMetricsTests : HollinFixture
 {
     static PerformanceAnalytics Start()
     {

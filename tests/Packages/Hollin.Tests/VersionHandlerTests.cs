@@ -3,7 +3,7 @@ using Hollin;
 using Hollin.VersionHandler;
 using VH = Hollin.VersionHandler.VersionHandler;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
 public class RecordingVersionHandler : DataAsset, IVersionChangeHandler
 {
@@ -20,7 +20,7 @@ public class RecordingVersionHandler : DataAsset, IVersionChangeHandler
     }
 }
 
-public class VersionHandlerTests : GameFixture
+public class VersionHandlerTests : HollinFixture
 {
     const string Key = "Quabo_VERSION";
 
@@ -114,7 +114,7 @@ public class VersionHandlerTests : GameFixture
         SelfInstancingMono.CreateInstances();
 
         Assert.Contains(log, e => e.Level == LogLevel.Error
-            && e.Message == "Game Version Processor <b>Game.Tests.Module.RecordingVersionHandler</b> has <b>None</b> comparer!");
+            && e.Message == "Game Version Processor <b>Hollin.Tests.RecordingVersionHandler</b> has <b>None</b> comparer!");
         Assert.Equal(new[] { "Always Upgrade 0->1000000" }, RecordingVersionHandler.Runs);
     }
 

@@ -1,7 +1,7 @@
 using Engine;
 using Hollin;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
 /// <summary>Self-creating services that only take part when a test switches them on.</summary>
 public static class TestServiceSwitch

@@ -3,7 +3,7 @@ using Engine;
 using Hollin;
 using Hollin.Utils;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
 public class ResettableMarker : Behaviour, IResettable
 {
@@ -11,7 +11,7 @@ public class ResettableMarker : Behaviour, IResettable
     public void ResetSettings() => resets++;
 }
 
-public class ObjectPoolTests : GameFixture
+public class ObjectPoolTests : HollinFixture
 {
     readonly ObjectPool pool;
     readonly GameObject template;

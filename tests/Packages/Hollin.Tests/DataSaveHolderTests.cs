@@ -1,7 +1,7 @@
 using Engine;
 using Hollin;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
 public class ProfileRecord : DataSaveHolderData
 {
@@ -36,7 +36,7 @@ public class ProfileHolder : DataSaveHolder<ProfileRecord>
     }
 }
 
-public class DataSaveHolderTests : GameFixture
+public class DataSaveHolderTests : HollinFixture
 {
     [Fact]
     public void A_first_holder_stores_the_defaults_at_once_as_typed_compact_json()
@@ -44,8 +44,8 @@ public class DataSaveHolderTests : GameFixture
         var holder = new ProfileHolder();
 
         var text = Prefs.GetString(ProfileHolder.Key);
-        Assert.StartsWith("{\"$type\":\"Game.Tests.Module.ProfileRecord, Game.Tests\"", text);
-        Assert.Contains("\"detail\":{\"$type\":\"Game.Tests.Module.ProfileDetail, Game.Tests\"", text);
+        Assert.StartsWith("{\"$type\":\"Hollin.Tests.ProfileRecord, Hollin.Tests\"", text);
+        Assert.Contains("\"detail\":{\"$type\":\"Hollin.Tests.ProfileDetail, Hollin.Tests\"", text);
         Assert.Contains("\"badges\":[]", text);
         Assert.DoesNotContain("\n", text);
         Assert.Equal(1, holder.Level);
@@ -81,7 +81,7 @@ public class DataSaveHolderTests : GameFixture
     [Fact]
     public void A_member_missing_from_the_stored_text_takes_its_default_and_is_written_back()
     {
-        Prefs.SetString(ProfileHolder.Key, "{\"$type\":\"Game.Tests.Module.ProfileRecord, Game.Tests\",\"level\":9}");
+        Prefs.SetString(ProfileHolder.Key, "{\"$type\":\"Hollin.Tests.ProfileRecord, Hollin.Tests\",\"level\":9}");
 
         var holder = new ProfileHolder();
 
@@ -93,7 +93,7 @@ public class DataSaveHolderTests : GameFixture
     [Fact]
     public void A_stored_subclass_of_the_record_loads_as_that_subclass()
     {
-        Prefs.SetString(ProfileHolder.Key, "{\"$type\":\"Game.Tests.Module.RareProfileRecord, Game.Tests\",\"level\":2,\"rarity\":9}");
+        Prefs.SetString(ProfileHolder.Key, "{\"$type\":\"Hollin.Tests.RareProfileRecord, Hollin.Tests\",\"level\":2,\"rarity\":9}");
 
         var holder = new ProfileHolder();
 
@@ -103,8 +103,8 @@ public class DataSaveHolderTests : GameFixture
     [Theory]
     [InlineData("{not json")]
     [InlineData("{\"$type\":\"System.IO.FileInfo, System.IO.FileSystem\",\"fileName\":\"x\"}")]
-    [InlineData("{\"$type\":\"Game.Tests.Module.ProfileDetail, Game.Tests\",\"volume\":1}")]
-    [InlineData("{\"$type\":\"Game.Tests.Module.ProfileRecord, Game.Tests\",\"detail\":{\"$type\":\"System.Diagnostics.Process, System.Diagnostics.Process\"}}")]
+    [InlineData("{\"$type\":\"Hollin.Tests.ProfileDetail, Hollin.Tests\",\"volume\":1}")]
+    [InlineData("{\"$type\":\"Hollin.Tests.ProfileRecord, Hollin.Tests\",\"detail\":{\"$type\":\"System.Diagnostics.Process, System.Diagnostics.Process\"}}")]
     [InlineData("{\"$type\":\"Nowhere.Missing, Nowhere\"}")]
     public void A_corrupt_or_foreign_stored_value_falls_back_to_defaults_with_an_error(string stored)
     {
@@ -116,7 +116,7 @@ public class DataSaveHolderTests : GameFixture
         Assert.Equal(1, holder.Level);
         Assert.IsType<ProfileRecord>(holder.Record);
         Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains(ProfileHolder.Key));
-        Assert.StartsWith("{\"$type\":\"Game.Tests.Module.ProfileRecord, Game.Tests\"", Prefs.GetString(ProfileHolder.Key));
+        Assert.StartsWith("{\"$type\":\"Hollin.Tests.ProfileRecord, Hollin.Tests\"", Prefs.GetString(ProfileHolder.Key));
     }
 
     [Fact]

@@ -1,14 +1,14 @@
 using Engine;
 using Hollin;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
 public class TableHolder : Behaviour
 {
     public SerializableDictionary<string, int> table = new();
 }
 
-public class SerializableDictionaryTests : GameFixture
+public class SerializableDictionaryTests : HollinFixture
 {
     static SerializableDictionary<string, int> Load(string listJson)
         => JsonUtil.FromJson<SerializableDictionary<string, int>>("{\"IsSingleLineView\":false,\"list\":" + listJson + "}")!;

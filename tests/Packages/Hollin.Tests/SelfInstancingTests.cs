@@ -6,9 +6,9 @@ using Hollin.Tooltips;
 using Hollin.TutorialSystem;
 using VH = Hollin.VersionHandler.VersionHandler;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
-public class SelfInstancingTests : GameFixture
+public class SelfInstancingTests : HollinFixture
 {
     public SelfInstancingTests() => TestServiceSwitch.Reset();
 
@@ -214,7 +214,7 @@ public class SelfInstancingTests : GameFixture
         second.StartRoutine(InitializeAndLaunch(second));
         Runtime.Frames(2);
 
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "Singleton Game.Tests.Module.TestSingleton already exists!");
+        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message == "Singleton Hollin.Tests.TestSingleton already exists!");
         Assert.False(EngineObject.IsAlive(second));
         Assert.Same(first, TestSingleton.Instance);
         Assert.DoesNotContain($"singleton launch {second.GetInstanceID()}", TestServiceSwitch.Events);

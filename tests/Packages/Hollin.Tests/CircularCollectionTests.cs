@@ -1,9 +1,9 @@
 using Engine;
 using Hollin;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
-public class CircularCollectionTests : GameFixture
+public class CircularCollectionTests : HollinFixture
 {
     static CircularCollection<string> Abc() => new(new[] { "a", "b", "c" });
 

@@ -1,7 +1,7 @@
 using Hollin;
 using Timer = Hollin.Timer;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
 public class TimerTests
 {

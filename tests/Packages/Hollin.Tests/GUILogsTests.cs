@@ -2,9 +2,9 @@ using System.Numerics;
 using Engine;
 using Hollin;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
 
-public class GUILogsTests : GameFixture
+public class GUILogsTests : HollinFixture
 {
     [Theory]
     [InlineData(720, 1280, 26, 54)]    // nearly 0.5: divisor close to 50

@@ -5,7 +5,9 @@ using Hollin;
 using Hollin.Tooltips;
 using Hollin.Utils;
 
-namespace Game.Tests.Module;
+namespace Hollin.Tests;
+
+using Tooltips = global::Hollin.Tooltips.Tooltips;
 
 public class TestTooltip : Tooltip
 {
@@ -22,7 +24,7 @@ public class TestTooltip : Tooltip
     public RectTransform Rect => rectTransform!;
 }
 
-public class TooltipsTests : GameFixture
+public class TooltipsTests : HollinFixture
 {
     static readonly Settings Defaults = new() { autosize = AutoSizeSettings.None, textSize = 18.7f, size = new Vector2(120, 40), targetOffset = 6f };
 
