@@ -61,7 +61,8 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!isActiveAndEnabled && !(awoken && enabledFlag && gameObject.activeInHierarchy))
+        // One placed in a scene whose objects have not woken yet counts as active: it wakes before the next frame.
+        if (!isActiveAndEnabled && !(enabledFlag && !isDestroyed && gameObject.activeInHierarchy))
         {
             EngineLog.LogError($"Routine couldn't be started because {gameObject.name} is inactive or {GetType().Name} is disabled", this);
             return Routine.Finished;
