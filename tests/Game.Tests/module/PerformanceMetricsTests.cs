@@ -130,15 +130,25 @@ public class PerformanceMetricsTests : GameFixture
     }
 
     [Fact]
-    public void The_process_figures_come_from_the_running_process()
+    public void The_process_figures_come_from_the_running_process_and_follow_it()
     {
         var analytics = Start();
-
         Runtime.Frames(2);
-
-        Assert.True(analytics.MemoryMetrics.TotalUsedMemory!.Peek() > 0);
+        var used = analytics.MemoryMetrics.TotalUsedMemory!;
+        long before = used.CurrentValue;
+        long reported = System.Diagnostics.Process.GetCurrentProcess().WorkingSet64;
+        Assert.InRange(before, reported / 2, reported * 2);
         Assert.True(analytics.MemoryMetrics.TotalReservedMemory!.Peek() > 0);
         Assert.True(analytics.MemoryMetrics.GcReservedMemory!.Peek() > 0);
+
+        // 64 MB touched page by page become resident; the next read a second later sees them.
+        var block = GC.AllocateUninitializedArray<byte>(64 << 20, pinned: true);
+        for (int i = 0; i < block.Length; i += 4096) block[i] = 1;
+        Clock.Advance(1.5);
+        Runtime.Frame();
+
+        Assert.True(used.CurrentValue - before > 32L << 20, $"working set went from {before} to {used.CurrentValue}");
+        GC.KeepAlive(block);
     }
 
     [Fact]

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine;
 
 namespace Hollin.Analytics.Performance;
@@ -15,11 +14,9 @@ public static class EngineCounters
     /// <summary>Seconds of real time between two reads of the process's memory figures.</summary>
     public const double ProcessReadInterval = 1.0;
 
-    static Process? process;
-
     // Refreshing the process reads the system's process files: it cost most of a play frame and made all of its
     // garbage, for figures that move slowly. They are read at most once a second and kept in between.
-    internal static Func<(long privateBytes, long workingSet)> processReader = ReadProcess;
+    internal static Func<(long privateBytes, long workingSet)> processReader = ProcessMemory.Read;
     static (long privateBytes, long workingSet) processFigures;
     static double processReadAt;
     static bool processRead;
@@ -31,7 +28,7 @@ public static class EngineCounters
 
     static EngineCounters() => Runtime.RegisterReset(static () =>
     {
-        processReader = ReadProcess;
+        processReader = ProcessMemory.Read;
         processRead = false;
         collectionsSeen = -1;
     });
@@ -72,12 +69,5 @@ public static class EngineCounters
             processRead = true;
         }
         return processFigures;
-    }
-
-    static (long, long) ReadProcess()
-    {
-        process ??= Process.GetCurrentProcess();
-        process.Refresh();
-        return (process.PrivateMemorySize64, process.WorkingSet64);
     }
 }
