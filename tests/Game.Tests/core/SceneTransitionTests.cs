@@ -206,4 +206,26 @@ public class SceneTransitionTests : GameFixture
         Assert.True(promise.Task.IsFaulted);
         Assert.False(manager.progressBar!.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void A_start_without_a_play_scene_ends_on_a_failure_text_with_the_error_logged()
+    {
+        using var _ = MainThread.Use();
+        var log = CaptureLog();
+        SceneManager.SetBuildList(new[]
+        {
+            new SceneDefinition("Boot", _ =>
+            {
+                manager = LoadingScreenParts.BuildManager();
+                LoadingScreenParts.BuildBootstrap();
+            }),
+        });
+
+        Runtime.StartFirstScene();
+        Runtime.Frames(10);
+
+        Assert.True(manager.loadingScreen!.activeSelf);
+        Assert.Equal(SceneTransitionManager.LoadFailedText, manager.progressText!.text);
+        Assert.Contains(log, e => e.Level == LogLevel.Exception && e.Message.Contains("build index 1"));
+    }
 }
