@@ -61,7 +61,8 @@ public abstract class Behaviour : Component
     public Routine StartRoutine(IEnumerator routine)
     {
         ArgumentNullException.ThrowIfNull(routine);
-        if (!isActiveAndEnabled && !(awoken && enabledFlag && gameObject.activeInHierarchy))
+        // Woken or not: one placed in a scene whose objects have not woken yet wakes before the next frame.
+        if (!(enabledFlag && !isDestroyed && gameObject.activeInHierarchy))
         {
             EngineLog.LogError($"Routine couldn't be started because {gameObject.name} is inactive or {GetType().Name} is disabled", this);
             return Routine.Finished;

@@ -351,7 +351,8 @@ public static class Runtime
 
     static void Disable(Behaviour b)
     {
-        if (!b.enabledCalled) return;
+        // A routine may have been started while the behaviour waited to wake.
+        if (!b.enabledCalled) { b.StopAllRoutines(); return; }
         b.enabledCalled = false;
         b.enableGeneration++;
         var m = b.hooks;

@@ -98,10 +98,15 @@ public sealed class L2LocalizationService : AbstractSingleton<L2LocalizationServ
         Apply((languageIndex + 1) % Languages.Count);
     }
 
-    /// <summary>An index at or beyond the end of the list selects the first language.</summary>
+    /// <summary>An index at or beyond the end of the list selects the first language; a negative one is ignored.</summary>
     public void SetLanguageByLanguageIndex(int languageIndex)
     {
-        ArgumentOutOfRangeException.ThrowIfNegative(languageIndex);
+        if (languageIndex < 0)
+        {
+            // Menus call this straight from their widgets; a bad index must not break the menu.
+            EngineLog.LogWarning("Language index " + languageIndex + " is negative; keeping " + Prefs.GetString(LANGUAGE_KEY, defaultLanguage), this);
+            return;
+        }
         if (Languages.Count == 0) return;
         Apply(languageIndex >= Languages.Count ? 0 : languageIndex);
     }

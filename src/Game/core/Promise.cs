@@ -17,5 +17,7 @@ public sealed class Promise
 
     public void Reject(Exception error) => _taskCompletionSource.SetException(error);
 
+    public bool TryReject(Exception error) => _taskCompletionSource.TrySetException(error);
+
     public void Cancel() => _taskCompletionSource.SetCanceled();
 }

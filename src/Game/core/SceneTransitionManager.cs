@@ -15,6 +15,7 @@ public sealed class SceneTransitionManager : AbstractSingleton<SceneTransitionMa
     const float ActivationHoldSeconds = 0.2f;
     // A load with held activation stops here until it may activate.
     const float LoadedMark = 0.9f;
+    public const string LoadFailedText = "Loading failed";
 
     public GameObject? loadingScreen;
     public Slider? progressBar;
@@ -49,6 +50,15 @@ public sealed class SceneTransitionManager : AbstractSingleton<SceneTransitionMa
         StartRoutine(Loading("", id, readyController));
     }
 
+    /// <summary>Leaves the loading screen up with <paramref name="text"/> in place of the progress bar.</summary>
+    public void ShowLoadFailure(string text)
+    {
+        if (progressBar != null) progressBar.gameObject.SetActive(false);
+        var label = progressText != null ? progressText : loadingText;
+        if (label != null) label.text = text;
+        if (loadingText != null && label != loadingText) loadingText.text = "";
+    }
+
     public void CloseLoadingScreen()
     {
         if (loadingScreen != null) loadingScreen.SetActive(false);
@@ -70,7 +80,19 @@ public sealed class SceneTransitionManager : AbstractSingleton<SceneTransitionMa
             StartRoutine(SwitchingText());
         }
 
-        asyncOperation = string.IsNullOrEmpty(sceneName) ? SceneManager.LoadSceneAsync(id) : SceneManager.LoadSceneAsync(sceneName);
+        try
+        {
+            asyncOperation = string.IsNullOrEmpty(sceneName) ? SceneManager.LoadSceneAsync(id) : SceneManager.LoadSceneAsync(sceneName);
+        }
+        catch (ArgumentException e)
+        {
+            // A scene the build list lacks: whoever awaits the load hears of it, and the screen says so instead of holding a still bar.
+            EngineLog.LogException(e, this);
+            isSwitchingText = false;
+            ShowLoadFailure(LoadFailedText);
+            loadingPromise?.TryReject(e);
+            yield break;
+        }
         asyncOperation.allowSceneActivation = false;
 
         while (fakeProgress < 1f)

@@ -102,7 +102,25 @@ public class LocalizationTests : GameFixture
         Assert.Equal("English", Prefs.GetString(L2LocalizationService.LANGUAGE_KEY));
         service.SetLanguageByLanguageIndex(2);
         Assert.Equal("Spanish", LocalizationPackage.CurrentLanguage);
-        Assert.Throws<ArgumentOutOfRangeException>(() => service.SetLanguageByLanguageIndex(-1));
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(int.MinValue)]
+    public void A_negative_language_index_is_ignored_with_a_warning(int index)
+    {
+        Application.systemLanguage = "German";
+        Tables("English", "Russian", "Spanish");
+        Prefs.SetString(L2LocalizationService.LANGUAGE_KEY, "Russian");
+        var service = StartService();
+        var log = CaptureLog();
+
+        service.SetLanguageByLanguageIndex(index);
+
+        Assert.Equal("Russian", Prefs.GetString(L2LocalizationService.LANGUAGE_KEY));
+        Assert.Equal("Russian", LocalizationPackage.CurrentLanguage);
+        Assert.Equal(1, service.LanguageIndex);
+        Assert.Contains(log, e => e.Level == LogLevel.Warning && e.Message.Contains(index.ToString()));
     }
 
     [Fact]

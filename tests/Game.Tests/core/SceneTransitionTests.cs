@@ -173,16 +173,59 @@ public class SceneTransitionTests : GameFixture
         Assert.Contains(log, e => e.Level == LogLevel.Exception && e.Message.Contains("progressBar"));
     }
 
-    [Fact]
-    public void Unknown_build_index_stops_the_load_without_resolving()
+    [Theory]
+    [InlineData(9, "")]
+    [InlineData(-1, "Nowhere")]
+    public void A_scene_the_build_list_lacks_rejects_the_promise_and_leaves_a_failure_text_up(int id, string sceneName)
     {
         SetUp();
         var log = CaptureLog();
         var promise = new Promise();
-        manager.LoadScene(9, promise);
+        if (sceneName.Length == 0) manager.LoadScene(id, promise);
+        else manager.LoadScene(sceneName, promise);
         Runtime.Frames(400);
 
-        Assert.False(promise.Task.IsCompleted);
+        Assert.True(promise.Task.IsFaulted);
+        Assert.IsAssignableFrom<ArgumentException>(promise.Task.Exception!.InnerException);
         Assert.Contains(log, e => e.Level == LogLevel.Exception);
+        Assert.False(PlayActive);
+        Assert.True(manager.loadingScreen!.activeSelf);
+        Assert.False(manager.progressBar!.gameObject.activeSelf);
+        Assert.Equal(SceneTransitionManager.LoadFailedText, manager.progressText!.text);
+        Assert.Equal("", manager.loadingText!.text);
+    }
+
+    [Fact]
+    public void A_failed_load_on_a_screen_without_texts_still_rejects()
+    {
+        SetUp(withTexts: false);
+        var promise = new Promise();
+        manager.LoadScene(9, promise);
+        Runtime.Frame();
+
+        Assert.True(promise.Task.IsFaulted);
+        Assert.False(manager.progressBar!.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void A_start_without_a_play_scene_ends_on_a_failure_text_with_the_error_logged()
+    {
+        using var _ = MainThread.Use();
+        var log = CaptureLog();
+        SceneManager.SetBuildList(new[]
+        {
+            new SceneDefinition("Boot", _ =>
+            {
+                manager = LoadingScreenParts.BuildManager();
+                LoadingScreenParts.BuildBootstrap();
+            }),
+        });
+
+        Runtime.StartFirstScene();
+        Runtime.Frames(10);
+
+        Assert.True(manager.loadingScreen!.activeSelf);
+        Assert.Equal(SceneTransitionManager.LoadFailedText, manager.progressText!.text);
+        Assert.Contains(log, e => e.Level == LogLevel.Exception && e.Message.Contains("build index 1"));
     }
 }

@@ -23,6 +23,8 @@ public class BoardUser
 
 public class DerivedUser : BoardUser;
 
+public class BoardShelf<T>;
+
 public class TestContext : IContext
 {
     public readonly List<SourceData> sources = new();
@@ -165,6 +167,44 @@ public class AutoReferencesTests : HollinFixture
 
         var e = Assert.Throws<ArgumentException>(() => JsonUtil.FromJson<SerializedType>("{\"serializedName\":\"Gone.Class, Gone\"}"));
         Assert.Equal("Gone.Class, Gone", e.ParamName);
+    }
+
+    [Theory]
+    [InlineData("System.Diagnostics.Process, System.Diagnostics.Process")]
+    [InlineData("System.IO.File, System.Runtime")]
+    [InlineData("System.IO.File, System.Private.CoreLib")]
+    [InlineData("System.IO.File")]
+    [InlineData("System.Collections.Generic.List`1[[Hollin.Tests.ScoreBoard, Hollin.Tests]], System.Private.CoreLib")]
+    [InlineData("Hollin.Tests.BoardShelf`1[[System.Diagnostics.Process, System.Diagnostics.Process]], Hollin.Tests")]
+    [InlineData("Hollin.Tests.ScoreBoard, Hollin.Tests, Version=9.9.9.9, Culture=neutral, PublicKeyToken=null][")]
+    public void A_stored_name_outside_the_games_own_modules_does_not_resolve(string name)
+    {
+        var e = Assert.Throws<ArgumentException>(() => JsonUtil.FromJson<SerializedType>(Stored(name)));
+
+        Assert.Equal(SerializedType.DESERIALIZE_EXCEPTION_MESSAGE + " (Parameter '" + name + "')", e.Message);
+        Assert.Null(new SerializedType(name).Type);
+    }
+
+    [Theory]
+    [InlineData("Hollin.Tests.SpecialBoard, Hollin.Tests", typeof(SpecialBoard))]
+    [InlineData("Hollin.Tests.SpecialBoard", typeof(SpecialBoard))]
+    [InlineData("Hollin.Tests.BoardShelf`1[[Hollin.Tests.SpecialBoard, Hollin.Tests]], Hollin.Tests", typeof(BoardShelf<SpecialBoard>))]
+    [InlineData("Hollin.AutoReferences.ContextHandler, Game", typeof(ContextHandler))]
+    [InlineData("Engine.GameObject, Engine", typeof(GameObject))]
+    public void A_stored_name_of_the_games_own_class_resolves(string name, Type expected)
+    {
+        Assert.Same(expected, JsonUtil.FromJson<SerializedType>(Stored(name))!.Type);
+    }
+
+    static string Stored(string name) => "{\"serializedName\":" + Newtonsoft.Json.JsonConvert.ToString(name) + "}";
+
+    [Fact]
+    public void A_system_class_set_from_code_is_still_refused_when_stored_text_names_it()
+    {
+        var fromCode = new SerializedType(typeof(System.IO.FileInfo));
+        Assert.Same(typeof(System.IO.FileInfo), fromCode.Type);
+
+        Assert.Throws<ArgumentException>(() => JsonUtil.FromJson<SerializedType>(JsonUtil.ToJson(fromCode)));
     }
 
     [Fact]

@@ -36,8 +36,90 @@ public class ProfileHolder : DataSaveHolder<ProfileRecord>
     }
 }
 
+public class WidgetRecord : DataSaveHolderData
+{
+    public bool shown = true;
+    public float X { get; set; } = 10f;
+    public string Title { get; set; } = "chart";
+    public WidgetAnchor Anchor { get; set; } = new();
+    public int Derived => (int)X * 2;
+    public int Hidden { get; private set; } = 4;
+
+    public void Hide(int value) => Hidden = value;
+}
+
+public class WidgetAnchor
+{
+    public int Corner { get; set; } = 1;
+}
+
+public class WidgetHolder : DataSaveHolder<WidgetRecord>
+{
+    public const string Key = "WidgetHolder";
+
+    protected override string PrefsKey => Key;
+
+    public WidgetRecord Record => data;
+
+    public void Save() => SaveData();
+}
+
 public class DataSaveHolderTests : HollinFixture
 {
+    [Fact]
+    public void A_record_keeps_its_properties_and_fields_across_a_restart()
+    {
+        var holder = new WidgetHolder();
+        holder.Record.shown = false;
+        holder.Record.X = 250.5f;
+        holder.Record.Title = "frames";
+        holder.Record.Anchor.Corner = 3;
+        holder.Record.Hide(9);
+        holder.Save();
+
+        Restart();
+        var again = new WidgetHolder().Record;
+
+        Assert.False(again.shown);
+        Assert.Equal(250.5f, again.X);
+        Assert.Equal("frames", again.Title);
+        Assert.Equal(3, again.Anchor.Corner);
+        // Only properties a caller can both read and write belong to the stored form.
+        Assert.Equal(4, again.Hidden);
+        var text = Prefs.GetString(WidgetHolder.Key);
+        Assert.StartsWith("{\"$type\":\"Hollin.Tests.WidgetRecord, Hollin.Tests\"", text);
+        Assert.Contains("\"Anchor\":{\"$type\":\"Hollin.Tests.WidgetAnchor, Hollin.Tests\",\"Corner\":3}", text);
+        Assert.DoesNotContain("Derived", text);
+        Assert.DoesNotContain("Hidden", text);
+    }
+
+    [Fact]
+    public void A_stored_property_is_read_into_a_fresh_record()
+    {
+        Prefs.SetString(WidgetHolder.Key, "{\"$type\":\"Hollin.Tests.WidgetRecord, Hollin.Tests\",\"X\":-3.5,\"Hidden\":77}");
+
+        var record = new WidgetHolder().Record;
+
+        Assert.Equal(-3.5f, record.X);
+        Assert.Equal("chart", record.Title);
+        Assert.Equal(4, record.Hidden);
+    }
+
+    [Fact]
+    public void An_unreadable_text_is_logged_by_its_first_200_characters_before_the_defaults_replace_it()
+    {
+        var stored = "{broken" + new string('x', 300);
+        Prefs.SetString(WidgetHolder.Key, stored);
+        var log = CaptureLog();
+
+        new WidgetHolder();
+
+        var error = Assert.Single(log, e => e.Level == LogLevel.Error);
+        Assert.Contains(stored[..200], error.Message);
+        Assert.DoesNotContain(stored[..201], error.Message);
+        Assert.DoesNotContain("{broken", Prefs.GetString(WidgetHolder.Key));
+    }
+
     [Fact]
     public void A_first_holder_stores_the_defaults_at_once_as_typed_compact_json()
     {

@@ -48,6 +48,31 @@ public class ObjectPoolTests : HollinFixture
         Assert.Null(a.transform.parent);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_parked_copy_destroyed_meanwhile_is_dropped_and_never_handed_out(bool destroyAtOnce)
+    {
+        var a = pool.GetFromPool(template, null);
+        var b = pool.GetFromPool(template, null);
+        pool.ReturnToPool(a);
+        pool.ReturnToPool(b);
+        if (destroyAtOnce) EngineObject.DestroyImmediate(a);
+        else
+        {
+            EngineObject.Destroy(a);
+            Runtime.Frame();
+        }
+
+        var first = pool.GetFromPool(template, null);
+        var second = pool.GetFromPool(template, null);
+
+        Assert.Same(b, first);
+        Assert.True(EngineObject.IsAlive(second));
+        Assert.NotSame(a, second);
+        Assert.True(second.activeSelf);
+    }
+
     [Fact]
     public void Resettable_parts_are_reset_each_time_a_copy_is_handed_out()
     {

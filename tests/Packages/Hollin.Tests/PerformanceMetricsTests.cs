@@ -104,6 +104,54 @@ public class PerformanceMetricsTests : HollinFixture
     }
 
     [Fact]
+    public void The_process_figures_are_read_at_most_once_a_second_and_kept_in_between()
+    {
+        var analytics = Start();
+        int reads = 0;
+        EngineCounters.processReader = () => { reads++; return (reads * 1000L, reads * 10L); };
+
+        // 150 frames at 60 a second: reads in the first frame and about one and two seconds later.
+        Runtime.Frames(150);
+
+        Assert.Equal(3, reads);
+        var reserved = analytics.MemoryMetrics.TotalReservedMemory!.ToArray();
+        var used = analytics.MemoryMetrics.TotalUsedMemory!.ToArray();
+        Assert.Equal(60, reserved.Length);
+        Assert.Equal(new long[] { 2000, 3000 }, reserved.Distinct());
+        Assert.Equal(new long[] { 20, 30 }, used.Distinct());
+        // The GC figure is still taken every frame.
+        Assert.Equal(60, analytics.MemoryMetrics.GcUsedMemory!.Count);
+
+        // A frame longer than the interval reads again at once.
+        Clock.Advance(3);
+        Runtime.Frame();
+        Assert.Equal(4, reads);
+        Assert.Equal(4000, analytics.MemoryMetrics.TotalReservedMemory.CurrentValue);
+    }
+
+    [Fact]
+    public void The_process_figures_come_from_the_running_process_and_follow_it()
+    {
+        var analytics = Start();
+        Runtime.Frames(2);
+        var used = analytics.MemoryMetrics.TotalUsedMemory!;
+        long before = used.CurrentValue;
+        long reported = System.Diagnostics.Process.GetCurrentProcess().WorkingSet64;
+        Assert.InRange(before, reported / 2, reported * 2);
+        Assert.True(analytics.MemoryMetrics.TotalReservedMemory!.Peek() > 0);
+        Assert.True(analytics.MemoryMetrics.GcReservedMemory!.Peek() > 0);
+
+        // 64 MB touched page by page become resident; the next read a second later sees them.
+        var block = GC.AllocateUninitializedArray<byte>(64 << 20, pinned: true);
+        for (int i = 0; i < block.Length; i += 4096) block[i] = 1;
+        Clock.Advance(1.5);
+        Runtime.Frame();
+
+        Assert.True(used.CurrentValue - before > 32L << 20, $"working set went from {before} to {used.CurrentValue}");
+        GC.KeepAlive(block);
+    }
+
+    [Fact]
     public void Counters_nothing_measures_are_reported_invalid_and_stay_empty()
     {
         var analytics = Start();

@@ -78,21 +78,70 @@ public class SelfInstancingTests : HollinFixture
     }
 
     [Fact]
-    public void A_service_placed_in_the_first_scene_is_reused_by_the_start_up_hook()
+    public void A_service_placed_in_the_first_scene_is_launched_in_the_same_frame_as_a_made_one()
     {
         Runtime.Shutdown();
         Runtime.Initialize(new EngineOptions { Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly } });
         EngineLog.ConsoleOutput = false;
+        var log = CaptureLog();
         TestServiceSwitch.Recording = true;
         TestServiceSwitch.Events.Clear();
         SceneManager.SetBuildList(new[] { new SceneDefinition("First", _ => new GameObject("Placed").AddComponent<RecordingService>()) });
 
         Runtime.StartFirstScene();
+        var placed = Assert.Single(EngineObject.FindObjectsByType<RecordingService>());
+        int id = placed.GetInstanceID();
+        var made = TestSingleton.Instance!;
+        Assert.DoesNotContain(TestServiceSwitch.Events, e => e.Contains("launch"));
+
         Runtime.Frame();
 
-        var placed = Assert.Single(EngineObject.FindObjectsByType<RecordingService>());
         Assert.Equal("Placed", placed.gameObject.name);
+        Assert.Contains($"initialize {id} frame 0", TestServiceSwitch.Events);
+        Assert.Contains($"launch {id} frame 1", TestServiceSwitch.Events);
+        Assert.Contains($"singleton launch {made.GetInstanceID()}", TestServiceSwitch.Events);
+        Runtime.Frames(3);
+        Assert.Single(TestServiceSwitch.Events, e => e.StartsWith("launch"));
+        Assert.DoesNotContain(log, e => e.Level >= LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_placed_sampler_runs_its_longest_frame_routine_like_a_made_one()
+    {
+        Runtime.Shutdown();
+        Runtime.Initialize(new EngineOptions { Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly } });
+        EngineLog.ConsoleOutput = false;
+        SceneManager.SetBuildList(new[] { new SceneDefinition("First", _ => new GameObject("Placed").AddComponent<PerformanceAnalytics>()) });
+
+        Runtime.StartFirstScene();
+        Runtime.Frames(90);
+
+        var sampler = PerformanceAnalytics.Instance!;
+        Assert.Equal("Placed", sampler.gameObject.name);
+        Assert.Single(sampler.FPSMetrics.MaxDeltaTimes!);
+    }
+
+    [Fact]
+    public void A_launch_started_before_the_first_scene_wakes_ends_if_the_object_is_deactivated_first()
+    {
+        Runtime.Shutdown();
+        Runtime.Initialize(new EngineOptions { Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly, typeof(DeactivatingHook).Assembly } });
+        EngineLog.ConsoleOutput = false;
+        TestServiceSwitch.Recording = true;
+        TestServiceSwitch.Events.Clear();
+        DeactivatingHook.armed = true;
+        SceneManager.SetBuildList(new[] { new SceneDefinition("First", _ => new GameObject("Placed").AddComponent<RecordingService>()) });
+
+        try
+        {
+            Runtime.StartFirstScene();
+            Runtime.Frames(3);
+        }
+        finally { DeactivatingHook.armed = false; }
+
+        var placed = Assert.Single(EngineObject.FindObjectsByType<RecordingService>(includeInactive: true));
         Assert.Contains($"initialize {placed.GetInstanceID()} frame 0", TestServiceSwitch.Events);
+        Assert.DoesNotContain(TestServiceSwitch.Events, e => e.StartsWith("launch"));
     }
 
     [Fact]
@@ -290,4 +339,17 @@ public class WakeProbe : Behaviour
     public static bool sawHandler;
 
     protected override void Awake() => sawHandler = VH.Instance is not null;
+}
+
+/// <summary>Deactivates the placed recording service after the package's hook, before the first scene wakes.</summary>
+public static class DeactivatingHook
+{
+    public static bool armed;
+
+    [LoadHook(LoadHookTime.BeforeFirstScene)]
+    public static void Deactivate()
+    {
+        if (!armed) return;
+        EngineObject.FindFirstObjectByType<RecordingService>()?.gameObject.SetActive(false);
+    }
 }

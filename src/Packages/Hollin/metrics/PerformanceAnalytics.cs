@@ -34,7 +34,7 @@ public class PerformanceAnalytics : MonoSingleton<PerformanceAnalytics>
 
     protected override void Update()
     {
-        // Not initialised yet: a placed instance wakes before the start-up runner reaches it.
+        // Not initialised: an instance the start-up runner never reached (placed in a later scene).
         if (MemoryMetrics is null) return;
         if (MemoryMetrics.IsValid) MemoryMetrics.Sample();
         if (RenderMetrics.IsValid) RenderMetrics.Sample();

@@ -133,13 +133,15 @@ public class ObjectPool : MonoSingleton<ObjectPool>, IObjectPool
     {
         int id = PoolId(template);
         var pool = Collection(id);
-        PoolContainer container;
-        if (pool.PassiveList.Count > 0)
+        PoolContainer? container = null;
+        while (pool.PassiveList.Count > 0)
         {
-            container = pool.PassiveList[0];
+            var parked = pool.PassiveList[0];
             pool.PassiveList.RemoveAt(0);
+            // A parked copy that something destroyed in the meantime is dropped, never handed out.
+            if (IsAlive(parked.GameObject)) { container = parked; break; }
         }
-        else
+        if (container is null)
         {
             var copy = Instantiate(template);
             copy.name = template.name;

@@ -1,4 +1,5 @@
 using Engine;
+using Newtonsoft.Json;
 
 namespace Hollin;
 
@@ -9,8 +10,26 @@ internal static class CustomPlayerPrefs
     public static T? GetObjectValue<T>(string key)
     {
         if (!Prefs.HasKey(key)) return default;
-        return TypedJson.FromJson<T>(Prefs.GetString(key));
+        return (T?)JsonConvert.DeserializeObject(Prefs.GetString(key), typeof(T), Settings(typeof(T)));
     }
 
-    public static void SetObjectValue<T>(T obj, string key) => Prefs.SetString(key, TypedJson.ToJson(obj!));
+    public static void SetObjectValue<T>(T obj, string key)
+        => Prefs.SetString(key, JsonConvert.SerializeObject(obj, Formatting.None, Settings(obj!.GetType())));
+
+    static JsonSerializerSettings Settings(Type root)
+    {
+        var s = new JsonSerializerSettings
+        {
+            ContractResolver = RecordContractResolver.Instance,
+            TypeNameHandling = TypeNameHandling.Objects,
+            TypeNameAssemblyFormatHandling = TypeNameAssemblyFormatHandling.Simple,
+            // Stored text is outside input: only the record's own family and our own classes are made.
+            SerializationBinder = new TypedJson.AllowListBinder(root),
+            MissingMemberHandling = MissingMemberHandling.Ignore,
+            ObjectCreationHandling = ObjectCreationHandling.Replace,
+            Culture = System.Globalization.CultureInfo.InvariantCulture,
+        };
+        JsonUtil.AddConverters(s.Converters);
+        return s;
+    }
 }

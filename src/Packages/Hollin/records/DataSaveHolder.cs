@@ -10,6 +10,8 @@ namespace Hollin;
 [Serializable]
 public abstract class DataSaveHolder<T> where T : DataSaveHolderData, new()
 {
+    const int StoredTextShown = 200;
+
     protected T data;
 
     /// <summary>Read by the base constructor, so a derived holder must have its key before that runs.</summary>
@@ -30,7 +32,10 @@ public abstract class DataSaveHolder<T> where T : DataSaveHolderData, new()
         catch (Exception e) when (e is JsonException or InvalidCastException)
         {
             // Stored text is outside input: a corrupt or foreign value must not make objects of its choosing or stop the game.
-            EngineLog.LogError($"Stored record '{PrefsKey}' couldn't be read as {typeof(T).Name} ({e.Message}); using defaults");
+            // The text itself is about to be overwritten, so its start goes into the log for whoever looks into it.
+            var stored = Prefs.GetString(PrefsKey);
+            if (stored.Length > StoredTextShown) stored = stored[..StoredTextShown];
+            EngineLog.LogError($"Stored record '{PrefsKey}' couldn't be read as {typeof(T).Name} ({e.Message}); using defaults. Stored text: {stored}");
             return null;
         }
     }

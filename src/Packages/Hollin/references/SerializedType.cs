@@ -1,3 +1,5 @@
+using System.Reflection;
+using System.Reflection.Metadata;
 using Engine;
 using Newtonsoft.Json;
 
@@ -48,23 +50,72 @@ public class SerializedType
     internal void OnAfterDeserialize()
     {
         if (string.IsNullOrEmpty(serializedName)) { type = null; return; }
-        if (typeMap.TryGetValue(serializedName, out var cached)) { type = cached; return; }
-        type = Lookup(serializedName) ?? throw new ArgumentException(DESERIALIZE_EXCEPTION_MESSAGE, serializedName);
+        type = Resolve(serializedName) ?? throw new ArgumentException(DESERIALIZE_EXCEPTION_MESSAGE, serializedName);
         typeMap[serializedName] = type;
     }
 
-    static Type? Resolve(string name) => typeMap.TryGetValue(name, out var t) ? t : Lookup(name);
+    // A class set from code is cached under its name, but stored text may still only name the game's own classes.
+    static Type? Resolve(string name)
+        => typeMap.TryGetValue(name, out var t) ? (IsGameType(t) ? t : null) : Lookup(name);
 
-    /// <summary>"Full.Name, Module" resolved among the loaded code modules.</summary>
+    /// <summary>
+    /// "Full.Name, Module" resolved among the game's own code modules only: stored content must never
+    /// reach a class such as a process or file handle. The name is parsed, not handed to the platform's
+    /// lookup, so it cannot make the platform load a module either.
+    /// </summary>
     static Type? Lookup(string name)
     {
-        var found = Type.GetType(name, false);
-        if (found is not null) return found;
-        int comma = name.IndexOf(',');
-        var fullName = comma < 0 ? name : name[..comma].Trim();
+        if (!TypeName.TryParse(name.AsSpan(), out var parsed)) return null;
+        return Find(parsed);
+    }
+
+    static Type? Find(TypeName name)
+    {
+        if (name.IsSZArray) return Find(name.GetElementType())?.MakeArrayType();
+        if (name.IsArray || name.IsPointer || name.IsByRef) return null;
+        if (name.IsConstructedGenericType)
+        {
+            var definition = Find(name.GetGenericTypeDefinition());
+            if (definition is null) return null;
+            var names = name.GetGenericArguments();
+            var arguments = new Type[names.Length];
+            for (int i = 0; i < names.Length; i++)
+                if ((arguments[i] = Find(names[i])!) is null) return null;
+            try { return definition.MakeGenericType(arguments); }
+            catch (ArgumentException) { return null; }
+        }
+        var module = name.AssemblyName?.Name;
+        Type? found = null;
         foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-            if (asm.GetType(fullName, false) is { } t) return t;
-        return null;
+        {
+            if (!IsGameModule(asm) || asm.GetType(name.FullName, false) is not { } t) continue;
+            if (asm.GetName().Name == module) return t;
+            found ??= t;
+        }
+        return found;
+    }
+
+    static bool IsGameType(Type t)
+    {
+        if (t.HasElementType) return IsGameType(t.GetElementType()!);
+        if (t.IsConstructedGenericType)
+        {
+            if (!IsGameModule(t.Assembly)) return false;
+            foreach (var a in t.GetGenericArguments()) if (!IsGameType(a)) return false;
+            return true;
+        }
+        return IsGameModule(t.Assembly);
+    }
+
+    /// <summary>The engine and every module built on it.</summary>
+    static bool IsGameModule(Assembly a)
+    {
+        var engine = typeof(EngineObject).Assembly;
+        if (a == engine) return true;
+        if (a.IsDynamic) return false;
+        var engineName = engine.GetName().Name;
+        foreach (var r in a.GetReferencedAssemblies()) if (r.Name == engineName) return true;
+        return false;
     }
 
     // Stored as {"serializedName": ...}; a converter so that a failed lookup surfaces as the argument error itself.

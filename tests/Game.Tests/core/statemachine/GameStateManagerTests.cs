@@ -166,19 +166,27 @@ public class GameStateManagerTests : GameFixture
     }
 
     [Fact]
-    public void A_node_of_another_kind_gets_a_state_that_fails_when_entered()
+    public void A_node_of_another_kind_is_a_quiet_state_whose_links_are_taken()
     {
         var lines = CaptureLog();
         var graph = new GameObject("graph").AddComponent<GameStatesGraph>();
         var def = (DefaultState)graph.CreateNode(typeof(DefaultState));
         var odd = (OddNode)graph.CreateNode(typeof(OddNode));
         odd.title = "Odd";
+        var play = StateNode(graph, "Play", State("Gameplay"));
         def.AddChild(odd);
+        var leave = Link(graph, odd, play);
 
-        Manager(graph);
+        var manager = Manager(graph);
+        Runtime.Frames(3);
+        Assert.IsType<GameStateManager.FSMState>(manager.fsms[0].CurrentState);
+
+        leave.SetState(true);
         Runtime.Frame();
 
-        Assert.Contains(lines, e => e.Level == LogLevel.Exception && e.Message.Contains(nameof(NotImplementedException)));
+        Assert.Equal("Gameplay", manager.currentState);
+        Assert.Equal(new[] { "enter Gameplay" }, log);
+        Assert.DoesNotContain(lines, e => e.Level >= LogLevel.Error);
     }
 
     sealed class OddNode : NodeBase;

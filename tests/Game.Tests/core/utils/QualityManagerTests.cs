@@ -53,4 +53,30 @@ public class QualityManagerTests : GameFixture
         qm.enabled = false;
         Assert.False(Prefs.HasKey("QualityLevel"));
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_level_is_saved_when_its_scene_unloads_whichever_manager_goes_first(bool saveManagerFirst)
+    {
+        QualityManager? qm = null;
+        SceneManager.SetBuildList(new[]
+        {
+            new SceneDefinition("Settings", _ =>
+            {
+                if (saveManagerFirst) new GameObject("save").AddComponent<SaveManager>();
+                qm = new GameObject("quality").AddComponent<QualityManager>();
+                if (!saveManagerFirst) new GameObject("save").AddComponent<SaveManager>();
+            }),
+            new SceneDefinition("Next", _ => { }),
+        });
+        SceneManager.LoadScene(0);
+        Runtime.Frame();
+        qm!.QualityLevel = 1;
+
+        SceneManager.LoadScene(1);
+
+        Assert.False(EngineObject.IsAlive(qm));
+        Assert.Equal(1, Prefs.GetInt("QualityLevel", -1));
+    }
 }

@@ -109,12 +109,15 @@ public sealed class GameStateManager : AbstractSingleton<GameStateManager>
         }
     }
 
-    /// <summary>The state of a node of any other kind; what it should do is not settled.</summary>
+    /// <summary>
+    /// The state of a node of any other kind. It does nothing, so a designer's unknown node neither
+    /// breaks the start nor every frame, and the machine still takes its links.
+    /// </summary>
     public sealed class FSMState : IFSMState
     {
         public string? id { get; set; }
-        public void Enter() => throw new NotImplementedException();
-        public void Update() => throw new NotImplementedException();
-        public void Exit() => throw new NotImplementedException();
+        public void Enter() { }
+        public void Update() { }
+        public void Exit() { }
     }
 }

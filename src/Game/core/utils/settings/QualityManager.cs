@@ -9,6 +9,9 @@ public class QualityManager : AbstractSingleton<QualityManager>
     const int DefaultLevel = 2;
 
     int m_QualityLevel;
+    // The save manager read at enable. When its scene unloads it may be torn down first (it is created
+    // first), and the level must still be kept.
+    SaveManager? saveManager;
 
     public int QualityLevel
     {
@@ -23,13 +26,15 @@ public class QualityManager : AbstractSingleton<QualityManager>
     protected override void OnEnable()
     {
         var save = SaveManager.Instance;
+        if (save) saveManager = save;
         QualityLevel = save && save!.IsQualityLevelSaved ? save.QualityLevel : DefaultLevel;
     }
 
     protected override void OnDisable()
     {
-        // Without a save manager there is nowhere to keep the level.
         var save = SaveManager.Instance;
-        if (save) save!.QualityLevel = m_QualityLevel;
+        // A save manager already destroyed still writes its preference; only with none ever seen is there nowhere to keep the level.
+        if (save) saveManager = save;
+        if (saveManager is not null) saveManager.QualityLevel = m_QualityLevel;
     }
 }

@@ -1,0 +1,87 @@
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine;
+using Hollin;
+using Hollin.Analytics.Performance;
+
+namespace Bench;
+
+/// <summary>
+/// One headless frame of the play scene, reached through the real start (first scene, loading screen,
+/// scene managers), with the performance sampler running and with it switched off, against an empty frame.
+/// The sampler's own share is the difference of the two play cases.
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
+public class PlayFrameBenchmark
+{
+    string dataDir = "";
+
+    void Start(bool runLoadHooks)
+    {
+        dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
+        Runtime.Initialize(new EngineOptions
+        {
+            Headless = true,
+            FixedFrameSeconds = 1.0 / 60.0,
+            DataDir = dataDir,
+            ContentDir = ContentDir(),
+            LogToFile = false,
+            RunLoadHooks = runLoadHooks,
+            HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly },
+        });
+        EngineLog.ConsoleOutput = false;
+    }
+
+    static string? ContentDir()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Quabo.slnx"))) return Path.Combine(d.FullName, "content");
+        return null;
+    }
+
+    void StartPlayScene()
+    {
+        Start(runLoadHooks: true);
+        SceneManager.SetBuildList(App.BuildList.Scenes);
+        Runtime.StartFirstScene(0);
+        Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { } b && SceneManager.GetActiveScene().name == "Play" && b.gameObject.activeInHierarchy, 2000);
+        // Past the loading screen's last frames and the managers' first ones, so every frame measured is a steady one.
+        Runtime.Frames(120);
+        if (PerformanceAnalytics.Instance is null) throw new InvalidOperationException("The performance sampler did not start");
+    }
+
+    [GlobalSetup(Target = nameof(EmptyFrame))]
+    public void SetupEmpty()
+    {
+        Start(runLoadHooks: false);
+        Runtime.Frames(2);
+    }
+
+    [GlobalSetup(Target = nameof(PlayFrame))]
+    public void SetupPlay() => StartPlayScene();
+
+    [GlobalSetup(Target = nameof(PlayFrameWithoutSampler))]
+    public void SetupPlayWithoutSampler()
+    {
+        StartPlayScene();
+        PerformanceAnalytics.SetActive(false);
+        Runtime.Frames(2);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        Runtime.Shutdown();
+        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+    }
+
+    [Benchmark(Baseline = true)]
+    public void EmptyFrame() => Runtime.Frame();
+
+    [Benchmark]
+    public void PlayFrame() => Runtime.Frame();
+
+    [Benchmark]
+    public void PlayFrameWithoutSampler() => Runtime.Frame();
+}
