@@ -24,6 +24,8 @@ static unsafe class Renderer3D
     static readonly Program single = new(), instanced = new();
     // False when the instanced program could not be built; batches are then drawn one object at a time.
     static bool instancing;
+    /// <summary>Off draws every object on its own (the drawing benchmark compares both).</summary>
+    internal static bool allowInstancing = true;
     static uint defaultTextureId;
 
     static readonly DrawList drawList = new();
@@ -226,7 +228,7 @@ static unsafe class Renderer3D
 
     static void Draw(DrawBatch b)
     {
-        if (b.count == 1 || !instancing)
+        if (b.count == 1 || !instancing || !allowInstancing)
         {
             for (int i = 0; i < b.count; i++) DrawSingle(b.mesh, b.ColorAt(i), b.texture, b.unlit, b.RaylibModelAt(i), b.mirrored);
             return;
