@@ -8,7 +8,7 @@ namespace Bench;
 /// <summary>
 /// Building one camera's drawing list (culling, batching, poses and colours into instance buffers) for parts sharing a
 /// few materials, against the raw counterpart: filling the instance buffer an instanced raylib draw of the same cubes
-/// needs, from poses already in an array. Headless: nothing reaches a GPU. The window run is bench/draw-window.sh.
+/// needs, from poses already in an array (and the same with the engine's culling test per pose). Headless: nothing reaches a GPU. The window run is bench/draw-window.sh.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
@@ -48,6 +48,18 @@ public class DrawBenchmark
     {
         for (int i = 0; i < poses.Length; i++) instances[i] = Matrix4x4.Transpose(poses[i]);
         return instances[^1].M44;
+    }
+
+    /// <summary>The raw loop with the same culling test the engine makes per part.</summary>
+    [Benchmark]
+    public int RawCulledInstanceBuffer()
+    {
+        var frustum = new ViewFrustum(cam, cam.worldToCameraMatrix, cam.aspect);
+        var box = Engine.Mesh.GetPrimitive(PrimitiveType.Cube).bounds;
+        int n = 0;
+        for (int i = 0; i < poses.Length; i++)
+            if (frustum.MayContain(RenderMath.TransformBounds(box, poses[i]))) instances[n++] = Matrix4x4.Transpose(poses[i]);
+        return n;
     }
 
     [Benchmark]
