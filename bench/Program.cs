@@ -4,5 +4,11 @@ namespace Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static int Main(string[] args)
+    {
+        // The window run times whole frames itself; BenchmarkDotNet's child processes have no window to draw in.
+        if (args.Length > 0 && args[0] == "--window-draw") return WindowDrawRun.Run(args);
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
 }

@@ -30,6 +30,9 @@ public sealed class Material : EngineObject
 
     public bool isTransparent => color.a < 0.999f;
 
+    /// <summary>Renderer slots that draw with this material; a renderer's own copy is one no other slot draws with.</summary>
+    internal int users;
+
     public void CopyPropertiesFromMaterial(Material other)
     {
         color = other.color;

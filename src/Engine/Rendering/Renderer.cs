@@ -2,21 +2,23 @@ namespace Engine;
 
 /// <summary>
 /// Base of components that draw. <see cref="sharedMaterials"/> may be shared between renderers;
-/// <see cref="material"/> and <see cref="materials"/> first replace them with copies owned by this renderer.
+/// <see cref="material"/> and <see cref="materials"/> first replace them with copies owned by this renderer,
+/// also when a material was assigned to this renderer but another renderer draws with it too, so a tint of one
+/// renderer never shows on another.
 /// </summary>
-public abstract class Renderer : Behaviour
+public abstract class Renderer : Behaviour, ICloneCallbacks
 {
     Material?[] shared = { null };
     bool[] owned = { false };
+    bool released;
 
     public Material? sharedMaterial
     {
         get => shared.Length > 0 ? shared[0] : null;
         set
         {
-            if (shared.Length == 0) { shared = new Material?[1]; owned = new bool[1]; }
-            shared[0] = value;
-            owned[0] = false;
+            if (shared.Length == 0) Resize(1);
+            Assign(0, value, false);
         }
     }
 
@@ -28,11 +30,7 @@ public abstract class Renderer : Behaviour
             for (int i = 0; i < shared.Length; i++) r[i] = shared[i]!;
             return r;
         }
-        set
-        {
-            shared = value is null ? Array.Empty<Material?>() : (Material?[])value.Clone();
-            owned = new bool[shared.Length];
-        }
+        set => AssignAll(value, false);
     }
 
     /// <summary>This renderer's own copy of the first material, made on first read.</summary>
@@ -40,13 +38,13 @@ public abstract class Renderer : Behaviour
     {
         get
         {
-            if (shared.Length == 0) { shared = new Material?[1]; owned = new bool[1]; }
+            if (shared.Length == 0) Resize(1);
             return Own(0);
         }
         set
         {
-            sharedMaterial = value;
-            if (shared.Length > 0) owned[0] = true;
+            if (shared.Length == 0) Resize(1);
+            Assign(0, value, true);
         }
     }
 
@@ -59,20 +57,43 @@ public abstract class Renderer : Behaviour
             for (int i = 0; i < shared.Length; i++) r[i] = Own(i);
             return r;
         }
-        set
+        set => AssignAll(value, true);
+    }
+
+    void Resize(int n)
+    {
+        for (int i = n; i < shared.Length; i++) Assign(i, null, false);
+        Array.Resize(ref shared, n);
+        Array.Resize(ref owned, n);
+    }
+
+    void AssignAll(Material[]? value, bool own)
+    {
+        int n = value?.Length ?? 0;
+        Resize(n);
+        for (int i = 0; i < n; i++) Assign(i, value![i], own);
+    }
+
+    void Assign(int i, Material? value, bool own)
+    {
+        var old = shared[i];
+        if (!ReferenceEquals(old, value) && !released)
         {
-            sharedMaterials = value;
-            for (int i = 0; i < owned.Length; i++) owned[i] = true;
+            if (old is not null) old.users--;
+            if (value is not null) value.users++;
         }
+        shared[i] = value;
+        owned[i] = own && value is not null;
     }
 
     Material Own(int i)
     {
-        if (!owned[i] || !IsAlive(shared[i]))
+        var current = shared[i];
+        bool alive = IsAlive(current);
+        if (!owned[i] || !alive || current!.users > 1)
         {
-            var src = IsAlive(shared[i]) ? shared[i]! : Material.Default;
-            shared[i] = new Material(src) { name = src.name + " (Instance)" };
-            owned[i] = true;
+            var src = alive ? current! : Material.Default;
+            Assign(i, new Material(src) { name = src.name + " (Instance)" }, true);
         }
         return shared[i]!;
     }
@@ -89,4 +110,26 @@ public abstract class Renderer : Behaviour
 
     protected override void OnEnable() => RenderRegistry.Add(this);
     protected override void OnDisable() => RenderRegistry.Remove(this);
+
+    protected override void OnDestroy()
+    {
+        foreach (var m in shared) if (m is not null) m.users--;
+        released = true;
+    }
+
+    // A copy draws with the same shared materials; what the original owned, the copy owns as copies of its own.
+    void ICloneCallbacks.OnCloned(Component original)
+    {
+        var from = (Renderer)original;
+        int n = from.shared.Length;
+        var slots = new Material?[n];
+        for (int i = 0; i < n; i++)
+        {
+            var m = from.shared[i];
+            slots[i] = from.owned[i] && IsAlive(m) ? new Material(m!) : m;
+        }
+        shared = new Material?[n];
+        owned = new bool[n];
+        for (int i = 0; i < n; i++) Assign(i, slots[i], from.owned[i] && slots[i] is not null);
+    }
 }

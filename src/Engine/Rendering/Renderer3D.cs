@@ -12,73 +12,49 @@ namespace Engine;
 /// </summary>
 static unsafe class Renderer3D
 {
-    const string VertexShader = """
-        #version 330
-        in vec3 vertexPosition;
-        in vec2 vertexTexCoord;
-        in vec3 vertexNormal;
-        in vec4 vertexColor;
-        uniform mat4 mvp;
-        uniform mat4 matNormal;
-        out vec2 fragTexCoord;
-        out vec4 fragColor;
-        out vec3 fragNormal;
-        void main()
-        {
-            fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
-            gl_Position = mvp * vec4(vertexPosition, 1.0);
-        }
-        """;
-
-    const string FragmentShader = """
-        #version 330
-        in vec2 fragTexCoord;
-        in vec4 fragColor;
-        in vec3 fragNormal;
-        uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDir;
-        uniform vec3 lightColor;
-        uniform vec3 ambient;
-        uniform int unlit;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (unlit == 1) { finalColor = albedo; return; }
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            finalColor = vec4(albedo.rgb * (ambient + lightColor * diffuse), albedo.a);
-        }
-        """;
+    sealed class Program
+    {
+        public Shader shader;
+        public RlMaterial material;
+        public int locLightDir, locLightColor, locAmbient, locUnlit;
+        public int lastUnlit = -1;
+    }
 
     static bool loaded;
-    static Shader shader;
-    static RlMaterial material;
+    static readonly Program single = new(), instanced = new();
+    // False when the instanced program could not be built; batches are then drawn one object at a time.
+    static bool instancing;
+    /// <summary>Off draws every object on its own (the drawing benchmark compares both).</summary>
+    internal static bool allowInstancing = true;
     static uint defaultTextureId;
-    static int locLightDir, locLightColor, locAmbient, locUnlit;
-    static int lastUnlit = -1;
 
-    struct DrawItem { public Renderer renderer; public Mesh mesh; public Material material; public float distance; }
-    static readonly List<DrawItem> transparent = new();
+    static readonly DrawList drawList = new();
     static readonly List<Camera> order = new();
     static readonly Comparison<Camera> byDepth = (a, b) => a.depth.CompareTo(b.depth);
-    static readonly Comparison<DrawItem> farFirst = (a, b) => b.distance.CompareTo(a.distance);
 
     static void EnsureLoaded()
     {
         if (loaded) return;
-        shader = Raylib.LoadShaderFromMemory(VertexShader, FragmentShader);
-        locLightDir = Raylib.GetShaderLocation(shader, "lightDir");
-        locLightColor = Raylib.GetShaderLocation(shader, "lightColor");
-        locAmbient = Raylib.GetShaderLocation(shader, "ambient");
-        locUnlit = Raylib.GetShaderLocation(shader, "unlit");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        Load(single, SceneShaders.Single);
+        Load(instanced, SceneShaders.Instanced);
+        int instanceLoc = Raylib.GetShaderLocationAttrib(instanced.shader, "instanceTransform");
+        instancing = instanced.shader.Id != Rlgl.GetShaderIdDefault() && instanceLoc >= 0;
+        if (instancing) instanced.shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
+        else EngineLog.LogWarning("The instanced scene shader did not build; objects are drawn one by one");
         defaultTextureId = Rlgl.GetTextureIdDefault();
         loaded = true;
+    }
+
+    static void Load(Program p, string vertexShader)
+    {
+        p.shader = Raylib.LoadShaderFromMemory(vertexShader, SceneShaders.Fragment);
+        p.locLightDir = Raylib.GetShaderLocation(p.shader, "lightDir");
+        p.locLightColor = Raylib.GetShaderLocation(p.shader, "lightColor");
+        p.locAmbient = Raylib.GetShaderLocation(p.shader, "ambient");
+        p.locUnlit = Raylib.GetShaderLocation(p.shader, "unlit");
+        p.material = Raylib.LoadMaterialDefault();
+        p.material.Shader = p.shader;
+        p.lastUnlit = -1;
     }
 
     internal static void Unload()
@@ -86,12 +62,15 @@ static unsafe class Renderer3D
         if (!loaded) return;
         if (RenderResources.GpuReady)
         {
-            Raylib.UnloadShader(shader);
-            // The default material's maps array is raylib's; the shader was ours and is already gone.
-            Raylib.MemFree(material.Maps);
+            foreach (var p in programs)
+            {
+                if (p.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.shader);
+                // The default material's maps array is raylib's; the shader was ours and is already gone.
+                Raylib.MemFree(p.material.Maps);
+            }
         }
+        drawList.Clear();
         loaded = false;
-        lastUnlit = -1;
     }
 
     /// <summary>All enabled cameras, in depth order, then the debug shapes with the main camera.</summary>
@@ -164,38 +143,22 @@ static unsafe class Renderer3D
             Rlgl.SetCullFace(0); // cull GL front faces: see the class comment
             SetLighting();
             RenderStats.setPassCalls++;
-            var camPos = cam.transform.position;
-            transparent.Clear();
-            int mask = cam.cullingMask;
-            var frustum = new ViewFrustum(cam, view, (float)w / Math.Max(1, h));
-            foreach (var r in RenderRegistry.renderers)
+            drawList.Build(cam, view, (float)w / Math.Max(1, h));
+            foreach (var batch in drawList.opaque) Draw(batch);
+            if (drawList.transparent.Count > 0)
             {
-                if (!r.isActiveAndEnabled || (mask & (1 << r.gameObject.layer)) == 0) continue;
-                var mesh = r.DrawnMesh;
-                if (mesh is null) continue;
-                var model = r.transform.localToWorldMatrix;
-                if (!frustum.MayContain(RenderMath.TransformBounds(mesh.bounds, model))) continue;
-                var slots = r.MaterialSlots;
-                int n = Math.Max(1, slots.Length);
-                for (int s = 0; s < n; s++)
-                {
-                    var mat = s < slots.Length && IsAlive(slots[s]) ? slots[s]! : Material.Default;
-                    if (mat.isTransparent)
-                        transparent.Add(new DrawItem { renderer = r, mesh = mesh, material = mat, distance = Vector3.DistanceSquared(camPos, r.transform.position) });
-                    else
-                        Draw(mesh, mat, model);
-                }
-            }
-            if (transparent.Count > 0)
-            {
-                transparent.Sort(farFirst);
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableDepthMask();
-                foreach (var item in transparent) Draw(item.mesh, item.material, item.renderer.transform.localToWorldMatrix);
+                foreach (var item in drawList.transparent)
+                {
+                    var m = item.material;
+                    var tex = IsAlive(m.mainTexture) ? m.mainTexture : null;
+                    DrawSingle(item.mesh, m.color, tex, m.shader == MaterialShader.Unlit, Matrix4x4.Transpose(item.model), item.model.GetDeterminant() < 0f);
+                }
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
-                transparent.Clear();
             }
+            drawList.Clear();
             Rlgl.DrawRenderBatchActive();
         }
         finally
@@ -253,33 +216,60 @@ static unsafe class Renderer3D
         Vector3 dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : light.transform.forward;
         var lc = light is null ? new Color(0, 0, 0) : light.color * light.intensity;
         var amb = RenderSettings.ambientLight;
-        Raylib.SetShaderValue(shader, locLightDir, dir, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locLightColor, new Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        foreach (var p in programs)
+        {
+            Raylib.SetShaderValue(p.shader, p.locLightDir, dir, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.shader, p.locLightColor, new Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.shader, p.locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+        }
     }
 
-    static void Draw(Mesh mesh, Material mat, Matrix4x4 model)
+    static readonly Program[] programs = { single, instanced };
+
+    static void Draw(DrawBatch b)
+    {
+        if (b.count == 1 || !instancing || !allowInstancing)
+        {
+            for (int i = 0; i < b.count; i++) DrawSingle(b.mesh, b.ColorAt(i), b.texture, b.unlit, b.RaylibModelAt(i), b.mirrored);
+            return;
+        }
+        if (!RenderResources.TryGetMesh(b.mesh, out var rl)) return;
+        Prepare(instanced, Color.white, b.texture, b.unlit);
+        if (b.mirrored) Rlgl.SetCullFace(1);
+        fixed (Matrix4x4* transforms = b.instances) Raylib.DrawMeshInstanced(rl, instanced.material, transforms, b.count);
+        if (b.mirrored) Rlgl.SetCullFace(0);
+        RenderStats.drawCalls++;
+        RenderStats.batches++;
+        RenderStats.vertices += b.mesh.vertexCount * b.count;
+        RenderStats.triangles += b.mesh.triangleCount * b.count;
+    }
+
+    /// <summary>One object; <paramref name="rlModel"/> is the model matrix already in raylib's layout.</summary>
+    static void DrawSingle(Mesh mesh, Color color, Texture? texture, bool unlit, Matrix4x4 rlModel, bool mirrored)
     {
         if (!RenderResources.TryGetMesh(mesh, out var rl)) return;
-        int unlit = mat.shader == MaterialShader.Unlit ? 1 : 0;
-        if (unlit != lastUnlit)
-        {
-            Raylib.SetShaderValue(shader, locUnlit, unlit, ShaderUniformDataType.Int);
-            lastUnlit = unlit;
-            RenderStats.setPassCalls++;
-        }
-        var map = &material.Maps[(int)MaterialMapIndex.Albedo];
-        map->Color = ToRl(mat.color);
-        if (mat.mainTexture is { } tex && IsAlive(tex) && RenderResources.TryGetTexture(tex, out var t)) map->Texture = t;
-        else map->Texture = new Raylib_cs.Texture2D { Id = defaultTextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        // A mirroring scale turns the winding inside out.
-        bool mirrored = model.GetDeterminant() < 0f;
+        Prepare(single, color, texture, unlit);
         if (mirrored) Rlgl.SetCullFace(1);
-        Raylib.DrawMesh(rl, material, Matrix4x4.Transpose(model));
+        Raylib.DrawMesh(rl, single.material, rlModel);
         if (mirrored) Rlgl.SetCullFace(0);
         RenderStats.drawCalls++;
         RenderStats.vertices += mesh.vertexCount;
         RenderStats.triangles += mesh.triangleCount;
+    }
+
+    static void Prepare(Program p, Color color, Texture? texture, bool unlit)
+    {
+        int u = unlit ? 1 : 0;
+        if (u != p.lastUnlit)
+        {
+            Raylib.SetShaderValue(p.shader, p.locUnlit, u, ShaderUniformDataType.Int);
+            p.lastUnlit = u;
+            RenderStats.setPassCalls++;
+        }
+        var map = &p.material.Maps[(int)MaterialMapIndex.Albedo];
+        map->Color = ToRl(color);
+        if (texture is not null && RenderResources.TryGetTexture(texture, out var t)) map->Texture = t;
+        else map->Texture = new Raylib_cs.Texture2D { Id = defaultTextureId, Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     static void DrawDebug(Camera cam)
