@@ -43,7 +43,7 @@ public class PlayFrameBenchmark
     void StartPlayScene()
     {
         Start(runLoadHooks: true);
-        SceneManager.SetBuildList(App.BuildList.Scenes);
+        SceneManager.SetBuildList(Quabo.Scenes.BuildList.Scenes);
         Runtime.StartFirstScene(0);
         Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { } b && SceneManager.GetActiveScene().name == "Play" && b.gameObject.activeInHierarchy, 2000);
         // Past the loading screen's last frames and the managers' first ones, so every frame measured is a steady one.

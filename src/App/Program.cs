@@ -1,4 +1,5 @@
 using Engine;
+using Quabo.Scenes;
 
 namespace App;
 

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Audio;
 using Keldra.Core;
 
-namespace App.Scenes;
+namespace Quabo.Scenes;
 
 /// <summary>The play scene: the laboratory room, its own listener and main camera, the shell objects, and the scene managers with their bootstrap.</summary>
 public static class PlayScene

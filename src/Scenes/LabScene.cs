@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace App.Scenes;
+namespace Quabo.Scenes;
 
 /// <summary>A plain lit room: floor, three walls, a few coloured boxes and balls, a sun and the main camera looking in.</summary>
 public static class LabScene

@@ -3,7 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.UI;
 
-namespace App.Scenes;
+namespace Quabo.Scenes;
 
 /// <summary>
 /// The first scene: the start-up script with its listener and mixer, the quitting flag, the frame-rate

@@ -1,7 +1,6 @@
 using Engine;
-using App.Scenes;
 
-namespace App;
+namespace Quabo.Scenes;
 
 /// <summary>The scenes of the game in build order; index 0 starts the game. Add a scene by adding a line.</summary>
 public static class BuildList

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.UI;
 
-namespace App.Scenes;
+namespace Quabo.Scenes;
 
 /// <summary>A panel with one of every UI control, for trying the toolkit with the mouse.</summary>
 public static class UiDemoScene

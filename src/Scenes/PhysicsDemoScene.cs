@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace App.Scenes;
+namespace Quabo.Scenes;
 
 /// <summary>
 /// The lit room with physics: a stack of boxes, a few bouncing balls and a swinging chain of jointed links.
