@@ -66,6 +66,21 @@ public static class AppPaths
         return beside;
     }
 
+    /// <summary>Logs the content folder in use, or where it was looked for, and the parts of it the engine reads that are missing.</summary>
+    public static void ReportContent()
+    {
+        var c = ContentPath;
+        if (!Directory.Exists(c))
+        {
+            EngineLog.LogError($"Content folder not found: looked for {c} (beside the executable, or in the source tree it was built in)");
+            return;
+        }
+        EngineLog.Log($"Content folder: {c}");
+        foreach (var (folder, holds) in new[] { ("Resources", "data assets"), (Localization.LocalizationPackage.FolderName, "translations") })
+            if (!Directory.Exists(Path.Combine(c, folder)))
+                EngineLog.LogError($"Content folder {c} has no {folder} folder: the game starts without its {holds}");
+    }
+
     /// <summary>Writes a file atomically: a temporary file beside it, flushed to the disk, then a rename.</summary>
     public static void WriteAllTextAtomic(string path, string text) => WriteAllBytesAtomic(path, new System.Text.UTF8Encoding(false).GetBytes(text));
 
