@@ -54,6 +54,20 @@ public sealed class SceneTransitionManager : AbstractSingleton<SceneTransitionMa
         if (loadingScreen != null) loadingScreen.SetActive(false);
     }
 
+    /// <summary>
+    /// Shows why loading can't go on in place of the loading tip (or the percentage when there is no tip) and keeps
+    /// the screen up: the tips and any load in progress stop, so the reason stays on screen.
+    /// </summary>
+    public void ShowFailure(string text)
+    {
+        isSwitchingText = false;
+        StopAllRoutines();
+        if (loadingScreen != null) loadingScreen.SetActive(true);
+        var target = loadingText != null ? loadingText : progressText;
+        if (target != null) target.text = text;
+        else EngineLog.LogError("Loading screen has no text to show the failure on: " + text);
+    }
+
     IEnumerator Loading(string sceneName, int id, ReadyController? readyController)
     {
         if (loadingScreen == null || progressBar == null || versionText == null)
