@@ -40,13 +40,13 @@ public static class GameHost
         string? refusal = outcome switch
         {
             DataFolderLock.Outcome.InUse => $"{product} is already running with the data folder {dataDir}",
-            DataFolderLock.Outcome.NotWritable => $"{(o.DataDir is null ? "the data folder" : "--data-dir:")} {dataDir} can't be written ({detail})",
-            _ => OutputPaths.Unwritable(dataDir) is { } why ? $"{(o.DataDir is null ? "the data folder" : "--data-dir:")} {dataDir} can't be written ({why})" : null,
+            DataFolderLock.Outcome.NotWritable => $"{product}: {(o.DataDir is null ? "the data folder" : "--data-dir:")} {dataDir} can't be written ({detail})",
+            _ => OutputPaths.Unwritable(dataDir) is { } why ? $"{product}: {(o.DataDir is null ? "the data folder" : "--data-dir:")} {dataDir} can't be written ({why})" : null,
         };
         if (refusal is not null)
         {
             folderLock?.Dispose();
-            errors.WriteLine($"{product}: {refusal}");
+            errors.WriteLine(refusal);
             return ExitBadCommandLine;
         }
 

@@ -114,7 +114,7 @@ public static class Prefs
                 what = r.TokenType.ToString().ToLowerInvariant();
                 break;
         }
-        EngineLog.LogWarning($"Preference '{key}' holds {what}, which isn't an integer, a float or a string; it was skipped");
+        EngineLog.LogWarning($"Preference '{key}' was skipped: it holds {what}, and preferences keep only integers, floats and strings");
         return null;
     }
 
