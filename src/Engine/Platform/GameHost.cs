@@ -9,7 +9,7 @@ public static class GameHost
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitBadCommandLine = 2, ExitBlankScreenshot = 3;
 
-    /// <param name="options">the game's settings (its product name); the command line fills in the rest.</param>
+    /// <param name="options">the game's settings (its product name, content folder, load hooks); the command line sets the rest.</param>
     public static int Run(IReadOnlyList<string> args, IReadOnlyList<SceneDefinition> buildList, TextWriter? errors = null, EngineOptions? options = null)
     {
         errors ??= Console.Error;
@@ -61,8 +61,12 @@ public static class GameHost
                     // Headless runs are repeatable by default; a window follows real time unless told otherwise.
                     FixedFrameSeconds = o.FixedDeltaTime ?? (o.Headless ? 1.0 / 60.0 : null),
                     DataDir = dataDir,
-                    ContentDir = options.ContentDir,
                     Now = o.Now,
+                    ContentDir = options.ContentDir,
+                    LogToFile = options.LogToFile,
+                    HookAssemblies = options.HookAssemblies,
+                    RunLoadHooks = options.RunLoadHooks,
+                    RandomSeed = options.RandomSeed,
                     ProductName = product,
                 });
                 if (outcome == DataFolderLock.Outcome.Unlocked)
