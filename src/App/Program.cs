@@ -5,5 +5,7 @@ namespace App;
 
 public static class Program
 {
-    public static int Main(string[] args) => GameHost.Run(args, BuildList.Scenes);
+    public const string ProductName = "Quabo";
+
+    public static int Main(string[] args) => GameHost.Run(args, BuildList.Scenes, options: new EngineOptions { ProductName = ProductName });
 }

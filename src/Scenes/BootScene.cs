@@ -31,7 +31,7 @@ public static class BootScene
         var boot = new GameObject("Bootstrap");
         var bootstrap = boot.AddComponent<Bootstrap>();
         bootstrap.listener = boot.AddComponent<AudioListener>();
-        bootstrap.audioMixer = Resources.Load<AudioMixer>("Audio/MainMixer");
+        bootstrap.audioMixer = MainMixer.Load();
         var gate = new GameObject("ReadyController");
         gate.transform.SetParent(boot.transform, false);
         bootstrap.readyController = gate.AddComponent<ReadyController>();

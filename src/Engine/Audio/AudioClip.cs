@@ -98,6 +98,15 @@ public sealed class AudioClip : ICloneableValue
     /// <summary>CPU-only decoding through raylib; needs no audio device.</summary>
     internal static unsafe AudioClip LoadWithRaylib(string path, string name)
     {
+        // The native decoders trust the file; look at its first bytes before they do.
+        var head = new byte[16];
+        long length;
+        using (var f = File.OpenRead(path))
+        {
+            length = f.Length;
+            f.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        }
+        if (NativeFileCheck.Sound(head, length, Path.GetExtension(path)) is { } damage) throw new InvalidDataException(damage);
         var wave = Raylib.LoadWave(path);
         try
         {

@@ -23,6 +23,8 @@ public sealed class EngineOptions
     /// <summary>Run load-time hooks around the first scene load.</summary>
     public bool RunLoadHooks = true;
     public int? RandomSeed;
+    /// <summary>The game's name in what the host tells the player ("… is already running with the data folder …").</summary>
+    public string ProductName = AppPaths.DefaultProductName;
 }
 
 /// <summary>The main loop: owns the clock, the hook lists, the systems and deferred destruction.</summary>

@@ -10,12 +10,17 @@ public sealed record LogEntry(LogLevel Level, string Message, string StackTrace,
 
 /// <summary>
 /// The engine's log: console and "engine.log" in the data folder. <see cref="MessageLogged"/> may be raised on any thread.
+/// Logging never fails the caller: a line the file or the console can't take is dropped, and the file says how many
+/// were lost once it can be written again (a full disk must not take the game down).
 /// </summary>
 public static class EngineLog
 {
     static readonly object gate = new();
-    static StreamWriter? file;
+    static readonly UTF8Encoding utf8 = new(false);
+    static Stream? file;
     static string? filePath;
+    static long dropped;
+    static string? dropReason;
 
     /// <summary>Raised for every line, on the thread that logged it.</summary>
     public static event Action<LogEntry>? MessageLogged;
@@ -28,25 +33,50 @@ public static class EngineLog
 
     public static string? FilePath => filePath;
 
-    /// <summary>Opens (truncating) the log file; call once the data folder is known.</summary>
+    /// <summary>Lines the file couldn't take since it last could.</summary>
+    public static long DroppedLines { get { lock (gate) return dropped; } }
+
+    /// <summary>Opens (truncating) the log file; call once the data folder is known. A file that can't be opened leaves the console only.</summary>
     public static void OpenFile(string path)
     {
-        lock (gate)
+        Stream? stream = null;
+        string? failure = null;
+        try
         {
-            file?.Dispose();
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            file = new StreamWriter(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite), new UTF8Encoding(false)) { AutoFlush = true };
-            filePath = path;
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            // Unbuffered: every line reaches the file as it is written, and a failed write leaves nothing pending.
+            stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException) { failure = e.Message; }
+        lock (gate) Attach(stream, path);
+        if (failure is not null) ConsoleLine(Console.Error, $"The log file {path} can't be opened ({failure}); logging to the console only");
+    }
+
+    /// <summary>Logs into any stream (tests use one that fails like a full disk).</summary>
+    internal static void OpenStream(Stream stream, string path)
+    {
+        lock (gate) Attach(stream, path);
+    }
+
+    static void Attach(Stream? stream, string path)
+    {
+        DisposeFile();
+        file = stream;
+        filePath = path;
+        dropped = 0;
+        dropReason = null;
     }
 
     public static void CloseFile()
     {
-        lock (gate)
-        {
-            file?.Dispose();
-            file = null;
-        }
+        lock (gate) DisposeFile();
+    }
+
+    static void DisposeFile()
+    {
+        try { file?.Dispose(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        file = null;
     }
 
     public static void Log(object? message, EngineObject? context = null) => Write(LogLevel.Log, message?.ToString() ?? "Null", null, context, "");
@@ -72,15 +102,49 @@ public static class EngineLog
         string line = Format(entry);
         lock (gate)
         {
-            file?.WriteLine(line);
-            if (level >= LogLevel.Error && stack.Length > 0) file?.WriteLine(stack);
-            if (ConsoleOutput && level >= ConsoleLevel)
-            {
-                var w = level >= LogLevel.Warning ? Console.Error : Console.Out;
-                w.WriteLine(line);
-            }
+            if (file is not null) WriteFile(level >= LogLevel.Error && stack.Length > 0 ? line + Environment.NewLine + stack : line);
+            if (ConsoleOutput && level >= ConsoleLevel) ConsoleLine(level >= LogLevel.Warning ? Console.Error : Console.Out, line);
         }
         MessageLogged?.Invoke(entry);
+    }
+
+    static void WriteFile(string text)
+    {
+        try
+        {
+            if (dropped > 0)
+            {
+                string note = string.Create(CultureInfo.InvariantCulture,
+                    $"{DateTime.Now:HH:mm:ss.fff} WARN  f{Time.frameCount} {dropped} log line(s) couldn't be written to {filePath} ({dropReason}) and were dropped");
+                WriteBytes(note);
+                dropped = 0;
+                if (ConsoleOutput) ConsoleLine(Console.Error, note);
+            }
+            WriteBytes(text);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ObjectDisposedException)
+        {
+            if (dropped == 0)
+            {
+                dropReason = e.Message;
+                if (ConsoleOutput) ConsoleLine(Console.Error, $"The log file {filePath} can't be written ({e.Message}); log lines are dropped until it can");
+            }
+            dropped++;
+        }
+    }
+
+    static void WriteBytes(string text)
+    {
+        var bytes = utf8.GetBytes(text + Environment.NewLine);
+        file!.Write(bytes, 0, bytes.Length);
+        file.Flush();
+    }
+
+    // A console that can't be written (a closed or full redirect) must not fail the caller either.
+    static void ConsoleLine(TextWriter w, string line)
+    {
+        try { w.WriteLine(line); }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
     }
 
     static string Format(LogEntry e)

@@ -9,9 +9,12 @@ public static class GameHost
 {
     public const int ExitOk = 0, ExitFailed = 1, ExitBadCommandLine = 2, ExitBlankScreenshot = 3;
 
-    public static int Run(IReadOnlyList<string> args, IReadOnlyList<SceneDefinition> buildList, TextWriter? errors = null)
+    /// <param name="options">the game's settings (its product name, content folder, load hooks); the command line sets the rest.</param>
+    public static int Run(IReadOnlyList<string> args, IReadOnlyList<SceneDefinition> buildList, TextWriter? errors = null, EngineOptions? options = null)
     {
         errors ??= Console.Error;
+        options ??= new EngineOptions();
+        string product = options.ProductName;
         LaunchOptions o;
         InputScript? script = null;
         try
@@ -22,55 +25,95 @@ public static class GameHost
                 throw new LaunchOptionsException($"--scene: no scene named '{o.Scene}' in the build list ({string.Join(", ", buildList.Select(s => s.Name))})");
             if (buildList.Count == 0) throw new LaunchOptionsException("the build list is empty");
             if (o.InputPath is not null) script = InputScript.Load(o.InputPath);
+            CheckPaths(o);
         }
         catch (Exception e) when (e is LaunchOptionsException or InputScriptException)
         {
-            errors.WriteLine("Quabo: " + e.Message);
+            errors.WriteLine($"{product}: " + e.Message);
             errors.WriteLine("Run with --help for the options.");
             return ExitBadCommandLine;
         }
 
-        try
+        // The data folder is taken before anything is written into it.
+        string dataDir = AppPaths.ResolveDataDir(o.DataDir);
+        var outcome = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var detail);
+        string? refusal = outcome switch
         {
-            Runtime.Initialize(new EngineOptions
+            DataFolderLock.Outcome.InUse => $"{product} is already running with the data folder {dataDir}",
+            DataFolderLock.Outcome.NotWritable => $"{product}: {(o.DataDir is null ? "the data folder" : "--data-dir:")} {dataDir} can't be written ({detail})",
+            _ => OutputPaths.Unwritable(dataDir) is { } why ? $"{product}: {(o.DataDir is null ? "the data folder" : "--data-dir:")} {dataDir} can't be written ({why})" : null,
+        };
+        if (refusal is not null)
+        {
+            folderLock?.Dispose();
+            errors.WriteLine(refusal);
+            return ExitBadCommandLine;
+        }
+
+        using (folderLock)
+        {
+            try
             {
-                Headless = o.Headless,
-                // Headless runs are repeatable by default; a window follows real time unless told otherwise.
-                FixedFrameSeconds = o.FixedDeltaTime ?? (o.Headless ? 1.0 / 60.0 : null),
-                DataDir = o.DataDir,
-                Now = o.Now,
-            });
-            SceneManager.SetBuildList(buildList);
-            Runtime.AddSystem(new RenderSystem());
-            Runtime.AddSystem(new GuiSystem());
-            if (!o.Headless)
-            {
-                Window.Open(liveInput: script is null);
-                if (o.ScreenshotPath is not null) { Window.ScreenshotPath = o.ScreenshotPath; Window.ScreenshotFrame = o.Frames ?? 0; }
+                Application.productName = product;
+                Runtime.Initialize(new EngineOptions
+                {
+                    Headless = o.Headless,
+                    // Headless runs are repeatable by default; a window follows real time unless told otherwise.
+                    FixedFrameSeconds = o.FixedDeltaTime ?? (o.Headless ? 1.0 / 60.0 : null),
+                    DataDir = dataDir,
+                    Now = o.Now,
+                    ContentDir = options.ContentDir,
+                    LogToFile = options.LogToFile,
+                    HookAssemblies = options.HookAssemblies,
+                    RunLoadHooks = options.RunLoadHooks,
+                    RandomSeed = options.RandomSeed,
+                    ProductName = product,
+                });
+                if (outcome == DataFolderLock.Outcome.Unlocked)
+                    EngineLog.LogWarning($"The data folder {dataDir} couldn't be locked ({detail}); a second copy of the game on it would not be stopped");
+                AppPaths.ReportContent();
+                SceneManager.SetBuildList(buildList);
+                Runtime.AddSystem(new RenderSystem());
+                Runtime.AddSystem(new GuiSystem());
+                if (!o.Headless)
+                {
+                    Window.Open(liveInput: script is null);
+                    if (o.ScreenshotPath is not null) { Window.ScreenshotPath = o.ScreenshotPath; Window.ScreenshotFrame = o.Frames ?? 0; }
+                }
+                if (script is not null) InputDevices.Instance.AddDevice(new InputScriptDevice(script));
+
+                if (o.Scene is not null) Runtime.StartFirstScene(o.Scene);
+                else Runtime.StartFirstScene(0);
+                Runtime.Run(o.Frames);
+
+                foreach (var (option, path) in o.Dumps) AfterRunDumps.Run(option, path);
             }
-            if (script is not null) InputDevices.Instance.AddDevice(new InputScriptDevice(script));
-
-            if (o.Scene is not null) Runtime.StartFirstScene(o.Scene);
-            else Runtime.StartFirstScene(0);
-            Runtime.Run(o.Frames);
-
-            foreach (var (option, path) in o.Dumps) AfterRunDumps.Run(option, path);
-        }
-        catch (Exception e)
-        {
-            EngineLog.LogException(e);
-            errors.WriteLine("Quabo: " + e.Message);
+            catch (Exception e)
+            {
+                EngineLog.LogException(e);
+                errors.WriteLine($"{product}: " + e.Message);
+                Runtime.Shutdown();
+                return ExitFailed;
+            }
             Runtime.Shutdown();
-            return ExitFailed;
         }
-        Runtime.Shutdown();
 
         if (o.ScreenshotPath is not null)
         {
-            if (!File.Exists(o.ScreenshotPath)) { errors.WriteLine($"Quabo: no screenshot was written to {o.ScreenshotPath}"); return ExitFailed; }
-            if (o.CheckScreenshot && IsBlank(o.ScreenshotPath, out var why)) { errors.WriteLine($"Quabo: the screenshot is blank: {why}"); return ExitBlankScreenshot; }
+            if (!File.Exists(o.ScreenshotPath)) { errors.WriteLine($"{product}: no screenshot was written to {o.ScreenshotPath}"); return ExitFailed; }
+            if (o.CheckScreenshot && IsBlank(o.ScreenshotPath, out var why)) { errors.WriteLine($"{product}: the screenshot is blank: {why}"); return ExitBlankScreenshot; }
         }
         return ExitOk;
+    }
+
+    // Every path the run will write, checked before the first frame.
+    static void CheckPaths(LaunchOptions o)
+    {
+        var problem = o.DataDir is not null ? OutputPaths.CheckFolder("--data-dir", o.DataDir) : null;
+        if (problem is null && o.ScreenshotPath is not null) problem = OutputPaths.CheckFile("--screenshot", o.ScreenshotPath);
+        foreach (var (option, path) in o.Dumps)
+            problem ??= OutputPaths.CheckFile(option, path);
+        if (problem is not null) throw new LaunchOptionsException(problem);
     }
 
     /// <summary>

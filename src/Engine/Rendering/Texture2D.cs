@@ -134,7 +134,7 @@ public sealed class Texture2D : Texture
     /// <summary>Decodes PNG or JPEG bytes into this texture, resizing it to the image. False (texture unchanged) when the bytes are not a readable image.</summary>
     public unsafe bool LoadImage(byte[] data)
     {
-        if (data is null || data.Length < 8) return false;
+        if (data is null || data.Length < 8 || NativeFileCheck.Image(data) is not null) return false;
         string? ext = data[0] == 0x89 && data[1] == 'P' && data[2] == 'N' && data[3] == 'G' ? ".png"
             : data[0] == 0xFF && data[1] == 0xD8 && data[2] == 0xFF ? ".jpg"
             : null;

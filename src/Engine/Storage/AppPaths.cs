@@ -32,10 +32,13 @@ public static class AppPaths
 
     internal static void Configure(string? data, string? content)
     {
-        dataDir = Path.GetFullPath(data ?? DefaultDataDir());
+        dataDir = ResolveDataDir(data);
         Directory.CreateDirectory(dataDir);
-        contentDir = Path.GetFullPath(content ?? FindContent());
+        contentDir = Path.GetFullPath(content ?? FindContent(AppContext.BaseDirectory));
     }
+
+    /// <summary>The data folder a run on <paramref name="data"/> uses (the platform's usual folder when null).</summary>
+    public static string ResolveDataDir(string? data) => Path.GetFullPath(data ?? DefaultDataDir());
 
     static string DefaultDataDir()
     {
@@ -45,33 +48,83 @@ public static class AppPaths
         return Path.Combine(baseDir, DefaultProductName);
     }
 
-    static string FindContent()
+    /// <summary>
+    /// "content" beside the executable. Only an executable inside a source tree (a build under the folder that
+    /// holds the solution, as "dotnet run" and the tests have) falls back to that tree's content; the working
+    /// folder plays no part, so a copied build never picks up another checkout's content.
+    /// </summary>
+    internal static string FindContent(string executableDir)
     {
-        var beside = Path.Combine(AppContext.BaseDirectory, "content");
+        var beside = Path.Combine(executableDir, "content");
         if (Directory.Exists(beside)) return beside;
-        for (var d = new DirectoryInfo(Directory.GetCurrentDirectory()); d is not null; d = d.Parent)
+        for (var d = new DirectoryInfo(executableDir); d is not null; d = d.Parent)
         {
+            if (!File.Exists(Path.Combine(d.FullName, "Quabo.slnx"))) continue;
             var c = Path.Combine(d.FullName, "content");
-            if (Directory.Exists(c) && File.Exists(Path.Combine(d.FullName, "Quabo.slnx"))) return c;
+            return Directory.Exists(c) ? c : beside;
         }
         return beside;
     }
 
-    /// <summary>Writes a file atomically: a temporary file beside it, then a rename.</summary>
-    public static void WriteAllTextAtomic(string path, string text)
+    /// <summary>Logs the content folder in use, or where it was looked for, and the parts of it the engine reads that are missing.</summary>
+    public static void ReportContent()
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        var tmp = path + ".tmp";
-        File.WriteAllText(tmp, text);
-        File.Move(tmp, path, overwrite: true);
+        var c = ContentPath;
+        if (!Directory.Exists(c))
+        {
+            EngineLog.LogError($"Content folder not found: looked for {c} (beside the executable, or in the source tree it was built in)");
+            return;
+        }
+        EngineLog.Log($"Content folder: {c}");
+        foreach (var (folder, holds) in new[] { ("Resources", "data assets"), (Localization.LocalizationPackage.FolderName, "translations") })
+            if (!Directory.Exists(Path.Combine(c, folder)))
+                EngineLog.LogError($"Content folder {c} has no {folder} folder: the game starts without its {holds}");
     }
+
+    /// <summary>Writes a file atomically: a temporary file beside it, flushed to the disk, then a rename.</summary>
+    public static void WriteAllTextAtomic(string path, string text) => WriteAllBytesAtomic(path, new System.Text.UTF8Encoding(false).GetBytes(text));
 
     public static void WriteAllBytesAtomic(string path, byte[] bytes)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
         var tmp = path + ".tmp";
-        File.WriteAllBytes(tmp, bytes);
-        File.Move(tmp, path, overwrite: true);
+        try
+        {
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(bytes);
+                // On the disk before the rename, so a power cut leaves the old file or the new one, never an empty one.
+                fs.Flush(flushToDisk: true);
+            }
+            File.Move(tmp, path, overwrite: true);
+        }
+        catch
+        {
+            // A failed write (a full disk) keeps the old file and leaves no half-written temporary behind.
+            try { File.Delete(tmp); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+            throw;
+        }
+    }
+
+    /// <summary>
+    /// Moves a damaged file aside as "NAME.TAG-TIME" (adding "-2", "-3" ... when that name is taken, so no earlier
+    /// copy is ever overwritten); answers the new path.
+    /// </summary>
+    public static string KeepAside(string path, string tag)
+    {
+        var stem = $"{path}.{tag}-{DateTime.UtcNow:yyyyMMddHHmmss}";
+        for (int n = 1; ; n++)
+        {
+            var aside = n == 1 ? stem : $"{stem}-{n}";
+            if (File.Exists(aside) || Directory.Exists(aside)) continue;
+            try
+            {
+                File.Move(path, aside, overwrite: false);
+                return aside;
+            }
+            // Taken between the look and the move: try the next name.
+            catch (IOException) when (File.Exists(aside) && File.Exists(path)) { }
+        }
     }
 }
 

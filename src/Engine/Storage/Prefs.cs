@@ -22,7 +22,14 @@ public static class Prefs
 
     public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
 
-    /// <summary>Reads the store from disk, dropping what is in memory.</summary>
+    /// <summary>A preferences file beyond this is not read: it is kept aside and the game starts with empty preferences.</summary>
+    public const long MaxFileBytes = 16 * 1024 * 1024;
+
+    /// <summary>
+    /// Reads the store from disk, dropping what is in memory. Values are read one by one from a stream: one that
+    /// is not an integer, a float or a string is skipped with a warning and the others are kept; only a file that
+    /// is not a JSON object (or is too big to be one) is kept aside.
+    /// </summary>
     public static void Load()
     {
         lock (gate)
@@ -32,31 +39,83 @@ public static class Prefs
             lastFlush = 0;
             var path = FilePath;
             if (!File.Exists(path)) return;
-            string text = "";
             try
             {
-                text = File.ReadAllText(path);
-                var obj = JObject.Parse(text);
-                foreach (var p in obj.Properties())
+                long size = new FileInfo(path).Length;
+                if (size > MaxFileBytes)
                 {
-                    switch (p.Value.Type)
-                    {
-                        case JTokenType.Integer: values[p.Name] = p.Value.Value<long>() is var l && l is >= int.MinValue and <= int.MaxValue ? (int)l : (object)(float)l; break;
-                        case JTokenType.Float: values[p.Name] = p.Value.Value<float>(); break;
-                        case JTokenType.String: values[p.Name] = p.Value.Value<string>()!; break;
-                        case JTokenType.Boolean: values[p.Name] = p.Value.Value<bool>() ? 1 : 0; break;
-                        default: EngineLog.LogWarning($"Preference '{p.Name}' has an unsupported value and was skipped"); break;
-                    }
+                    SetAside(path, $"it is {size} bytes, more than the {MaxFileBytes} a preferences file may hold");
+                    return;
                 }
+                ReadInto(path, values);
             }
-            catch (Exception e) when (e is JsonException or IOException or InvalidCastException or FormatException)
+            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
             {
                 values.Clear();
-                var aside = path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss");
-                try { File.Move(path, aside, overwrite: true); } catch (IOException) { }
-                EngineLog.LogError($"Preferences file {path} is corrupt ({e.Message}); kept aside as {Path.GetFileName(aside)}, starting with empty preferences");
+                SetAside(path, e.Message);
             }
         }
+    }
+
+    static void SetAside(string path, string why)
+    {
+        string where;
+        try { where = "kept aside as " + Path.GetFileName(AppPaths.KeepAside(path, "corrupt")); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { where = $"it couldn't be moved aside ({e.Message})"; }
+        EngineLog.LogError($"Preferences file {path} is corrupt ({why}); {where}, starting with empty preferences");
+    }
+
+    static void ReadInto(string path, Dictionary<string, object> into)
+    {
+        using var text = new StreamReader(path, new System.Text.UTF8Encoding(false), detectEncodingFromByteOrderMarks: true);
+        using var reader = new JsonTextReader(text) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
+        if (!Next(reader) || reader.TokenType != JsonToken.StartObject) throw new JsonReaderException("the file does not hold a JSON object");
+        while (Next(reader) && reader.TokenType == JsonToken.PropertyName)
+        {
+            var key = (string)reader.Value!;
+            if (!Next(reader)) break;
+            if (ReadValue(reader, key) is { } value) into[key] = value;
+        }
+        if (reader.TokenType != JsonToken.EndObject) throw new JsonReaderException($"unexpected {reader.TokenType} at line {reader.LineNumber}, position {reader.LinePosition}");
+        if (Next(reader)) throw new JsonReaderException($"more after the object at line {reader.LineNumber}");
+    }
+
+    static bool Next(JsonReader r)
+    {
+        while (r.Read()) if (r.TokenType != JsonToken.Comment) return true;
+        return false;
+    }
+
+    static object? ReadValue(JsonReader r, string key)
+    {
+        string what;
+        switch (r.TokenType)
+        {
+            case JsonToken.Integer when r.Value is long l:
+                return l is >= int.MinValue and <= int.MaxValue ? (int)l : (object)(float)l;
+            case JsonToken.Integer:
+                what = "an integer beyond 64 bits";
+                break;
+            case JsonToken.Float:
+                double d = Convert.ToDouble(r.Value, System.Globalization.CultureInfo.InvariantCulture);
+                // Written floats round back to themselves; only a double far beyond the float range would turn into infinity.
+                if ((float)d is var f && (float.IsFinite(f) || !double.IsFinite(d))) return f;
+                what = "a number beyond the float range";
+                break;
+            case JsonToken.String:
+                return (string)r.Value!;
+            case JsonToken.Boolean:
+                return (bool)r.Value! ? 1 : 0;
+            case JsonToken.StartObject or JsonToken.StartArray:
+                what = r.TokenType == JsonToken.StartObject ? "an object" : "an array";
+                r.Skip();
+                break;
+            default:
+                what = r.TokenType.ToString().ToLowerInvariant();
+                break;
+        }
+        EngineLog.LogWarning($"Preference '{key}' was skipped: it holds {what}, and preferences keep only integers, floats and strings");
+        return null;
     }
 
     public static int GetInt(string key, int defaultValue = 0)
@@ -121,7 +180,11 @@ public static class Prefs
             var obj = new JObject();
             foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
                 obj[k] = v switch { int i => new JValue(i), float f => new JValue(f), _ => new JValue((string)v) };
-            json = obj.ToString(Formatting.Indented);
+            var sw = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+            // Infinity and NaN as bare symbols, so they read back as floats rather than as the strings "Infinity" and "NaN".
+            using (var w = new JsonTextWriter(sw) { Formatting = Formatting.Indented, FloatFormatHandling = FloatFormatHandling.Symbol })
+                obj.WriteTo(w);
+            json = sw.ToString();
             dirty = false;
         }
         try { AppPaths.WriteAllTextAtomic(FilePath, json); }

@@ -23,6 +23,8 @@ public sealed class UiFont
     bool hasAtlas;
     Raylib_cs.Texture2D texture;
     bool uploaded;
+    // A font file that couldn't be used draws with raylib's own small font (needs a window); headless it keeps fixed metrics.
+    bool builtIn;
 
     public string name { get; }
     /// <summary>Line height at <see cref="BaseSize"/>.</summary>
@@ -52,8 +54,17 @@ public sealed class UiFont
         var font = new UiFont(Path.GetFileNameWithoutExtension(path));
         byte[] data;
         try { data = File.ReadAllBytes(path); }
-        catch (IOException e) { EngineLog.LogWarning($"Font {path} not readable ({e.Message}); using fixed metrics"); return font.MakeFallback(); }
-        catch (UnauthorizedAccessException e) { EngineLog.LogWarning($"Font {path} not readable ({e.Message}); using fixed metrics"); return font.MakeFallback(); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogError($"Font {path} can't be read ({e.Message}); using the built-in font");
+            return font.MakeFallback();
+        }
+        // The rasteriser trusts the file; a damaged one would take the process down.
+        if (NativeFileCheck.Font(data) is { } damage)
+        {
+            EngineLog.LogError($"Font {path} is damaged ({damage}); using the built-in font");
+            return font.MakeFallback();
+        }
         try
         {
             var cps = Codepoints();
@@ -61,7 +72,11 @@ public sealed class UiFont
             fixed (byte* d = data)
             fixed (int* c = cps)
                 infos = Raylib.LoadFontData(d, data.Length, BaseSize, c, cps.Length, FontType.Default);
-            if (infos == null) return font.MakeFallback();
+            if (infos == null)
+            {
+                EngineLog.LogError($"Font {path} couldn't be rasterised; using the built-in font");
+                return font.MakeFallback();
+            }
             Rectangle* recs = null;
             font.atlas = Raylib.GenImageFontAtlas(infos, &recs, cps.Length, BaseSize, 2, 0);
             font.hasAtlas = font.atlas.Width > 0;
@@ -89,13 +104,35 @@ public sealed class UiFont
     {
         isFallback = true;
         glyphs.Clear();
+        try { AdoptBuiltIn(); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { }
         return this;
     }
+
+    unsafe void AdoptBuiltIn()
+    {
+        if (!Raylib.IsWindowReady()) return;
+        var f = Raylib.GetFontDefault();
+        if (f.Texture.Id == 0 || f.GlyphCount <= 0 || f.BaseSize <= 0) return;
+        float k = (float)BaseSize / f.BaseSize;
+        for (int i = 0; i < f.GlyphCount; i++)
+        {
+            var g = f.Glyphs[i];
+            var r = f.Recs[i];
+            // raylib spaces its own font one pixel per ten of size and leaves advance 0 for "the glyph's width".
+            float advance = (g.AdvanceX == 0 ? r.Width : g.AdvanceX) + f.BaseSize / 10f;
+            glyphs[g.Value] = new Glyph { advance = advance * k, offsetX = g.OffsetX * k, offsetY = g.OffsetY * k, width = r.Width * k, height = r.Height * k, source = r };
+        }
+        builtIn = true;
+    }
+
+    /// <summary>There is something to draw the glyphs with.</summary>
+    internal bool CanDraw => hasAtlas || builtIn;
 
     public bool TryGetGlyph(int codepoint, out Glyph glyph)
     {
         if (glyphs.TryGetValue(codepoint, out glyph)) return true;
-        if (isFallback)
+        if (isFallback && !builtIn)
         {
             glyph = new Glyph { advance = codepoint == ' ' ? BaseSize * 0.32f : BaseSize * 0.6f, width = BaseSize * 0.5f, height = BaseSize * 0.7f, offsetY = BaseSize * 0.2f };
             return true;
@@ -121,6 +158,7 @@ public sealed class UiFont
     {
         get
         {
+            if (builtIn) return Raylib.GetFontDefault().Texture;
             if (!uploaded && hasAtlas)
             {
                 texture = Raylib.LoadTextureFromImage(atlas);

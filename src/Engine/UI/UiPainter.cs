@@ -94,7 +94,7 @@ internal static class UiPainter
     /// <summary>Draws laid-out glyphs with their upper-left at <paramref name="origin"/>, <paramref name="scale"/> pixels per unit.</summary>
     public static void Glyphs(List<TextGlyph> glyphs, UiFont regular, UiFont bold, Vector2 origin, float scale, Color tint, bool useTintOnly)
     {
-        if (regular.isFallback) return;
+        if (!regular.CanDraw) return;
         for (int i = 0; i < glyphs.Count; i++)
         {
             var g = glyphs[i];

@@ -14,10 +14,23 @@ public sealed class Bootstrap : Behaviour
     public AudioMixer? audioMixer;
     public AudioListener? listener;
 
-    // Failures end the sequence and reach the engine log through the main-thread context.
+    // A failure ends the sequence: it is logged, and the loading screen shows why the game can't start
+    // instead of waiting for ever.
     protected override async void Start()
     {
+        try { await StartUp(); }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e, this);
+            ShowFailure("The game can't start: " + e.Message);
+        }
+    }
+
+    async Task StartUp()
+    {
         DontDestroyOnLoad(gameObject);
+        if (!Directory.Exists(Application.contentPath))
+            throw new DirectoryNotFoundException($"its content folder is missing (looked for {Application.contentPath})");
         SetMusicState(Prefs.GetInt(MUSIC_KEY, 1) == 1);
 
         var promise = new Promise();
@@ -30,6 +43,12 @@ public sealed class Bootstrap : Behaviour
         // The play scene brings its own listener.
         listener.enabled = false;
         sceneBootstrap.InitSceneComponents();
+    }
+
+    static void ShowFailure(string text)
+    {
+        var screen = EngineObject.FindFirstObjectByType<SceneTransitionManager>();
+        if (screen != null) screen.ShowFailure(text);
     }
 
     public void SetMusicState(bool state)

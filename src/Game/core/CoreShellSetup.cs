@@ -47,9 +47,8 @@ public static class CoreShellSetup
         var sfxObject = new GameObject(nameof(SFXPlayer));
         sfxObject.SetActive(false);
         var sfx = sfxObject.AddComponent<SFXPlayer>();
-        sfx.audioMixer = Resources.Load<AudioMixer>(MixerPath);
-        sfx.group = sfx.audioMixer?.FindGroup(SoundGroup);
-        if (sfx.audioMixer is null) EngineLog.LogError("Audio mixer " + MixerPath + " not found");
+        sfx.audioMixer = MainMixer.Load();
+        sfx.group = sfx.audioMixer.FindGroup(SoundGroup);
 
         foreach (var root in new[] { managerObject, canvasObject, uiObject, sfxObject })
             if (!ReferenceEquals(root.scene, scene)) SceneManager.MoveGameObjectToScene(root, scene);

@@ -51,17 +51,25 @@ public sealed class SceneTransitionManager : AbstractSingleton<SceneTransitionMa
     }
 
     /// <summary>Leaves the loading screen up with <paramref name="text"/> in place of the progress bar.</summary>
-    public void ShowLoadFailure(string text)
-    {
-        if (progressBar != null) progressBar.gameObject.SetActive(false);
-        var label = progressText != null ? progressText : loadingText;
-        if (label != null) label.text = text;
-        if (loadingText != null && label != loadingText) loadingText.text = "";
-    }
-
     public void CloseLoadingScreen()
     {
         if (loadingScreen != null) loadingScreen.SetActive(false);
+    }
+
+    /// <summary>
+    /// Shows why loading can't go on and keeps the screen up: the bar is hidden, the tips and any load in progress
+    /// stop, and the reason takes the tip's place (or the percentage's on a screen without tips), so it stays on screen.
+    /// </summary>
+    public void ShowFailure(string text)
+    {
+        isSwitchingText = false;
+        StopAllRoutines();
+        if (loadingScreen != null) loadingScreen.SetActive(true);
+        if (progressBar != null) progressBar.gameObject.SetActive(false);
+        var target = loadingText != null ? loadingText : progressText;
+        if (target != null) target.text = text;
+        else EngineLog.LogError("Loading screen has no text to show the failure on: " + text);
+        if (progressText != null && target != progressText) progressText.text = "";
     }
 
     IEnumerator Loading(string sceneName, int id, ReadyController? readyController)
@@ -88,9 +96,8 @@ public sealed class SceneTransitionManager : AbstractSingleton<SceneTransitionMa
         {
             // A scene the build list lacks: whoever awaits the load hears of it, and the screen says so instead of holding a still bar.
             EngineLog.LogException(e, this);
-            isSwitchingText = false;
-            ShowLoadFailure(LoadFailedText);
             loadingPromise?.TryReject(e);
+            ShowFailure(LoadFailedText);
             yield break;
         }
         asyncOperation.allowSceneActivation = false;

@@ -47,6 +47,26 @@ public class InputScriptTests : EngineFixture
         Assert.Contains(reason, e.Message);
     }
 
+    [Theory]
+    [InlineData("1 key down W\u001b[2J", "W\\x1B[2J")]
+    [InlineData("1 key down \u0007\u0008Q", "\\x07\\x08Q")]
+    [InlineData("1 key down W\u202Eevil", "W\\u202Eevil")]
+    [InlineData("1 key dow\tn W", "dow\\tn")]
+    [InlineData("1 key down C:\\x", "C:\\\\x")]
+    public void A_bad_line_is_shown_escaped_never_byte_for_byte(string text, string shown)
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "moves.txt"));
+        Assert.Contains(shown, e.Message);
+        Assert.DoesNotContain(e.Message, c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format);
+    }
+
+    [Fact]
+    public void Printable_text_beyond_latin_is_shown_as_it_is()
+    {
+        var e = Assert.Throws<InputScriptException>(() => InputScript.Parse("1 клавиша down 😀", "moves.txt"));
+        Assert.Contains("\"1 клавиша down 😀\"", e.Message);
+    }
+
     [Fact]
     public void A_missing_file_is_an_input_script_error()
     {

@@ -191,8 +191,8 @@ public class SceneTransitionTests : GameFixture
         Assert.False(PlayActive);
         Assert.True(manager.loadingScreen!.activeSelf);
         Assert.False(manager.progressBar!.gameObject.activeSelf);
-        Assert.Equal(SceneTransitionManager.LoadFailedText, manager.progressText!.text);
-        Assert.Equal("", manager.loadingText!.text);
+        Assert.Equal(SceneTransitionManager.LoadFailedText, manager.loadingText!.text);
+        Assert.Equal("", manager.progressText!.text);
     }
 
     [Fact]
@@ -225,7 +225,8 @@ public class SceneTransitionTests : GameFixture
         Runtime.Frames(10);
 
         Assert.True(manager.loadingScreen!.activeSelf);
-        Assert.Equal(SceneTransitionManager.LoadFailedText, manager.progressText!.text);
+        Assert.StartsWith("The game can't start: ", manager.loadingText!.text);
+        Assert.Contains("build index 1", manager.loadingText.text);
         Assert.Contains(log, e => e.Level == LogLevel.Exception && e.Message.Contains("build index 1"));
     }
 }
