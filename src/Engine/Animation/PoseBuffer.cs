@@ -81,7 +81,10 @@ internal sealed class PoseBuffer
             if (other.positionWeight[i] > 0f) { position[i] += other.position[i] * k; positionWeight[i] += other.positionWeight[i] * k; }
             if (other.rotationWeight[i] > 0f)
             {
+                // The frozen sum is shorter than its weight where it blended; counted at full length it holds its share.
                 var q = other.rotation[i];
+                if (q.LengthSquared() < 1e-12f) continue;
+                q = Quaternion.Normalize(q) * other.rotationWeight[i];
                 if (rotationWeight[i] > 0f && Quaternion.Dot(rotation[i], q) < 0f) q = -q;
                 rotation[i] += q * k;
                 rotationWeight[i] += other.rotationWeight[i] * k;
