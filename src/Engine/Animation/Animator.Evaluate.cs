@@ -5,6 +5,7 @@ namespace Engine.Animation;
 public sealed partial class Animator
 {
     const int MaxLoopsPerStep = 64;
+    const float EventTolerance = 1e-5f;
 
     void Evaluate(float dt)
     {
@@ -235,8 +236,9 @@ public sealed partial class Animator
         for (int k = k0; k <= k1; k++)
             for (int i = 0; i < list.Count; i++)
             {
-                float x = k + list[i].time / clip.length;
-                if ((x > prev || (p.fresh && x >= prev)) && x <= cur) firedEvents.Add((list[i], clip));
+                // Shifted by a hair, so an event a whole number of frames in is not missed by rounding and never fires twice.
+                float x = k + list[i].time / clip.length - EventTolerance;
+                if ((x > prev || (p.fresh && x >= prev - EventTolerance)) && x <= cur) firedEvents.Add((list[i], clip));
             }
     }
 

@@ -18,10 +18,10 @@ public sealed class AnimatorStateDefinition
     /// <summary>Behaviours by class ("$type": "Name, Assembly") with their field values; each animator makes its own.</summary>
     public List<JObject> behaviours = new();
 
-    /// <summary>Adds a behaviour of a class of our own with the given field values (any object whose fields name them, or none).</summary>
+    /// <summary>Adds a behaviour of a class of our own with the given field values (any object whose members name them, or none).</summary>
     public AnimatorStateDefinition AddBehaviour<T>(object? fields = null) where T : StateMachineBehaviour
     {
-        var o = fields is null ? new JObject() : JObject.Parse(JsonUtil.ToJson(fields));
+        var o = fields is null ? new JObject() : JObject.FromObject(fields);
         o.AddFirst(new JProperty("$type", $"{typeof(T).FullName}, {typeof(T).Assembly.GetName().Name}"));
         behaviours.Add(o);
         return this;
