@@ -81,6 +81,8 @@ public sealed class AnimationClip : EngineObject
         rig.Write(pose, onlyTouched: true);
     }
 
+    internal float SampleTimeLooping(float time) => length <= 0f ? 0f : MathUtil.Repeat(time, length);
+
     /// <summary>The clip time that a playback time shows: wrapped for a looping clip, held at the ends otherwise.</summary>
     internal float SampleTime(float time)
     {
