@@ -9,6 +9,8 @@ namespace Engine.Animation.Humanoid;
 /// </summary>
 public static class HumanoidBuilder
 {
+    // Shapes never take a bone's name, so bones are found by name without ambiguity.
+
     /// <summary>A whole standing body under an object named <paramref name="name"/>, its <c>Root</c> at the object's origin.</summary>
     public static GameObject Build(string name, HumanoidPalette palette, HumanoidProportions? proportions = null)
     {
@@ -19,16 +21,16 @@ public static class HumanoidBuilder
 
         var root = Bone(HumanoidBones.Root, go.transform, Vector3.Zero);
         var hips = Bone(HumanoidBones.Hips, root, new Vector3(0f, 0.95f * s, 0f));
-        Box(hips, "Hips", palette.trousers, Vector3.Zero, new Vector3(0.32f * w, 0.16f * s, 0.2f * g));
+        Box(hips, "Pelvis", palette.trousers, Vector3.Zero, new Vector3(0.32f * w, 0.16f * s, 0.2f * g));
         if (palette.coatTails) Box(hips, "Coat Tails", palette.coat, new Vector3(0f, -0.08f * s, 0f), new Vector3(0.35f * w, 0.24f * s, 0.23f * g));
         var spine = Bone(HumanoidBones.Spine, hips, new Vector3(0f, 0.10f * s, 0f));
-        Box(spine, "Spine", palette.coat, new Vector3(0f, 0.1f * s, 0f), new Vector3(0.3f * w, 0.22f * s, 0.19f * g));
+        Box(spine, "Belly", palette.coat, new Vector3(0f, 0.1f * s, 0f), new Vector3(0.3f * w, 0.22f * s, 0.19f * g));
         var chest = Bone(HumanoidBones.Chest, spine, new Vector3(0f, 0.20f * s, 0f));
-        Box(chest, "Chest", palette.coat, new Vector3(0f, 0.1f * s, 0f), new Vector3(0.38f * w, 0.24f * s, 0.22f * g));
+        Box(chest, "Torso", palette.coat, new Vector3(0f, 0.1f * s, 0f), new Vector3(0.38f * w, 0.24f * s, 0.22f * g));
         var neck = Bone(HumanoidBones.Neck, chest, new Vector3(0f, 0.22f * s, 0f));
-        Shape(neck, "Neck", PrimitiveType.Capsule, palette.skin, new Vector3(0f, 0.04f * s, 0f), new Vector3(0.09f * g, 0.05f * s, 0.09f * g));
+        Shape(neck, "Throat", PrimitiveType.Capsule, palette.skin, new Vector3(0f, 0.04f * s, 0f), new Vector3(0.09f * g, 0.05f * s, 0.09f * g));
         var head = Bone(HumanoidBones.Head, neck, new Vector3(0f, 0.08f * s, 0f));
-        Shape(head, "Head", PrimitiveType.Sphere, palette.skin, new Vector3(0f, 0.13f * s, 0f), new Vector3(0.21f, 0.25f, 0.23f) * s);
+        Shape(head, "Face", PrimitiveType.Sphere, palette.skin, new Vector3(0f, 0.13f * s, 0f), new Vector3(0.21f, 0.25f, 0.23f) * s);
         Shape(head, "Left Eye", PrimitiveType.Sphere, palette.detail, new Vector3(-0.045f, 0.15f, 0.105f) * s, new Vector3(0.035f) * s);
         Shape(head, "Right Eye", PrimitiveType.Sphere, palette.detail, new Vector3(0.045f, 0.15f, 0.105f) * s, new Vector3(0.035f) * s);
 
