@@ -9,7 +9,8 @@ public sealed partial class Animator
 
     void Evaluate(float dt)
     {
-        if (controller is null || boundAsset is null) return;
+        if (controller is null) return;
+        EnsureBound();
         if (!ReferenceEquals(controller.asset, boundAsset) || ClipsChanged()) Bind();
         int generation = bindGeneration;
         rootDelta = Vector3.Zero;
@@ -370,8 +371,8 @@ public sealed partial class Animator
         for (int i = 0; i < firedEvents.Count; i++)
         {
             var (e, clip) = firedEvents[i];
-            if (!AnimationEventHandlers.Dispatch(gameObject, e, behaviourScratch))
-                WarnOnce("event:" + e.functionName, $"{gameObject.name}: animation event '{e.functionName}' of clip '{clip.name}' has no handler on the object");
+            if (!AnimationEventHandlers.Dispatch(gameObject, e, behaviourScratch) && warnedEvents.Add(e.functionName))
+                EngineLog.LogWarning($"{gameObject.name}: animation event '{e.functionName}' of clip '{clip.name}' has no handler on the object", this);
         }
         firedEvents.Clear();
     }

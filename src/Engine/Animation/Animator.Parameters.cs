@@ -41,6 +41,7 @@ public sealed partial class Animator
 
     int ParameterIndex(string name, AnimatorControllerParameterType type)
     {
+        EnsureBound();
         if (parameterIndex.TryGetValue(name, out int i))
         {
             var actual = parameterDefinitions[i].type;

@@ -19,6 +19,7 @@ public sealed partial class Animator
 
     void Request(string stateName, int layer, float time, bool fade, float duration, bool fixedDuration)
     {
+        EnsureBound();
         for (int li = layer < 0 ? 0 : layer; li < layers.Length && (layer < 0 || li == layer); li++)
         {
             var l = layers[li];
@@ -81,6 +82,7 @@ public sealed partial class Animator
 
     LayerRuntime? Layer(int index)
     {
+        EnsureBound();
         if (index >= 0 && index < layers.Length) return layers[index];
         WarnOnce("layer:" + index, $"{gameObject.name}: layer {index} does not exist");
         return null;

@@ -10,7 +10,8 @@ namespace Engine.Animation;
 [DisallowMultiple]
 public sealed partial class Animator : Behaviour, AnimatorSystem.IAnimated
 {
-    RuntimeAnimatorController? controller;
+    // Marked so that copies of a template play the same controller on their own bones.
+    [Serialized] RuntimeAnimatorController? controller;
     public float speed = 1f;
     public AnimatorUpdateMode updateMode;
     /// <summary>Moves the object by the clips' root motion (unless a component on it handles <see cref="IAnimatorMoveHandler"/>).</summary>
@@ -29,6 +30,8 @@ public sealed partial class Animator : Behaviour, AnimatorSystem.IAnimated
     readonly List<IAnimatorMoveHandler> moveHandlers = new();
     readonly List<IAnimatorIKHandler> ikHandlers = new();
     readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    // Event names apart, so a missing handler costs no string per event.
+    readonly HashSet<string> warnedEvents = new(StringComparer.Ordinal);
     Vector3 rootDelta;
     float rootYaw;
 
@@ -52,7 +55,14 @@ public sealed partial class Animator : Behaviour, AnimatorSystem.IAnimated
 
     public int layerCount => layers.Length;
 
+    protected override void Awake() => EnsureBound();
+
     protected override void OnEnable() => AnimatorSystem.Current.Add(this);
+
+    void EnsureBound()
+    {
+        if (boundAsset is null && controller is not null) Bind();
+    }
 
     protected override void OnDisable() => AnimatorSystem.Find()?.Remove(this);
 
@@ -115,9 +125,21 @@ public sealed partial class Animator : Behaviour, AnimatorSystem.IAnimated
         {
             rig ??= new AnimationRig(transform);
             final ??= new PoseBuffer(rig);
-            BuildParameters(asset);
-            BuildLayers(asset);
+            // Bound first: building looks parameters up, and a lookup would otherwise bind again.
             boundAsset = asset;
+            try
+            {
+                BuildParameters(asset);
+                BuildLayers(asset);
+            }
+            catch
+            {
+                // A controller that cannot be played is dropped, so the failure is reported once, not every frame.
+                boundAsset = null;
+                controller = null;
+                layers = Array.Empty<LayerRuntime>();
+                throw;
+            }
         }
         BindClips();
     }

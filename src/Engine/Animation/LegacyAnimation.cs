@@ -15,7 +15,7 @@ public sealed class LegacyAnimation : Behaviour, AnimatorSystem.IAnimated
     readonly List<(string name, float fade, PlayMode mode)> queue = new();
     readonly List<(AnimationEvent e, AnimationClip clip)> firedEvents = new();
     readonly List<Behaviour> behaviourScratch = new();
-    readonly HashSet<string> warned = new(StringComparer.Ordinal);
+    readonly HashSet<string> warned = new(StringComparer.Ordinal), warnedEvents = new(StringComparer.Ordinal);
     AnimationRig? rig;
     PoseBuffer? mix, final;
 
@@ -254,7 +254,7 @@ public sealed class LegacyAnimation : Behaviour, AnimatorSystem.IAnimated
     {
         if (firedEvents.Count == 0) return;
         foreach (var (e, c) in firedEvents)
-            if (!AnimationEventHandlers.Dispatch(gameObject, e, behaviourScratch) && warned.Add("event:" + e.functionName))
+            if (!AnimationEventHandlers.Dispatch(gameObject, e, behaviourScratch) && warnedEvents.Add(e.functionName))
                 EngineLog.LogWarning($"{gameObject.name}: animation event '{e.functionName}' of clip '{c.name}' has no handler on the object", this);
         firedEvents.Clear();
     }

@@ -172,3 +172,22 @@ public class AnimatorLayerTests : EngineFixture
         Assert.Equal("Idle", animator.GetCurrentAnimatorStateInfo(0).name);
     }
 }
+
+public class AnimatorCopyTests : EngineFixture
+{
+    [Fact]
+    public void A_copy_of_an_animated_template_plays_the_same_controller_on_its_own_bones()
+    {
+        var template = Body("Template");
+        Animate(template, Controller(Turn("Swing", "Arm", 0f, 60f)));
+        Runtime.Frames(30);
+
+        var copy = EngineObject.Instantiate(template);
+        copy.name = "Copy";
+        Runtime.Frames(15);
+
+        Assert.Equal(45f, AngleX(Bone(template, "Arm")), 0.6f);
+        Assert.Equal(15f, AngleX(Bone(copy, "Arm")), 0.6f);
+        Assert.Equal("Swing", copy.GetComponent<Animator>()!.GetCurrentAnimatorStateInfo(0).name);
+    }
+}
