@@ -7,7 +7,10 @@ using Engine.Animation.Humanoid;
 
 namespace Bench;
 
-/// <summary>One headless frame with 50 walking humanoids that wave on a masked upper-body layer, against a frame with nothing in it.</summary>
+/// <summary>
+/// One headless frame with 50 walking humanoids that wave on a masked upper-body layer, against a frame with nothing
+/// in it and against a frame where each humanoid's walk and wave curves are evaluated and written by hand.
+/// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
 public class AnimationBenchmark
@@ -47,7 +50,52 @@ public class AnimationBenchmark
             animator.SetBool("Wave", true);
         }
         // Past the cross-fade into the wave, so every frame measured is a steady one.
-        Runtime.Frames(60);
+        Runtime.Frames(120);
+    }
+
+    /// <summary>The hand-written counterpart: the same curves, evaluated and written straight to the bones, no blending.</summary>
+    sealed class RawPoser : Behaviour
+    {
+        public (Transform bone, AnimationCurve curve, int axis)[] tracks = Array.Empty<(Transform, AnimationCurve, int)>();
+        public float time;
+
+        protected override void Update()
+        {
+            time += Time.deltaTime;
+            float t = time - MathF.Floor(time);
+            foreach (var (bone, curve, axis) in tracks)
+            {
+                float v = curve.Evaluate(t);
+                bone.localRotation = axis switch
+                {
+                    0 => QuaternionUtil.Euler(v, 0f, 0f),
+                    1 => QuaternionUtil.Euler(0f, v, 0f),
+                    _ => QuaternionUtil.Euler(0f, 0f, v),
+                };
+            }
+        }
+    }
+
+    [GlobalSetup(Target = nameof(RawCurvesFrame))]
+    public void SetupRaw()
+    {
+        Start();
+        var walk = AnimationContent.LoadClip("Walk")!;
+        var wave = AnimationContent.LoadClip("Wave")!;
+        for (int i = 0; i < HumanoidCount; i++)
+        {
+            var go = HumanoidBuilder.Build("Humanoid " + i, HumanoidPalette.Teammate(i));
+            var tracks = new List<(Transform, AnimationCurve, int)>();
+            foreach (var c in walk.curves.Concat(wave.curves))
+            {
+                if (c.property is < ClipProperty.LocalEulerX or > ClipProperty.LocalEulerZ) continue;
+                if (go.transform.FindDeep(c.path) is { } bone) tracks.Add((bone, c.curve, c.property - ClipProperty.LocalEulerX));
+            }
+            var poser = go.AddComponent<RawPoser>();
+            poser.tracks = tracks.ToArray();
+            poser.time = i / (float)HumanoidCount;
+        }
+        Runtime.Frames(120);
     }
 
     [GlobalCleanup]
@@ -62,4 +110,7 @@ public class AnimationBenchmark
 
     [Benchmark]
     public void AnimatedFrame() => Runtime.Frame();
+
+    [Benchmark]
+    public void RawCurvesFrame() => Runtime.Frame();
 }

@@ -92,6 +92,11 @@ internal sealed class AnimationRig
             int channels = onlyTouched ? pose.TouchedChannels(i) : animatedChannels[i];
             if (channels == 0) continue;
             var (p, r, s) = onlyTouched ? pose.Normalized(i) : (pose.position[i], pose.rotation[i], pose.scale[i]);
+            // Unchanged channels are not written: every write invalidates the bone's whole subtree.
+            if ((channels & 1) != 0 && t.localPosition == p) channels &= ~1;
+            r = Quaternion.Normalize(r);
+            if ((channels & 2) != 0 && t.localRotation == r) channels &= ~2;
+            if ((channels & 4) != 0 && t.localScale == s) channels &= ~4;
             if ((channels & 3) == 3) t.SetLocalPositionAndRotation(p, r);
             else if ((channels & 1) != 0) t.localPosition = p;
             else if ((channels & 2) != 0) t.localRotation = r;
