@@ -11,6 +11,11 @@ public sealed partial class Animator
     {
         if (controller is null) return;
         EnsureBound();
+        if (boundAsset is null)
+        {
+            if (controller is AnimatorOverrideController { runtimeAnimatorController: not null }) Bind();
+            if (boundAsset is null) return;
+        }
         if (!ReferenceEquals(controller.asset, boundAsset) || ClipsChanged()) Bind();
         int generation = bindGeneration;
         rootDelta = Vector3.Zero;

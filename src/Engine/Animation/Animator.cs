@@ -61,7 +61,7 @@ public sealed partial class Animator : Behaviour, AnimatorSystem.IAnimated
 
     void EnsureBound()
     {
-        if (boundAsset is null && controller is not null) Bind();
+        if (boundAsset is null && controller is not null and not AnimatorOverrideController { runtimeAnimatorController: null }) Bind();
     }
 
     protected override void OnDisable() => AnimatorSystem.Find()?.Remove(this);
@@ -113,7 +113,8 @@ public sealed partial class Animator : Behaviour, AnimatorSystem.IAnimated
     void Bind()
     {
         bindGeneration++;
-        if (controller is null)
+        // An override controller that wraps nothing plays nothing, as no controller does.
+        if (controller is null or AnimatorOverrideController { runtimeAnimatorController: null })
         {
             layers = Array.Empty<LayerRuntime>();
             boundAsset = null;

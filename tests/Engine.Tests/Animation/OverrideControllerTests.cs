@@ -75,3 +75,22 @@ public class OverrideControllerTests : EngineFixture
         Assert.Equal(new[] { "Short" }, overrides.animationClips.Select(c => c.name));
     }
 }
+
+public class EmptyOverrideControllerTests : EngineFixture
+{
+    [Fact]
+    public void An_override_controller_that_wraps_nothing_plays_nothing_until_it_is_given_a_controller()
+    {
+        var body = AnimationTestRig.Body();
+        var overrides = new AnimatorOverrideController();
+        var animator = AnimationTestRig.Animate(body, overrides);
+        Runtime.Frames(2);
+        Assert.Equal(0, animator.layerCount);
+        Assert.Equal(0, overrides.overridesCount);
+
+        overrides.runtimeAnimatorController = AnimationTestRig.Controller(AnimationTestRig.Turn("Lift", "Arm", 30f, 30f));
+        Runtime.Frame();
+
+        Assert.Equal(30f, AnimationTestRig.AngleX(AnimationTestRig.Bone(body, "Arm")), 0.5f);
+    }
+}
