@@ -26,7 +26,7 @@ public static class HumanoidBuilder
         var spine = Bone(HumanoidBones.Spine, hips, new Vector3(0f, 0.10f * s, 0f));
         Box(spine, "Belly", palette.coat, new Vector3(0f, 0.1f * s, 0f), new Vector3(0.3f * w, 0.22f * s, 0.19f * g));
         var chest = Bone(HumanoidBones.Chest, spine, new Vector3(0f, 0.20f * s, 0f));
-        Box(chest, "Torso", palette.coat, new Vector3(0f, 0.1f * s, 0f), new Vector3(0.38f * w, 0.24f * s, 0.22f * g));
+        Box(chest, "Torso", palette.coat, new Vector3(0f, 0.1f * s, 0f), new Vector3(0.35f * w, 0.24f * s, 0.22f * g));
         var neck = Bone(HumanoidBones.Neck, chest, new Vector3(0f, 0.22f * s, 0f));
         Shape(neck, "Throat", PrimitiveType.Capsule, palette.skin, new Vector3(0f, 0.04f * s, 0f), new Vector3(0.09f * g, 0.05f * s, 0.09f * g));
         var head = Bone(HumanoidBones.Head, neck, new Vector3(0f, 0.08f * s, 0f));
@@ -58,7 +58,7 @@ public static class HumanoidBuilder
     {
         string prefix = side < 0f ? "Left" : "Right";
         var shoulder = Bone(prefix + "Shoulder", parent, shoulderOffset);
-        var upper = Bone(prefix + "UpperArm", shoulder, new Vector3(side * 0.13f * w, 0f, 0f));
+        var upper = Bone(prefix + "UpperArm", shoulder, new Vector3(side * 0.15f * w, 0f, 0f));
         Shape(upper, prefix + " Shoulder Cap", PrimitiveType.Sphere, palette.coat, Vector3.Zero, new Vector3(0.115f * g));
         Shape(upper, prefix + " Upper Sleeve", PrimitiveType.Capsule, palette.coat, new Vector3(0f, -0.14f * s, 0f), new Vector3(0.1f * g, 0.15f * s, 0.1f * g));
         var lower = Bone(prefix + "LowerArm", upper, new Vector3(0f, -0.28f * s, 0f));
