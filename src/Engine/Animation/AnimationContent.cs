@@ -1,4 +1,3 @@
-using System.Globalization;
 using Newtonsoft.Json.Linq;
 
 namespace Engine.Animation;
@@ -155,6 +154,4 @@ public static class AnimationContent
             if (!(char.IsLetterOrDigit(ch) || ch is ' ' or '_' or '-' or '.')) return false;
         return true;
     }
-
-    internal static string Format(float v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 }

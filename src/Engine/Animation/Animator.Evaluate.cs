@@ -65,13 +65,13 @@ public sealed partial class Animator
         }
         else CheckTransitions(l);
 
-        if (l.current.state is { } cs) Update(l, cs, l.current);
-        if (l.inTransition && l.next.state is { } ns) Update(l, ns, l.next);
+        if (l.current.state is { } cs) UpdateBehaviours(l, cs, l.current);
+        if (l.inTransition && l.next.state is { } ns) UpdateBehaviours(l, ns, l.next);
         l.current.fresh = false;
         if (l.inTransition) l.next.fresh = false;
     }
 
-    void Update(LayerRuntime l, StateRuntime s, StatePlayback p)
+    void UpdateBehaviours(LayerRuntime l, StateRuntime s, StatePlayback p)
     {
         if (s.behaviours.Length == 0) return;
         var info = Info(p);
