@@ -12,5 +12,6 @@ public static class BuildList
         LabScene.Definition,
         UiDemoScene.Definition,
         PhysicsDemoScene.Definition,
+        AnimDemoScene.Definition,
     };
 }

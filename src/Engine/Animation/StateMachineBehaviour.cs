@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Animation;
 
 /// <summary>Logic attached to a state of an animator: told when the state is entered, played each frame and left.</summary>
 public abstract class StateMachineBehaviour

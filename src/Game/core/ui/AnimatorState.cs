@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Animation;
 
 /// <summary>Tracks an animator state's playback and raises events on entering, leaving and each completed loop.</summary>
 public class AnimatorState : StateMachineBehaviour
