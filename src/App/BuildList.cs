@@ -13,5 +13,6 @@ public static class BuildList
         new SceneDefinition("Lab", LabScene.Build),
         UiDemoScene.Definition,
         PhysicsDemoScene.Definition,
+        NavDemoScene.Definition,
     };
 }
