@@ -146,7 +146,7 @@ public sealed partial class NavMeshData
                 var link = Links[l];
                 int q = link.To;
                 if (stamp[q] == closed) continue;
-                var at = q == goalPoly ? ClosestOnSegment(link.A, link.B, entry[p], goal) : (link.A + link.B) * 0.5f;
+                var at = Crossing(link.A, link.B, entry[p], target);
                 float g = cost[p] + Vector3.Distance(entry[p], at);
                 if (stamp[q] == open)
                 {
@@ -165,14 +165,23 @@ public sealed partial class NavMeshData
         return bestPoly;
     }
 
-    static Vector3 ClosestOnSegment(Vector3 a, Vector3 b, Vector3 from, Vector3 to)
+    /// <summary>
+    /// Where the straight line from <paramref name="from"/> to <paramref name="to"/> crosses the portal, clamped into it:
+    /// a node placed there costs about what walking through it does, so the search prefers corridors along the straight line.
+    /// </summary>
+    static Vector3 Crossing(Vector3 a, Vector3 b, Vector3 from, Vector3 to)
     {
-        // The point of the portal nearest to the straight line's crossing keeps the cost estimate honest.
-        var mid = (from + to) * 0.5f;
-        var ab = b - a;
-        float len = ab.LengthSquared();
-        float t = len > 1e-12f ? Math.Clamp(Vector3.Dot(mid - a, ab) / len, 0f, 1f) : 0f;
-        return a + ab * t;
+        float ex = b.X - a.X, ez = b.Z - a.Z, dx = to.X - from.X, dz = to.Z - from.Z;
+        float denom = dx * ez - dz * ex;
+        float t;
+        if (MathF.Abs(denom) > 1e-9f) t = ((a.X - from.X) * dz - (a.Z - from.Z) * dx) / denom;
+        else
+        {
+            float len = ex * ex + ez * ez;
+            t = len > 1e-12f ? ((from.X - a.X) * ex + (from.Z - a.Z) * ez) / len : 0f;
+        }
+        t = Math.Clamp(t, 0f, 1f);
+        return a + (b - a) * t;
     }
 
     // The heap orders by f = cost + estimate, kept in a parallel array of keys.
@@ -260,6 +269,8 @@ public sealed partial class NavMeshData
         for (int i = 1; i < portals; i++)
         {
             var l = left[i]; var r = right[i];
+            // A portal the apex lies on (a start on a polygon's edge) is already crossed; it would only pinch the funnel.
+            if (!Same(l, r) && OnSegment(apex, l, r)) continue;
             if (Area2(apex, pr, r) <= 0f)
             {
                 if (Same(apex, pr) || Area2(apex, pl, r) > 0f) { pr = r; rightIndex = i; }
@@ -287,12 +298,42 @@ public sealed partial class NavMeshData
         }
         path.Add(end);
         path.DropStraightCorners();
+        Shortcut(path);
     }
+
+    /// <summary>
+    /// Drops corners the straight line between their neighbours can do without (walked over the mesh): the search's
+    /// corridor need not hold the straight line where big polygons meet at a corner.
+    /// </summary>
+    void Shortcut(NavMeshPath path)
+    {
+        var c = path.cornerBuffer;
+        int w = 1;
+        for (int i = 1; i < path.count; i++)
+        {
+            if (i < path.count - 1 && Walkable(c[w - 1], c[i + 1])) continue;
+            c[w++] = c[i];
+        }
+        path.count = w;
+    }
+
+    bool Walkable(Vector3 from, Vector3 to) =>
+        !Raycast(from, to, out var hit) && MathF.Abs(hit.position.Y - to.Y) <= Config.AgentClimb;
 
     static float Area2(Vector3 a, Vector3 b, Vector3 c)
     {
         float ax = b.X - a.X, az = b.Z - a.Z, bx = c.X - a.X, bz = c.Z - a.Z;
         return bx * az - ax * bz;
+    }
+
+    static bool OnSegment(Vector3 p, Vector3 a, Vector3 b)
+    {
+        float abx = b.X - a.X, abz = b.Z - a.Z;
+        float len2 = abx * abx + abz * abz;
+        float t = ((p.X - a.X) * abx + (p.Z - a.Z) * abz) / len2;
+        if (t < 0f || t > 1f) return false;
+        float dx = a.X + abx * t - p.X, dz = a.Z + abz * t - p.Z;
+        return dx * dx + dz * dz < 1e-8f;
     }
 
     static bool Same(Vector3 a, Vector3 b) => (a.X - b.X) * (a.X - b.X) + (a.Z - b.Z) * (a.Z - b.Z) < 1e-10f;

@@ -149,6 +149,8 @@ internal sealed class NavTileBuilder
                 Divide(rowPoly, nRow, cell, out int nCell, rowSpare, out int nRowRest, rx0 + (x + 1) * cs, 0);
                 var sw = rowPoly; rowPoly = rowSpare; rowSpare = sw; nRow = nRowRest;
                 if (nCell < 3) continue;
+                float cellX0 = rx0 + x * cs, cellZ0 = rz0 + z * cs;
+                if (OnCellBoundary(cell, nCell, cellX0, cellZ0, cs)) continue;
                 float lo = cell[0].Y, hi = cell[0].Y;
                 for (int i = 1; i < nCell; i++) { lo = MathF.Min(lo, cell[i].Y); hi = MathF.Max(hi, cell[i].Y); }
                 float surface = hi;
@@ -162,6 +164,21 @@ internal sealed class NavTileBuilder
                 else AddSpan(col, lo, hi, surface, walkable);
             }
         }
+    }
+
+    /// <summary>A piece that only touches the cell along one of its sides (a face flush with the grid) does not occupy it.</summary>
+    static bool OnCellBoundary(ReadOnlySpan<Vector3> poly, int n, float x0, float z0, float cs)
+    {
+        const float eps = 1e-5f;
+        bool left = true, right = true, near = true, far = true;
+        for (int i = 0; i < n; i++)
+        {
+            left &= MathF.Abs(poly[i].X - x0) < eps;
+            right &= MathF.Abs(poly[i].X - (x0 + cs)) < eps;
+            near &= MathF.Abs(poly[i].Z - z0) < eps;
+            far &= MathF.Abs(poly[i].Z - (z0 + cs)) < eps;
+        }
+        return left || right || near || far;
     }
 
     /// <summary>Splits a polygon at a coordinate: <paramref name="below"/> gets the part at or below it, <paramref name="above"/> the rest.</summary>

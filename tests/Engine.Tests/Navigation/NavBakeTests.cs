@@ -47,3 +47,76 @@ public class NavBakeTests : NavFixture
         Assert.Equal(reachable, Reachable(new Vector3(-4f, 0f, 0f), goal));
     }
 }
+
+public class NavBakeSourceTests : NavFixture
+{
+    /// <summary>A block across the whole room stops the path only when the bake counts it as level geometry.</summary>
+    public static TheoryData<string, bool> Blockers => new()
+    {
+        { "static collider", true },
+        { "kinematic body", true },
+        { "dynamic body", false },
+        { "trigger", false },
+        { "inactive object", false },
+        { "disabled collider", false },
+        { "layer outside the mask", false },
+    };
+
+    [Theory, MemberData(nameof(Blockers))]
+    public void The_bake_reads_static_and_kinematic_colliders_only(string kind, bool blocks)
+    {
+        Floor();
+        var wall = WallAlongZ(0f, -6f, 6f);
+        switch (kind)
+        {
+            case "kinematic body": wall.AddComponent<Rigidbody>().isKinematic = true; break;
+            case "dynamic body": wall.AddComponent<Rigidbody>(); break;
+            case "trigger": wall.GetComponent<BoxCollider>()!.isTrigger = true; break;
+            case "inactive object": wall.SetActive(false); break;
+            case "disabled collider": wall.GetComponent<BoxCollider>()!.enabled = false; break;
+            case "layer outside the mask": wall.layer = 5; break;
+        }
+        Bake(s => s.layerMask = ~(1 << 5));
+        Assert.Equal(blocks, !Reachable(new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f)));
+    }
+
+    [Fact]
+    public void The_mesh_lies_on_a_ramp_within_two_centimetres()
+    {
+        Floor();
+        var top = RampToPlatform(-1f, 20f, 0.8f);
+        Bake();
+        float tan = MathF.Tan(20f * MathF.PI / 180f);
+        for (float x = -0.9f; x < top.X - 1.5f; x += 0.13f)
+        {
+            var surface = new Vector3(x, MathF.Max(0f, (x + 1f) * tan), 0.37f);
+            Assert.True(NavMesh.SamplePosition(surface, out var hit, 0.02f, NavMesh.AllAreas), $"no mesh within 0.02 of {surface}");
+            Assert.InRange(hit.distance, 0f, 0.02f);
+        }
+    }
+
+    [Fact]
+    public void The_same_scene_bakes_the_same_mesh_and_the_same_corners()
+    {
+        Floor();
+        WallAlongZ(0f, -6f, 2f);
+        RampToPlatform(2f, 20f, 0.6f);
+        var first = Bake().navMeshData!;
+        var corners = Path(new Vector3(-4f, 0f, -4f), new Vector3(4.5f, 0.6f, 0f)).corners;
+        var second = Bake().navMeshData!;
+        Assert.Equal(first.Polys, second.Polys);
+        Assert.Equal(first.Links, second.Links);
+        Assert.Equal(corners, Path(new Vector3(-4f, 0f, -4f), new Vector3(4.5f, 0.6f, 0f)).corners);
+    }
+
+    [Fact]
+    public void A_bake_logs_one_line_with_the_surface_time_and_polygon_count()
+    {
+        var log = CaptureLog();
+        Floor();
+        var s = Bake();
+        var line = Assert.Single(log, e => e.Message.StartsWith("Navigation mesh built", StringComparison.Ordinal));
+        Assert.Contains("Surface", line.Message);
+        Assert.Matches(@" \d+\.\d ms, " + s.navMeshData!.polygonCount + " polygons$", line.Message);
+    }
+}
