@@ -25,6 +25,10 @@ public sealed class NavMeshAgent : Behaviour
     public bool updatePosition = true;
     public bool updateRotation = true;
 
+    // Velocity samples: angles off the heading (right first, so ties turn right) and shares of the wanted speed.
+    static readonly float[] SampleAngles = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 80f, -80f, 110f, -110f, 150f, -150f, 180f];
+    static readonly float[] SampleSpeeds = [1f, 0.66f, 0.33f];
+
     const float CornerReach = 0.1f, RepathCooldown = 0.25f, PlaceRadius = 2f;
 
     NavMeshSurface? surface;
@@ -209,8 +213,8 @@ public sealed class NavMeshAgent : Behaviour
         if (!any) return;
 
         const float horizon = 2.5f, collisionWeight = 2.5f;
-        ReadOnlySpan<float> angles = [0f, 15f, -15f, 30f, -30f, 45f, -45f, 60f, -60f, 80f, -80f, 110f, -110f, 150f, -150f, 180f];
-        ReadOnlySpan<float> speeds = [1f, 0.66f, 0.33f];
+        var angles = SampleAngles;
+        var speeds = SampleSpeeds;
         var dirX = desired.X / want; var dirZ = desired.Z / want;
         float bestPenalty = float.MaxValue;
         var best = Vector3.Zero;
