@@ -103,7 +103,7 @@ public sealed class NavMeshSurface : Behaviour, INavMeshSurface
         {
             var r = region!.Value;
             // Geometry anywhere in a rebuilt tile's border matters, not only inside the region.
-            float grow = (cfg.BorderCells + cfg.TileCells) * cfg.CellSize;
+            float grow = (2 * cfg.BorderCells + cfg.TileCells) * cfg.CellSize;
             r.Expand(2f * grow);
             snapshotArea = r;
         }
@@ -112,24 +112,10 @@ public sealed class NavMeshSurface : Behaviour, INavMeshSurface
         rebuild.Work = Task.Run(() =>
         {
             var watch = Stopwatch.StartNew();
-            List<(int, int)> tiles;
-            if (whole) tiles = AllTiles(cfg, geometry);
-            else tiles = RegionTiles(cfg, region!.Value);
-            var built = BuildTiles(cfg, geometry, tiles);
-            IEnumerable<NavTile> merged;
-            if (whole) merged = built.Values;
-            else
-            {
-                var keep = new Dictionary<long, NavTile>();
-                foreach (var t in baseMesh!.Tiles) keep[t.Key] = t;
-                foreach (var (x, z) in tiles) keep.Remove(NavTileKey.Of(x, z));
-                foreach (var kv in built) keep[kv.Key] = kv.Value;
-                merged = keep.Values;
-            }
-            var mesh = new NavMeshData(cfg, merged);
+            var mesh = whole ? new NavMeshData(cfg, BuildTiles(cfg, geometry, AllTiles(cfg, geometry)).Values)
+                             : BuildRegion(cfg, geometry, baseMesh!, region!.Value);
             watch.Stop();
             rebuild.Milliseconds = watch.Elapsed.TotalMilliseconds;
-            rebuild.TileCount = tiles.Count;
             return mesh;
         });
         rebuild.Region = region;
@@ -176,6 +162,18 @@ public sealed class NavMeshSurface : Behaviour, INavMeshSurface
         EngineLog.Log(string.Create(CultureInfo.InvariantCulture,
             $"{what}: {SceneDump.PathOf(transform)}, {lastBakeMilliseconds:0.0} ms, {mesh.polygonCount} polygons"), this);
         meshChanged?.Invoke(this);
+    }
+
+    /// <summary>A new mesh with the tiles a region touches built again from the geometry and every other tile shared.</summary>
+    internal static NavMeshData BuildRegion(NavBuildConfig cfg, NavGeometry geometry, NavMeshData baseMesh, Bounds region)
+    {
+        var tiles = RegionTiles(cfg, region);
+        var built = BuildTiles(cfg, geometry, tiles);
+        var keep = new Dictionary<long, NavTile>();
+        foreach (var t in baseMesh.Tiles) keep[t.Key] = t;
+        foreach (var (x, z) in tiles) keep.Remove(NavTileKey.Of(x, z));
+        foreach (var kv in built) keep[kv.Key] = kv.Value;
+        return new NavMeshData(cfg, keep.Values);
     }
 
     internal static List<(int, int)> AllTiles(NavBuildConfig cfg, NavGeometry g)
@@ -228,7 +226,6 @@ public sealed class NavMeshSurface : Behaviour, INavMeshSurface
         public Bounds? Region;
         public Task<NavMeshData>? Work;
         public double Milliseconds;
-        public int TileCount;
         public volatile bool Stale;
     }
 }
