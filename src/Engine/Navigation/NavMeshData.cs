@@ -60,23 +60,27 @@ public sealed partial class NavMeshData
 
     internal int TileIndexAt(int x, int z) => tileIndex.TryGetValue(NavTileKey.Of(x, z), out int i) ? i : -1;
 
+    /// <summary>
+    /// Global links: each tile's own links moved to global indices, and the links across tile sides found from the rim
+    /// cells of both tiles. Linear in the links, so an update that rebuilt a few tiles joins the whole mesh quickly.
+    /// </summary>
     (int[], NavLink[]) JoinPolygons()
     {
-        var edges = new List<NavCellEdge>();
         int cells = Config.TileCells;
+        float cs = Config.CellSize;
+        var cross = new List<(int Poly, NavLink Link)>();
+        var edges = new List<NavCellEdge>();
         for (int i = 0; i < Tiles.Length; i++)
         {
             var t = Tiles[i];
-            int first = TileFirstPoly[i];
-            foreach (var e in t.InnerEdges) edges.Add(e with { Poly = e.Poly + first, Other = e.Other + first });
-            // Join to the tiles on +x and +z; both directions are added here, so each pair is seen once.
+            // Join to the tiles on +x and +z; both directions are added here, so each pair of tiles is seen once.
             for (int side = 1; side <= 2; side++)
             {
-                int nx = t.X + (side == 2 ? 1 : 0), nz = t.Z + (side == 1 ? 1 : 0);
-                int j = TileIndexAt(nx, nz);
+                int j = TileIndexAt(t.X + (side == 2 ? 1 : 0), t.Z + (side == 1 ? 1 : 0));
                 if (j < 0) continue;
                 var u = Tiles[j];
                 int opposite = side ^ 2; // 1 <-> 3, 2 <-> 0
+                edges.Clear();
                 for (int k = 0; k < cells; k++)
                 {
                     int along = (side == 2 ? t.Z : t.X) * cells + k;
@@ -84,63 +88,67 @@ public sealed partial class NavMeshData
                     {
                         var ra = t.Rim[a];
                         if (float.IsNaN(ra.NeighbourFloor)) continue;
-                        for (int bIdx = u.RimStart[opposite * cells + k]; bIdx < u.RimStart[opposite * cells + k + 1]; bIdx++)
+                        for (int b = u.RimStart[opposite * cells + k]; b < u.RimStart[opposite * cells + k + 1]; b++)
                         {
-                            var rb = u.Rim[bIdx];
+                            var rb = u.Rim[b];
                             if (MathF.Abs(rb.Floor - ra.NeighbourFloor) > 1e-3f) continue;
-                            edges.Add(new NavCellEdge(ra.Poly + first, side, rb.Poly + TileFirstPoly[j], along));
-                            edges.Add(new NavCellEdge(rb.Poly + TileFirstPoly[j], opposite, ra.Poly + first, along));
+                            edges.Add(new NavCellEdge(ra.Poly, side, rb.Poly, along));
                         }
                     }
                 }
+                if (edges.Count == 0) continue;
+                AddRuns(edges, t, u, side, TileFirstPoly[i], TileFirstPoly[j], cs, cross);
+                for (int e = 0; e < edges.Count; e++) edges[e] = new NavCellEdge(edges[e].Other, opposite, edges[e].Poly, edges[e].Along);
+                AddRuns(edges, u, t, opposite, TileFirstPoly[j], TileFirstPoly[i], cs, cross);
             }
         }
-        edges.Sort((a, b) =>
+
+        var count = new int[Polys.Length + 1];
+        for (int i = 0; i < Tiles.Length; i++)
+        {
+            var t = Tiles[i];
+            for (int p = 0; p < t.Polys.Length; p++) count[TileFirstPoly[i] + p] += t.LinkStart[p + 1] - t.LinkStart[p];
+        }
+        foreach (var (poly, _) in cross) count[poly]++;
+        var start = new int[Polys.Length + 1];
+        for (int p = 0; p < Polys.Length; p++) start[p + 1] = start[p] + count[p];
+        var links = new NavLink[start[Polys.Length]];
+        var fill = (int[])start.Clone();
+        for (int i = 0; i < Tiles.Length; i++)
+        {
+            var t = Tiles[i];
+            int first = TileFirstPoly[i];
+            for (int p = 0; p < t.Polys.Length; p++)
+                for (int l = t.LinkStart[p]; l < t.LinkStart[p + 1]; l++)
+                    links[fill[first + p]++] = t.Links[l] with { To = t.Links[l].To + first };
+        }
+        foreach (var (poly, link) in cross) links[fill[poly]++] = link;
+        return (start, links);
+    }
+
+    /// <summary>Cross-tile cell edges of one side (already in order along it) merged into runs, one link each.</summary>
+    static void AddRuns(List<NavCellEdge> edges, NavTile from, NavTile to, int side, int fromFirst, int toFirst, float cs, List<(int, NavLink)> result)
+    {
+        edges.Sort(static (a, b) =>
         {
             int c = a.Poly.CompareTo(b.Poly);
-            if (c != 0) return c;
-            c = a.Side.CompareTo(b.Side);
             if (c != 0) return c;
             c = a.Other.CompareTo(b.Other);
             return c != 0 ? c : a.Along.CompareTo(b.Along);
         });
-
-        var start = new int[Polys.Length + 1];
-        var links = new List<NavLink>();
-        float cs = Config.CellSize;
         int idx = 0;
-        for (int p = 0; p < Polys.Length; p++)
+        while (idx < edges.Count)
         {
-            start[p] = links.Count;
-            while (idx < edges.Count && edges[idx].Poly == p)
+            var e = edges[idx];
+            int first = e.Along, last = e.Along;
+            idx++;
+            while (idx < edges.Count && edges[idx].Poly == e.Poly && edges[idx].Other == e.Other && edges[idx].Along <= last + 1)
             {
-                var e = edges[idx];
-                int from = e.Along, to = e.Along;
+                last = Math.Max(last, edges[idx].Along);
                 idx++;
-                while (idx < edges.Count && edges[idx].Poly == p && edges[idx].Side == e.Side && edges[idx].Other == e.Other && edges[idx].Along <= to + 1)
-                {
-                    to = Math.Max(to, edges[idx].Along);
-                    idx++;
-                }
-                links.Add(MakeLink(p, e.Side, e.Other, from * cs, (to + 1) * cs));
             }
+            result.Add((e.Poly + fromFirst, NavPortals.Make(from.Polys[e.Poly], to.Polys[e.Other], e.Other + toFirst, side, first * cs, (last + 1) * cs)));
         }
-        start[Polys.Length] = links.Count;
-        return (start, links.ToArray());
-    }
-
-    NavLink MakeLink(int p, int side, int other, float from, float to)
-    {
-        var a = Polys[p];
-        var b = Polys[other];
-        Vector3 P(float x, float z) => new(x, (a.HeightAt(x, z) + b.HeightAt(x, z)) * 0.5f, z);
-        return side switch
-        {
-            0 => new NavLink(other, P(a.MinX, from), P(a.MinX, to)),
-            2 => new NavLink(other, P(a.MaxX, from), P(a.MaxX, to)),
-            1 => new NavLink(other, P(from, a.MaxZ), P(to, a.MaxZ)),
-            _ => new NavLink(other, P(from, a.MinZ), P(to, a.MinZ)),
-        };
     }
 
     /// <summary>The polygons of the mesh as outlines (four corners each, in order), for drawing and dumps.</summary>

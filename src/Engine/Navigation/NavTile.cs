@@ -36,8 +36,9 @@ internal sealed class NavTile
 {
     public required int X, Z;
     public required NavPoly[] Polys;
-    /// <summary>Cell edges between polygons of this tile (Other is a polygon of this tile).</summary>
-    public required NavCellEdge[] InnerEdges;
+    /// <summary>Links between polygons of this tile (To is a polygon of this tile), grouped by polygon: LinkStart[p] to LinkStart[p + 1].</summary>
+    public required NavLink[] Links;
+    public required int[] LinkStart;
     /// <summary>Rim cells per side (0 -x, 1 +z, 2 +x, 3 -z): polygon, floor and the neighbour's floor (NaN when not connected).</summary>
     public required RimCell[] Rim;
     /// <summary>Start of each side's rim cells at each position along the side: (side * tileCells + k) indexes it; one extra end entry.</summary>
@@ -47,6 +48,55 @@ internal sealed class NavTile
     internal readonly record struct RimCell(int Poly, float Floor, float NeighbourFloor);
 
     public long Key => NavTileKey.Of(X, Z);
+}
+
+internal static class NavPortals
+{
+    /// <summary>The link from <paramref name="a"/> across its side to <paramref name="b"/>, along the shared edge from one coordinate to another.</summary>
+    public static NavLink Make(in NavPoly a, in NavPoly b, int to, int side, float from, float until)
+    {
+        var pa = a; var pb = b;
+        Vector3 P(float x, float z) => new(x, (pa.HeightAt(x, z) + pb.HeightAt(x, z)) * 0.5f, z);
+        return side switch
+        {
+            0 => new NavLink(to, P(a.MinX, from), P(a.MinX, until)),
+            2 => new NavLink(to, P(a.MaxX, from), P(a.MaxX, until)),
+            1 => new NavLink(to, P(from, a.MaxZ), P(until, a.MaxZ)),
+            _ => new NavLink(to, P(from, a.MinZ), P(until, a.MinZ)),
+        };
+    }
+
+    /// <summary>Cell edges sorted by polygon, side, other polygon and position, merged into one link per unbroken run.</summary>
+    public static void Merge(List<NavCellEdge> edges, NavPoly[] polys, Func<int, NavPoly> other, float cs, List<NavLink> links, int[] start, int polyOffset)
+    {
+        edges.Sort(static (a, b) =>
+        {
+            int c = a.Poly.CompareTo(b.Poly);
+            if (c != 0) return c;
+            c = a.Side.CompareTo(b.Side);
+            if (c != 0) return c;
+            c = a.Other.CompareTo(b.Other);
+            return c != 0 ? c : a.Along.CompareTo(b.Along);
+        });
+        int idx = 0;
+        for (int p = 0; p < polys.Length; p++)
+        {
+            start[p] = links.Count;
+            while (idx < edges.Count && edges[idx].Poly == p)
+            {
+                var e = edges[idx];
+                int first = e.Along, last = e.Along;
+                idx++;
+                while (idx < edges.Count && edges[idx].Poly == p && edges[idx].Side == e.Side && edges[idx].Other == e.Other && edges[idx].Along <= last + 1)
+                {
+                    last = Math.Max(last, edges[idx].Along);
+                    idx++;
+                }
+                links.Add(Make(polys[p], other(e.Other), e.Other + polyOffset, e.Side, first * cs, (last + 1) * cs));
+            }
+        }
+        start[polys.Length] = links.Count;
+    }
 }
 
 internal static class NavTileKey

@@ -42,6 +42,7 @@ internal sealed class NavTileBuilder
 
     readonly List<NavPoly> polys = new();
     readonly List<NavCellEdge> innerEdges = new();
+    readonly List<NavLink> links = new();
     readonly List<NavTile.RimCell>[] rim;
     readonly int[] rowPrevious, rowNext;
     readonly HashSet<(int, int)> corners = new();
@@ -99,6 +100,11 @@ internal sealed class NavTileBuilder
         for (int i = 0, k = 0; i < rim.Length; i++)
             foreach (var r in rim[i]) rimCells[k++] = r;
 
+        var polyArray = polys.ToArray();
+        var linkStart = new int[polyArray.Length + 1];
+        links.Clear();
+        NavPortals.Merge(innerEdges, polyArray, i => polyArray[i], cs, links, linkStart, 0);
+
         corners.Clear();
         foreach (var p in polys)
         {
@@ -109,8 +115,9 @@ internal sealed class NavTileBuilder
         return new NavTile
         {
             X = tx, Z = tz,
-            Polys = polys.ToArray(),
-            InnerEdges = innerEdges.ToArray(),
+            Polys = polyArray,
+            Links = links.ToArray(),
+            LinkStart = linkStart,
             Rim = rimCells,
             RimStart = rimStart,
             VertexCount = corners.Count,
