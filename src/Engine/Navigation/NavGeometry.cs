@@ -13,6 +13,8 @@ internal sealed class NavGeometry
         public int First, Count;
         /// <summary>A convex solid fills the space between its lowest and highest surface in every column it covers.</summary>
         public bool Solid;
+        /// <summary>An axis-aligned box: its columns are filled straight from its bounds, without clipping triangles.</summary>
+        public bool Aligned;
         public Vector3 Min, Max;
     }
 
@@ -48,6 +50,8 @@ internal sealed class NavGeometry
         Quad(c[0], c[4], c[5], c[1]); Quad(c[2], c[3], c[7], c[6]);
         Quad(c[0], c[2], c[6], c[4]); Quad(c[1], c[5], c[7], c[3]);
         End(first, solid: true);
+        if (Sources.Count > 0 && Sources[^1].First == first && IsAxisAligned(c, Sources[^1].Min, Sources[^1].Max))
+            Sources[^1] = Sources[^1] with { Aligned = true };
     }
 
     public void AddSphere(Vector3 center, float radius) => AddCapsule(center, center, radius);
@@ -116,6 +120,18 @@ internal sealed class NavGeometry
     {
         var e = new Vector3(radius, height * 0.5f, radius);
         Carves.Add(new Carve { Capsule = true, Center = center, Radius = radius, HalfSize = e, Min = center - e, Max = center + e });
+    }
+
+    static bool IsAxisAligned(ReadOnlySpan<Vector3> corners, Vector3 min, Vector3 max)
+    {
+        const float eps = 1e-5f;
+        foreach (var p in corners)
+        {
+            if (MathF.Abs(p.X - min.X) > eps && MathF.Abs(p.X - max.X) > eps) return false;
+            if (MathF.Abs(p.Y - min.Y) > eps && MathF.Abs(p.Y - max.Y) > eps) return false;
+            if (MathF.Abs(p.Z - min.Z) > eps && MathF.Abs(p.Z - max.Z) > eps) return false;
+        }
+        return true;
     }
 
     int Begin() => Vertices.Count / 3;

@@ -126,28 +126,29 @@ public sealed partial class NavMeshData
         return (start, links);
     }
 
-    /// <summary>Cross-tile cell edges of one side (already in order along it) merged into runs, one link each.</summary>
+    /// <summary>Cross-tile cell edges of one side, in order along it, merged into unbroken runs (one link each) without sorting.</summary>
     static void AddRuns(List<NavCellEdge> edges, NavTile from, NavTile to, int side, int fromFirst, int toFirst, float cs, List<(int, NavLink)> result)
     {
-        edges.Sort(static (a, b) =>
+        Span<(int Poly, int Other, int First, int Last)> runs = stackalloc (int, int, int, int)[64];
+        int count = 0;
+        foreach (var e in edges)
         {
-            int c = a.Poly.CompareTo(b.Poly);
-            if (c != 0) return c;
-            c = a.Other.CompareTo(b.Other);
-            return c != 0 ? c : a.Along.CompareTo(b.Along);
-        });
-        int idx = 0;
-        while (idx < edges.Count)
+            int r = 0;
+            for (; r < count; r++)
+                if (runs[r].Poly == e.Poly && runs[r].Other == e.Other && runs[r].Last >= e.Along - 1) break;
+            if (r < count) { runs[r].Last = Math.Max(runs[r].Last, e.Along); continue; }
+            if (count == runs.Length) { Flush(runs, count, from, to, side, fromFirst, toFirst, cs, result); count = 0; }
+            runs[count++] = (e.Poly, e.Other, e.Along, e.Along);
+        }
+        Flush(runs, count, from, to, side, fromFirst, toFirst, cs, result);
+    }
+
+    static void Flush(Span<(int Poly, int Other, int First, int Last)> runs, int count, NavTile from, NavTile to, int side, int fromFirst, int toFirst, float cs, List<(int, NavLink)> result)
+    {
+        for (int r = 0; r < count; r++)
         {
-            var e = edges[idx];
-            int first = e.Along, last = e.Along;
-            idx++;
-            while (idx < edges.Count && edges[idx].Poly == e.Poly && edges[idx].Other == e.Other && edges[idx].Along <= last + 1)
-            {
-                last = Math.Max(last, edges[idx].Along);
-                idx++;
-            }
-            result.Add((e.Poly + fromFirst, NavPortals.Make(from.Polys[e.Poly], to.Polys[e.Other], e.Other + toFirst, side, first * cs, (last + 1) * cs)));
+            var (poly, other, first, last) = runs[r];
+            result.Add((poly + fromFirst, NavPortals.Make(from.Polys[poly], to.Polys[other], other + toFirst, side, first * cs, (last + 1) * cs)));
         }
     }
 

@@ -201,7 +201,8 @@ public sealed class NavMeshSurface : Behaviour, INavMeshSurface
     internal static Dictionary<long, NavTile> BuildTiles(NavBuildConfig cfg, NavGeometry g, List<(int X, int Z)> tiles)
     {
         var results = new NavTile?[tiles.Count];
-        if (tiles.Count <= 2)
+        // A few tiles build faster on this thread than spread over workers.
+        if (tiles.Count <= 8)
         {
             var b = new NavTileBuilder(cfg);
             for (int i = 0; i < tiles.Count; i++) results[i] = b.Build(g, tiles[i].X, tiles[i].Z);

@@ -81,6 +81,7 @@ internal sealed class NavTileBuilder
         foreach (var s in g.Sources)
         {
             if (s.Max.X < rx0 || s.Min.X > rx1 || s.Max.Z < rz0 || s.Min.Z > rz1) continue;
+            if (s.Aligned) { FillBox(s, rx0, rz0); continue; }
             for (int t = s.First; t < s.First + s.Count; t++)
                 Rasterise(verts[t * 3], verts[t * 3 + 1], verts[t * 3 + 2], s.Solid, rx0, rz0);
             if (s.Solid) FlushSolid();
@@ -171,6 +172,17 @@ internal sealed class NavTileBuilder
                 else AddSpan(col, lo, hi, surface, walkable);
             }
         }
+    }
+
+    /// <summary>An axis-aligned box fills every column it overlaps by more than a sliver, from its bottom to its flat top.</summary>
+    void FillBox(in NavGeometry.Source s, float rx0, float rz0)
+    {
+        // The same sliver rule as for clipped triangles: a face flush with a column's side does not occupy it.
+        const float eps = 1e-5f;
+        int x0 = Math.Max(0, (int)MathF.Floor((s.Min.X + eps - rx0) / cs)), x1 = Math.Min(width - 1, (int)MathF.Ceiling((s.Max.X - eps - rx0) / cs) - 1);
+        int z0 = Math.Max(0, (int)MathF.Floor((s.Min.Z + eps - rz0) / cs)), z1 = Math.Min(width - 1, (int)MathF.Ceiling((s.Max.Z - eps - rz0) / cs) - 1);
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++) AddSpan(z * width + x, s.Min.Y, s.Max.Y, s.Max.Y, true);
     }
 
     /// <summary>A piece that only touches the cell along one of its sides (a face flush with the grid) does not occupy it.</summary>
