@@ -1,5 +1,6 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
 using Engine;
 using Engine.Navigation;
@@ -16,6 +17,8 @@ namespace Bench;
 /// Run: dotnet run -c Release --project bench -- --filter *NavigationBenchmark*
 /// </summary>
 [MemoryDiagnoser]
+[GroupBenchmarksBy(BenchmarkLogicalGroupRule.ByCategory)]
+[CategoriesColumn]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
 public class NavigationBenchmark
 {
@@ -114,7 +117,7 @@ public class NavigationBenchmark
 
     // ---- a region update ----------------------------------------------------------------------
 
-    [Benchmark, BenchmarkCategory("Region")]
+    [Benchmark(Baseline = true), BenchmarkCategory("Region")]
     public int RaysPerRegionCell()
     {
         int hits = 0;
@@ -138,7 +141,7 @@ public class NavigationBenchmark
 
     // ---- path queries -------------------------------------------------------------------------
 
-    [Benchmark(OperationsPerInvoke = PathPairs), BenchmarkCategory("Path")]
+    [Benchmark(Baseline = true, OperationsPerInvoke = PathPairs), BenchmarkCategory("Path")]
     public int LinecastPerPair()
     {
         int hits = 0;
