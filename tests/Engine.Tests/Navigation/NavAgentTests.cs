@@ -38,6 +38,37 @@ public class NavAgentTests : NavFixture
         Assert.True(agent.transform.position.Z > -2.01f, "walked around the wall, not through it");
     }
 
+    [Theory]
+    [InlineData(true, 2.2f, 3f)]
+    [InlineData(false, 3.45f, 3.55f)]
+    public void Automatic_braking_slows_the_agent_before_its_stop(bool autoBraking, float minSpeed, float maxSpeed)
+    {
+        Floor();
+        Bake();
+        var agent = Agent(new Vector3(-4f, 0f, 0f));
+        agent.autoBraking = autoBraking;
+        agent.SetDestination(new Vector3(4f, 0f, 0f));
+        Runtime.FramesUntil(() => agent.remainingDistance < 0.5f, 600);
+        Assert.InRange(agent.velocity.Length(), minSpeed, maxSpeed);
+    }
+
+    [Fact]
+    public void The_object_turns_towards_its_velocity_at_the_angular_speed()
+    {
+        Floor();
+        Bake();
+        var agent = Agent(new Vector3(0f, 0f, -3f));
+        agent.angularSpeed = 90f;
+        agent.SetDestination(new Vector3(4f, 0f, -3f)); // along +x: a quarter turn from the starting heading (+z)
+        Runtime.Frames(30); // half a second: at most 45 degrees
+        var forward = Vector3.Transform(Vector3.UnitZ, agent.transform.rotation);
+        float turned = MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI;
+        Assert.InRange(turned, 40f, 46f);
+        Runtime.Frames(60);
+        forward = Vector3.Transform(Vector3.UnitZ, agent.transform.rotation);
+        Assert.InRange(MathF.Atan2(forward.X, forward.Z) * 180f / MathF.PI, 89f, 91f);
+    }
+
     [Fact]
     public void The_agent_goes_around_the_wall_end_never_through_it()
     {
