@@ -72,8 +72,6 @@ public sealed class NavMeshAgent : Behaviour
         }
     }
 
-    public Vector3 steeringTarget => hasPath ? currentPath.cornerBuffer[Math.Min(corner, currentPath.count - 1)] : position;
-
     /// <summary>Distance left along the path; 0 without one.</summary>
     public float remainingDistance
     {

@@ -56,8 +56,6 @@ public sealed partial class NavMeshData
         (LinkStart, Links) = JoinPolygons();
     }
 
-    internal NavTile? TileAt(int x, int z) => tileIndex.TryGetValue(NavTileKey.Of(x, z), out int i) ? Tiles[i] : null;
-
     internal int TileIndexAt(int x, int z) => tileIndex.TryGetValue(NavTileKey.Of(x, z), out int i) ? i : -1;
 
     /// <summary>

@@ -109,8 +109,6 @@ public sealed class NavMeshObstacle : Behaviour
         return b;
     }
 
-    internal bool isCarving => carved;
-
     /// <summary>Adds the carved footprint to a bake's geometry.</summary>
     /// <param name="wholeBake">A whole bake takes an obstacle that has not carved yet as carved where it stands.</param>
     internal void AddCarve(NavGeometry g, bool wholeBake)

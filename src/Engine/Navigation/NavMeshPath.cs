@@ -65,12 +65,4 @@ public sealed class NavMeshPath
         count = other.count;
         status = other.status;
     }
-
-    /// <summary>Length of the polyline.</summary>
-    public float Length()
-    {
-        float sum = 0f;
-        for (int i = 1; i < count; i++) sum += Vector3.Distance(cornerBuffer[i - 1], cornerBuffer[i]);
-        return sum;
-    }
 }

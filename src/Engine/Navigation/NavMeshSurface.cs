@@ -40,15 +40,18 @@ public sealed class NavMeshSurface : Behaviour, INavMeshSurface
     /// <summary>Raised on the main thread when a new mesh is in use.</summary>
     public event Action<NavMeshSurface>? meshChanged;
 
-    public bool isUpdating => running is not null || pendingAny;
-
     internal NavBuildConfig Config() => new(
         MathF.Max(0f, agentRadius), MathF.Max(0.05f, agentHeight), Math.Clamp(agentSlope, 0f, 89.9f), MathF.Max(0f, agentClimb),
         MathF.Max(0.01f, cellSize), Math.Clamp(tileSize, 4, 256));
 
     protected override void OnEnable() => NavigationSystem.Current.Add(this);
 
-    protected override void OnDisable() => NavigationSystem.Current.Remove(this);
+    protected override void OnDisable()
+    {
+        // Nobody would swap an update in while the surface is off: finish what was asked for now, so every handle completes.
+        while (running is not null) FinishUpdates(waitForWorker: true);
+        NavigationSystem.Current.Remove(this);
+    }
 
     /// <summary>Bakes the whole surface now and uses the result at once.</summary>
     public void BuildNavMesh()
@@ -69,13 +72,6 @@ public sealed class NavMeshSurface : Behaviour, INavMeshSurface
 
     /// <summary>Rebuilds, on a worker, only the tiles whose cells (or their border) the region touches.</summary>
     public NavMeshBuildOperation UpdateNavMesh(Bounds region) => Request(region);
-
-    /// <summary>Drops the mesh; queries and agents find nothing until the next bake.</summary>
-    public void RemoveData()
-    {
-        data = null;
-        meshChanged?.Invoke(this);
-    }
 
     NavMeshBuildOperation Request(Bounds? region)
     {

@@ -16,8 +16,6 @@ internal readonly record struct NavPoly(float MinX, float MinZ, float MaxX, floa
         return new Vector3(x, HeightAt(x, z), z);
     }
 
-    public bool ContainsXZ(float x, float z, float eps = 1e-4f) => x >= MinX - eps && x <= MaxX + eps && z >= MinZ - eps && z <= MaxZ + eps;
-
     public float MinY => MathF.Min(MathF.Min(Y0, HeightAt(MaxX, MinZ)), MathF.Min(HeightAt(MinX, MaxZ), HeightAt(MaxX, MaxZ)));
     public float MaxY => MathF.Max(MathF.Max(Y0, HeightAt(MaxX, MinZ)), MathF.Max(HeightAt(MinX, MaxZ), HeightAt(MaxX, MaxZ)));
 }

@@ -107,6 +107,18 @@ public class NavRegionUpdateTests : NavFixture
     }
 
     [Fact]
+    public void Updates_asked_for_before_the_surface_is_switched_off_still_complete()
+    {
+        Floor(20f);
+        var surface = Bake();
+        var first = surface.UpdateNavMesh(new Bounds(Vector3.Zero, Vector3.One));
+        var second = surface.UpdateNavMesh(new Bounds(new Vector3(5f, 0f, 0f), Vector3.One));
+        surface.enabled = false;
+        Assert.True(first.isDone);
+        Assert.True(second.isDone);
+    }
+
+    [Fact]
     public void A_disabled_surface_answers_no_query_until_enabled_again()
     {
         Floor();
