@@ -60,6 +60,10 @@ public class NavBakeSourceTests : NavFixture
         { "inactive object", false },
         { "disabled collider", false },
         { "layer outside the mask", false },
+        { "capsule collider lying across", true },
+        { "sphere colliders in a row", true },
+        { "mesh collider", true },
+        { "convex mesh collider", true },
     };
 
     [Theory, MemberData(nameof(Blockers))]
@@ -75,9 +79,49 @@ public class NavBakeSourceTests : NavFixture
             case "inactive object": wall.SetActive(false); break;
             case "disabled collider": wall.GetComponent<BoxCollider>()!.enabled = false; break;
             case "layer outside the mask": wall.layer = 5; break;
+            case "capsule collider lying across":
+            case "sphere colliders in a row":
+            case "mesh collider":
+            case "convex mesh collider":
+                EngineObject.DestroyImmediate(wall);
+                BuildOtherShape(kind);
+                break;
         }
         Bake(s => s.layerMask = ~(1 << 5));
         Assert.Equal(blocks, !Reachable(new Vector3(-4f, 0f, 0f), new Vector3(4f, 0f, 0f)));
+    }
+
+    /// <summary>A 1 m high barrier across the room made of another collider shape.</summary>
+    static void BuildOtherShape(string kind)
+    {
+        var go = new GameObject(kind);
+        switch (kind)
+        {
+            case "capsule collider lying across":
+            {
+                go.transform.position = new Vector3(0f, 0.5f, 0f);
+                var c = go.AddComponent<CapsuleCollider>();
+                c.direction = 2;
+                c.radius = 0.5f;
+                c.height = 14f;
+                break;
+            }
+            case "sphere colliders in a row":
+                for (int i = 0; i < 13; i++)
+                {
+                    var ball = new GameObject("Ball " + i);
+                    ball.transform.position = new Vector3(0f, 0.5f, -6f + i);
+                    ball.AddComponent<SphereCollider>().radius = 0.6f;
+                }
+                break;
+            default:
+                go.transform.position = new Vector3(0f, 0.5f, 0f);
+                go.transform.localScale = new Vector3(0.3f, 1f, 14f);
+                var mesh = go.AddComponent<MeshCollider>();
+                mesh.convex = kind == "convex mesh collider";
+                mesh.sharedMesh = Mesh.GetPrimitive(PrimitiveType.Cube);
+                break;
+        }
     }
 
     [Fact]
