@@ -74,6 +74,20 @@ public class NavRegionUpdateTests : NavFixture
     }
 
     [Fact]
+    public void A_whole_bake_during_an_update_is_not_undone_when_the_update_lands()
+    {
+        Floor(20f);
+        var surface = Bake();
+        var region = new Bounds(new Vector3(-4f, 0.5f, 0f), Vector3.One);
+        var op = surface.UpdateNavMesh(region);
+        // Built after the update started: the update's result, made from older geometry, must not replace it.
+        Block("Late", new Vector3(4f, 0.5f, 0f), Vector3.One);
+        surface.BuildNavMesh();
+        FramesUntilDone(op);
+        Assert.False(NavMesh.SamplePosition(new Vector3(4f, 0f, 0f), out _, 0.05f, NavMesh.AllAreas));
+    }
+
+    [Fact]
     public void Requests_that_wait_together_are_merged_into_one_update()
     {
         Floor(20f);
