@@ -13,5 +13,6 @@ public static class BuildList
         UiDemoScene.Definition,
         PhysicsDemoScene.Definition,
         AnimDemoScene.Definition,
+        NavDemoScene.Definition,
     };
 }

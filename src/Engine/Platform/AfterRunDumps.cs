@@ -10,6 +10,9 @@ public static class AfterRunDumps
     {
         ["--scene-dump"] = SceneDump.Write,
         ["--ui-dump"] = UI.UiDump.Write,
+        ["--nav-dump"] = Navigation.NavDump.Write,
+        // An input read after the last frame: its answers go into the nav dump.
+        ["--nav-query"] = Navigation.NavDump.AnswerQueries,
     };
 
     public static void Register(string option, Action<string> write)

@@ -36,6 +36,8 @@ public sealed class LaunchOptions
           --check-screenshot    fail when that screenshot is a single colour
           --scene-dump FILE     write the live objects as JSON after the last frame
           --ui-dump FILE        write the UI tree as JSON after the last frame
+          --nav-dump FILE       write the navigation surfaces, agents and obstacles as JSON after the last frame
+          --nav-query FILE      answer these path/sample/raycast queries into the nav dump after the last frame
           --data-dir DIR        folder for saves, prefs.json and engine.log
           --input FILE          replay an input script instead of live input
           --now DATETIME        start the wall clock at this ISO 8601 moment

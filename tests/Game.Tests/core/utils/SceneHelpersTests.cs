@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Game.Scripts.Utility;
 using Engine;
+using Engine.Navigation;
 
 namespace Game.Tests.Core.Utils;
 

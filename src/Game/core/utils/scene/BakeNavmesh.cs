@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Navigation;
 
 /// <summary>Rebuilds the scene's navigation mesh with some objects switched off and others on for the bake.</summary>
 public class BakeNavmesh : Behaviour
