@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Engine.Audio;
 
@@ -16,7 +17,7 @@ public sealed class LateBootstrapSpawner : Behaviour
     protected override void Update()
     {
         if (spawned != null || Time.time - startedAt < delay) return;
-        spawned = PlaySceneManagers.Build();
+        spawned = ShippedScenes.Play();
         spawnedFrame = Time.frameCount;
     }
 }
@@ -32,18 +33,16 @@ public class BootstrapTests : GameFixture
     {
         SceneManager.SetBuildList(new[]
         {
-            new SceneDefinition("Boot", _ =>
+            new SceneDefinition("Boot", scene =>
             {
-                new GameObject("QuitingManager").AddComponent<QuitingManager>();
-                transition = LoadingScreenParts.BuildManager();
-                gate = new GameObject("ReadyController").AddComponent<ReadyController>();
-                gate.transform.SetParent(transition.transform, false);
-                bootstrap = LoadingScreenParts.BuildBootstrap(gate);
+                transition = ShippedScenes.Boot(scene);
+                bootstrap = EngineObject.FindFirstObjectByType<Bootstrap>()!;
+                gate = bootstrap.readyController!;
                 adjust?.Invoke(bootstrap);
             }),
-            new SceneDefinition("Play", _ =>
+            new SceneDefinition("Play", scene =>
             {
-                if (bootstrapDelay < 0f) { PlaySceneManagers.Build(); return; }
+                if (bootstrapDelay < 0f) { ShippedScenes.Play(scene); return; }
                 spawner = new GameObject("spawner").AddComponent<LateBootstrapSpawner>();
                 spawner.delay = bootstrapDelay;
             }),
@@ -97,7 +96,7 @@ public class BootstrapTests : GameFixture
         int init = log.FindIndex(e => e.Message == "Initializing Scene Bootstrap");
         Assert.InRange(music, 0, init - 1);
         Assert.Single(log, e => e.Message == "Initializing Scene Bootstrap");
-        Assert.Equal(PlaySceneManagers.BindingOrder, PlaySceneManagers.InitialisedInOrder(log));
+        Assert.Equal(ShippedScenes.BindingOrder, ShippedScenes.InitialisedInOrder(log));
     }
 
     [Fact]
@@ -169,12 +168,12 @@ public class FirstSceneTests : GameFixture
         var log = CaptureLog();
         SceneManager.SetBuildList(new[]
         {
-            new SceneDefinition("Boot", _ =>
+            new SceneDefinition("Boot", scene =>
             {
-                LoadingScreenParts.BuildManager();
+                ShippedScenes.LoadingScreenOnly(scene);
                 new GameObject("FirstScene").AddComponent<FirstScene>();
             }),
-            new SceneDefinition("Play", _ => PlaySceneManagers.Build()),
+            new SceneDefinition("Play", scene => ShippedScenes.Play(scene)),
         });
         Runtime.StartFirstScene();
 
@@ -182,6 +181,6 @@ public class FirstSceneTests : GameFixture
         Runtime.Frames(30);
 
         Assert.False(EngineObject.FindFirstObjectByType<SceneBootstrap>()!.IsInitialized);
-        Assert.Empty(PlaySceneManagers.InitialisedInOrder(log));
+        Assert.Empty(ShippedScenes.InitialisedInOrder(log));
     }
 }

@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 
 namespace Game.Tests.Core;

@@ -9,16 +9,16 @@ public class SceneBootstrapTests : GameFixture
     public void Does_nothing_until_asked()
     {
         var log = CaptureLog();
-        PlaySceneManagers.Build();
+        ShippedScenes.Play();
         Runtime.Frames(5);
-        Assert.Empty(PlaySceneManagers.InitialisedInOrder(log));
+        Assert.Empty(ShippedScenes.InitialisedInOrder(log));
         Assert.DoesNotContain(log, e => e.Message == "Initializing Scene Bootstrap");
     }
 
     [Fact]
     public void Initialises_the_twelve_managers_once_in_binding_order()
     {
-        var bootstrap = PlaySceneManagers.Build();
+        var bootstrap = ShippedScenes.Play();
         var log = CaptureLog();
 
         bootstrap.InitSceneComponents();
@@ -29,14 +29,14 @@ public class SceneBootstrapTests : GameFixture
         Assert.Equal(0, first);
         Assert.Same(bootstrap, log[0].Context);
         Assert.Single(log, e => e.Message == "Initializing Scene Bootstrap");
-        Assert.Equal(PlaySceneManagers.BindingOrder, PlaySceneManagers.InitialisedInOrder(log));
+        Assert.Equal(ShippedScenes.BindingOrder, ShippedScenes.InitialisedInOrder(log));
         Assert.True(bootstrap.IsInitialized);
     }
 
     [Fact]
     public void Item_state_service_is_registered_for_the_managers_after_it()
     {
-        var bootstrap = PlaySceneManagers.Build();
+        var bootstrap = ShippedScenes.Play();
         bootstrap.InitSceneComponents();
 
         Assert.Same(bootstrap.itemStatus, ServiceLocator.Instance!.Get<IItemStatus>());
@@ -47,7 +47,7 @@ public class SceneBootstrapTests : GameFixture
     [Fact]
     public void Guarded_managers_ignore_a_second_init_and_the_building_menu_announces_itself_once()
     {
-        var bootstrap = PlaySceneManagers.Build();
+        var bootstrap = ShippedScenes.Play();
         int announced = 0;
         bootstrap.buildingMenu!.OnInitialized += () => announced++;
         bootstrap.InitSceneComponents();
@@ -61,14 +61,14 @@ public class SceneBootstrapTests : GameFixture
         bootstrap.buildingMenu.Init();
         Runtime.Frame();
 
-        Assert.Empty(PlaySceneManagers.InitialisedInOrder(log));
+        Assert.Empty(ShippedScenes.InitialisedInOrder(log));
         Assert.Equal(1, announced);
     }
 
     [Fact]
     public void Missing_manager_reference_fails_naming_the_field_and_leaves_the_bootstrap_uninitialised()
     {
-        var bootstrap = PlaySceneManagers.Build();
+        var bootstrap = ShippedScenes.Play();
         bootstrap.saveController = null;
 
         var e = Assert.Throws<InvalidOperationException>(bootstrap.InitSceneComponents);

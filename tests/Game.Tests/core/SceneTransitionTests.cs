@@ -1,3 +1,4 @@
+using TestSupport;
 using Engine;
 using Engine.Localization;
 using Utility;
@@ -14,7 +15,17 @@ public class SceneTransitionTests : GameFixture
     {
         SceneManager.SetBuildList(new[]
         {
-            new SceneDefinition("Boot", _ => manager = LoadingScreenParts.BuildManager(withTexts)),
+            new SceneDefinition("Boot", scene =>
+            {
+                manager = ShippedScenes.LoadingScreenOnly(scene);
+                if (withTexts)
+                {
+                    // Every value the texts are given, not only the last of a frame.
+                    manager.progressText = RecordingText.Replace(manager.progressText!);
+                    manager.loadingText = RecordingText.Replace(manager.loadingText!);
+                }
+                else manager.progressText = manager.loadingText = null;
+            }),
             new SceneDefinition("Play", _ => new GameObject("play", typeof(PlayMarker))),
             new SceneDefinition("Other", _ => new GameObject("other")),
         });
@@ -214,11 +225,7 @@ public class SceneTransitionTests : GameFixture
         var log = CaptureLog();
         SceneManager.SetBuildList(new[]
         {
-            new SceneDefinition("Boot", _ =>
-            {
-                manager = LoadingScreenParts.BuildManager();
-                LoadingScreenParts.BuildBootstrap();
-            }),
+            new SceneDefinition("Boot", scene => manager = ShippedScenes.Boot(scene)),
         });
 
         Runtime.StartFirstScene();

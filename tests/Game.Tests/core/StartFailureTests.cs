@@ -1,3 +1,4 @@
+using TestSupport;
 using Quabo;
 using Engine;
 using Engine.Audio;
@@ -35,14 +36,13 @@ public class StartFailureTests : GameFixture
         var log = CaptureLog();
         SceneManager.SetBuildList(new[]
         {
-            new SceneDefinition("Boot", _ =>
+            new SceneDefinition("Boot", scene =>
             {
-                transition = LoadingScreenParts.BuildManager();
-                bootstrap = LoadingScreenParts.BuildBootstrap();
-                bootstrap.audioMixer = MainMixer.Load();
+                transition = ShippedScenes.Boot(scene);
+                bootstrap = EngineObject.FindFirstObjectByType<Bootstrap>()!;
                 adjust?.Invoke(bootstrap);
             }),
-            new SceneDefinition("Play", _ => PlaySceneManagers.Build()),
+            new SceneDefinition("Play", scene => ShippedScenes.Play(scene)),
         });
         Runtime.StartFirstScene();
         return log;

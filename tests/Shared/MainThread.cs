@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Game.Tests.Core;
+namespace TestSupport;
 
 /// <summary>
 /// Makes the engine's main-thread context current for the test body, so awaited game code resumes
