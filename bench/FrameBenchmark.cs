@@ -22,7 +22,7 @@ public class FrameBenchmark
     void Start()
     {
         dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
+        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
         EngineLog.ConsoleOutput = false;
     }
 

@@ -40,7 +40,7 @@ public class NavigationBenchmark
     public void Setup()
     {
         dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
+        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
         EngineLog.ConsoleOutput = false;
         (footprintMin, footprintMax) = StandInLaboratory.Build();
         Engine.Physics.SyncTransforms();

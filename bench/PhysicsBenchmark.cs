@@ -28,7 +28,7 @@ public class PhysicsBenchmark
     public void Setup()
     {
         dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { Headless = true, FixedFrameSeconds = 0.02, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
+        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 0.02, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
         EngineLog.ConsoleOutput = false;
         BuildPile(Bodies);
         Engine.Physics.autoSimulation = false;

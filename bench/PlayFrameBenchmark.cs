@@ -22,10 +22,11 @@ public class PlayFrameBenchmark
         dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
         Runtime.Initialize(new EngineOptions
         {
+            ProductName = BenchProduct.Name,
+            SourceTreeMarker = BenchProduct.SourceTreeMarker,
             Headless = true,
             FixedFrameSeconds = 1.0 / 60.0,
             DataDir = dataDir,
-            ContentDir = ContentDir(),
             LogToFile = false,
             RunLoadHooks = runLoadHooks,
             HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly },
@@ -33,12 +34,6 @@ public class PlayFrameBenchmark
         EngineLog.ConsoleOutput = false;
     }
 
-    static string? ContentDir()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d is not null; d = d.Parent)
-            if (File.Exists(Path.Combine(d.FullName, "Quabo.slnx"))) return Path.Combine(d.FullName, "content");
-        return null;
-    }
 
     void StartPlayScene()
     {

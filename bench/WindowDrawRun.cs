@@ -20,7 +20,7 @@ static unsafe class WindowDrawRun
         int parts = Option(args, "--parts", 5_000), rounds = Option(args, "--rounds", 9), frames = Option(args, "--frames", 40);
         string? shots = OptionText(args, "--shots");
         var dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { Headless = false, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
+        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = false, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
         EngineLog.ConsoleOutput = false;
         Application.vSync = false;
         Application.targetFrameRate = -1;

@@ -5,7 +5,14 @@ namespace App;
 
 public static class Program
 {
-    public const string ProductName = "Quabo";
+    public static readonly EngineOptions Options = new()
+    {
+        ProductName = "Quabo",
+        DataFolderName = "Quabo",
+        WindowTitle = "Quabo",
+        // "dotnet run" builds inside the source tree, where content/ sits beside the solution.
+        SourceTreeMarker = "Quabo.slnx",
+    };
 
-    public static int Main(string[] args) => GameHost.Run(args, BuildList.Scenes, options: new EngineOptions { ProductName = ProductName });
+    public static int Main(string[] args) => GameHost.Run(args, BuildList.Scenes, options: Options);
 }

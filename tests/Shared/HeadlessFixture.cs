@@ -23,6 +23,8 @@ public abstract class HeadlessFixture : IDisposable
     {
         Runtime.Initialize(new EngineOptions
         {
+            ProductName = TestSupport.TestProduct.Name,
+            SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker,
             Headless = true,
             FixedFrameSeconds = frameSeconds,
             DataDir = DataDir,

@@ -24,7 +24,16 @@ public sealed class EngineOptions
     public bool RunLoadHooks = true;
     public int? RandomSeed;
     /// <summary>The game's name in what the host tells the player ("… is already running with the data folder …").</summary>
-    public string ProductName = AppPaths.DefaultProductName;
+    public string ProductName = "Game";
+    /// <summary>Name of the per-user data folder; null uses <see cref="ProductName"/>.</summary>
+    public string? DataFolderName;
+    /// <summary>The window's title; null uses <see cref="ProductName"/>.</summary>
+    public string? WindowTitle;
+    /// <summary>
+    /// A file that marks the root of the source tree (the solution file). A build inside that tree falls back to
+    /// the tree's content folder when none lies beside the executable; null turns that fallback off.
+    /// </summary>
+    public string? SourceTreeMarker;
 }
 
 /// <summary>The main loop: owns the clock, the hook lists, the systems and deferred destruction.</summary>
@@ -81,7 +90,8 @@ public static class Runtime
         DelayedCalls.Reset();
         EngineTask.Reset();
         MainThreadContext.Install();
-        AppPaths.Configure(Options.DataDir, Options.ContentDir);
+        Application.productName = Options.ProductName;
+        AppPaths.Configure(Options);
         if (Options.LogToFile) EngineLog.OpenFile(Path.Combine(AppPaths.PersistentDataPath, "engine.log"));
         Prefs.Load();
         Input.Reset();

@@ -20,7 +20,7 @@ public static class GameHost
         try
         {
             o = LaunchOptions.Parse(args);
-            if (o.Help) { Console.Out.WriteLine(LaunchOptions.Usage); return ExitOk; }
+            if (o.Help) { Console.Out.WriteLine(LaunchOptions.UsageFor(product)); return ExitOk; }
             if (o.Scene is not null && !buildList.Any(s => s.Name == o.Scene))
                 throw new LaunchOptionsException($"--scene: no scene named '{o.Scene}' in the build list ({string.Join(", ", buildList.Select(s => s.Name))})");
             if (buildList.Count == 0) throw new LaunchOptionsException("the build list is empty");
@@ -35,7 +35,7 @@ public static class GameHost
         }
 
         // The data folder is taken before anything is written into it.
-        string dataDir = AppPaths.ResolveDataDir(o.DataDir);
+        string dataDir = AppPaths.ResolveDataDir(o.DataDir, options);
         var outcome = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var detail);
         string? refusal = outcome switch
         {
@@ -54,7 +54,6 @@ public static class GameHost
         {
             try
             {
-                Application.productName = product;
                 Runtime.Initialize(new EngineOptions
                 {
                     Headless = o.Headless,
@@ -68,6 +67,9 @@ public static class GameHost
                     RunLoadHooks = options.RunLoadHooks,
                     RandomSeed = options.RandomSeed,
                     ProductName = product,
+                    DataFolderName = options.DataFolderName,
+                    WindowTitle = options.WindowTitle,
+                    SourceTreeMarker = options.SourceTreeMarker,
                 });
                 if (outcome == DataFolderLock.Outcome.Unlocked)
                     EngineLog.LogWarning($"The data folder {dataDir} couldn't be locked ({detail}); a second copy of the game on it would not be stopped");

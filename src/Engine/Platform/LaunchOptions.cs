@@ -26,8 +26,11 @@ public sealed class LaunchOptions
 
     internal static bool IsBuiltIn(string option) => Array.IndexOf(builtIn, option) >= 0;
 
-    public const string Usage = """
-        Usage: Quabo [options]
+    /// <summary>The option list, headed by the program's name.</summary>
+    public static string UsageFor(string program) => Usage.Replace("{program}", program, StringComparison.Ordinal);
+
+    const string Usage = """
+        Usage: {program} [options]
           --headless            run without a window (nothing is drawn)
           --frames N            quit cleanly after N frames
           --fixed-dt SECONDS    advance the clock by exactly this every frame

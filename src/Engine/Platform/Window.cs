@@ -8,7 +8,6 @@ namespace Engine;
 /// </summary>
 public static class Window
 {
-    public const string Title = "Quabo";
 
     public static bool IsOpen { get; private set; }
 
@@ -33,7 +32,7 @@ public static class Window
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
         if (Application.vSync) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(width, height, Runtime.Options.WindowTitle ?? Runtime.Options.ProductName);
         if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is a display available?)");
         // Escape belongs to the game, not to raylib's quit shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);

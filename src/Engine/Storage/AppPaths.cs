@@ -3,8 +3,6 @@ namespace Engine;
 /// <summary>Where the game keeps its data and finds its built-in content.</summary>
 public static class AppPaths
 {
-    public const string DefaultProductName = "Quabo";
-
     static string? dataDir;
     static string? contentDir;
 
@@ -13,7 +11,7 @@ public static class AppPaths
     {
         get
         {
-            if (dataDir is null) Configure(null, contentDir);
+            if (dataDir is null) Configure(Runtime.Options);
             return dataDir!;
         }
     }
@@ -23,29 +21,29 @@ public static class AppPaths
     {
         get
         {
-            if (contentDir is null) Configure(dataDir, null);
+            if (contentDir is null) Configure(Runtime.Options);
             return contentDir!;
         }
     }
 
     public static string ResourcesPath => Path.Combine(ContentPath, "Resources");
 
-    internal static void Configure(string? data, string? content)
+    internal static void Configure(EngineOptions options)
     {
-        dataDir = ResolveDataDir(data);
+        dataDir = ResolveDataDir(options.DataDir, options);
         Directory.CreateDirectory(dataDir);
-        contentDir = Path.GetFullPath(content ?? FindContent(AppContext.BaseDirectory));
+        contentDir = Path.GetFullPath(options.ContentDir ?? FindContent(AppContext.BaseDirectory, options.SourceTreeMarker));
     }
 
     /// <summary>The data folder a run on <paramref name="data"/> uses (the platform's usual folder when null).</summary>
-    public static string ResolveDataDir(string? data) => Path.GetFullPath(data ?? DefaultDataDir());
+    public static string ResolveDataDir(string? data, EngineOptions options) => Path.GetFullPath(data ?? DefaultDataDir(options.DataFolderName ?? options.ProductName));
 
-    static string DefaultDataDir()
+    static string DefaultDataDir(string folderName)
     {
         // The platform's usual place for application data (XDG on Linux, AppData on Windows).
         var baseDir = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.Combine(Path.GetTempPath(), "quabo-data");
-        return Path.Combine(baseDir, DefaultProductName);
+        if (string.IsNullOrEmpty(baseDir)) baseDir = Path.GetTempPath();
+        return Path.Combine(baseDir, folderName);
     }
 
     /// <summary>
@@ -53,13 +51,13 @@ public static class AppPaths
     /// holds the solution, as "dotnet run" and the tests have) falls back to that tree's content; the working
     /// folder plays no part, so a copied build never picks up another checkout's content.
     /// </summary>
-    internal static string FindContent(string executableDir)
+    internal static string FindContent(string executableDir, string? sourceTreeMarker)
     {
         var beside = Path.Combine(executableDir, "content");
-        if (Directory.Exists(beside)) return beside;
+        if (Directory.Exists(beside) || string.IsNullOrEmpty(sourceTreeMarker)) return beside;
         for (var d = new DirectoryInfo(executableDir); d is not null; d = d.Parent)
         {
-            if (!File.Exists(Path.Combine(d.FullName, "Quabo.slnx"))) continue;
+            if (!File.Exists(Path.Combine(d.FullName, sourceTreeMarker))) continue;
             var c = Path.Combine(d.FullName, "content");
             return Directory.Exists(c) ? c : beside;
         }
@@ -131,7 +129,7 @@ public static class AppPaths
 /// <summary>Facts and switches of the running application.</summary>
 public static class Application
 {
-    public static string productName { get; set; } = AppPaths.DefaultProductName;
+    public static string productName { get; set; } = "Game";
     public static string version { get; set; } = "1.0.0";
     public static string identifier { get; set; } = "com.quabo.sandbox";
     public static string persistentDataPath => AppPaths.PersistentDataPath;

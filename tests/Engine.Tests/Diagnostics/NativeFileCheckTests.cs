@@ -5,7 +5,7 @@ namespace Engine.Tests.Diagnostics;
 
 public class NativeFileCheckTests : EngineFixture
 {
-    static readonly byte[] goodFont = File.ReadAllBytes(Path.Combine(AppPaths.ContentPath, "Fonts", "DejaVuSans.ttf"));
+    static readonly byte[] goodFont = File.ReadAllBytes(Path.Combine(TestSupport.TestProduct.ContentPath, "Fonts", "DejaVuSans.ttf"));
 
     static readonly byte[] PngSignature = { 0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A };
 

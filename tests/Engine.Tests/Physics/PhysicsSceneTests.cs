@@ -65,7 +65,7 @@ public class PhysicsSceneTests : PhysicsFixture
     {
         // Frames of 0.01 s against a 0.02 s step: every other frame has no step.
         Restart();
-        Runtime.Initialize(new EngineOptions { Headless = true, FixedFrameSeconds = 0.01, DataDir = DataDir, RunLoadHooks = false, LogToFile = false });
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 0.01, DataDir = DataDir, RunLoadHooks = false, LogToFile = false });
         var rb = Box(Vector3.Zero);
         rb.useGravity = false;
         rb.interpolation = RigidbodyInterpolation.Interpolate;

@@ -36,7 +36,7 @@ public class DataFolderLockTests(ITestOutputHelper output) : EngineFixture
         {
             Marker.frames = 0;
             var errors = new StringWriter();
-            int code = GameHost.Run(new[] { "--headless", "--frames", "3", "--data-dir", Folder }, scenes, errors, new EngineOptions { ProductName = "Sandbox" });
+            int code = GameHost.Run(new[] { "--headless", "--frames", "3", "--data-dir", Folder }, scenes, errors, new EngineOptions { ProductName = "Sandbox", SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker });
 
             Assert.Equal(GameHost.ExitBadCommandLine, code);
             Assert.Contains($"Sandbox is already running with the data folder {Path.GetFullPath(Folder)}", errors.ToString());

@@ -125,7 +125,7 @@ public class LoadHookTests : EngineFixture
     {
         Recorder.Journal = new();
         HookProbe.Calls = new();
-        Runtime.Initialize(new EngineOptions { DataDir = DataDir, HookAssemblies = new[] { typeof(HookProbe).Assembly } });
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, DataDir = DataDir, HookAssemblies = new[] { typeof(HookProbe).Assembly } });
         EngineLog.ConsoleOutput = false;
         SceneManager.SetBuildList(new[] { new SceneDefinition("boot", s => new GameObject("boot-obj").AddComponent<Recorder>().label = "boot") });
         Runtime.StartFirstScene();

@@ -15,35 +15,45 @@ public class AppPathsTests : EngineFixture
     [Fact]
     public void Content_beside_the_executable_wins_even_inside_a_source_tree()
     {
-        Make("tree/Quabo.slnx", file: true);
+        Make("tree/Sandbox.slnx", file: true);
         Make("tree/content");
         var exe = Make("tree/src/App/bin/Debug/net10.0");
         var beside = Make("tree/src/App/bin/Debug/net10.0/content");
-        Assert.Equal(beside, AppPaths.FindContent(exe));
+        Assert.Equal(beside, AppPaths.FindContent(exe, "Sandbox.slnx"));
     }
 
     [Fact]
     public void An_executable_built_inside_a_source_tree_without_its_own_content_uses_the_tree_s()
     {
-        Make("tree/Quabo.slnx", file: true);
+        Make("tree/Sandbox.slnx", file: true);
         var treeContent = Make("tree/content");
         var exe = Make("tree/src/App/bin/Debug/net10.0");
-        Assert.Equal(treeContent, AppPaths.FindContent(exe));
+        Assert.Equal(treeContent, AppPaths.FindContent(exe, "Sandbox.slnx"));
     }
 
     [Fact]
     public void A_copied_build_never_takes_another_checkout_s_content_from_the_working_folder()
     {
-        Make("checkout/Quabo.slnx", file: true);
+        Make("checkout/Sandbox.slnx", file: true);
         Make("checkout/content");
         var exe = Make("copied-build");
         var previous = Directory.GetCurrentDirectory();
         Directory.SetCurrentDirectory(Make("checkout/src"));
         try
         {
-            Assert.Equal(Path.Combine(exe, "content"), AppPaths.FindContent(exe));
+            Assert.Equal(Path.Combine(exe, "content"), AppPaths.FindContent(exe, "Sandbox.slnx"));
         }
         finally { Directory.SetCurrentDirectory(previous); }
+    }
+
+    [Fact]
+    public void Without_a_source_tree_marker_only_the_content_beside_the_executable_counts()
+    {
+        Make("tree/Sandbox.slnx", file: true);
+        Make("tree/content");
+        var exe = Make("tree/src/App/bin/Debug/net10.0");
+        Assert.Equal(Path.Combine(exe, "content"), AppPaths.FindContent(exe, null));
+        Assert.Equal(Path.Combine(exe, "content"), AppPaths.FindContent(exe, "Other.slnx"));
     }
 
     [Theory]
@@ -57,7 +67,7 @@ public class AppPathsTests : EngineFixture
         Make("content/Resources");
         Make("content/Localization");
         if (removed is not null) Directory.Delete(Path.Combine(content, removed), true);
-        Runtime.Initialize(new EngineOptions { DataDir = DataDir, ContentDir = content, RunLoadHooks = false });
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, DataDir = DataDir, ContentDir = content, RunLoadHooks = false });
         EngineLog.ConsoleOutput = false;
         var log = CaptureLog();
 

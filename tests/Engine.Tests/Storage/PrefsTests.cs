@@ -40,7 +40,7 @@ public class PrefsTests : EngineFixture
         Runtime.Shutdown();
         File.WriteAllText(Path.Combine(DataDir, "prefs.json"), "{\"a\": 1, broken");
         var log = CaptureLog();
-        Runtime.Initialize(new EngineOptions { DataDir = DataDir, RunLoadHooks = false });
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, DataDir = DataDir, RunLoadHooks = false });
         EngineLog.ConsoleOutput = false;
         Assert.False(Prefs.HasKey("a"));
         Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message.Contains("corrupt"));

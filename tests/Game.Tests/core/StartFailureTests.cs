@@ -31,7 +31,7 @@ public class StartFailureTests : GameFixture
     List<LogEntry> StartOn(Action<string> damage, Action<Bootstrap>? adjust = null)
     {
         damage(content);
-        Runtime.Initialize(new EngineOptions { Headless = true, DataDir = Path.Combine(DataDir, "data"), ContentDir = content, RunLoadHooks = false, RandomSeed = 1234 });
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, Headless = true, DataDir = Path.Combine(DataDir, "data"), ContentDir = content, RunLoadHooks = false, RandomSeed = 1234 });
         EngineLog.ConsoleOutput = false;
         var log = CaptureLog();
         SceneManager.SetBuildList(new[]

@@ -81,7 +81,7 @@ public class SelfInstancingTests : HollinFixture
     public void A_service_placed_in_the_first_scene_is_launched_in_the_same_frame_as_a_made_one()
     {
         Runtime.Shutdown();
-        Runtime.Initialize(new EngineOptions { Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly } });
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly } });
         EngineLog.ConsoleOutput = false;
         var log = CaptureLog();
         TestServiceSwitch.Recording = true;
@@ -109,7 +109,7 @@ public class SelfInstancingTests : HollinFixture
     public void A_placed_sampler_runs_its_longest_frame_routine_like_a_made_one()
     {
         Runtime.Shutdown();
-        Runtime.Initialize(new EngineOptions { Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly } });
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly } });
         EngineLog.ConsoleOutput = false;
         SceneManager.SetBuildList(new[] { new SceneDefinition("First", _ => new GameObject("Placed").AddComponent<PerformanceAnalytics>()) });
 
@@ -125,7 +125,7 @@ public class SelfInstancingTests : HollinFixture
     public void A_launch_started_before_the_first_scene_wakes_ends_if_the_object_is_deactivated_first()
     {
         Runtime.Shutdown();
-        Runtime.Initialize(new EngineOptions { Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly, typeof(DeactivatingHook).Assembly } });
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, Headless = true, DataDir = DataDir, RunLoadHooks = true, HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly, typeof(DeactivatingHook).Assembly } });
         EngineLog.ConsoleOutput = false;
         TestServiceSwitch.Recording = true;
         TestServiceSwitch.Events.Clear();
@@ -284,6 +284,8 @@ public class SelfInstancingTests : HollinFixture
         Runtime.Shutdown();
         Runtime.Initialize(new EngineOptions
         {
+            ProductName = TestSupport.TestProduct.Name,
+            SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker,
             Headless = true,
             DataDir = DataDir,
             RunLoadHooks = true,
