@@ -4,8 +4,14 @@ namespace Engine.UI;
 [RequireComponent(typeof(RectTransform))]
 public abstract class LayoutGroup : Behaviour, ILayoutGroup, ILayoutElement
 {
-    public RectOffset padding = new();
-    public TextAnchor childAlignment = TextAnchor.UpperLeft;
+    [Serialized] RectOffset paddingValue = new();
+    [Serialized] TextAnchor childAlignmentValue = TextAnchor.UpperLeft;
+
+    public RectOffset padding { get => paddingValue; set => UiSystem.SetRef(ref paddingValue, value); }
+    public TextAnchor childAlignment { get => childAlignmentValue; set => UiSystem.Set(ref childAlignmentValue, value); }
+
+    protected override void OnEnable() => UiSystem.MarkChanged();
+    protected override void OnDisable() => UiSystem.MarkChanged();
 
     protected readonly List<RectTransform> rectChildren = new();
 

@@ -62,13 +62,14 @@ public sealed class RectTransform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
     {
         transform.SetParent(newParent, worldPositionStays);
+        UiSystem.MarkChanged();
         SyncTree();
     }
 
     public int GetSiblingIndex() => transform.GetSiblingIndex();
-    public void SetSiblingIndex(int index) => transform.SetSiblingIndex(index);
-    public void SetAsFirstSibling() => transform.SetAsFirstSibling();
-    public void SetAsLastSibling() => transform.SetAsLastSibling();
+    public void SetSiblingIndex(int index) { transform.SetSiblingIndex(index); UiSystem.MarkChanged(); }
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>The nearest ancestor's rectangle, or null at a root canvas.</summary>
     public RectTransform? parentRect
@@ -126,6 +127,8 @@ public sealed class RectTransform : Component
         var aMin = anchorMinValue; var aMax = anchorMaxValue; var ap = anchoredPositionValue; var sd = sizeDeltaValue;
         if (axis == 0) { aMin.X = aMax.X = anchor; sd.X = size; ap.X = end ? -inset - size * (1 - pivotValue.X) : inset + size * pivotValue.X; }
         else { aMin.Y = aMax.Y = anchor; sd.Y = size; ap.Y = end ? -inset - size * (1 - pivotValue.Y) : inset + size * pivotValue.Y; }
+        // Layout groups place every child in every pass; a placement that moves nothing is no change.
+        if (aMin == anchorMinValue && aMax == anchorMaxValue && ap == anchoredPositionValue && sd == sizeDeltaValue) return;
         anchorMinValue = aMin; anchorMaxValue = aMax; anchoredPositionValue = ap; sizeDeltaValue = sd;
         Changed();
     }
@@ -179,7 +182,11 @@ public sealed class RectTransform : Component
         return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
-    void Changed() => SyncTree();
+    void Changed()
+    {
+        UiSystem.MarkChanged();
+        SyncTree();
+    }
 
     /// <summary>Writes the pivot position into the transform (only when it moved, to keep change stamps honest).</summary>
     internal void Sync()
@@ -187,7 +194,9 @@ public sealed class RectTransform : Component
         if (parentRect is null) return;
         var lp = ComputeLocalPosition();
         var cur = transform.localPosition;
-        if (cur.X != lp.X || cur.Y != lp.Y) transform.localPosition = new Vector3(lp.X, lp.Y, cur.Z);
+        if (cur.X == lp.X && cur.Y == lp.Y) return;
+        transform.localPosition = new Vector3(lp.X, lp.Y, cur.Z);
+        UiSystem.MarkChanged();
     }
 
     internal void SyncTree()

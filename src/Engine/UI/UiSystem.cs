@@ -4,7 +4,10 @@ namespace Engine.UI;
 
 /// <summary>
 /// Runs the UI each frame: the event pass before updates (so a click is seen in the same frame), cross-fades,
-/// then layout and the drawing list after late updates, and drawing in the window's overlay pass.
+/// then layout and the drawing list after late updates, and drawing in the window's overlay pass. Layout and the
+/// drawing list are rebuilt only when something they depend on changed: the widgets mark their own changes, and
+/// what they cannot see (moved transforms, activation, children added, removed or reordered, the window's size)
+/// is checked against what the last pass saw.
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
@@ -22,8 +25,27 @@ public sealed class UiSystem : EngineSystem
     readonly List<ILayoutSelfController> selfScratch = new();
     readonly List<(int sort, int index)> sortScratch = new();
     UiDrawList[] groupLists = Array.Empty<UiDrawList>();
-    bool dirty = true;
     int laidOutFrame = -1;
+
+    // Set by every change a pass would show; a pass clears it. Static so a setter needs no lookup.
+    static bool changed = true;
+    // The last pass itself moved something (a fitter resized, a group placed a child): one more pass may settle it,
+    // as when layout ran every frame.
+    bool settling;
+    Node[] nodes = new Node[64];
+    int nodeCount;
+    int seenWidth, seenHeight;
+    Rect seenSafeArea;
+
+    /// <summary>What the last pass saw of one object under a canvas.</summary>
+    struct Node
+    {
+        public Transform transform;
+        public Transform? parent;
+        public int index, children, components;
+        public uint stamp;
+        public bool active;
+    }
 
     struct Group { public int sortingOrder; public int index; }
 
@@ -39,6 +61,7 @@ public sealed class UiSystem : EngineSystem
 
     static void ResetStatics()
     {
+        changed = true;
         Canvas.active.Clear();
         Graphic.fading.Clear();
         EventSystem.ResetStatics();
@@ -54,12 +77,34 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Draw calls issued by the last drawn frame.</summary>
     public int lastDrawCalls { get; internal set; }
 
-    internal void MarkDirty() => dirty = true;
+    /// <summary>Full passes (layout and drawing list) run so far.</summary>
+    internal int passCount { get; private set; }
 
-    /// <summary>Lays out now if nothing has been laid out since the UI changed shape.</summary>
+    internal void MarkDirty() => changed = true;
+
+    /// <summary>Marks the UI as changed: the next pass lays out and rebuilds the drawing list.</summary>
+    internal static void MarkChanged() => changed = true;
+
+    /// <summary>Stores a value a pass depends on, marking the UI changed when it differs.</summary>
+    internal static void Set<T>(ref T field, T value) where T : struct
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        changed = true;
+    }
+
+    /// <summary>As <see cref="Set{T}"/> for a reference, compared by identity (a destroyed object is not null here).</summary>
+    internal static void SetRef<T>(ref T field, T value) where T : class?
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        changed = true;
+    }
+
+    /// <summary>Lays out now if anything changed since the last pass, so rectangles and hits read right.</summary>
     internal void EnsureLaidOut()
     {
-        if (dirty || laidOutFrame < 0) LayoutAll(emit: true);
+        if (NeedsPass()) LayoutAll(emit: true);
     }
 
     public override void PreUpdate()
@@ -72,7 +117,54 @@ public sealed class UiSystem : EngineSystem
     public override void PostLateUpdate()
     {
         Graphic.TickFades();
-        LayoutAll(emit: true);
+        if (settling || NeedsPass()) LayoutAll(emit: true);
+    }
+
+    /// <summary>Whether the UI differs from what the last pass saw.</summary>
+    bool NeedsPass()
+    {
+        if (changed || laidOutFrame < 0) return true;
+        if (Screen.width != seenWidth || Screen.height != seenHeight || Screen.safeArea != seenSafeArea) return true;
+        // A scaler's settings or a canvas's parent can change without telling; placing writes only what moved.
+        foreach (var c in Canvas.active)
+            if (EngineObject.IsAlive(c) && c.isActiveAndEnabled && c.isRootCanvas) c.PlaceRoot();
+        if (changed) return true;
+        for (int i = 0; i < nodeCount; i++)
+        {
+            ref var n = ref nodes[i];
+            var t = n.transform;
+            if (t.changeStamp != n.stamp) return true;
+            var go = t.gameObject;
+            if (go.activeInHierarchy != n.active) return true;
+            if (!n.active) continue;
+            if (t.childCount != n.children || go.components.Count != n.components) return true;
+            // With every child count unchanged, a child found at another place means the order changed.
+            if (n.parent is { } p && (n.index >= p.childCount || !ReferenceEquals(p.GetChild(n.index), t))) return true;
+        }
+        return false;
+    }
+
+    void Track(Transform t, Transform? parent, int index)
+    {
+        if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodeCount * 2);
+        nodes[nodeCount++] = new Node { transform = t, parent = parent, index = index };
+    }
+
+    /// <summary>Remembers what the pass saw, after it wrote its own changes.</summary>
+    void RecordSeen()
+    {
+        for (int i = 0; i < nodeCount; i++)
+        {
+            ref var n = ref nodes[i];
+            var go = n.transform.gameObject;
+            n.stamp = n.transform.changeStamp;
+            n.active = go.activeInHierarchy;
+            n.children = n.transform.childCount;
+            n.components = go.components.Count;
+        }
+        seenWidth = Screen.width;
+        seenHeight = Screen.height;
+        seenSafeArea = Screen.safeArea;
     }
 
     public override void Render() => UiRenderer.Draw(this);
@@ -90,6 +182,9 @@ public sealed class UiSystem : EngineSystem
             elements.Clear();
             groups.Clear();
             drawList.Clear();
+            Array.Clear(nodes, 0, nodeCount);
+            nodeCount = 0;
+            changed = false;
         }
         foreach (var canvas in rootScratch)
         {
@@ -99,13 +194,16 @@ public sealed class UiSystem : EngineSystem
                 alpha = 1f, blocks = true, raycaster = HasRaycaster(canvas.gameObject),
                 group = emit ? NewGroup(canvas.sortingOrder) : 0,
             };
-            Visit(canvas.gameObject, w, emit);
+            Visit(canvas.gameObject, null, 0, w, emit);
         }
         if (emit)
         {
             Merge();
             laidOutFrame = Time.frameCount;
-            dirty = false;
+            settling = changed;
+            changed = false;
+            RecordSeen();
+            passCount++;
         }
     }
 
@@ -120,7 +218,7 @@ public sealed class UiSystem : EngineSystem
     {
         var canvas = rt.gameObject.GetComponentInParent<Canvas>();
         if (canvas is not null && canvas.rootCanvas is { } root && root.isActiveAndEnabled) root.PlaceRoot();
-        Visit(rt.gameObject, new Walk { alpha = 1f, blocks = true }, emit: false);
+        Visit(rt.gameObject, null, 0, new Walk { alpha = 1f, blocks = true }, emit: false);
     }
 
     int NewGroup(int sortingOrder)
@@ -136,11 +234,12 @@ public sealed class UiSystem : EngineSystem
         return index;
     }
 
-    void Visit(GameObject go, Walk w, bool emit)
+    void Visit(GameObject go, Transform? parent, int index, Walk w, bool emit)
     {
-        if (!go.activeInHierarchy) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt is null) return;
+        if (emit) Track(go.transform, parent, index);
+        if (!go.activeInHierarchy) return;
 
         selfScratch.Clear();
         go.GetComponents(selfScratch);
@@ -208,7 +307,7 @@ public sealed class UiSystem : EngineSystem
         if (layoutGroup is { enabled: true }) layoutGroup.SetLayout();
 
         var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, w, emit);
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, t, i, w, emit);
     }
 
     static float PixelsPerUnit(RectTransform rt)
