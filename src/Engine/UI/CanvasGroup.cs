@@ -8,9 +8,9 @@ public sealed class CanvasGroup : Behaviour
     [Serialized] bool blocksRaycastsValue = true;
     [Serialized] bool ignoreParentGroupsValue;
 
-    public float alpha { get => alphaValue; set => UiSystem.Set(ref alphaValue, value); }
-    public bool interactable { get => interactableValue; set => UiSystem.Set(ref interactableValue, value); }
-    public bool blocksRaycasts { get => blocksRaycastsValue; set => UiSystem.Set(ref blocksRaycastsValue, value); }
+    public float alpha { get => alphaValue; set => UiSystem.SetLook(ref alphaValue, value); }
+    public bool interactable { get => interactableValue; set => UiSystem.SetLook(ref interactableValue, value); }
+    public bool blocksRaycasts { get => blocksRaycastsValue; set => UiSystem.SetLook(ref blocksRaycastsValue, value); }
     /// <summary>Starts afresh instead of combining with groups above.</summary>
     public bool ignoreParentGroups { get => ignoreParentGroupsValue; set => UiSystem.Set(ref ignoreParentGroupsValue, value); }
 

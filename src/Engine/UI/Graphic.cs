@@ -9,9 +9,9 @@ public abstract class Graphic : Behaviour, ILayoutElement
     [Serialized] Color colorValue = Color.white;
     [Serialized] bool raycastTargetValue = true;
 
-    public Color color { get => colorValue; set => UiSystem.Set(ref colorValue, value); }
+    public Color color { get => colorValue; set => UiSystem.SetLook(ref colorValue, value); }
     /// <summary>Whether the event system can hit this graphic.</summary>
-    public bool raycastTarget { get => raycastTargetValue; set => UiSystem.Set(ref raycastTargetValue, value); }
+    public bool raycastTarget { get => raycastTargetValue; set => UiSystem.SetLook(ref raycastTargetValue, value); }
 
     Color tint = Color.white, fadeFrom, fadeTo;
     float fadeElapsed, fadeDuration;
@@ -33,7 +33,7 @@ public abstract class Graphic : Behaviour, ILayoutElement
         if (!useAlpha) target.a = tint.a;
         if (duration <= 0f || !isActiveAndEnabled)
         {
-            UiSystem.Set(ref tint, target);
+            UiSystem.SetLook(ref tint, target);
             StopFade();
             return;
         }
@@ -60,7 +60,7 @@ public abstract class Graphic : Behaviour, ILayoutElement
             if (!IsAlive(g)) { fading.RemoveAt(i); continue; }
             g.fadeElapsed += g.fadeUnscaled ? Time.unscaledDeltaTime : Time.deltaTime;
             float t = MathUtil.Clamp01(g.fadeElapsed / g.fadeDuration);
-            UiSystem.Set(ref g.tint, Color.Lerp(g.fadeFrom, g.fadeTo, t));
+            UiSystem.SetLook(ref g.tint, Color.Lerp(g.fadeFrom, g.fadeTo, t));
             if (t >= 1f) { g.isFading = false; fading.RemoveAt(i); }
         }
     }

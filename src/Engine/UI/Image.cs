@@ -20,14 +20,14 @@ public class Image : Graphic
     public FillMethod fillMethod { get => fillMethodValue; set => UiSystem.Set(ref fillMethodValue, value); }
     /// <summary>Where filling starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 360 0 bottom, 1 right,
     /// 2 top, 3 left; radial 180 0 bottom, 1 left, 2 top, 3 right; radial 90 0 bottom-left, 1 top-left, 2 top-right, 3 bottom-right.</summary>
-    public int fillOrigin { get => fillOriginValue; set => UiSystem.Set(ref fillOriginValue, value); }
-    public bool fillClockwise { get => fillClockwiseValue; set => UiSystem.Set(ref fillClockwiseValue, value); }
+    public int fillOrigin { get => fillOriginValue; set => UiSystem.SetLook(ref fillOriginValue, value); }
+    public bool fillClockwise { get => fillClockwiseValue; set => UiSystem.SetLook(ref fillClockwiseValue, value); }
     public bool preserveAspect { get => preserveAspectValue; set => UiSystem.Set(ref preserveAspectValue, value); }
     /// <summary>Scales nine-slice borders: 2 draws them at half size.</summary>
     public float pixelsPerUnitMultiplier { get => pixelsPerUnitMultiplierValue; set => UiSystem.Set(ref pixelsPerUnitMultiplierValue, value); }
 
     float fill = 1f;
-    public float fillAmount { get => fill; set => UiSystem.Set(ref fill, MathUtil.Clamp01(value)); }
+    public float fillAmount { get => fill; set => UiSystem.SetLook(ref fill, MathUtil.Clamp01(value)); }
 
     public override float preferredWidth => sprite is null ? 0 : sprite.rect.width;
     public override float preferredHeight => sprite is null ? 0 : sprite.rect.height;

@@ -8,7 +8,7 @@ public sealed class Outline : Behaviour
     [Serialized] Color effectColorValue = new(0, 0, 0, 0.5f);
     [Serialized] Vector2 effectDistanceValue = new(1, -1);
 
-    public Color effectColor { get => effectColorValue; set => UiSystem.Set(ref effectColorValue, value); }
+    public Color effectColor { get => effectColorValue; set => UiSystem.SetLook(ref effectColorValue, value); }
     public Vector2 effectDistance { get => effectDistanceValue; set => UiSystem.Set(ref effectDistanceValue, value); }
 
     protected override void OnEnable() => UiSystem.MarkChanged();

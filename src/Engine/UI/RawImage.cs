@@ -7,7 +7,7 @@ public sealed class RawImage : Graphic
     [Serialized] Rect uvRectValue = new(0, 0, 1, 1);
 
     public Texture? texture { get => textureValue; set => UiSystem.SetRef(ref textureValue, value); }
-    public Rect uvRect { get => uvRectValue; set => UiSystem.Set(ref uvRectValue, value); }
+    public Rect uvRect { get => uvRectValue; set => UiSystem.SetLook(ref uvRectValue, value); }
 
     public override float preferredWidth => texture?.width ?? 0;
     public override float preferredHeight => texture?.height ?? 0;

@@ -29,6 +29,9 @@ public sealed class UiSystem : EngineSystem
 
     // Set by every change a pass would show; a pass clears it. Static so a setter needs no lookup.
     static bool changed = true;
+    // Set by changes of how things look that cannot move anything (colours, alpha, fill): the drawing list is
+    // rebuilt without laying out.
+    static bool repaint;
     // The last pass itself moved something (a fitter resized, a group placed a child): one more pass may settle it,
     // as when layout ran every frame.
     bool settling;
@@ -62,6 +65,7 @@ public sealed class UiSystem : EngineSystem
     static void ResetStatics()
     {
         changed = true;
+        repaint = false;
         Canvas.active.Clear();
         Graphic.fading.Clear();
         EventSystem.ResetStatics();
@@ -77,8 +81,11 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Draw calls issued by the last drawn frame.</summary>
     public int lastDrawCalls { get; internal set; }
 
-    /// <summary>Full passes (layout and drawing list) run so far.</summary>
+    /// <summary>Passes that rebuilt the drawing list so far, with or without layout.</summary>
     internal int passCount { get; private set; }
+
+    /// <summary>Passes that also laid out.</summary>
+    internal int layoutCount { get; private set; }
 
     internal void MarkDirty() => changed = true;
 
@@ -93,6 +100,14 @@ public sealed class UiSystem : EngineSystem
         changed = true;
     }
 
+    /// <summary>As <see cref="Set{T}"/> for a value only drawing depends on, never a size or a place.</summary>
+    internal static void SetLook<T>(ref T field, T value) where T : struct
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        repaint = true;
+    }
+
     /// <summary>As <see cref="Set{T}"/> for a reference, compared by identity (a destroyed object is not null here).</summary>
     internal static void SetRef<T>(ref T field, T value) where T : class?
     {
@@ -105,6 +120,7 @@ public sealed class UiSystem : EngineSystem
     internal void EnsureLaidOut()
     {
         if (NeedsPass()) LayoutAll(emit: true);
+        else if (repaint) Repaint();
     }
 
     public override void PreUpdate()
@@ -118,6 +134,7 @@ public sealed class UiSystem : EngineSystem
     {
         Graphic.TickFades();
         if (settling || NeedsPass()) LayoutAll(emit: true);
+        else if (repaint) Repaint();
     }
 
     /// <summary>Whether the UI differs from what the last pass saw.</summary>
@@ -172,7 +189,12 @@ public sealed class UiSystem : EngineSystem
     public override void Shutdown() => UiFont.ForgetTextures();
 
     /// <summary>Lays out every root canvas; with <paramref name="emit"/> also rebuilds the drawing list and hit list.</summary>
-    public void LayoutAll(bool emit)
+    public void LayoutAll(bool emit) => Pass(emit, layout: true);
+
+    /// <summary>Rebuilds the drawing and hit lists of rectangles that have not moved.</summary>
+    void Repaint() => Pass(emit: true, layout: false);
+
+    void Pass(bool emit, bool layout)
     {
         rootScratch.Clear();
         foreach (var c in Canvas.active)
@@ -185,16 +207,17 @@ public sealed class UiSystem : EngineSystem
             Array.Clear(nodes, 0, nodeCount);
             nodeCount = 0;
             changed = false;
+            repaint = false;
         }
         foreach (var canvas in rootScratch)
         {
-            canvas.PlaceRoot();
+            if (layout) canvas.PlaceRoot();
             var w = new Walk
             {
                 alpha = 1f, blocks = true, raycaster = HasRaycaster(canvas.gameObject),
                 group = emit ? NewGroup(canvas.sortingOrder) : 0,
             };
-            Visit(canvas.gameObject, null, 0, w, emit);
+            Visit(canvas.gameObject, null, 0, w, emit, layout);
         }
         if (emit)
         {
@@ -202,8 +225,10 @@ public sealed class UiSystem : EngineSystem
             laidOutFrame = Time.frameCount;
             settling = changed;
             changed = false;
+            repaint = false;
             RecordSeen();
             passCount++;
+            if (layout) layoutCount++;
         }
     }
 
@@ -218,7 +243,7 @@ public sealed class UiSystem : EngineSystem
     {
         var canvas = rt.gameObject.GetComponentInParent<Canvas>();
         if (canvas is not null && canvas.rootCanvas is { } root && root.isActiveAndEnabled) root.PlaceRoot();
-        Visit(rt.gameObject, null, 0, new Walk { alpha = 1f, blocks = true }, emit: false);
+        Visit(rt.gameObject, null, 0, new Walk { alpha = 1f, blocks = true }, emit: false, layout: true);
     }
 
     int NewGroup(int sortingOrder)
@@ -234,18 +259,21 @@ public sealed class UiSystem : EngineSystem
         return index;
     }
 
-    void Visit(GameObject go, Transform? parent, int index, Walk w, bool emit)
+    void Visit(GameObject go, Transform? parent, int index, Walk w, bool emit, bool layout)
     {
         var rt = go.GetComponent<RectTransform>();
         if (rt is null) return;
         if (emit) Track(go.transform, parent, index);
         if (!go.activeInHierarchy) return;
 
-        selfScratch.Clear();
-        go.GetComponents(selfScratch);
-        for (int i = 0; i < selfScratch.Count; i++)
-            if (selfScratch[i] is Behaviour { enabled: true }) selfScratch[i].SetLayout();
-        rt.Sync();
+        if (layout)
+        {
+            selfScratch.Clear();
+            go.GetComponents(selfScratch);
+            for (int i = 0; i < selfScratch.Count; i++)
+                if (selfScratch[i] is Behaviour { enabled: true }) selfScratch[i].SetLayout();
+            rt.Sync();
+        }
 
         var group = go.GetComponent<CanvasGroup>();
         if (group is { enabled: true })
@@ -303,11 +331,14 @@ public sealed class UiSystem : EngineSystem
             if (mask is { enabled: true }) Clip(ref w, screen);
         }
 
-        var layoutGroup = go.GetComponent<LayoutGroup>();
-        if (layoutGroup is { enabled: true }) layoutGroup.SetLayout();
+        if (layout)
+        {
+            var layoutGroup = go.GetComponent<LayoutGroup>();
+            if (layoutGroup is { enabled: true }) layoutGroup.SetLayout();
+        }
 
         var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, t, i, w, emit);
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, t, i, w, emit, layout);
     }
 
     static float PixelsPerUnit(RectTransform rt)

@@ -94,6 +94,7 @@ public class LayoutPassTests : UiFixture
         "raycast target", "local scale", "rotation", "screen size", "safe area", "scaler factor", "group spacing",
         "group padding", "group alignment", "layout element height", "fitter mode", "mask graphic hidden", "mask disabled",
         "outline added", "outline colour", "sorting order", "nested canvas", "layout group disabled",
+        "sprite sizes a group child", "text sizes the fitted panel",
     };
 
     /// <summary>Sets the scene up for a change, where the change needs more than the common fixture.</summary>
@@ -109,6 +110,8 @@ public class LayoutPassTests : UiFixture
             case "outline colour": label.gameObject.AddComponent<Outline>(); break;
             case "sorting order": other.gameObject.AddComponent<Canvas>().overrideSorting = true; break;
             case "layout group disabled": column.enabled = false; break;
+            case "sprite sizes a group child": Widget<Image>("Picture", panel.transform, Vector2.Zero); break;
+            case "text sizes the fitted panel": Widget<Text>("Note", panel.transform, Vector2.Zero).text = "short"; break;
         }
     }
 
@@ -155,6 +158,8 @@ public class LayoutPassTests : UiFixture
             case "sorting order": other.gameObject.GetComponent<Canvas>()!.sortingOrder = -5; break;
             case "nested canvas": var n = panel.gameObject.AddComponent<Canvas>(); n.overrideSorting = true; n.sortingOrder = 3; break;
             case "layout group disabled": row.anchoredPosition += new Vector2(0, 7); break;
+            case "sprite sizes a group child": panel.transform.Find("Picture")!.gameObject.GetComponent<Image>()!.sprite = sprite; break;
+            case "text sizes the fitted panel": panel.transform.Find("Note")!.gameObject.GetComponent<Text>()!.text = "a note\nthat takes\nthree lines"; break;
             default: throw new ArgumentException(change);
         }
     }
@@ -174,6 +179,34 @@ public class LayoutPassTests : UiFixture
         Assert.NotEqual(before, shown);
         ui.LayoutAll(emit: true);
         Assert.Equal(Drawn(), shown);
+    }
+
+    [Fact]
+    public void Colour_alpha_and_fill_changes_redraw_without_laying_out()
+    {
+        icon.type = Image.Type.Filled;
+        Settle();
+        int layouts = ui.layoutCount;
+        foreach (var change in new Action[]
+        {
+            () => rowImage.color = Color.red,
+            () => fade.alpha = 0.4f,
+            () => icon.fillAmount = 0.25f,
+            () => rowImage.CrossFadeColor(Color.black, 0f, true),
+            () => rowImage.raycastTarget = false,
+        })
+        {
+            string before = Drawn();
+            int passes = ui.passCount;
+            change();
+            Runtime.Frame();
+            Assert.Equal(passes + 1, ui.passCount);
+            string shown = Drawn();
+            Assert.NotEqual(before, shown);
+            Assert.Equal(Rebuilt(), shown);
+            layouts++;   // the check's own rebuild
+        }
+        Assert.Equal(layouts, ui.layoutCount);
     }
 
     [Fact]
