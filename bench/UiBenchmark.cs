@@ -8,8 +8,9 @@ namespace Bench;
 
 /// <summary>
 /// The UI's share of a frame for a screen of 2,000 elements: a frame where nothing changed, a frame where one label's
-/// colour changed (a full layout and drawing-list rebuild), and the full rebuild run unconditionally (what every
-/// frame cost when layout ran every frame), against a plain loop that reads each element's transform once.
+/// colour changed (the drawing list rebuilt without layout), one where its text changed (layout and drawing list
+/// rebuilt), and the full rebuild run unconditionally (what every frame cost when layout ran every frame), against
+/// a plain loop that reads each element's transform once.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
@@ -109,10 +110,20 @@ public class UiBenchmark
     }
 
     [Benchmark]
-    public int OneElementChanged()
+    public int OneColourChanged()
     {
         flip = !flip;
         changing.color = flip ? Color.red : Color.white;
+        ui.PostLateUpdate();
+        return ui.DrawList.Count;
+    }
+
+    /// <summary>A text that can change sizes, so the whole screen is laid out again.</summary>
+    [Benchmark]
+    public int OneTextChanged()
+    {
+        flip = !flip;
+        changing.text = flip ? "Строка" : "Строка 11";
         ui.PostLateUpdate();
         return ui.DrawList.Count;
     }
