@@ -182,9 +182,14 @@ public sealed class RectTransform : Component
         return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
+    /// <summary>Bumped when this rectangle, one below it or one above it changed size or place: sizes a layout
+    /// group worked out for it are kept while this holds.</summary>
+    internal int sizesVersion;
+
     void Changed()
     {
-        UiSystem.MarkChanged();
+        UiSystem.MarkMoved();
+        for (var p = parentRect; p is not null; p = p.parentRect) p.sizesVersion++;
         SyncTree();
     }
 
@@ -196,11 +201,12 @@ public sealed class RectTransform : Component
         var cur = transform.localPosition;
         if (cur.X == lp.X && cur.Y == lp.Y) return;
         transform.localPosition = new Vector3(lp.X, lp.Y, cur.Z);
-        UiSystem.MarkChanged();
+        UiSystem.MarkMoved();
     }
 
     internal void SyncTree()
     {
+        sizesVersion++;
         Sync();
         var t = transform;
         for (int i = 0; i < t.childCount; i++)

@@ -32,6 +32,10 @@ public sealed class UiSystem : EngineSystem
     // Set by changes of how things look that cannot move anything (colours, alpha, fill): the drawing list is
     // rebuilt without laying out.
     static bool repaint;
+    // Bumped by every change layout reads. Sizes a layout group worked out stay good while it holds, within one pass
+    // (between passes activation and hierarchy changes are found by looking, not marked).
+    static int layoutVersion;
+    static int passSerial, passDepth;
     // The last pass itself moved something (a fitter resized, a group placed a child): one more pass may settle it,
     // as when layout ran every frame.
     bool settling;
@@ -87,17 +91,27 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Passes that also laid out.</summary>
     internal int layoutCount { get; private set; }
 
-    internal void MarkDirty() => changed = true;
+    internal void MarkDirty() => MarkChanged();
 
     /// <summary>Marks the UI as changed: the next pass lays out and rebuilds the drawing list.</summary>
-    internal static void MarkChanged() => changed = true;
+    internal static void MarkChanged()
+    {
+        changed = true;
+        layoutVersion++;
+    }
+
+    /// <summary>Marks a rectangle's change: as <see cref="MarkChanged"/>, but sizes below other rectangles stay good.</summary>
+    internal static void MarkMoved() => changed = true;
+
+    /// <summary>A stamp for sizes worked out now, or -1 outside a pass, where nothing may be kept.</summary>
+    internal static long SizesStamp => passDepth > 0 ? ((long)passSerial << 32) | (uint)layoutVersion : -1;
 
     /// <summary>Stores a value a pass depends on, marking the UI changed when it differs.</summary>
     internal static void Set<T>(ref T field, T value) where T : struct
     {
         if (EqualityComparer<T>.Default.Equals(field, value)) return;
         field = value;
-        changed = true;
+        MarkChanged();
     }
 
     /// <summary>As <see cref="Set{T}"/> for a value only drawing depends on, never a size or a place.</summary>
@@ -113,7 +127,7 @@ public sealed class UiSystem : EngineSystem
     {
         if (ReferenceEquals(field, value)) return;
         field = value;
-        changed = true;
+        MarkChanged();
     }
 
     /// <summary>Lays out now if anything changed since the last pass, so rectangles and hits read right.</summary>
@@ -196,6 +210,14 @@ public sealed class UiSystem : EngineSystem
 
     void Pass(bool emit, bool layout)
     {
+        passSerial++;
+        passDepth++;
+        try { Run(emit, layout); }
+        finally { passDepth--; }
+    }
+
+    void Run(bool emit, bool layout)
+    {
         rootScratch.Clear();
         foreach (var c in Canvas.active)
             if (EngineObject.IsAlive(c) && c.isActiveAndEnabled && c.isRootCanvas) rootScratch.Add(c);
@@ -242,8 +264,14 @@ public sealed class UiSystem : EngineSystem
     public void LayoutSubtree(RectTransform rt)
     {
         var canvas = rt.gameObject.GetComponentInParent<Canvas>();
-        if (canvas is not null && canvas.rootCanvas is { } root && root.isActiveAndEnabled) root.PlaceRoot();
-        Visit(rt.gameObject, null, 0, new Walk { alpha = 1f, blocks = true }, emit: false, layout: true);
+        passSerial++;
+        passDepth++;
+        try
+        {
+            if (canvas is not null && canvas.rootCanvas is { } root && root.isActiveAndEnabled) root.PlaceRoot();
+            Visit(rt.gameObject, null, 0, new Walk { alpha = 1f, blocks = true }, emit: false, layout: true);
+        }
+        finally { passDepth--; }
     }
 
     int NewGroup(int sortingOrder)

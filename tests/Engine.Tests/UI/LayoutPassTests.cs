@@ -210,6 +210,21 @@ public class LayoutPassTests : UiFixture
     }
 
     [Fact]
+    public void Group_sizes_read_between_frames_follow_each_change_at_once()
+    {
+        // A bare rectangle tells nobody when it is switched off; the group still sees it go.
+        var bare = Box("Bare", panel.transform, Vector2.Zero);
+        Settle();
+        float before = column.preferredHeight;
+        spacer.gameObject.GetComponent<LayoutElement>()!.preferredHeight += 25;
+        Assert.Equal(before + 25, column.preferredHeight, 3);
+        bare.gameObject.SetActive(false);
+        Assert.Equal(before + 25 - column.spacing, column.preferredHeight, 3);
+        Runtime.Frame();
+        Assert.Equal(panel.rect.height, column.preferredHeight, 3);
+    }
+
+    [Fact]
     public void An_unchanged_screen_is_not_laid_out_again()
     {
         Settle();
