@@ -15,6 +15,9 @@ public sealed class RectTransform : Component
     [Serialized] Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
     [Serialized] Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
 
+    // Added to an object already under a canvas, it brings that object into the next pass.
+    public RectTransform() => UiSystem.MarkChanged();
+
     public Vector2 anchorMin { get => anchorMinValue; set { anchorMinValue = value; Changed(); } }
     public Vector2 anchorMax { get => anchorMaxValue; set { anchorMaxValue = value; Changed(); } }
     public Vector2 pivot { get => pivotValue; set { pivotValue = value; Changed(); } }

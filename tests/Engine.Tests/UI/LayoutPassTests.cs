@@ -94,7 +94,7 @@ public class LayoutPassTests : UiFixture
         "raycast target", "local scale", "rotation", "screen size", "safe area", "scaler factor", "group spacing",
         "group padding", "group alignment", "layout element height", "fitter mode", "mask graphic hidden", "mask disabled",
         "outline added", "outline colour", "sorting order", "nested canvas", "layout group disabled",
-        "sprite sizes a group child", "text sizes the fitted panel",
+        "sprite sizes a group child", "text sizes the fitted panel", "rectangle added to a child",
     };
 
     /// <summary>Sets the scene up for a change, where the change needs more than the common fixture.</summary>
@@ -112,6 +112,7 @@ public class LayoutPassTests : UiFixture
             case "layout group disabled": column.enabled = false; break;
             case "sprite sizes a group child": Widget<Image>("Picture", panel.transform, Vector2.Zero); break;
             case "text sizes the fitted panel": Widget<Text>("Note", panel.transform, Vector2.Zero).text = "short"; break;
+            case "rectangle added to a child": new GameObject("Plain").transform.SetParent(panel.transform, false); break;
         }
     }
 
@@ -160,6 +161,10 @@ public class LayoutPassTests : UiFixture
             case "layout group disabled": row.anchoredPosition += new Vector2(0, 7); break;
             case "sprite sizes a group child": panel.transform.Find("Picture")!.gameObject.GetComponent<Image>()!.sprite = sprite; break;
             case "text sizes the fitted panel": panel.transform.Find("Note")!.gameObject.GetComponent<Text>()!.text = "a note\nthat takes\nthree lines"; break;
+            case "rectangle added to a child":
+                // A bare rectangle still takes a place and a gap in the column.
+                panel.transform.Find("Plain")!.gameObject.AddComponent<RectTransform>();
+                break;
             default: throw new ArgumentException(change);
         }
     }
