@@ -18,13 +18,21 @@ public sealed class RectTransform : Component
     // Added to an object already under a canvas, it brings that object into the next pass.
     public RectTransform() => UiSystem.MarkChanged();
 
-    public Vector2 anchorMin { get => anchorMinValue; set { anchorMinValue = value; Changed(); } }
-    public Vector2 anchorMax { get => anchorMaxValue; set { anchorMaxValue = value; Changed(); } }
-    public Vector2 pivot { get => pivotValue; set { pivotValue = value; Changed(); } }
+    public Vector2 anchorMin { get => anchorMinValue; set => Change(ref anchorMinValue, value); }
+    public Vector2 anchorMax { get => anchorMaxValue; set => Change(ref anchorMaxValue, value); }
+    public Vector2 pivot { get => pivotValue; set => Change(ref pivotValue, value); }
     /// <summary>The pivot's offset from the anchor reference point.</summary>
-    public Vector2 anchoredPosition { get => anchoredPositionValue; set { anchoredPositionValue = value; Changed(); } }
+    public Vector2 anchoredPosition { get => anchoredPositionValue; set => Change(ref anchoredPositionValue, value); }
     /// <summary>Size beyond the distance between the anchors.</summary>
-    public Vector2 sizeDelta { get => sizeDeltaValue; set { sizeDeltaValue = value; Changed(); } }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set => Change(ref sizeDeltaValue, value); }
+
+    // Code that writes the same rectangle every frame must not make the UI lay out every frame.
+    void Change(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) { Sync(); return; }
+        field = value;
+        Changed();
+    }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin

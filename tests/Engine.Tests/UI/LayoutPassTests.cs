@@ -232,24 +232,34 @@ public class LayoutPassTests : UiFixture
     [Fact]
     public void An_unchanged_screen_is_not_laid_out_again()
     {
+        // Controls that update every frame, and game code writing the values already there every frame.
+        var button = Widget<Button>("Button", other.transform, new Vector2(40, 20));
+        button.targetGraphic = button.gameObject.AddComponent<Image>();
+        var field = Widget<InputField>("Input", Canvas.transform, new Vector2(100, 20), new Vector2(0, -200));
+        field.textComponent = Widget<Text>("Text", field.transform, new Vector2(100, 20));
+        Canvas.gameObject.AddComponent<Rewriter>().write = () =>
+        {
+            rowImage.color = rowImage.color;
+            label.text = "Привет";
+            other.anchoredPosition = other.anchoredPosition;
+            other.sizeDelta = other.sizeDelta;
+            icon.gameObject.SetActive(true);
+            icon.enabled = true;
+            column.padding.left = column.padding.left;
+            fade.alpha = 1f;
+            icon.fillAmount = icon.fillAmount;
+            Screen.SetSize(Screen.width, Screen.height);
+        };
         Settle();
         int passes = ui.passCount;
-        string before = Drawn();
-        // Writes of the values already there, and controls updating every frame, change nothing.
-        rowImage.color = rowImage.color;
-        label.text = "Привет";
-        other.anchoredPosition = other.anchoredPosition;
-        icon.gameObject.SetActive(true);
-        icon.enabled = true;
-        column.padding.left = column.padding.left;
-        fade.alpha = 1f;
-        Screen.SetSize(Screen.width, Screen.height);
-        Widget<Button>("Button", other.transform, new Vector2(40, 20)).gameObject.AddComponent<Image>();
-        Settle();
-        passes = ui.passCount;
         Runtime.Frames(30);
         Assert.Equal(passes, ui.passCount);
-        Assert.NotEqual(before, Drawn());   // the button added above is drawn
+    }
+
+    sealed class Rewriter : Behaviour
+    {
+        public Action? write;
+        protected override void Update() => write?.Invoke();
     }
 
     [Fact]
