@@ -16,7 +16,18 @@ public sealed class RectTransform : Component
     [Serialized] Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
 
     // Added to an object already under a canvas, it brings that object into the next pass.
-    public RectTransform() => UiSystem.MarkChanged();
+    public RectTransform()
+    {
+        UiSystem.MarkChanged();
+        rectsMade++;
+    }
+
+    // Layout asks for the parent's rectangle all the time (every size walks up to the canvas); it is looked up
+    // again only when the parent changed or a rectangle was added anywhere since.
+    static int rectsMade;
+    Transform? parentSeen;
+    RectTransform? parentRectSeen;
+    int parentSeenAt = -1;
 
     public Vector2 anchorMin { get => anchorMinValue; set => Change(ref anchorMinValue, value); }
     public Vector2 anchorMax { get => anchorMaxValue; set => Change(ref anchorMaxValue, value); }
@@ -88,7 +99,13 @@ public sealed class RectTransform : Component
         get
         {
             var p = transform.parent;
-            return p is null ? null : p.gameObject.GetComponent<RectTransform>();
+            if (p is null) return null;
+            if (parentSeenAt == rectsMade && ReferenceEquals(p, parentSeen) && (parentRectSeen is null || !parentRectSeen.isDestroyed))
+                return parentRectSeen;
+            parentSeen = p;
+            parentRectSeen = p.gameObject.GetComponent<RectTransform>();
+            parentSeenAt = rectsMade;
+            return parentRectSeen;
         }
     }
 
