@@ -215,6 +215,21 @@ public class LayoutPassTests : UiFixture
     }
 
     [Fact]
+    public void The_parent_rectangle_follows_re_parenting_and_a_rectangle_added_to_the_parent()
+    {
+        var holder = new GameObject("Holder");
+        holder.transform.SetParent(Canvas.transform, false);
+        var child = Box("Child", holder.transform, new Vector2(10, 10));
+        Assert.Null(child.parentRect);
+        var added = holder.AddComponent<RectTransform>();
+        Assert.Same(added, child.parentRect);
+        child.SetParent(other.transform);
+        Assert.Same(other, child.parentRect);
+        child.SetParent(holder.transform);
+        Assert.Same(added, child.parentRect);
+    }
+
+    [Fact]
     public void Group_sizes_read_between_frames_follow_each_change_at_once()
     {
         // A bare rectangle tells nobody when it is switched off; the group still sees it go.
