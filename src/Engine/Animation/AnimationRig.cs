@@ -174,10 +174,10 @@ internal sealed class PropertyTarget
                 if (gameObject.activeSelf != on) gameObject.SetActive(on);
                 break;
             case ClipProperty.Alpha: if (group) group!.alpha = v; break;
-            case ClipProperty.ColorR: if (graphic) graphic!.color.r = v; break;
-            case ClipProperty.ColorG: if (graphic) graphic!.color.g = v; break;
-            case ClipProperty.ColorB: if (graphic) graphic!.color.b = v; break;
-            case ClipProperty.ColorA: if (graphic) graphic!.color.a = v; break;
+            case ClipProperty.ColorR: if (graphic) { var c = graphic!.color; c.r = v; graphic.color = c; } break;
+            case ClipProperty.ColorG: if (graphic) { var c = graphic!.color; c.g = v; graphic.color = c; } break;
+            case ClipProperty.ColorB: if (graphic) { var c = graphic!.color; c.b = v; graphic.color = c; } break;
+            case ClipProperty.ColorA: if (graphic) { var c = graphic!.color; c.a = v; graphic.color = c; } break;
             case ClipProperty.AnchoredPositionX: if (rect) rect!.anchoredPosition = new Vector2(v, rect.anchoredPosition.Y); break;
             case ClipProperty.AnchoredPositionY: if (rect) rect!.anchoredPosition = new Vector2(rect.anchoredPosition.X, v); break;
         }

@@ -6,8 +6,14 @@ public sealed class AspectRatioFitter : Behaviour, ILayoutSelfController
 {
     public enum AspectMode { None = 0, WidthControlsHeight = 1, HeightControlsWidth = 2, FitInParent = 3, EnvelopeParent = 4 }
 
-    public AspectMode aspectMode = AspectMode.None;
-    public float aspectRatio = 1f;
+    [Serialized] AspectMode aspectModeValue = AspectMode.None;
+    [Serialized] float aspectRatioValue = 1f;
+
+    public AspectMode aspectMode { get => aspectModeValue; set => UiSystem.Set(ref aspectModeValue, value); }
+    public float aspectRatio { get => aspectRatioValue; set => UiSystem.Set(ref aspectRatioValue, value); }
+
+    protected override void OnEnable() => UiSystem.MarkChanged();
+    protected override void OnDisable() => UiSystem.MarkChanged();
 
     public void SetLayout()
     {

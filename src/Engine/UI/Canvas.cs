@@ -14,9 +14,12 @@ public sealed class Canvas : Behaviour
     internal static readonly List<Canvas> active = new();
 
     public RenderMode renderMode = RenderMode.ScreenSpaceOverlay;
-    public int sortingOrder;
+    [Serialized] int sortingOrderValue;
+    [Serialized] bool overrideSortingValue;
+
+    public int sortingOrder { get => sortingOrderValue; set => UiSystem.Set(ref sortingOrderValue, value); }
     /// <summary>A nested canvas with this set sorts by its own <see cref="sortingOrder"/> instead of its parent's.</summary>
-    public bool overrideSorting;
+    public bool overrideSorting { get => overrideSortingValue; set => UiSystem.Set(ref overrideSortingValue, value); }
     /// <summary>Camera of a camera-space canvas.</summary>
     public Camera? worldCamera;
     public float planeDistance = 100f;
@@ -61,7 +64,11 @@ public sealed class Canvas : Behaviour
         UiSystem.Ensure().MarkDirty();
     }
 
-    protected override void OnDisable() => active.Remove(this);
+    protected override void OnDisable()
+    {
+        active.Remove(this);
+        UiSystem.MarkChanged();
+    }
 
     /// <summary>Lays out every canvas now, so rectangles read right in the same frame.</summary>
     public static void ForceUpdateCanvases() => UiSystem.Ensure().LayoutAll(emit: false);
@@ -90,10 +97,10 @@ public sealed class Canvas : Behaviour
         {
             var ps = p.lossyScale;
             scale = new Vector3(s / NonZero(ps.X), s / NonZero(ps.Y), 1f / NonZero(ps.Z));
-            if (t.rotation != Quaternion.Identity) t.rotation = Quaternion.Identity;
-            if (Vector3.DistanceSquared(t.position, pos) > 1e-8f) t.position = pos;
+            if (t.rotation != Quaternion.Identity) { t.rotation = Quaternion.Identity; UiSystem.MarkChanged(); }
+            if (Vector3.DistanceSquared(t.position, pos) > 1e-8f) { t.position = pos; UiSystem.MarkChanged(); }
         }
-        else if (t.localPosition != pos) t.localPosition = pos;
-        if (t.localScale != scale) t.localScale = scale;
+        else if (t.localPosition != pos) { t.localPosition = pos; UiSystem.MarkChanged(); }
+        if (t.localScale != scale) { t.localScale = scale; UiSystem.MarkChanged(); }
     }
 }

@@ -3,11 +3,19 @@ namespace Engine.UI;
 /// <summary>Fades and gates a whole sub-tree: alpha multiplies, interactable and blocksRaycasts combine with AND down the tree.</summary>
 public sealed class CanvasGroup : Behaviour
 {
-    public float alpha = 1f;
-    public bool interactable = true;
-    public bool blocksRaycasts = true;
+    [Serialized] float alphaValue = 1f;
+    [Serialized] bool interactableValue = true;
+    [Serialized] bool blocksRaycastsValue = true;
+    [Serialized] bool ignoreParentGroupsValue;
+
+    public float alpha { get => alphaValue; set => UiSystem.SetLook(ref alphaValue, value); }
+    public bool interactable { get => interactableValue; set => UiSystem.SetLook(ref interactableValue, value); }
+    public bool blocksRaycasts { get => blocksRaycastsValue; set => UiSystem.SetLook(ref blocksRaycastsValue, value); }
     /// <summary>Starts afresh instead of combining with groups above.</summary>
-    public bool ignoreParentGroups;
+    public bool ignoreParentGroups { get => ignoreParentGroupsValue; set => UiSystem.Set(ref ignoreParentGroupsValue, value); }
+
+    protected override void OnEnable() => UiSystem.MarkChanged();
+    protected override void OnDisable() => UiSystem.MarkChanged();
 
     /// <summary>Whether the groups above and on an object let its controls be used.</summary>
     public static bool AllowsInteraction(GameObject go)

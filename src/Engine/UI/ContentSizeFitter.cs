@@ -6,8 +6,14 @@ public sealed class ContentSizeFitter : Behaviour, ILayoutSelfController
 {
     public enum FitMode { Unconstrained = 0, MinSize = 1, PreferredSize = 2 }
 
-    public FitMode horizontalFit = FitMode.Unconstrained;
-    public FitMode verticalFit = FitMode.Unconstrained;
+    [Serialized] FitMode horizontalFitValue = FitMode.Unconstrained;
+    [Serialized] FitMode verticalFitValue = FitMode.Unconstrained;
+
+    public FitMode horizontalFit { get => horizontalFitValue; set => UiSystem.Set(ref horizontalFitValue, value); }
+    public FitMode verticalFit { get => verticalFitValue; set => UiSystem.Set(ref verticalFitValue, value); }
+
+    protected override void OnEnable() => UiSystem.MarkChanged();
+    protected override void OnDisable() => UiSystem.MarkChanged();
 
     public void SetLayout()
     {

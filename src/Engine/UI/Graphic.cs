@@ -6,9 +6,12 @@ public abstract class Graphic : Behaviour, ILayoutElement
 {
     internal static readonly List<Graphic> fading = new();
 
-    public Color color = Color.white;
+    [Serialized] Color colorValue = Color.white;
+    [Serialized] bool raycastTargetValue = true;
+
+    public Color color { get => colorValue; set => UiSystem.SetLook(ref colorValue, value); }
     /// <summary>Whether the event system can hit this graphic.</summary>
-    public bool raycastTarget = true;
+    public bool raycastTarget { get => raycastTargetValue; set => UiSystem.SetLook(ref raycastTargetValue, value); }
 
     Color tint = Color.white, fadeFrom, fadeTo;
     float fadeElapsed, fadeDuration;
@@ -30,7 +33,7 @@ public abstract class Graphic : Behaviour, ILayoutElement
         if (!useAlpha) target.a = tint.a;
         if (duration <= 0f || !isActiveAndEnabled)
         {
-            tint = target;
+            UiSystem.SetLook(ref tint, target);
             StopFade();
             return;
         }
@@ -57,12 +60,18 @@ public abstract class Graphic : Behaviour, ILayoutElement
             if (!IsAlive(g)) { fading.RemoveAt(i); continue; }
             g.fadeElapsed += g.fadeUnscaled ? Time.unscaledDeltaTime : Time.deltaTime;
             float t = MathUtil.Clamp01(g.fadeElapsed / g.fadeDuration);
-            g.tint = Color.Lerp(g.fadeFrom, g.fadeTo, t);
+            UiSystem.SetLook(ref g.tint, Color.Lerp(g.fadeFrom, g.fadeTo, t));
             if (t >= 1f) { g.isFading = false; fading.RemoveAt(i); }
         }
     }
 
-    protected override void OnDisable() => StopFade();
+    protected override void OnEnable() => UiSystem.MarkChanged();
+
+    protected override void OnDisable()
+    {
+        StopFade();
+        UiSystem.MarkChanged();
+    }
 
     /// <summary>Adds this graphic's drawing.</summary>
     protected internal abstract void Populate(UiDrawList list, in UiDrawContext context);

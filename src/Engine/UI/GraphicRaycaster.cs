@@ -4,4 +4,6 @@ namespace Engine.UI;
 [RequireComponent(typeof(Canvas))]
 public sealed class GraphicRaycaster : Behaviour
 {
+    protected override void OnEnable() => UiSystem.MarkChanged();
+    protected override void OnDisable() => UiSystem.MarkChanged();
 }

@@ -8,11 +8,17 @@ public sealed class GridLayoutGroup : LayoutGroup
     public enum Axis { Horizontal = 0, Vertical = 1 }
     public enum Constraint { Flexible = 0, FixedColumnCount = 1, FixedRowCount = 2 }
 
-    public Vector2 cellSize = new(100, 100);
-    public Vector2 spacing;
-    public Axis startAxis = Axis.Horizontal;
-    public Constraint constraint = Constraint.Flexible;
-    public int constraintCount = 2;
+    [Serialized] Vector2 cellSizeValue = new(100, 100);
+    [Serialized] Vector2 spacingValue;
+    [Serialized] Axis startAxisValue = Axis.Horizontal;
+    [Serialized] Constraint constraintValue = Constraint.Flexible;
+    [Serialized] int constraintCountValue = 2;
+
+    public Vector2 cellSize { get => cellSizeValue; set => UiSystem.Set(ref cellSizeValue, value); }
+    public Vector2 spacing { get => spacingValue; set => UiSystem.Set(ref spacingValue, value); }
+    public Axis startAxis { get => startAxisValue; set => UiSystem.Set(ref startAxisValue, value); }
+    public Constraint constraint { get => constraintValue; set => UiSystem.Set(ref constraintValue, value); }
+    public int constraintCount { get => constraintCountValue; set => UiSystem.Set(ref constraintCountValue, value); }
 
     void Grid(float width, float height, int n, out int cols, out int rows)
     {

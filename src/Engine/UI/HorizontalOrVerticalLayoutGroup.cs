@@ -3,11 +3,17 @@ namespace Engine.UI;
 /// <summary>Stacks children along one axis with spacing; optionally sizes them from their layout elements.</summary>
 public abstract class HorizontalOrVerticalLayoutGroup : LayoutGroup
 {
-    public float spacing;
-    public bool childForceExpandWidth = true;
-    public bool childForceExpandHeight = true;
-    public bool childControlWidth;
-    public bool childControlHeight;
+    [Serialized] float spacingValue;
+    [Serialized] bool childForceExpandWidthValue = true;
+    [Serialized] bool childForceExpandHeightValue = true;
+    [Serialized] bool childControlWidthValue;
+    [Serialized] bool childControlHeightValue;
+
+    public float spacing { get => spacingValue; set => UiSystem.Set(ref spacingValue, value); }
+    public bool childForceExpandWidth { get => childForceExpandWidthValue; set => UiSystem.Set(ref childForceExpandWidthValue, value); }
+    public bool childForceExpandHeight { get => childForceExpandHeightValue; set => UiSystem.Set(ref childForceExpandHeightValue, value); }
+    public bool childControlWidth { get => childControlWidthValue; set => UiSystem.Set(ref childControlWidthValue, value); }
+    public bool childControlHeight { get => childControlHeightValue; set => UiSystem.Set(ref childControlHeightValue, value); }
 
     protected abstract bool isVertical { get; }
 

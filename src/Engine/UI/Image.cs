@@ -7,19 +7,27 @@ public class Image : Graphic
 {
     public enum Type { Simple = 0, Sliced = 1, Filled = 3 }
     public enum FillMethod { Horizontal = 0, Vertical = 1, Radial90 = 2, Radial180 = 3, Radial360 = 4 }
-    public Sprite? sprite;
-    public Type type = Type.Simple;
-    public FillMethod fillMethod = FillMethod.Radial360;
+    [Serialized] Sprite? spriteValue;
+    [Serialized] Type typeValue = Type.Simple;
+    [Serialized] FillMethod fillMethodValue = FillMethod.Radial360;
+    [Serialized] int fillOriginValue;
+    [Serialized] bool fillClockwiseValue = true;
+    [Serialized] bool preserveAspectValue;
+    [Serialized] float pixelsPerUnitMultiplierValue = 1f;
+
+    public Sprite? sprite { get => spriteValue; set => UiSystem.SetRef(ref spriteValue, value); }
+    public Type type { get => typeValue; set => UiSystem.Set(ref typeValue, value); }
+    public FillMethod fillMethod { get => fillMethodValue; set => UiSystem.Set(ref fillMethodValue, value); }
     /// <summary>Where filling starts: horizontal 0 left, 1 right; vertical 0 bottom, 1 top; radial 360 0 bottom, 1 right,
     /// 2 top, 3 left; radial 180 0 bottom, 1 left, 2 top, 3 right; radial 90 0 bottom-left, 1 top-left, 2 top-right, 3 bottom-right.</summary>
-    public int fillOrigin;
-    public bool fillClockwise = true;
-    public bool preserveAspect;
+    public int fillOrigin { get => fillOriginValue; set => UiSystem.SetLook(ref fillOriginValue, value); }
+    public bool fillClockwise { get => fillClockwiseValue; set => UiSystem.SetLook(ref fillClockwiseValue, value); }
+    public bool preserveAspect { get => preserveAspectValue; set => UiSystem.Set(ref preserveAspectValue, value); }
     /// <summary>Scales nine-slice borders: 2 draws them at half size.</summary>
-    public float pixelsPerUnitMultiplier = 1f;
+    public float pixelsPerUnitMultiplier { get => pixelsPerUnitMultiplierValue; set => UiSystem.Set(ref pixelsPerUnitMultiplierValue, value); }
 
     float fill = 1f;
-    public float fillAmount { get => fill; set => fill = MathUtil.Clamp01(value); }
+    public float fillAmount { get => fill; set => UiSystem.SetLook(ref fill, MathUtil.Clamp01(value)); }
 
     public override float preferredWidth => sprite is null ? 0 : sprite.rect.width;
     public override float preferredHeight => sprite is null ? 0 : sprite.rect.height;

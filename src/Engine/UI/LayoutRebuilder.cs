@@ -22,6 +22,9 @@ public static class LayoutRebuilder
         return false;
     }
 
-    /// <summary>Layout runs every frame; kept so callers can say where a rebuild is due.</summary>
+    /// <summary>
+    /// Has the UI laid out again at the end of the frame. The engine's widgets mark their own changes; a custom
+    /// layout element or graphic whose sizes or drawing depend on its own fields calls this when they change.
+    /// </summary>
     public static void MarkLayoutForRebuild(RectTransform rect) => UiSystem.Ensure().MarkDirty();
 }

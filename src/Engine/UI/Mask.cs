@@ -4,5 +4,10 @@ namespace Engine.UI;
 [RequireComponent(typeof(RectTransform))]
 public sealed class Mask : Behaviour
 {
-    public bool showMaskGraphic = true;
+    [Serialized] bool showMaskGraphicValue = true;
+
+    public bool showMaskGraphic { get => showMaskGraphicValue; set => UiSystem.Set(ref showMaskGraphicValue, value); }
+
+    protected override void OnEnable() => UiSystem.MarkChanged();
+    protected override void OnDisable() => UiSystem.MarkChanged();
 }

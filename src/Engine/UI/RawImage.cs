@@ -3,8 +3,11 @@ namespace Engine.UI;
 /// <summary>Draws a whole texture (or a part, by <see cref="uvRect"/> in 0..1) without sprite data.</summary>
 public sealed class RawImage : Graphic
 {
-    public Texture? texture;
-    public Rect uvRect = new(0, 0, 1, 1);
+    [Serialized] Texture? textureValue;
+    [Serialized] Rect uvRectValue = new(0, 0, 1, 1);
+
+    public Texture? texture { get => textureValue; set => UiSystem.SetRef(ref textureValue, value); }
+    public Rect uvRect { get => uvRectValue; set => UiSystem.SetLook(ref uvRectValue, value); }
 
     public override float preferredWidth => texture?.width ?? 0;
     public override float preferredHeight => texture?.height ?? 0;

@@ -7,5 +7,10 @@ namespace Engine.UI;
 [RequireComponent(typeof(RectTransform))]
 public sealed class RectMask : Behaviour
 {
-    public Vector4 padding;
+    [Serialized] Vector4 paddingValue;
+
+    public Vector4 padding { get => paddingValue; set => UiSystem.Set(ref paddingValue, value); }
+
+    protected override void OnEnable() => UiSystem.MarkChanged();
+    protected override void OnDisable() => UiSystem.MarkChanged();
 }

@@ -15,13 +15,35 @@ public sealed class RectTransform : Component
     [Serialized] Vector2 anchorMinValue = new(0.5f, 0.5f), anchorMaxValue = new(0.5f, 0.5f), pivotValue = new(0.5f, 0.5f);
     [Serialized] Vector2 anchoredPositionValue, sizeDeltaValue = new(100, 100);
 
-    public Vector2 anchorMin { get => anchorMinValue; set { anchorMinValue = value; Changed(); } }
-    public Vector2 anchorMax { get => anchorMaxValue; set { anchorMaxValue = value; Changed(); } }
-    public Vector2 pivot { get => pivotValue; set { pivotValue = value; Changed(); } }
+    // Added to an object already under a canvas, it brings that object into the next pass.
+    public RectTransform()
+    {
+        UiSystem.MarkChanged();
+        rectsMade++;
+    }
+
+    // Layout asks for the parent's rectangle all the time (every size walks up to the canvas); it is looked up
+    // again only when the parent changed or a rectangle was added anywhere since.
+    static int rectsMade;
+    Transform? parentSeen;
+    RectTransform? parentRectSeen;
+    int parentSeenAt = -1;
+
+    public Vector2 anchorMin { get => anchorMinValue; set => Change(ref anchorMinValue, value); }
+    public Vector2 anchorMax { get => anchorMaxValue; set => Change(ref anchorMaxValue, value); }
+    public Vector2 pivot { get => pivotValue; set => Change(ref pivotValue, value); }
     /// <summary>The pivot's offset from the anchor reference point.</summary>
-    public Vector2 anchoredPosition { get => anchoredPositionValue; set { anchoredPositionValue = value; Changed(); } }
+    public Vector2 anchoredPosition { get => anchoredPositionValue; set => Change(ref anchoredPositionValue, value); }
     /// <summary>Size beyond the distance between the anchors.</summary>
-    public Vector2 sizeDelta { get => sizeDeltaValue; set { sizeDeltaValue = value; Changed(); } }
+    public Vector2 sizeDelta { get => sizeDeltaValue; set => Change(ref sizeDeltaValue, value); }
+
+    // Code that writes the same rectangle every frame must not make the UI lay out every frame.
+    void Change(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) { Sync(); return; }
+        field = value;
+        Changed();
+    }
 
     /// <summary>Lower-left corner relative to the lower-left anchor.</summary>
     public Vector2 offsetMin
@@ -62,13 +84,14 @@ public sealed class RectTransform : Component
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
     {
         transform.SetParent(newParent, worldPositionStays);
+        UiSystem.MarkChanged();
         SyncTree();
     }
 
     public int GetSiblingIndex() => transform.GetSiblingIndex();
-    public void SetSiblingIndex(int index) => transform.SetSiblingIndex(index);
-    public void SetAsFirstSibling() => transform.SetAsFirstSibling();
-    public void SetAsLastSibling() => transform.SetAsLastSibling();
+    public void SetSiblingIndex(int index) { transform.SetSiblingIndex(index); UiSystem.MarkChanged(); }
+    public void SetAsFirstSibling() => SetSiblingIndex(0);
+    public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
     /// <summary>The nearest ancestor's rectangle, or null at a root canvas.</summary>
     public RectTransform? parentRect
@@ -76,7 +99,13 @@ public sealed class RectTransform : Component
         get
         {
             var p = transform.parent;
-            return p is null ? null : p.gameObject.GetComponent<RectTransform>();
+            if (p is null) return null;
+            if (parentSeenAt == rectsMade && ReferenceEquals(p, parentSeen) && (parentRectSeen is null || !parentRectSeen.isDestroyed))
+                return parentRectSeen;
+            parentSeen = p;
+            parentRectSeen = p.gameObject.GetComponent<RectTransform>();
+            parentSeenAt = rectsMade;
+            return parentRectSeen;
         }
     }
 
@@ -126,6 +155,8 @@ public sealed class RectTransform : Component
         var aMin = anchorMinValue; var aMax = anchorMaxValue; var ap = anchoredPositionValue; var sd = sizeDeltaValue;
         if (axis == 0) { aMin.X = aMax.X = anchor; sd.X = size; ap.X = end ? -inset - size * (1 - pivotValue.X) : inset + size * pivotValue.X; }
         else { aMin.Y = aMax.Y = anchor; sd.Y = size; ap.Y = end ? -inset - size * (1 - pivotValue.Y) : inset + size * pivotValue.Y; }
+        // Layout groups place every child in every pass; a placement that moves nothing is no change.
+        if (aMin == anchorMinValue && aMax == anchorMaxValue && ap == anchoredPositionValue && sd == sizeDeltaValue) return;
         anchorMinValue = aMin; anchorMaxValue = aMax; anchoredPositionValue = ap; sizeDeltaValue = sd;
         Changed();
     }
@@ -179,7 +210,16 @@ public sealed class RectTransform : Component
         return Rect.MinMaxRect(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
     }
 
-    void Changed() => SyncTree();
+    /// <summary>Bumped when this rectangle, one below it or one above it changed size or place: sizes a layout
+    /// group worked out for it are kept while this holds.</summary>
+    internal int sizesVersion;
+
+    void Changed()
+    {
+        UiSystem.MarkMoved();
+        for (var p = parentRect; p is not null; p = p.parentRect) p.sizesVersion++;
+        SyncTree();
+    }
 
     /// <summary>Writes the pivot position into the transform (only when it moved, to keep change stamps honest).</summary>
     internal void Sync()
@@ -187,11 +227,14 @@ public sealed class RectTransform : Component
         if (parentRect is null) return;
         var lp = ComputeLocalPosition();
         var cur = transform.localPosition;
-        if (cur.X != lp.X || cur.Y != lp.Y) transform.localPosition = new Vector3(lp.X, lp.Y, cur.Z);
+        if (cur.X == lp.X && cur.Y == lp.Y) return;
+        transform.localPosition = new Vector3(lp.X, lp.Y, cur.Z);
+        UiSystem.MarkMoved();
     }
 
     internal void SyncTree()
     {
+        sizesVersion++;
         Sync();
         var t = transform;
         for (int i = 0; i < t.childCount; i++)

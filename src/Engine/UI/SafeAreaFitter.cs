@@ -6,6 +6,9 @@ namespace Engine.UI;
 [RequireComponent(typeof(RectTransform))]
 public sealed class SafeAreaFitter : Behaviour, ILayoutSelfController
 {
+    protected override void OnEnable() => UiSystem.MarkChanged();
+    protected override void OnDisable() => UiSystem.MarkChanged();
+
     public void SetLayout()
     {
         var rt = gameObject.GetComponent<RectTransform>()!;

@@ -8,17 +8,29 @@ public class Text : Graphic
     public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
 
     string value = "";
-    public UiFont? font;
-    public int fontSize = 14;
-    public FontStyle fontStyle = FontStyle.Normal;
-    public TextAnchor alignment = TextAnchor.UpperLeft;
-    public HorizontalWrapMode horizontalOverflow = HorizontalWrapMode.Wrap;
-    public VerticalWrapMode verticalOverflow = VerticalWrapMode.Truncate;
-    public float lineSpacing = 1f;
-    public bool supportRichText = true;
-    public bool resizeTextForBestFit;
-    public int resizeTextMinSize = 10;
-    public int resizeTextMaxSize = 40;
+    [Serialized] UiFont? fontValue;
+    [Serialized] int fontSizeValue = 14;
+    [Serialized] FontStyle fontStyleValue = FontStyle.Normal;
+    [Serialized] TextAnchor alignmentValue = TextAnchor.UpperLeft;
+    [Serialized] HorizontalWrapMode horizontalOverflowValue = HorizontalWrapMode.Wrap;
+    [Serialized] VerticalWrapMode verticalOverflowValue = VerticalWrapMode.Truncate;
+    [Serialized] float lineSpacingValue = 1f;
+    [Serialized] bool supportRichTextValue = true;
+    [Serialized] bool resizeTextForBestFitValue;
+    [Serialized] int resizeTextMinSizeValue = 10;
+    [Serialized] int resizeTextMaxSizeValue = 40;
+
+    public UiFont? font { get => fontValue; set => UiSystem.SetRef(ref fontValue, value); }
+    public int fontSize { get => fontSizeValue; set => UiSystem.Set(ref fontSizeValue, value); }
+    public FontStyle fontStyle { get => fontStyleValue; set => UiSystem.Set(ref fontStyleValue, value); }
+    public TextAnchor alignment { get => alignmentValue; set => UiSystem.Set(ref alignmentValue, value); }
+    public HorizontalWrapMode horizontalOverflow { get => horizontalOverflowValue; set => UiSystem.Set(ref horizontalOverflowValue, value); }
+    public VerticalWrapMode verticalOverflow { get => verticalOverflowValue; set => UiSystem.Set(ref verticalOverflowValue, value); }
+    public float lineSpacing { get => lineSpacingValue; set => UiSystem.Set(ref lineSpacingValue, value); }
+    public bool supportRichText { get => supportRichTextValue; set => UiSystem.Set(ref supportRichTextValue, value); }
+    public bool resizeTextForBestFit { get => resizeTextForBestFitValue; set => UiSystem.Set(ref resizeTextForBestFitValue, value); }
+    public int resizeTextMinSize { get => resizeTextMinSizeValue; set => UiSystem.Set(ref resizeTextMinSizeValue, value); }
+    public int resizeTextMaxSize { get => resizeTextMaxSizeValue; set => UiSystem.Set(ref resizeTextMaxSizeValue, value); }
 
     internal readonly TextLayout layout = new();
     readonly TextLayout measure = new();
@@ -31,7 +43,13 @@ public class Text : Graphic
     public virtual string text
     {
         get => value;
-        set => this.value = value ?? "";
+        set
+        {
+            value ??= "";
+            if (this.value == value) return;
+            this.value = value;
+            UiSystem.MarkChanged();
+        }
     }
 
     /// <summary>The size in use after best fit.</summary>

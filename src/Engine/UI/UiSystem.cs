@@ -4,7 +4,10 @@ namespace Engine.UI;
 
 /// <summary>
 /// Runs the UI each frame: the event pass before updates (so a click is seen in the same frame), cross-fades,
-/// then layout and the drawing list after late updates, and drawing in the window's overlay pass.
+/// then layout and the drawing list after late updates, and drawing in the window's overlay pass. Layout and the
+/// drawing list are rebuilt only when something they depend on changed: the widgets mark their own changes, and
+/// what they cannot see (moved transforms, activation, children added, removed or reordered, the window's size)
+/// is checked against what the last pass saw.
 /// </summary>
 public sealed class UiSystem : EngineSystem
 {
@@ -22,8 +25,34 @@ public sealed class UiSystem : EngineSystem
     readonly List<ILayoutSelfController> selfScratch = new();
     readonly List<(int sort, int index)> sortScratch = new();
     UiDrawList[] groupLists = Array.Empty<UiDrawList>();
-    bool dirty = true;
     int laidOutFrame = -1;
+
+    // Set by every change a pass would show; a pass clears it. Static so a setter needs no lookup.
+    static bool changed = true;
+    // Set by changes of how things look that cannot move anything (colours, alpha, fill): the drawing list is
+    // rebuilt without laying out.
+    static bool repaint;
+    // Bumped by every change layout reads. Sizes a layout group worked out stay good while it holds, within one pass
+    // (between passes activation and hierarchy changes are found by looking, not marked).
+    static int layoutVersion;
+    static int passSerial, passDepth;
+    // The last pass itself moved something (a fitter resized, a group placed a child): one more pass may settle it,
+    // as when layout ran every frame.
+    bool settling;
+    Node[] nodes = new Node[64];
+    int nodeCount;
+    int seenWidth, seenHeight;
+    Rect seenSafeArea;
+
+    /// <summary>What the last pass saw of one object under a canvas.</summary>
+    struct Node
+    {
+        public Transform transform;
+        public Transform? parent;
+        public int index, children, components;
+        public uint stamp;
+        public bool active;
+    }
 
     struct Group { public int sortingOrder; public int index; }
 
@@ -39,6 +68,8 @@ public sealed class UiSystem : EngineSystem
 
     static void ResetStatics()
     {
+        changed = true;
+        repaint = false;
         Canvas.active.Clear();
         Graphic.fading.Clear();
         EventSystem.ResetStatics();
@@ -54,12 +85,56 @@ public sealed class UiSystem : EngineSystem
     /// <summary>Draw calls issued by the last drawn frame.</summary>
     public int lastDrawCalls { get; internal set; }
 
-    internal void MarkDirty() => dirty = true;
+    /// <summary>Passes that rebuilt the drawing list so far, with or without layout.</summary>
+    internal int passCount { get; private set; }
 
-    /// <summary>Lays out now if nothing has been laid out since the UI changed shape.</summary>
+    /// <summary>Passes that also laid out.</summary>
+    internal int layoutCount { get; private set; }
+
+    internal void MarkDirty() => MarkChanged();
+
+    /// <summary>Marks the UI as changed: the next pass lays out and rebuilds the drawing list.</summary>
+    internal static void MarkChanged()
+    {
+        changed = true;
+        layoutVersion++;
+    }
+
+    /// <summary>Marks a rectangle's change: as <see cref="MarkChanged"/>, but sizes below other rectangles stay good.</summary>
+    internal static void MarkMoved() => changed = true;
+
+    /// <summary>A stamp for sizes worked out now, or -1 outside a pass, where nothing may be kept.</summary>
+    internal static long SizesStamp => passDepth > 0 ? ((long)passSerial << 32) | (uint)layoutVersion : -1;
+
+    /// <summary>Stores a value a pass depends on, marking the UI changed when it differs.</summary>
+    internal static void Set<T>(ref T field, T value) where T : struct
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        MarkChanged();
+    }
+
+    /// <summary>As <see cref="Set{T}"/> for a value only drawing depends on, never a size or a place.</summary>
+    internal static void SetLook<T>(ref T field, T value) where T : struct
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return;
+        field = value;
+        repaint = true;
+    }
+
+    /// <summary>As <see cref="Set{T}"/> for a reference, compared by identity (a destroyed object is not null here).</summary>
+    internal static void SetRef<T>(ref T field, T value) where T : class?
+    {
+        if (ReferenceEquals(field, value)) return;
+        field = value;
+        MarkChanged();
+    }
+
+    /// <summary>Lays out now if anything changed since the last pass, so rectangles and hits read right.</summary>
     internal void EnsureLaidOut()
     {
-        if (dirty || laidOutFrame < 0) LayoutAll(emit: true);
+        if (NeedsPass()) LayoutAll(emit: true);
+        else if (repaint) Repaint();
     }
 
     public override void PreUpdate()
@@ -72,7 +147,55 @@ public sealed class UiSystem : EngineSystem
     public override void PostLateUpdate()
     {
         Graphic.TickFades();
-        LayoutAll(emit: true);
+        if (settling || NeedsPass()) LayoutAll(emit: true);
+        else if (repaint) Repaint();
+    }
+
+    /// <summary>Whether the UI differs from what the last pass saw.</summary>
+    bool NeedsPass()
+    {
+        if (changed || laidOutFrame < 0) return true;
+        if (Screen.width != seenWidth || Screen.height != seenHeight || Screen.safeArea != seenSafeArea) return true;
+        // A scaler's settings or a canvas's parent can change without telling; placing writes only what moved.
+        foreach (var c in Canvas.active)
+            if (EngineObject.IsAlive(c) && c.isActiveAndEnabled && c.isRootCanvas) c.PlaceRoot();
+        if (changed) return true;
+        for (int i = 0; i < nodeCount; i++)
+        {
+            ref var n = ref nodes[i];
+            var t = n.transform;
+            if (t.changeStamp != n.stamp) return true;
+            var go = t.gameObject;
+            if (go.activeInHierarchy != n.active) return true;
+            if (!n.active) continue;
+            if (t.childCount != n.children || go.components.Count != n.components) return true;
+            // With every child count unchanged, a child found at another place means the order changed.
+            if (n.parent is { } p && (n.index >= p.childCount || !ReferenceEquals(p.GetChild(n.index), t))) return true;
+        }
+        return false;
+    }
+
+    void Track(Transform t, Transform? parent, int index)
+    {
+        if (nodeCount == nodes.Length) Array.Resize(ref nodes, nodeCount * 2);
+        nodes[nodeCount++] = new Node { transform = t, parent = parent, index = index };
+    }
+
+    /// <summary>Remembers what the pass saw, after it wrote its own changes.</summary>
+    void RecordSeen()
+    {
+        for (int i = 0; i < nodeCount; i++)
+        {
+            ref var n = ref nodes[i];
+            var go = n.transform.gameObject;
+            n.stamp = n.transform.changeStamp;
+            n.active = go.activeInHierarchy;
+            n.children = n.transform.childCount;
+            n.components = go.components.Count;
+        }
+        seenWidth = Screen.width;
+        seenHeight = Screen.height;
+        seenSafeArea = Screen.safeArea;
     }
 
     public override void Render() => UiRenderer.Draw(this);
@@ -80,7 +203,20 @@ public sealed class UiSystem : EngineSystem
     public override void Shutdown() => UiFont.ForgetTextures();
 
     /// <summary>Lays out every root canvas; with <paramref name="emit"/> also rebuilds the drawing list and hit list.</summary>
-    public void LayoutAll(bool emit)
+    public void LayoutAll(bool emit) => Pass(emit, layout: true);
+
+    /// <summary>Rebuilds the drawing and hit lists of rectangles that have not moved.</summary>
+    void Repaint() => Pass(emit: true, layout: false);
+
+    void Pass(bool emit, bool layout)
+    {
+        passSerial++;
+        passDepth++;
+        try { Run(emit, layout); }
+        finally { passDepth--; }
+    }
+
+    void Run(bool emit, bool layout)
     {
         rootScratch.Clear();
         foreach (var c in Canvas.active)
@@ -90,22 +226,31 @@ public sealed class UiSystem : EngineSystem
             elements.Clear();
             groups.Clear();
             drawList.Clear();
+            Array.Clear(nodes, 0, nodeCount);
+            nodeCount = 0;
+            changed = false;
+            repaint = false;
         }
         foreach (var canvas in rootScratch)
         {
-            canvas.PlaceRoot();
+            if (layout) canvas.PlaceRoot();
             var w = new Walk
             {
                 alpha = 1f, blocks = true, raycaster = HasRaycaster(canvas.gameObject),
                 group = emit ? NewGroup(canvas.sortingOrder) : 0,
             };
-            Visit(canvas.gameObject, w, emit);
+            Visit(canvas.gameObject, null, 0, w, emit, layout);
         }
         if (emit)
         {
             Merge();
             laidOutFrame = Time.frameCount;
-            dirty = false;
+            settling = changed;
+            changed = false;
+            repaint = false;
+            RecordSeen();
+            passCount++;
+            if (layout) layoutCount++;
         }
     }
 
@@ -119,8 +264,14 @@ public sealed class UiSystem : EngineSystem
     public void LayoutSubtree(RectTransform rt)
     {
         var canvas = rt.gameObject.GetComponentInParent<Canvas>();
-        if (canvas is not null && canvas.rootCanvas is { } root && root.isActiveAndEnabled) root.PlaceRoot();
-        Visit(rt.gameObject, new Walk { alpha = 1f, blocks = true }, emit: false);
+        passSerial++;
+        passDepth++;
+        try
+        {
+            if (canvas is not null && canvas.rootCanvas is { } root && root.isActiveAndEnabled) root.PlaceRoot();
+            Visit(rt.gameObject, null, 0, new Walk { alpha = 1f, blocks = true }, emit: false, layout: true);
+        }
+        finally { passDepth--; }
     }
 
     int NewGroup(int sortingOrder)
@@ -136,17 +287,21 @@ public sealed class UiSystem : EngineSystem
         return index;
     }
 
-    void Visit(GameObject go, Walk w, bool emit)
+    void Visit(GameObject go, Transform? parent, int index, Walk w, bool emit, bool layout)
     {
-        if (!go.activeInHierarchy) return;
         var rt = go.GetComponent<RectTransform>();
         if (rt is null) return;
+        if (emit) Track(go.transform, parent, index);
+        if (!go.activeInHierarchy) return;
 
-        selfScratch.Clear();
-        go.GetComponents(selfScratch);
-        for (int i = 0; i < selfScratch.Count; i++)
-            if (selfScratch[i] is Behaviour { enabled: true }) selfScratch[i].SetLayout();
-        rt.Sync();
+        if (layout)
+        {
+            selfScratch.Clear();
+            go.GetComponents(selfScratch);
+            for (int i = 0; i < selfScratch.Count; i++)
+                if (selfScratch[i] is Behaviour { enabled: true }) selfScratch[i].SetLayout();
+            rt.Sync();
+        }
 
         var group = go.GetComponent<CanvasGroup>();
         if (group is { enabled: true })
@@ -204,11 +359,14 @@ public sealed class UiSystem : EngineSystem
             if (mask is { enabled: true }) Clip(ref w, screen);
         }
 
-        var layoutGroup = go.GetComponent<LayoutGroup>();
-        if (layoutGroup is { enabled: true }) layoutGroup.SetLayout();
+        if (layout)
+        {
+            var layoutGroup = go.GetComponent<LayoutGroup>();
+            if (layoutGroup is { enabled: true }) layoutGroup.SetLayout();
+        }
 
         var t = go.transform;
-        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, w, emit);
+        for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, t, i, w, emit, layout);
     }
 
     static float PixelsPerUnit(RectTransform rt)
