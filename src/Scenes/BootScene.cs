@@ -49,7 +49,7 @@ public static class BootScene
         scaler.matchWidthOrHeight = 0.5f;
         var manager = root.AddComponent<SceneTransitionManager>();
 
-        var screen = Rect("LoadingScreen", root.transform, Vector2.Zero, Vector2.Zero, stretch: true);
+        var screen = UiRect.Stretch("LoadingScreen", root.transform);
         Fill(screen, Backdrop);
         manager.loadingScreen = screen.gameObject;
 
@@ -57,12 +57,12 @@ public static class BootScene
         title.font = UiFont.Bold;
         title.text = Application.productName;
 
-        var bar = Rect("ProgressBar", screen.transform, new Vector2(0, -110), new Vector2(1100, 36));
+        var bar = UiRect.Create("ProgressBar", screen.transform, new Vector2(1100, 36), new Vector2(0, -110));
         Fill(bar, BarBack);
-        var fillArea = Rect("Fill Area", bar.transform, Vector2.Zero, Vector2.Zero, stretch: true);
+        var fillArea = UiRect.Stretch("Fill Area", bar.transform);
         fillArea.offsetMin = new Vector2(5, 5);
         fillArea.offsetMax = new Vector2(-5, -5);
-        var fill = Rect("Fill", fillArea.transform, Vector2.Zero, Vector2.Zero, stretch: true);
+        var fill = UiRect.Stretch("Fill", fillArea.transform);
         Fill(fill, BarFill);
         var slider = bar.gameObject.AddComponent<Slider>();
         // A progress display, not a control.
@@ -86,22 +86,6 @@ public static class BootScene
         safeArea.rightSide.Add(corner);
     }
 
-    static RectTransform Rect(string name, Transform parent, Vector2 position, Vector2 size, bool stretch = false)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        if (stretch)
-        {
-            rt.anchorMin = Vector2.Zero;
-            rt.anchorMax = Vector2.One;
-            rt.sizeDelta = Vector2.Zero;
-        }
-        else rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return rt;
-    }
-
     static void Fill(RectTransform rect, Color colour)
     {
         var image = rect.gameObject.AddComponent<Image>();
@@ -112,7 +96,7 @@ public static class BootScene
 
     static Text Label(RectTransform parent, string name, Vector2 position, Vector2 size, int fontSize, Color colour, TextAnchor alignment)
     {
-        var text = Rect(name, parent.transform, position, size).gameObject.AddComponent<Text>();
+        var text = UiRect.Create(name, parent.transform, size, position).gameObject.AddComponent<Text>();
         text.fontSize = fontSize;
         text.color = colour;
         text.alignment = alignment;

@@ -24,13 +24,13 @@ public static class UiDemoScene
         scaler.matchWidthOrHeight = 0.5f;
         canvasGo.AddComponent<GraphicRaycaster>();
 
-        var background = Stretch("Background", canvasGo.transform);
+        var background = UiRect.Stretch("Background", canvasGo.transform);
         background.gameObject.AddComponent<Image>().color = new Color(0.07f, 0.08f, 0.1f);
 
-        var safe = Stretch("Safe Area", canvasGo.transform);
+        var safe = UiRect.Stretch("Safe Area", canvasGo.transform);
         safe.gameObject.AddComponent<SafeAreaFitter>();
 
-        var panel = Rect("Panel", safe.transform, new Vector2(1180, 660), Vector2.Zero);
+        var panel = UiRect.Create("Panel", safe.transform, new Vector2(1180, 660), Vector2.Zero);
         var panelImage = panel.gameObject.AddComponent<Image>();
         panelImage.color = PanelColor;
         panelImage.sprite = Sprite.Create(Frame(48, 12), new Rect(0, 0, 48, 48), new Vector2(0.5f, 0.5f), border: new Vector4(12, 12, 12, 12));
@@ -47,7 +47,7 @@ public static class UiDemoScene
         subtitle.alignment = TextAnchor.MiddleCenter;
 
         // Left column: the controls, stacked by a vertical layout group.
-        var column = Rect("Controls", panel.transform, new Vector2(520, 520), new Vector2(-290, -40));
+        var column = UiRect.Create("Controls", panel.transform, new Vector2(520, 520), new Vector2(-290, -40));
         var vlg = column.gameObject.AddComponent<VerticalLayoutGroup>();
         vlg.spacing = 14;
         vlg.padding = new RectOffset(10, 10, 10, 10);
@@ -91,9 +91,9 @@ public static class UiDemoScene
         // Right side: a scrolling list, a radial fill driven by the slider, a joystick.
         var scroll = MakeList(panel.transform);
 
-        var dialBack = Rect("Dial", panel.transform, new Vector2(140, 140), new Vector2(120, -200));
+        var dialBack = UiRect.Create("Dial", panel.transform, new Vector2(140, 140), new Vector2(120, -200));
         dialBack.gameObject.AddComponent<Image>().color = new Color(0.25f, 0.27f, 0.32f);
-        var dial = Stretch("Fill", dialBack.transform).gameObject.AddComponent<Image>();
+        var dial = UiRect.Stretch("Fill", dialBack.transform).gameObject.AddComponent<Image>();
         dial.type = Image.Type.Filled;
         dial.fillMethod = Image.FillMethod.Radial360;
         dial.color = Accent;
@@ -102,16 +102,16 @@ public static class UiDemoScene
         dialText.alignment = TextAnchor.MiddleCenter;
         dialText.raycastTarget = false;
 
-        var stickBack = Rect("Joystick", panel.transform, new Vector2(160, 160), new Vector2(400, -190));
+        var stickBack = UiRect.Create("Joystick", panel.transform, new Vector2(160, 160), new Vector2(400, -190));
         stickBack.gameObject.AddComponent<Image>().color = new Color(1, 1, 1, 0.15f);
         var stick = stickBack.gameObject.AddComponent<Joystick>();
         stick.handleRange = 0.6f;
-        var handle = Rect("Handle", stickBack.transform, new Vector2(64, 64), Vector2.Zero);
+        var handle = UiRect.Create("Handle", stickBack.transform, new Vector2(64, 64), Vector2.Zero);
         handle.gameObject.AddComponent<Image>().color = new Color(1, 1, 1, 0.6f);
         handle.gameObject.GetComponent<Image>()!.raycastTarget = false;
         stick.handle = handle;
 
-        var raw = Rect("Raw Image", panel.transform, new Vector2(100, 100), new Vector2(260, -200));
+        var raw = UiRect.Create("Raw Image", panel.transform, new Vector2(100, 100), new Vector2(260, -200));
         var rawImage = raw.gameObject.AddComponent<RawImage>();
         rawImage.texture = Checker(64, 8, new Color(0.9f, 0.4f, 0.3f), new Color(0.98f, 0.9f, 0.7f));
 
@@ -169,29 +169,11 @@ public static class UiDemoScene
         return t;
     }
 
-    static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 position)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return rt;
-    }
-
-    static RectTransform Stretch(string name, Transform parent)
-    {
-        var rt = Rect(name, parent, Vector2.Zero, Vector2.Zero);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        return rt;
-    }
-
-    static RectTransform Row(Transform parent, string name, float height) => Rect(name, parent, new Vector2(0, height), Vector2.Zero);
+    static RectTransform Row(Transform parent, string name, float height) => UiRect.Create(name, parent, new Vector2(0, height), Vector2.Zero);
 
     static Text Label(string name, Transform parent, string text, int size, Vector2 box, Vector2 position)
     {
-        var t = Rect(name, parent, box, position).gameObject.AddComponent<Text>();
+        var t = UiRect.Create(name, parent, box, position).gameObject.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
         t.color = Color.white;
@@ -201,7 +183,7 @@ public static class UiDemoScene
 
     static Text Fill(Transform parent, string text, int size, Color color, TextAnchor align)
     {
-        var t = Stretch("Text", parent).gameObject.AddComponent<Text>();
+        var t = UiRect.Stretch("Text", parent).gameObject.AddComponent<Text>();
         t.text = text;
         t.fontSize = size;
         t.color = color;
@@ -212,7 +194,7 @@ public static class UiDemoScene
 
     static Button MakeButton(Transform parent, string name, string caption)
     {
-        var rt = Rect(name, parent, new Vector2(0, 44), Vector2.Zero);
+        var rt = UiRect.Create(name, parent, new Vector2(0, 44), Vector2.Zero);
         rt.gameObject.AddComponent<Image>().color = Accent;
         var b = rt.gameObject.AddComponent<Button>();
         Fill(rt, caption, 20, Color.white, TextAnchor.MiddleCenter);
@@ -224,19 +206,19 @@ public static class UiDemoScene
 
     static Toggle MakeToggle(Transform parent, string name, string caption)
     {
-        var rt = Rect(name, parent, new Vector2(0, 32), Vector2.Zero);
+        var rt = UiRect.Create(name, parent, new Vector2(0, 32), Vector2.Zero);
         var t = rt.gameObject.AddComponent<Toggle>();
-        var box = Rect("Background", rt, new Vector2(28, 28), Vector2.Zero);
+        var box = UiRect.Create("Background", rt, new Vector2(28, 28), Vector2.Zero);
         box.anchorMin = box.anchorMax = new Vector2(0, 0.5f);
         box.pivot = new Vector2(0, 0.5f);
         t.targetGraphic = box.gameObject.AddComponent<Image>();
         t.targetGraphic.color = ControlColor;
-        var check = Rect("Checkmark", box, new Vector2(16, 16), Vector2.Zero);
+        var check = UiRect.Create("Checkmark", box, new Vector2(16, 16), Vector2.Zero);
         var mark = check.gameObject.AddComponent<Image>();
         mark.color = Accent;
         mark.raycastTarget = false;
         t.graphic = mark;
-        var label = Rect("Label", rt, Vector2.Zero, Vector2.Zero);
+        var label = UiRect.Create("Label", rt, Vector2.Zero, Vector2.Zero);
         label.anchorMin = Vector2.Zero; label.anchorMax = Vector2.One;
         label.offsetMin = new Vector2(40, 0);
         var text = label.gameObject.AddComponent<Text>();
@@ -247,15 +229,15 @@ public static class UiDemoScene
 
     static Slider MakeSlider(Transform parent)
     {
-        var rt = Rect("Slider", parent, new Vector2(340, 20), new Vector2(80, 0));
+        var rt = UiRect.Create("Slider", parent, new Vector2(340, 20), new Vector2(80, 0));
         var s = rt.gameObject.AddComponent<Slider>();
         rt.gameObject.AddComponent<Image>().color = new Color(0.3f, 0.32f, 0.38f);
-        var fillArea = Stretch("Fill Area", rt);
-        var fill = Stretch("Fill", fillArea);
+        var fillArea = UiRect.Stretch("Fill Area", rt);
+        var fill = UiRect.Stretch("Fill", fillArea);
         fill.gameObject.AddComponent<Image>().color = Accent;
         s.fillRect = fill;
-        var handleArea = Stretch("Handle Slide Area", rt);
-        var handle = Rect("Handle", handleArea, new Vector2(20, 30), Vector2.Zero);
+        var handleArea = UiRect.Stretch("Handle Slide Area", rt);
+        var handle = UiRect.Create("Handle", handleArea, new Vector2(20, 30), Vector2.Zero);
         handle.gameObject.AddComponent<Image>().color = Color.white;
         s.handleRect = handle;
         s.targetGraphic = handle.gameObject.GetComponent<Image>();
@@ -264,14 +246,14 @@ public static class UiDemoScene
 
     static Dropdown MakeDropdown(Transform parent)
     {
-        var rt = Rect("Dropdown", parent, new Vector2(0, 36), Vector2.Zero);
+        var rt = UiRect.Create("Dropdown", parent, new Vector2(0, 36), Vector2.Zero);
         rt.gameObject.AddComponent<Image>().color = ControlColor;
         var d = rt.gameObject.AddComponent<Dropdown>();
         d.itemHeight = 32;
         var caption = Fill(rt, "", 18, Color.black, TextAnchor.MiddleLeft);
         caption.rectTransform.offsetMin = new Vector2(12, 0);
         d.captionText = caption;
-        var arrow = Rect("Arrow", rt, new Vector2(30, 36), Vector2.Zero);
+        var arrow = UiRect.Create("Arrow", rt, new Vector2(30, 36), Vector2.Zero);
         arrow.anchorMin = arrow.anchorMax = new Vector2(1, 0.5f);
         arrow.pivot = new Vector2(1, 0.5f);
         var a = arrow.gameObject.AddComponent<Text>();
@@ -282,7 +264,7 @@ public static class UiDemoScene
 
     static InputField MakeInput(Transform parent)
     {
-        var rt = Rect("Input", parent, new Vector2(0, 40), Vector2.Zero);
+        var rt = UiRect.Create("Input", parent, new Vector2(0, 40), Vector2.Zero);
         rt.gameObject.AddComponent<Image>().color = Color.white;
         var f = rt.gameObject.AddComponent<InputField>();
         var text = Fill(rt, "", 18, Color.black, TextAnchor.MiddleLeft);
@@ -298,13 +280,13 @@ public static class UiDemoScene
 
     static ScrollRect MakeList(Transform parent)
     {
-        var rt = Rect("Scroll View", parent, new Vector2(520, 300), new Vector2(290, 60));
+        var rt = UiRect.Create("Scroll View", parent, new Vector2(520, 300), new Vector2(290, 60));
         rt.gameObject.AddComponent<Image>().color = new Color(0.1f, 0.11f, 0.14f);
         var scroll = rt.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
-        var viewport = Stretch("Viewport", rt);
+        var viewport = UiRect.Stretch("Viewport", rt);
         viewport.gameObject.AddComponent<RectMask>().padding = new Vector4(4, 4, 4, 4);
-        var content = Rect("Content", viewport, Vector2.Zero, Vector2.Zero);
+        var content = UiRect.Create("Content", viewport, Vector2.Zero, Vector2.Zero);
         content.anchorMin = new Vector2(0, 1); content.anchorMax = Vector2.One; content.pivot = new Vector2(0.5f, 1);
         var vlg = content.gameObject.AddComponent<VerticalLayoutGroup>();
         vlg.padding = new RectOffset(8, 8, 8, 8);
@@ -316,7 +298,7 @@ public static class UiDemoScene
         string[] names = { "Водород", "Гелий", "Литий", "Бериллий", "Бор", "Углерод", "Азот", "Кислород", "Фтор", "Неон", "Natrium", "Magnesium" };
         for (int i = 0; i < names.Length; i++)
         {
-            var item = Rect($"Item {i + 1}", content, Vector2.Zero, Vector2.Zero);
+            var item = UiRect.Create($"Item {i + 1}", content, Vector2.Zero, Vector2.Zero);
             item.gameObject.AddComponent<Image>().color = i % 2 == 0 ? new Color(0.22f, 0.24f, 0.3f) : new Color(0.18f, 0.2f, 0.25f);
             item.gameObject.AddComponent<LayoutElement>().preferredHeight = 36;
             var t = Fill(item, $"{i + 1}. {names[i]}", 18, Color.white, TextAnchor.MiddleLeft);

@@ -13,13 +13,7 @@ public abstract class NavFixture : EngineFixture
     }
 
     protected static GameObject Block(string name, Vector3 center, Vector3 size, Quaternion? rotation = null)
-    {
-        var go = new GameObject(name);
-        go.transform.position = center;
-        if (rotation is { } r) go.transform.rotation = r;
-        go.AddComponent<BoxCollider>().size = size;
-        return go;
-    }
+        => TestSupport.Bodies.Block(name, center, size, rotation);
 
     /// <summary>A wall along z at <paramref name="x"/> from z0 to z1, 2.5 m high and 0.2 thick.</summary>
     protected static GameObject WallAlongZ(float x, float z0, float z1, string name = "Wall") =>

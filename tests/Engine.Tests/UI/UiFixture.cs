@@ -22,14 +22,8 @@ public abstract class UiFixture : EngineFixture
     /// <summary>A child rectangle with fixed size, anchored at its parent's centre unless anchors are given.</summary>
     protected static RectTransform Box(string name, Transform parent, Vector2 size, Vector2? position = null, Vector2? anchorMin = null, Vector2? anchorMax = null)
     {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.anchorMin = anchorMin ?? new Vector2(0.5f, 0.5f);
-        rt.anchorMax = anchorMax ?? rt.anchorMin;
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position ?? Vector2.Zero;
-        return rt;
+        var min = anchorMin ?? new Vector2(0.5f, 0.5f);
+        return UiRect.Create(name, parent, min, anchorMax ?? min, size, position ?? Vector2.Zero);
     }
 
     protected static T Widget<T>(string name, Transform parent, Vector2 size, Vector2? position = null) where T : Component

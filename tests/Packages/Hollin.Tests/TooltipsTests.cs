@@ -51,14 +51,7 @@ public class TooltipsTests : HollinFixture
         Tooltips.SetParent(container);
     }
 
-    static RectTransform Rect(string name, RectTransform? parent, Vector2 size)
-    {
-        var go = new GameObject(name);
-        var rt = go.AddComponent<RectTransform>();
-        if (parent is not null) go.transform.SetParent(parent.transform, false);
-        rt.sizeDelta = size;
-        return rt;
-    }
+    static RectTransform Rect(string name, RectTransform? parent, Vector2 size) => UiRect.Create(name, parent?.transform, size);
 
     static GameObject BuildTooltip(bool withTip)
     {

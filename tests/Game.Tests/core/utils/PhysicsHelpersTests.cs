@@ -2,6 +2,7 @@ using Quabo;
 using System.Numerics;
 using _Game.Scripts.Utility;
 using Engine;
+using TestSupport;
 
 namespace Game.Tests.Core.Utils;
 
@@ -10,21 +11,9 @@ public class PhysicsHelpersTests : GameFixture
     // One physics step per frame.
     public PhysicsHelpersTests() : base(0.02) { }
 
-    static GameObject Floor()
-    {
-        var go = new GameObject("Floor");
-        go.transform.position = new Vector3(0, -0.5f, 0);
-        go.AddComponent<BoxCollider>().size = new Vector3(40, 1, 40);
-        return go;
-    }
+    static GameObject Floor() => Bodies.Floor();
 
-    static Rigidbody Body(Vector3 position, string name = "Box")
-    {
-        var go = new GameObject(name);
-        go.transform.position = position;
-        go.AddComponent<BoxCollider>().size = Vector3.One;
-        return go.AddComponent<Rigidbody>();
-    }
+    static Rigidbody Body(Vector3 position, string name = "Box") => Bodies.Box(position, name: name);
 
     static GameObject Zone(Vector3 center, Vector3 size) => KillZones.Add(center, size);
 

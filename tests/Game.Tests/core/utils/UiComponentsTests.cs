@@ -9,12 +9,7 @@ public class UiComponentsTests : GameFixture
     // Frames of an eighth of a second keep the timers exact.
     public UiComponentsTests() : base(0.125) { }
 
-    static RectTransform Element(string name, float x)
-    {
-        var rt = new GameObject(name).AddComponent<RectTransform>();
-        rt.anchoredPosition = new Vector2(x, 7);
-        return rt;
-    }
+    static RectTransform Element(string name, float x) => UiRect.Create(name, null, Vector2.Zero, new Vector2(x, 7));
 
     SafeArea MakeSafeArea(out RectTransform left, out RectTransform right)
     {
