@@ -51,25 +51,43 @@ public static class JsonUtil
     /// <summary>Fills an existing object from JSON, keeping fields the text does not name.</summary>
     public static void FromJsonOverwrite(string json, object target) => JsonConvert.PopulateObject(json, target, Settings);
 
-    /// <summary>Fields only, public or marked; engine objects and delegates are left out.</summary>
-    public sealed class FieldContractResolver : DefaultContractResolver
+    /// <summary>
+    /// Fields only, public or marked; engine objects and delegates are left out. A derived resolver may store
+    /// chosen properties as well.
+    /// </summary>
+    public class FieldContractResolver : DefaultContractResolver
     {
+        /// <summary>Whether a property is stored besides the fields; none are here.</summary>
+        protected virtual bool StoresProperty(PropertyInfo property) => false;
+
         protected override List<MemberInfo> GetSerializableMembers(Type objectType)
         {
             var chain = new List<Type>();
             for (var t = objectType; t is not null && t != typeof(object); t = t.BaseType) chain.Insert(0, t);
             var list = new List<MemberInfo>();
+            HashSet<string>? properties = null;
+            const BindingFlags declared = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
             foreach (var t in chain)
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(NonSerializedFieldAttribute))) continue;
-                    if (f.Name.Contains('<')) continue; // backing fields
-                    if (!(f.IsPublic || f.IsDefined(typeof(SerializedAttribute)) || f.IsDefined(typeof(JsonPropertyAttribute)))) continue;
-                    if (typeof(EngineObject).IsAssignableFrom(f.FieldType) || typeof(Delegate).IsAssignableFrom(f.FieldType)) continue;
-                    list.Add(f);
-                }
+            {
+                foreach (var f in t.GetFields(declared))
+                    if (IsStoredField(f)) list.Add(f);
+                foreach (var p in t.GetProperties(declared))
+                    // An override is listed again by the class that overrides it; the name is stored once.
+                    if (p.GetIndexParameters().Length == 0 && StoresProperty(p) && (properties ??= new()).Add(p.Name)) list.Add(p);
+            }
             return list;
         }
+
+        static bool IsStoredField(FieldInfo f)
+        {
+            if (f.IsLiteral || f.IsDefined(typeof(NonSerializedAttribute)) || f.IsDefined(typeof(NonSerializedFieldAttribute))) return false;
+            if (f.Name.Contains('<')) return false; // backing fields
+            if (!(f.IsPublic || f.IsDefined(typeof(SerializedAttribute)) || f.IsDefined(typeof(JsonPropertyAttribute)))) return false;
+            return IsPlainValue(f.FieldType);
+        }
+
+        /// <summary>Engine objects and delegates are references into a running scene, never stored values.</summary>
+        protected static bool IsPlainValue(Type t) => !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t);
 
         protected override JsonProperty CreateProperty(MemberInfo member, MemberSerialization memberSerialization)
         {
