@@ -168,15 +168,3 @@ internal static class ObjectCloner
         return true;
     }
 }
-
-/// <summary>A value type or record that knows how to copy itself, remapping the engine objects it holds.</summary>
-public interface ICloneableValue
-{
-    object CloneWith(Func<object?, object?> cloneReference);
-}
-
-/// <summary>Called on the copy after instantiation has set its fields, before it wakes.</summary>
-public interface ICloneCallbacks
-{
-    void OnCloned(Component original);
-}

@@ -3,11 +3,6 @@ using System.Text;
 
 namespace Engine;
 
-public enum LogLevel { Log, Warning, Error, Assert, Exception }
-
-/// <summary>One line of the engine log.</summary>
-public sealed record LogEntry(LogLevel Level, string Message, string StackTrace, Color? Color, EngineObject? Context, DateTime Time, int Frame);
-
 /// <summary>
 /// The engine's log: console and "engine.log" in the data folder. <see cref="MessageLogged"/> may be raised on any thread.
 /// Logging never fails the caller: a line the file or the console can't take is dropped, and the file says how many

@@ -16,14 +16,3 @@ public enum Key
     Kp0 = 320, Kp1, Kp2, Kp3, Kp4, Kp5, Kp6, Kp7, Kp8, Kp9, KpDecimal, KpDivide, KpMultiply, KpSubtract, KpAdd, KpEnter, KpEqual,
     LeftShift = 340, LeftControl, LeftAlt, LeftSuper, RightShift, RightControl, RightAlt, RightSuper, KeyboardMenu,
 }
-
-public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
-
-/// <summary>One finger on the screen, in window pixels with the origin at the top left.</summary>
-public struct Touch
-{
-    public int fingerId;
-    public System.Numerics.Vector2 position;
-    public System.Numerics.Vector2 deltaPosition;
-    public TouchPhase phase;
-}

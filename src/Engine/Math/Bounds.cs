@@ -55,14 +55,3 @@ public struct Bounds
 
     public override readonly string ToString() => $"Center: {MathUtil.Format(center)}, Extents: {MathUtil.Format(extents)}";
 }
-
-/// <summary>A half-line with a unit direction.</summary>
-public struct Ray
-{
-    public Vector3 origin;
-    public Vector3 direction;
-
-    public Ray(Vector3 origin, Vector3 direction) { this.origin = origin; this.direction = MathUtil.SafeNormalize(direction); }
-
-    public readonly Vector3 GetPoint(float distance) => origin + direction * distance;
-}

@@ -2,7 +2,5 @@ using System.Numerics;
 
 namespace Engine;
 
-public enum InputScriptEventKind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, TouchDown, TouchMove, TouchUp }
-
 /// <summary>One line of an input script: what happens, in which frame. Unused fields stay default.</summary>
 public readonly record struct InputScriptEvent(int Frame, InputScriptEventKind Kind, Key Key = Key.None, int Button = 0, int FingerId = 0, Vector2 Position = default, int Line = 0);

@@ -2,21 +2,6 @@ using System.Reflection;
 
 namespace Engine;
 
-public enum LoadHookTime
-{
-    /// <summary>Before the first scene's objects wake.</summary>
-    BeforeFirstScene,
-    /// <summary>After the first scene's objects have woken.</summary>
-    AfterFirstScene,
-}
-
-/// <summary>Marks a static parameterless method that the engine calls once around the first scene load.</summary>
-[AttributeUsage(AttributeTargets.Method)]
-public sealed class LoadHookAttribute(LoadHookTime when) : Attribute
-{
-    public LoadHookTime When { get; } = when;
-}
-
 internal static class LoadHooks
 {
     internal static List<(MethodInfo method, LoadHookTime when)> Find(IReadOnlyList<Assembly>? assemblies)

@@ -1,0 +1,5 @@
+using System.Numerics;
+
+namespace Engine;
+
+public enum InputScriptEventKind { KeyDown, KeyUp, MouseMove, MouseDown, MouseUp, TouchDown, TouchMove, TouchUp }
