@@ -27,6 +27,7 @@ public sealed partial class PhysicsScene
     internal readonly List<Joint> joints = new();
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly ContactTracker contacts;
+    readonly Action<Arbiter> beginCollide;
     readonly List<RigidBodyShape> shapeScratch = new();
     int materialVersion = -1;
     int filterVersion;
@@ -42,7 +43,7 @@ public sealed partial class PhysicsScene
         world.SubstepCount = 1;
         world.SolverIterations = (8, 4);
         contacts = new ContactTracker(this);
-        world.NarrowPhaseFilter = new MaterialFilter(this, world.NarrowPhaseFilter);
+        beginCollide = contacts.OnBeginCollide;
         filterVersion = Physics.filterVersion;
         allWorlds.Add(this);
     }
@@ -105,7 +106,8 @@ public sealed partial class PhysicsScene
         MigrateObjects();
         lastStep = step;
         PreStep(step);
-        world.Step(step, multiThread: false);
+        world.SolveMode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
+        world.Step(step, Physics.multiThreaded);
         PostStep();
         contacts.Collect();
         CheckJointBreaks(step);
@@ -165,7 +167,7 @@ public sealed partial class PhysicsScene
     internal void AddBody(Rigidbody rb)
     {
         if (disposed || rb.world is not null) return;
-        var jb = world.CreateRigidBody();
+        var jb = CreateHost();
         jb.Tag = rb;
         rb.world = this;
         rb.jbody = jb;
@@ -174,7 +176,6 @@ public sealed partial class PhysicsScene
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.useGravity;
         jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
-        jb.Friction = PhysicMaterial.Default.dynamicFriction;
         rb.ApplyConstraints();
         var t = rb.transform;
         rb.currentPosition = rb.previousPosition = t.position;
@@ -202,6 +203,20 @@ public sealed partial class PhysicsScene
     }
 
     readonly List<Collider> colliderScratch = new();
+
+    /// <summary>
+    /// A solver body whose new contacts get the pair's combined material once, when the solver makes them. The body's
+    /// own values only serve that step: restitution 1 makes the solver's first bounce term the plain approach speed,
+    /// which the combined bounciness then scales.
+    /// </summary>
+    JRigidBody CreateHost()
+    {
+        var jb = world.CreateRigidBody();
+        jb.Friction = PhysicMaterial.Default.dynamicFriction;
+        jb.Restitution = ContactTracker.HostRestitution;
+        jb.BeginCollide += beginCollide;
+        return jb;
+    }
 
     internal void RemoveBody(Rigidbody rb)
     {
@@ -332,7 +347,7 @@ public sealed partial class PhysicsScene
             return;
         }
         if (rb is not null) return; // the body claims it when it enters a world
-        var host = world.CreateRigidBody();
+        var host = CreateHost();
         host.MotionType = MotionType.Static;
         host.Tag = c;
         c.world = this;
@@ -345,7 +360,7 @@ public sealed partial class PhysicsScene
         host.Position = t.position.ToJ();
         host.Orientation = t.rotation.ToJ();
         c.sceneIndex = staticColliders.Count;
-        c.syncedLayer = c.gameObject.layer;
+        c.RefreshFilterBits();
         staticColliders.Add(c);
         BuildShapes(c, Vector3.Zero);
         c.syncedStamp = t.changeStamp;
@@ -354,7 +369,7 @@ public sealed partial class PhysicsScene
 
     void AttachCollider(Collider c, Rigidbody rb)
     {
-        c.syncedLayer = c.gameObject.layer;
+        c.RefreshFilterBits();
         c.world = this;
         c.body = rb;
         c.host = rb.jbody;
@@ -386,6 +401,7 @@ public sealed partial class PhysicsScene
     void DetachCollider(Collider c, bool notify)
     {
         if (notify) contacts.OnColliderRemoved(c);
+        contacts.StopListening(c);
         RemoveShapes(c);
         if (c.ownsHost && c.host is not null)
         {
@@ -474,6 +490,7 @@ public sealed partial class PhysicsScene
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        c.RefreshFilterBits();
         if (c.isTrigger) { if (!triggerColliders.Contains(c)) triggerColliders.Add(c); }
         else triggerColliders.Remove(c);
         // Pairs change kind: end them and let the next step start them again.
@@ -521,7 +538,10 @@ public sealed partial class PhysicsScene
         if (filterVersion != Physics.filterVersion)
         {
             filterVersion = Physics.filterVersion;
-            contacts.RemoveFilteredArbiters();
+            for (int i = 0; i < staticColliders.Count; i++) staticColliders[i].RefreshFilterBits();
+            for (int i = 0; i < bodies.Count; i++)
+                foreach (var c in bodies[i].colliders) c.RefreshFilterBits();
+            filterChanged = true;
         }
 
         JointsBeforeStep(dt);
@@ -529,6 +549,7 @@ public sealed partial class PhysicsScene
         {
             var c = staticColliders[i];
             CheckLayer(c);
+            contacts.CheckListening(c);
             var t = c.transform;
             if (t.changeStamp == c.syncedStamp) continue;
             c.syncedStamp = t.changeStamp;
@@ -544,7 +565,7 @@ public sealed partial class PhysicsScene
         {
             var rb = bodies[i];
             var jb = rb.jbody!;
-            foreach (var c in rb.colliders) CheckLayer(c);
+            foreach (var c in rb.colliders) { CheckLayer(c); contacts.CheckListening(c); }
             SyncFromTransform(rb);
             if (rb.massDirty) RefreshMass(rb);
 
@@ -577,15 +598,21 @@ public sealed partial class PhysicsScene
             rb.preStepVelocity = jb.Velocity.ToN();
             rb.preStepAngularVelocity = jb.AngularVelocity.ToN();
         }
+        if (filterChanged)
+        {
+            filterChanged = false;
+            contacts.RemoveFilteredArbiters();
+        }
     }
+
+    bool filterChanged;
 
     /// <summary>A layer change may stop contacts that exist now: drop those at the next step.</summary>
     void CheckLayer(Collider c)
     {
-        int layer = c.gameObject.layer;
-        if (layer == c.syncedLayer) return;
-        c.syncedLayer = layer;
-        contacts.RemoveFilteredArbiters();
+        if (c.gameObject.layer == c.syncedLayer) return;
+        c.RefreshFilterBits();
+        filterChanged = true;
         c.host?.SetActivationState(true);
     }
 
@@ -676,8 +703,9 @@ public sealed partial class PhysicsScene
         float maxV = rb.maxLinearVelocity;
         float v2 = v.LengthSquared();
         if (v2 > maxV * maxV) v *= maxV / MathF.Sqrt(v2);
-        jb.Velocity = v.ToJ();
-        jb.AngularVelocity = w.ToJ();
+        // Writing a velocity wakes the body: only write what a limit really changed, so resting bodies can sleep.
+        if (v != jb.Velocity.ToN()) jb.Velocity = v.ToJ();
+        if (w != jb.AngularVelocity.ToN()) jb.AngularVelocity = w.ToJ();
     }
 
     void PostStep()
