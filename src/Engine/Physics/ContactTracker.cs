@@ -47,6 +47,8 @@ internal sealed class ContactTracker
 
     public ContactTracker(PhysicsScene scene) => this.scene = scene;
 
+    public int pairCount => pairs.Count;
+
     static long Key(Collider a, Collider b)
     {
         int x = a.GetInstanceID(), y = b.GetInstanceID();

@@ -58,6 +58,9 @@ public sealed partial class PhysicsScene
     /// <summary>Number of bodies and static colliders in this world.</summary>
     public int bodyCount => bodies.Count;
 
+    /// <summary>Collider pairs whose contacts are followed for callbacks (diagnostics and tests).</summary>
+    internal int trackedPairCount => contacts.pairCount;
+
     /// <summary>The world stepped by the engine.</summary>
     public static PhysicsScene Default
     {
