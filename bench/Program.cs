@@ -4,5 +4,10 @@ namespace Bench;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    public static void Main(string[] args)
+    {
+        if (args.Length > 0 && args[0] == "physics-quick") { PhysicsQuick.Run(args[1..]); return; }
+        if (args.Length > 0 && args[0] == "physics-startup") { PhysicsStartup.Run(args[1..]); return; }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    }
 }

@@ -3,6 +3,8 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
@@ -28,6 +30,9 @@ public sealed partial class PhysicsScene
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly ContactTracker contacts;
     readonly Action<Arbiter> beginCollide;
+    readonly Action<JParallel.Batch> readPoses;
+    readonly List<Rigidbody> kinematicMoves = new();
+    bool stepOnThreads;
     readonly List<RigidBodyShape> shapeScratch = new();
     int materialVersion = -1;
     int filterVersion;
@@ -44,6 +49,8 @@ public sealed partial class PhysicsScene
         world.SolverIterations = (8, 4);
         contacts = new ContactTracker(this);
         beginCollide = contacts.OnBeginCollide;
+        readPoses = ReadPoses;
+        world.PostStep += OnWorldStepped;
         filterVersion = Physics.filterVersion;
         allWorlds.Add(this);
     }
@@ -110,7 +117,8 @@ public sealed partial class PhysicsScene
         lastStep = step;
         PreStep(step);
         world.SolveMode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
-        world.Step(step, Physics.multiThreaded);
+        stepOnThreads = Physics.multiThreaded;
+        world.Step(step, stepOnThreads);
         PostStep();
         contacts.Collect();
         CheckJointBreaks(step);
@@ -189,6 +197,7 @@ public sealed partial class PhysicsScene
         jb.Velocity = v.ToJ();
         jb.AngularVelocity = w.ToJ();
         rb.dampingStep = -1f;
+        rb.velocityTouched = true;
 
         // Claim colliders below this body that were static or part of a body higher up.
         rb.gameObject.GetComponentsInChildren(false, colliderScratch);
@@ -584,6 +593,7 @@ public sealed partial class PhysicsScene
             if (rb.isKinematic)
             {
                 DriveKinematic(rb, dt);
+                rb.velocityTouched = true;
             }
             else
             {
@@ -592,14 +602,25 @@ public sealed partial class PhysicsScene
                     jb.Velocity += (rb.accumulatedForce * (dt / rb.mass)).ToJ();
                     jb.AngularVelocity += (rb.ApplyInverseInertia(rb.accumulatedTorque) * dt).ToJ();
                     jb.SetActivationState(true);
+                    rb.velocityTouched = true;
                 }
-                ApplyLimits(rb);
+                // The last step left the velocity within the limits; only a change since then needs them again.
+                if (rb.velocityTouched) ApplyLimits(rb);
             }
             rb.lastStepForce = rb.accumulatedForce;
             rb.accumulatedForce = Vector3.Zero;
             rb.accumulatedTorque = Vector3.Zero;
-            rb.preStepVelocity = jb.Velocity.ToN();
-            rb.preStepAngularVelocity = jb.AngularVelocity.ToN();
+            if (rb.velocityTouched)
+            {
+                rb.velocityTouched = false;
+                rb.preStepVelocity = jb.Velocity.ToN();
+                rb.preStepAngularVelocity = jb.AngularVelocity.ToN();
+            }
+            else
+            {
+                rb.preStepVelocity = rb.steppedVelocity;
+                rb.preStepAngularVelocity = rb.steppedAngularVelocity;
+            }
         }
         if (filterChanged)
         {
@@ -711,30 +732,70 @@ public sealed partial class PhysicsScene
         if (w != jb.AngularVelocity.ToN()) jb.AngularVelocity = w.ToJ();
     }
 
+    /// <summary>
+    /// Runs inside the solver's step while its threads are still busy: reads the new pose and velocity of every awake
+    /// body into the body, clamped to its limits. Spreading the reads keeps the main thread from fetching the solver's
+    /// memory body by body from the cores that wrote it.
+    /// </summary>
+    void OnWorldStepped(TimeStep step)
+    {
+        int awake = world.RigidBodies.ActiveCount;
+        if (stepOnThreads && awake >= ParallelPoseBodies) JParallel.ForBatch(0, awake, JThreadPool.Instance.ThreadCount, readPoses, true);
+        else ReadPoses(new JParallel.Batch(0, awake));
+    }
+
+    /// <summary>Below this many awake bodies handing the pose reads to threads costs more than it saves.</summary>
+    const int ParallelPoseBodies = 512;
+
+    void ReadPoses(JParallel.Batch batch)
+    {
+        var awake = world.RigidBodies.Active;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
+            ApplyLimits(rb);
+            var jb = rb.jbody!;
+            var rot = Quaternion.Normalize(jb.Orientation.ToN());
+            rb.currentRotation = rot;
+            rb.currentPosition = jb.Position.ToN() - Vector3.Transform(rb.com, rot);
+            rb.steppedVelocity = jb.Velocity.ToN();
+            rb.steppedAngularVelocity = jb.AngularVelocity.ToN();
+        }
+    }
+
+    internal void QueueKinematicMove(Rigidbody rb)
+    {
+        if (!rb.kinematicMoveQueued) { rb.kinematicMoveQueued = true; kinematicMoves.Add(rb); }
+    }
+
+    /// <summary>Writes the poses of the step to the transforms of awake bodies and of moved kinematic ones.</summary>
     void PostStep()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < kinematicMoves.Count; i++)
         {
-            var rb = bodies[i];
-            var jb = rb.jbody!;
-            if (rb.isKinematic)
-            {
-                if (rb.movePosition is null && rb.moveRotation is null) continue;
-                var pos = rb.movePosition ?? rb.currentPosition;
-                var rot = rb.moveRotation ?? rb.currentRotation;
-                rb.movePosition = null;
-                rb.moveRotation = null;
-                jb.Orientation = rot.ToJ();
-                jb.Position = (pos + Vector3.Transform(rb.com, rot)).ToJ();
-                rb.currentPosition = pos;
-                rb.currentRotation = rot;
-                rb.transform.SetPositionAndRotation(pos, rot);
-                RecordTransform(rb);
-                continue;
-            }
-            if (!jb.IsActive) continue;
-            ApplyLimits(rb);
-            WriteTransform(rb);
+            var rb = kinematicMoves[i];
+            rb.kinematicMoveQueued = false;
+            if (rb.world != this || rb.jbody is not { } jb || !rb.isKinematic) continue;
+            if (rb.movePosition is null && rb.moveRotation is null) continue;
+            var pos = rb.movePosition ?? rb.currentPosition;
+            var rot = rb.moveRotation ?? rb.currentRotation;
+            rb.movePosition = null;
+            rb.moveRotation = null;
+            jb.Orientation = rot.ToJ();
+            jb.Position = (pos + Vector3.Transform(rb.com, rot)).ToJ();
+            rb.currentPosition = pos;
+            rb.currentRotation = rot;
+            rb.transform.SetPositionAndRotation(pos, rot);
+            RecordTransform(rb);
+        }
+        kinematicMoves.Clear();
+
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+        {
+            if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
+            rb.transform.SetPositionAndRotation(rb.currentPosition, rb.currentRotation);
+            RecordTransform(rb);
         }
     }
 

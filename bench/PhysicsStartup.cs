@@ -1,0 +1,6 @@
+namespace Bench;
+
+internal static class PhysicsStartup
+{
+    public static void Run(string[] args) { }
+}
