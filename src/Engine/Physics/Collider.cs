@@ -90,6 +90,13 @@ public abstract class Collider : Behaviour
         syncedLayer = layer;
         layerBit = isTriggerValue ? 0 : 1 << layer;
         collidesWithBits = isTriggerValue ? 0 : Physics.LayerMaskOf(layer);
+        foreach (var s in shapes) CopyFilterBits(s);
+    }
+
+    internal void CopyFilterBits(RigidBodyShape s)
+    {
+        if (s is ColliderShape cs) { cs.layerBit = layerBit; cs.collidesWithBits = collidesWithBits; }
+        else if (s is ColliderTriangleShape ts) { ts.layerBit = layerBit; ts.collidesWithBits = collidesWithBits; }
     }
 
     internal PhysicMaterial EffectiveMaterial => sharedMaterialValue ?? PhysicMaterial.Default;

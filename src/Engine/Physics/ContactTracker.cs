@@ -108,6 +108,9 @@ internal sealed class ContactTracker
         touched.Clear();
     }
 
+    /// <summary>Whether the collider's handlers changed so that it should start or stop being followed; changes only the collider's own caches.</summary>
+    public static bool ListeningChanged(Collider c) => Listens(c) != c.listenIndex >= 0;
+
     public void StopListening(Collider c)
     {
         int i = c.listenIndex;

@@ -50,6 +50,7 @@ public sealed partial class PhysicsScene
         contacts = new ContactTracker(this);
         beginCollide = contacts.OnBeginCollide;
         readPoses = ReadPoses;
+        poll = Poll;
         world.PostStep += OnWorldStepped;
         filterVersion = Physics.filterVersion;
         allWorlds.Add(this);
@@ -182,6 +183,7 @@ public sealed partial class PhysicsScene
         jb.Tag = rb;
         rb.world = this;
         rb.jbody = jb;
+        rb.poseTransform = rb.transform;
         rb.sceneIndex = bodies.Count;
         bodies.Add(rb);
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
@@ -469,6 +471,7 @@ public sealed partial class PhysicsScene
         }
         foreach (var s in c.shapes)
         {
+            c.CopyFilterBits(s);
             shapeOwners[s.ShapeId] = c;
             host.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
@@ -557,71 +560,33 @@ public sealed partial class PhysicsScene
         }
 
         JointsBeforeStep(dt);
-        for (int i = 0; i < staticColliders.Count; i++)
+
+        // Find what changed since the last step (hand moves, layers, handlers, forces) on the solver's threads when
+        // there are many objects; only what changed is handled here, in list order.
+        pollStep = dt;
+        flaggedCount = 0;
+        int total = staticColliders.Count + bodies.Count;
+        if (flagged.Length < total) flagged = new int[Math.Max(total, flagged.Length * 2)];
+        if (Physics.multiThreaded && total >= ParallelPoseBodies)
         {
-            var c = staticColliders[i];
-            CheckLayer(c);
-            contacts.CheckListening(c);
-            var t = c.transform;
-            if (t.changeStamp == c.syncedStamp) continue;
-            c.syncedStamp = t.changeStamp;
-            var host = c.host!;
-            host.Position = t.position.ToJ();
-            host.Orientation = t.rotation.ToJ();
-            if (t.lossyScale != c.builtScale) OnColliderShapeChanged(c);
-            foreach (var s in c.shapes) world.DynamicTree.Update(s);
-            WakeContacts(host);
+            JThreadPool.Instance.ResumeWorkers();
+            JParallel.ForBatch(0, total, JThreadPool.Instance.ThreadCount, poll, true);
         }
-
-        for (int i = 0; i < bodies.Count; i++)
+        else Poll(new JParallel.Batch(0, total));
+        Array.Sort(flagged, 0, flaggedCount);
+        int statics = staticColliders.Count;
+        for (int k = 0; k < flaggedCount; k++)
         {
-            var rb = bodies[i];
-            var jb = rb.jbody!;
-            foreach (var c in rb.colliders) { CheckLayer(c); contacts.CheckListening(c); }
-            SyncFromTransform(rb);
-            if (rb.massDirty) RefreshMass(rb);
-
-            if (rb.dampingStep != dt)
-            {
-                rb.dampingStep = dt;
-                jb.Damping = (Math.Min(1f, rb.drag * dt), Math.Min(1f, rb.angularDrag * dt));
-            }
-
-            rb.previousPosition = rb.currentPosition;
-            rb.previousRotation = rb.currentRotation;
-
-            if (rb.isKinematic)
-            {
-                DriveKinematic(rb, dt);
-                rb.velocityTouched = true;
-            }
-            else
-            {
-                if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero)
-                {
-                    jb.Velocity += (rb.accumulatedForce * (dt / rb.mass)).ToJ();
-                    jb.AngularVelocity += (rb.ApplyInverseInertia(rb.accumulatedTorque) * dt).ToJ();
-                    jb.SetActivationState(true);
-                    rb.velocityTouched = true;
-                }
-                // The last step left the velocity within the limits; only a change since then needs them again.
-                if (rb.velocityTouched) ApplyLimits(rb);
-            }
-            rb.lastStepForce = rb.accumulatedForce;
-            rb.accumulatedForce = Vector3.Zero;
-            rb.accumulatedTorque = Vector3.Zero;
-            if (rb.velocityTouched)
-            {
-                rb.velocityTouched = false;
-                rb.preStepVelocity = jb.Velocity.ToN();
-                rb.preStepAngularVelocity = jb.AngularVelocity.ToN();
-            }
-            else
-            {
-                rb.preStepVelocity = rb.steppedVelocity;
-                rb.preStepAngularVelocity = rb.steppedAngularVelocity;
-            }
+            int i = flagged[k];
+            if (i < statics) flaggedObjects.Add(staticColliders[i]);
+            else flaggedObjects.Add(bodies[i - statics]);
         }
+        for (int k = 0; k < flaggedObjects.Count; k++)
+        {
+            if (flaggedObjects[k] is Collider c) { if (c.world == this && c.ownsHost) SyncStatic(c); }
+            else if (flaggedObjects[k] is Rigidbody rb && rb.world == this) PrepareBody(rb, dt);
+        }
+        flaggedObjects.Clear();
         if (filterChanged)
         {
             filterChanged = false;
@@ -630,6 +595,117 @@ public sealed partial class PhysicsScene
     }
 
     bool filterChanged;
+    float pollStep;
+    int[] flagged = new int[64];
+    int flaggedCount;
+    readonly List<object> flaggedObjects = new();
+    readonly Action<JParallel.Batch> poll;
+
+    /// <summary>
+    /// Looks at static colliders and bodies [start, end) (statics first) without changing anything shared: the ones
+    /// with something to do go into <see cref="flagged"/>; a body with nothing to do gets its per-step values here.
+    /// </summary>
+    void Poll(JParallel.Batch batch)
+    {
+        int statics = staticColliders.Count;
+        float dt = pollStep;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            bool flag;
+            if (i < statics)
+            {
+                var c = staticColliders[i];
+                flag = ColliderChanged(c) || c.transform.changeStamp != c.syncedStamp;
+            }
+            else
+            {
+                var rb = bodies[i - statics];
+                flag = rb.isKinematic || rb.massDirty || rb.velocityTouched || rb.dampingStep != dt
+                    || rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero
+                    || rb.poseTransform!.changeStamp != rb.syncedStamp;
+                var cs = rb.colliders;
+                for (int k = 0; k < cs.Count && !flag; k++)
+                    flag = ColliderChanged(cs[k]) || cs[k].transform.changeStamp != cs[k].syncedStamp;
+                if (!flag)
+                {
+                    rb.previousPosition = rb.currentPosition;
+                    rb.previousRotation = rb.currentRotation;
+                    rb.lastStepForce = Vector3.Zero;
+                    rb.preStepVelocity = rb.steppedVelocity;
+                    rb.preStepAngularVelocity = rb.steppedAngularVelocity;
+                }
+            }
+            if (flag) flagged[Interlocked.Increment(ref flaggedCount) - 1] = i;
+        }
+    }
+
+    static bool ColliderChanged(Collider c) => c.gameObject.layer != c.syncedLayer || ContactTracker.ListeningChanged(c);
+
+    /// <summary>Takes a hand move of a static collider into the world.</summary>
+    void SyncStatic(Collider c)
+    {
+        CheckLayer(c);
+        contacts.CheckListening(c);
+        var t = c.transform;
+        if (t.changeStamp == c.syncedStamp) return;
+        c.syncedStamp = t.changeStamp;
+        var host = c.host!;
+        host.Position = t.position.ToJ();
+        host.Orientation = t.rotation.ToJ();
+        if (t.lossyScale != c.builtScale) OnColliderShapeChanged(c);
+        foreach (var s in c.shapes) world.DynamicTree.Update(s);
+        WakeContacts(host);
+    }
+
+    /// <summary>Everything a body needs before a step when something about it changed since the last one.</summary>
+    void PrepareBody(Rigidbody rb, float dt)
+    {
+        var jb = rb.jbody!;
+        foreach (var c in rb.colliders) { CheckLayer(c); contacts.CheckListening(c); }
+        SyncFromTransform(rb);
+        if (rb.massDirty) RefreshMass(rb);
+
+        if (rb.dampingStep != dt)
+        {
+            rb.dampingStep = dt;
+            jb.Damping = (Math.Min(1f, rb.drag * dt), Math.Min(1f, rb.angularDrag * dt));
+        }
+
+        rb.previousPosition = rb.currentPosition;
+        rb.previousRotation = rb.currentRotation;
+
+        if (rb.isKinematic)
+        {
+            DriveKinematic(rb, dt);
+            rb.velocityTouched = true;
+        }
+        else
+        {
+            if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero)
+            {
+                jb.Velocity += (rb.accumulatedForce * (dt / rb.mass)).ToJ();
+                jb.AngularVelocity += (rb.ApplyInverseInertia(rb.accumulatedTorque) * dt).ToJ();
+                jb.SetActivationState(true);
+                rb.velocityTouched = true;
+            }
+            // The last step left the velocity within the limits; only a change since then needs them again.
+            if (rb.velocityTouched) ApplyLimits(rb);
+        }
+        rb.lastStepForce = rb.accumulatedForce;
+        rb.accumulatedForce = Vector3.Zero;
+        rb.accumulatedTorque = Vector3.Zero;
+        if (rb.velocityTouched)
+        {
+            rb.velocityTouched = false;
+            rb.preStepVelocity = jb.Velocity.ToN();
+            rb.preStepAngularVelocity = jb.AngularVelocity.ToN();
+        }
+        else
+        {
+            rb.preStepVelocity = rb.steppedVelocity;
+            rb.preStepAngularVelocity = rb.steppedAngularVelocity;
+        }
+    }
 
     /// <summary>A layer change may stop contacts that exist now: drop those at the next step.</summary>
     void CheckLayer(Collider c)

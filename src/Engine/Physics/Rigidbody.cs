@@ -29,6 +29,7 @@ public sealed class Rigidbody : Behaviour
     // Simulation state, owned by the physics scene.
     internal PhysicsScene? world;
     internal JRigidBody? jbody;
+    internal Transform? poseTransform;
     internal readonly List<Collider> colliders = new();
     internal readonly List<Joint> joints = new();
     internal int sceneIndex = -1;

@@ -93,6 +93,44 @@ public class DeterminismTests : PhysicsFixture
         Assert.Equal(multi, single);
     }
 
+    /// <summary>
+    /// Enough bodies that changes are looked for and poses read on the solver's threads; hand moves, forces and a
+    /// handler added during the run must be seen exactly as on one thread.
+    /// </summary>
+    static string RunLarge()
+    {
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(80f, 1f, 80f);
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 700; i++)
+        {
+            var go = new GameObject($"Box {i}");
+            go.transform.position = new Vector3(-20f + (i % 20) * 1.05f, 0.5f + (i / 200) * 1.02f, -10f + (i / 20 % 10) * 1.05f);
+            go.AddComponent<BoxCollider>();
+            boxes.Add(go.AddComponent<Rigidbody>());
+        }
+        for (int step = 0; step < 150; step++)
+        {
+            if (step == 40) boxes[650].transform.position = new Vector3(0f, 8f, 0f);
+            if (step >= 50 && step < 60) boxes[30].AddForce(new Vector3(40f, 0f, 0f));
+            if (step == 70) boxes[615].gameObject.AddComponent<Counter>();
+            if (step == 90) boxes[400].velocity = new Vector3(0f, 6f, 0f);
+            Steps(1);
+        }
+        return SceneDump.Build().ToString();
+    }
+
+    [Fact]
+    public void LargeSceneStepsTheSameOnThreadsAndOnOneThread()
+    {
+        string multi = RunLarge();
+        Restart();
+        P.multiThreaded = false;
+        string single = RunLarge();
+        Assert.Equal(single, multi);
+    }
+
     [Fact]
     public void SwitchesAreBackToTheirDefaultsAfterAReset()
     {
