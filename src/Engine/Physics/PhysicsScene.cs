@@ -41,6 +41,7 @@ public sealed partial class PhysicsScene
 
     PhysicsScene(Scene? scene)
     {
+        PhysicsWarmUp.Run();
         this.scene = scene;
         world = new World();
         world.Gravity = Physics.gravity.ToJ();
