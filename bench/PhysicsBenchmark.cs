@@ -8,9 +8,10 @@ namespace Bench;
 
 /// <summary>
 /// One physics step through the engine against the same scene as a raw Jitter2 world, with the same threads and solve
-/// mode, in the same run: the Ratio column is the engine's share. Cases: awake piles (sleeping off) of 1,000 and 3,000
-/// boxes in both solve modes; resting piles of 1,000 and 3,000 after settling with sleeping on; 3,000 resting plus 100
-/// moving. "-st" steps on the calling thread, "-mt" on Jitter2's thread pool.
+/// mode, in the same run: the Ratio column is the engine's share. Cases: "awake" piles (sleeping off) of 1,000 and
+/// 3,000 boxes standing in columns that do not touch (many islands); "island", the same boxes packed into one island;
+/// "rest", piles of 1,000 and 3,000 after settling with sleeping on; "rest3000+move100", 3,000 resting plus 100 balls
+/// kept moving. "st" steps on the calling thread, "mt" on Jitter2's thread pool; "det" and "reg" are the solve modes.
 /// Run: dotnet run -c Release --project bench -- --filter *PhysicsBenchmark*
 /// </summary>
 [MemoryDiagnoser]
@@ -19,9 +20,10 @@ public class PhysicsBenchmark
 {
     [Params(
         "awake-1000-st-det", "awake-1000-mt-det", "awake-3000-st-det", "awake-3000-mt-det",
-        "awake-1000-st-reg", "awake-1000-mt-reg", "awake-3000-st-reg", "awake-3000-mt-reg",
-        "resting-1000-st", "resting-1000-mt", "resting-3000-st", "resting-3000-mt",
-        "resting-3000-moving-100-st", "resting-3000-moving-100-mt")]
+        "awake-1000-mt-reg", "awake-3000-st-reg", "awake-3000-mt-reg",
+        "island-3000-mt-det", "island-3000-mt-reg",
+        "rest-1000-st", "rest-1000-mt", "rest-3000-st", "rest-3000-mt",
+        "rest3000+move100-st", "rest3000+move100-mt")]
     public string Case = "";
 
     int boxes, movers, step;
@@ -31,12 +33,25 @@ public class PhysicsBenchmark
     World? raw;
     readonly List<JRigidBody> rawMovers = new();
 
+    bool packed;
+
     void Parse()
     {
         var parts = Case.Split('-');
-        sleeping = parts[0] == "resting";
-        boxes = int.Parse(parts[1]);
-        movers = parts.Length > 3 && parts[2] == "moving" ? int.Parse(parts[3]) : 0;
+        string kind = parts[0];
+        sleeping = kind.StartsWith("rest");
+        packed = kind == "island";
+        if (kind.Contains("+move"))
+        {
+            var counts = kind["rest".Length..].Split("+move");
+            boxes = int.Parse(counts[0]);
+            movers = int.Parse(counts[1]);
+        }
+        else
+        {
+            boxes = int.Parse(parts[1]);
+            movers = 0;
+        }
         multiThread = Array.IndexOf(parts, "mt") >= 0;
         deterministic = Array.IndexOf(parts, "reg") < 0;
     }
@@ -48,7 +63,7 @@ public class PhysicsBenchmark
         dataDir = PhysicsScenes.StartEngine();
         global::Engine.Physics.multiThreaded = multiThread;
         global::Engine.Physics.deterministic = deterministic;
-        engineMovers = PhysicsScenes.BuildEngine(boxes, movers, sleeping);
+        engineMovers = PhysicsScenes.BuildEngine(boxes, movers, sleeping, packed);
         var world = PhysicsScene.Default;
         for (int i = 0; i < 60; i++) EngineStep();
         if (sleeping)
@@ -62,7 +77,7 @@ public class PhysicsBenchmark
     public void SetupRaw()
     {
         Parse();
-        raw = PhysicsScenes.BuildRaw(boxes, movers, sleeping, deterministic, rawMovers);
+        raw = PhysicsScenes.BuildRaw(boxes, movers, sleeping, deterministic, rawMovers, packed);
         for (int i = 0; i < 60; i++) RawStep();
         if (sleeping)
         {

@@ -12,7 +12,7 @@ internal static class PhysicsQuick
     public static void Run(string[] cases)
     {
         if (cases.Length == 0)
-            cases = ["awake-3000-st-det", "awake-3000-mt-det", "awake-3000-mt-reg", "resting-3000-mt", "resting-3000-moving-100-mt"];
+            cases = ["awake-3000-st-det", "awake-3000-mt-det", "awake-3000-mt-reg", "island-3000-mt-det", "island-3000-mt-reg", "rest-3000-mt", "rest3000+move100-mt"];
         foreach (var c in cases)
         {
             var bench = new PhysicsBenchmark { Case = c };

@@ -17,10 +17,15 @@ internal static class PhysicsScenes
     public const float Step = 0.02f;
     const int PerLayer = 400;
 
-    public static Vector3 BoxPosition(int i)
+    /// <summary>
+    /// Where box <paramref name="i"/> starts: in columns 1.1 apart that never touch (many small islands), or packed
+    /// side by side (one island).
+    /// </summary>
+    public static Vector3 BoxPosition(int i, bool packed = false)
     {
         int layer = i / PerLayer, inLayer = i % PerLayer;
-        return new Vector3(-30f + (inLayer % 20) * 1.02f, 0.5f + layer * 1.01f, -10f + (inLayer / 20) * 1.02f);
+        float pitch = packed ? 1.0f : 1.1f;
+        return new Vector3(-30f + (inLayer % 20) * pitch, 0.5f + layer * 1.01f, -10f + (inLayer / 20) * pitch);
     }
 
     public static Vector3 MoverPosition(int i) => new(12f + (i % 10) * 2.5f, 0.5f, -12f + (i / 10) * 2.5f);
@@ -49,7 +54,7 @@ internal static class PhysicsScenes
         try { Directory.Delete(dataDir, true); } catch (IOException) { }
     }
 
-    public static List<Engine.Rigidbody> BuildEngine(int boxes, int movers, bool sleeping)
+    public static List<Engine.Rigidbody> BuildEngine(int boxes, int movers, bool sleeping, bool packed = false)
     {
         PhysicsScene.Default.world.AllowDeactivation = sleeping;
         var floor = new GameObject("Floor");
@@ -58,7 +63,7 @@ internal static class PhysicsScenes
         for (int i = 0; i < boxes; i++)
         {
             var go = new GameObject("Box " + i);
-            go.transform.position = BoxPosition(i);
+            go.transform.position = BoxPosition(i, packed);
             go.AddComponent<BoxCollider>();
             go.AddComponent<Engine.Rigidbody>();
         }
@@ -80,7 +85,7 @@ internal static class PhysicsScenes
 
     // ---- raw Jitter2 ---------------------------------------------------------------------------
 
-    public static World BuildRaw(int boxes, int movers, bool sleeping, bool deterministic, List<JRigidBody> moving)
+    public static World BuildRaw(int boxes, int movers, bool sleeping, bool deterministic, List<JRigidBody> moving, bool packed = false)
     {
         var world = new World { SubstepCount = 1, SolverIterations = (8, 4), AllowDeactivation = sleeping };
         world.SolveMode = deterministic ? SolveMode.Deterministic : SolveMode.Regular;
@@ -93,7 +98,7 @@ internal static class PhysicsScenes
         {
             var b = world.CreateRigidBody();
             b.AddShape(new BoxShape(1f));
-            var p = BoxPosition(i);
+            var p = BoxPosition(i, packed);
             b.Position = new JVector(p.X, p.Y, p.Z);
             Match(b);
         }

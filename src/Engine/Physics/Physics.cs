@@ -32,7 +32,7 @@ public static partial class Physics
         queriesHitTriggers = true;
         autoSimulation = true;
         multiThreaded = true;
-        deterministic = true;
+        deterministicChoice = null;
         filterVersion++;
     }
 
@@ -58,9 +58,17 @@ public static partial class Physics
 
     /// <summary>
     /// Solves each island in a fixed order, so the same scene and steps give the same poses on any number of threads.
-    /// When false the solver is Jitter2's regular one, whose results depend on thread timing.
+    /// When false the solver is Jitter2's regular one, whose results depend on thread timing. By default on when the
+    /// engine runs on a manual clock (headless runs, <c>--fixed-dt</c>), where runs can repeat, and off on the real
+    /// clock, where they cannot anyway: one large island of awake bodies steps many times slower in the fixed order.
     /// </summary>
-    public static bool deterministic { get; set; }
+    public static bool deterministic
+    {
+        get => deterministicChoice ?? Runtime.Clock is ManualClock;
+        set => deterministicChoice = value;
+    }
+
+    static bool? deterministicChoice;
 
     public static PhysicsScene defaultPhysicsScene => PhysicsScene.Default;
 

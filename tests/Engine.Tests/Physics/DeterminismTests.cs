@@ -132,6 +132,17 @@ public class DeterminismTests : PhysicsFixture
     }
 
     [Fact]
+    public void SolveModeIsDeterministicByDefaultOnlyOnAManualClock()
+    {
+        Assert.True(P.deterministic);
+        Runtime.Shutdown();
+        Runtime.Initialize(new EngineOptions { Headless = true, FixedFrameSeconds = null, DataDir = DataDir, RunLoadHooks = false });
+        Assert.False(P.deterministic);
+        P.deterministic = true;
+        Assert.True(P.deterministic);
+    }
+
+    [Fact]
     public void SwitchesAreBackToTheirDefaultsAfterAReset()
     {
         P.multiThreaded = false;
