@@ -25,10 +25,13 @@ internal static class PhysicsQuick
                 raw.Add(Time(bench.Raw));
                 engine.Add(Time(bench.Engine));
             }
+            long before = GC.GetTotalAllocatedBytes(true);
+            for (int i = 0; i < 200; i++) bench.Engine();
+            long allocated = GC.GetTotalAllocatedBytes(true) - before;
             bench.CleanupEngine();
             bench.CleanupRaw();
             double e = Median(engine), r = Median(raw);
-            Console.WriteLine($"{c,-28} engine {e,8:F3} ms  raw {r,8:F3} ms  ratio {e / r:F2}");
+            Console.WriteLine($"{c,-28} engine {e,8:F3} ms  raw {r,8:F3} ms  ratio {e / r:F2}  engine allocated {allocated} B in 200 steps");
         }
     }
 
