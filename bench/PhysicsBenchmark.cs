@@ -1,98 +1,112 @@
-using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using BenchmarkDotNet.Columns;
-using BenchmarkDotNet.Configs;
 using BenchmarkDotNet.Engines;
-using BenchmarkDotNet.Reports;
-using BenchmarkDotNet.Running;
 using Engine;
+using Jitter2;
+using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Bench;
 
 /// <summary>
-/// One physics step of the default world with a pile of awake boxes (100, 1,000, 3,000) and with an empty
-/// world (0) in the same run. Reports milliseconds per step and bodies per millisecond beside the usual columns.
+/// One physics step through the engine against the same scene as a raw Jitter2 world, with the same threads and solve
+/// mode, in the same run: the Ratio column is the engine's share. Cases: "awake" piles (sleeping off) of 1,000 and
+/// 3,000 boxes standing in columns that do not touch (many islands); "island", the same boxes packed into one island;
+/// "rest", piles of 1,000 and 3,000 after settling with sleeping on; "rest3000+move100", 3,000 resting plus 100 balls
+/// kept moving. "st" steps on the calling thread, "mt" on Jitter2's thread pool; "det" and "reg" are the solve modes.
 /// Run: dotnet run -c Release --project bench -- --filter *PhysicsBenchmark*
 /// </summary>
 [MemoryDiagnoser]
-[Config(typeof(StepColumns))]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 10, invocationCount: 20)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 5, iterationCount: 10, invocationCount: 40)]
 public class PhysicsBenchmark
 {
-    [Params(0, 100, 1000, 3000)]
-    public int Bodies;
+    [Params(
+        "awake-1000-st-det", "awake-1000-mt-det", "awake-3000-st-det", "awake-3000-mt-det",
+        "awake-1000-mt-reg", "awake-3000-st-reg", "awake-3000-mt-reg",
+        "island-3000-mt-det", "island-3000-mt-reg",
+        "rest-1000-st", "rest-1000-mt", "rest-3000-st", "rest-3000-mt",
+        "rest3000+move100-st", "rest3000+move100-mt")]
+    public string Case = "";
 
+    int boxes, movers, step;
+    bool sleeping, multiThread, deterministic;
     string dataDir = "";
+    List<Engine.Rigidbody> engineMovers = new();
+    World? raw;
+    readonly List<JRigidBody> rawMovers = new();
 
-    [GlobalSetup]
-    public void Setup()
+    bool packed;
+
+    void Parse()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 0.02, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
-        EngineLog.ConsoleOutput = false;
-        BuildPile(Bodies);
-        Engine.Physics.autoSimulation = false;
-        // Let the pile fall together so the measured steps have real contacts.
-        for (int i = 0; i < 60; i++) PhysicsScene.Default.Simulate(0.02f);
+        var parts = Case.Split('-');
+        string kind = parts[0];
+        sleeping = kind.StartsWith("rest");
+        packed = kind == "island";
+        if (kind.Contains("+move"))
+        {
+            var counts = kind["rest".Length..].Split("+move");
+            boxes = int.Parse(counts[0]);
+            movers = int.Parse(counts[1]);
+        }
+        else
+        {
+            boxes = int.Parse(parts[1]);
+            movers = 0;
+        }
+        multiThread = Array.IndexOf(parts, "mt") >= 0;
+        deterministic = Array.IndexOf(parts, "reg") < 0;
     }
 
-    /// <summary>Boxes in 10×10 layers over a floor, a little apart, kept awake.</summary>
-    internal static void BuildPile(int count)
+    [GlobalSetup(Target = nameof(Engine))]
+    public void SetupEngine()
     {
-        var floor = new GameObject("Floor");
-        floor.transform.position = new Vector3(0f, -0.5f, 0f);
-        floor.AddComponent<BoxCollider>().size = new Vector3(60f, 1f, 60f);
-        PhysicsScene.Default.world.AllowDeactivation = false;
-        for (int i = 0; i < count; i++)
+        Parse();
+        dataDir = PhysicsScenes.StartEngine();
+        global::Engine.Physics.multiThreaded = multiThread;
+        global::Engine.Physics.deterministic = deterministic;
+        engineMovers = PhysicsScenes.BuildEngine(boxes, movers, sleeping, packed);
+        var world = PhysicsScene.Default;
+        for (int i = 0; i < 60; i++) EngineStep();
+        if (sleeping)
         {
-            int layer = i / 100, inLayer = i % 100;
-            var go = new GameObject("Box " + i);
-            go.transform.position = new Vector3((inLayer % 10 - 4.5f) * 1.05f, 0.5f + layer * 1.05f, (inLayer / 10 - 4.5f) * 1.05f);
-            go.AddComponent<BoxCollider>();
-            go.AddComponent<Rigidbody>();
+            int n = PhysicsScenes.Settle(() => world.world.RigidBodies.ActiveCount <= movers, EngineStep);
+            Console.WriteLine($"// engine settled after {n} steps, {world.world.RigidBodies.ActiveCount} bodies awake");
         }
     }
 
-    [GlobalCleanup]
-    public void Cleanup()
+    [GlobalSetup(Target = nameof(Raw))]
+    public void SetupRaw()
     {
-        Runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        Parse();
+        raw = PhysicsScenes.BuildRaw(boxes, movers, sleeping, deterministic, rawMovers, packed);
+        for (int i = 0; i < 60; i++) RawStep();
+        if (sleeping)
+        {
+            int n = PhysicsScenes.Settle(() => raw.RigidBodies.ActiveCount <= movers, RawStep);
+            Console.WriteLine($"// raw settled after {n} steps, {raw.RigidBodies.ActiveCount} bodies awake");
+        }
     }
+
+    [GlobalCleanup(Target = nameof(Engine))]
+    public void CleanupEngine() => PhysicsScenes.StopEngine(dataDir);
+
+    [GlobalCleanup(Target = nameof(Raw))]
+    public void CleanupRaw() => raw?.Dispose();
+
+    void EngineStep()
+    {
+        if (engineMovers.Count > 0) PhysicsScenes.DriveEngine(engineMovers, step++);
+        PhysicsScene.Default.Simulate(PhysicsScenes.Step);
+    }
+
+    void RawStep()
+    {
+        if (rawMovers.Count > 0) PhysicsScenes.DriveRaw(rawMovers, step++);
+        raw!.Step(PhysicsScenes.Step, multiThread);
+    }
+
+    [Benchmark(Baseline = true)]
+    public void Raw() => RawStep();
 
     [Benchmark]
-    public void Step() => PhysicsScene.Default.Simulate(0.02f);
-
-    sealed class StepColumns : ManualConfig
-    {
-        public StepColumns()
-        {
-            AddColumn(new DerivedColumn("ms/step", (bodies, ns) => (ns / 1e6).ToString("F3")));
-            AddColumn(new DerivedColumn("bodies/ms", (bodies, ns) => bodies == 0 ? "-" : (bodies / (ns / 1e6)).ToString("F0")));
-        }
-    }
-
-    sealed class DerivedColumn(string name, Func<int, double, string> format) : IColumn
-    {
-        public string Id => name;
-        public string ColumnName => name;
-        public bool AlwaysShow => true;
-        public ColumnCategory Category => ColumnCategory.Custom;
-        public int PriorityInCategory => 0;
-        public bool IsNumeric => true;
-        public UnitType UnitType => UnitType.Dimensionless;
-        public string Legend => name == "ms/step" ? "Mean time of one physics step in milliseconds" : "Bodies stepped per millisecond";
-        public bool IsAvailable(Summary summary) => true;
-        public bool IsDefault(Summary summary, BenchmarkCase benchmarkCase) => false;
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase)
-        {
-            var report = summary[benchmarkCase];
-            if (report?.ResultStatistics is not { } stats) return "NA";
-            int bodies = (int)benchmarkCase.Parameters["Bodies"];
-            return format(bodies, stats.Mean);
-        }
-
-        public string GetValue(Summary summary, BenchmarkCase benchmarkCase, SummaryStyle style) => GetValue(summary, benchmarkCase);
-    }
+    public void Engine() => EngineStep();
 }

@@ -29,6 +29,10 @@ public abstract class Collider : Behaviour
     internal uint syncedStamp;
     internal int sceneIndex = -1;
     internal int syncedLayer;
+    // Broad-phase bits: this collider's layer, and the layers it collides with (none for a trigger).
+    internal int layerBit, collidesWithBits;
+    // Index in the world's list of colliders whose contacts someone listens to, or -1.
+    internal int listenIndex = -1;
     // Which contact callbacks this object's components implement (see ContactTracker).
     internal int handlerCount = int.MinValue, handlerMask;
 
@@ -77,6 +81,22 @@ public abstract class Collider : Behaviour
             return instancedMaterial;
         }
         set => sharedMaterial = value;
+    }
+
+    /// <summary>Takes the layer, the layer matrix and the trigger flag into the broad-phase bits.</summary>
+    internal void RefreshFilterBits()
+    {
+        int layer = gameObject.layer;
+        syncedLayer = layer;
+        layerBit = isTriggerValue ? 0 : 1 << layer;
+        collidesWithBits = isTriggerValue ? 0 : Physics.LayerMaskOf(layer);
+        foreach (var s in shapes) CopyFilterBits(s);
+    }
+
+    internal void CopyFilterBits(RigidBodyShape s)
+    {
+        if (s is ColliderShape cs) { cs.layerBit = layerBit; cs.collidesWithBits = collidesWithBits; }
+        else if (s is ColliderTriangleShape ts) { ts.layerBit = layerBit; ts.collidesWithBits = collidesWithBits; }
     }
 
     internal PhysicMaterial EffectiveMaterial => sharedMaterialValue ?? PhysicMaterial.Default;

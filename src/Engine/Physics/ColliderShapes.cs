@@ -16,6 +16,9 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
         : base(primitive, translation, rotation) => Owner = owner;
 
     public Collider Owner { get; }
+
+    // The owner's broad-phase bits, kept on the shape the solver already has in cache (see CollisionFilter).
+    public int layerBit, collidesWithBits;
 }
 
 /// <summary>One triangle of a static or kinematic triangle mesh.</summary>
@@ -24,4 +27,6 @@ internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
     public ColliderTriangleShape(Collider owner, TriangleMesh mesh, int index) : base(mesh, index) => Owner = owner;
 
     public Collider Owner { get; }
+
+    public int layerBit, collidesWithBits;
 }

@@ -2,16 +2,28 @@ using Jitter2.Collision;
 
 namespace Engine;
 
-/// <summary>Keeps triggers, ignored layers, ignored pairs and joined bodies out of the solver.</summary>
+/// <summary>
+/// Keeps triggers, ignored layers, ignored pairs and joined bodies out of the solver. Called from the solver's worker
+/// threads for every candidate pair of every step: it only reads state that changes between steps, and the common case
+/// is one AND of bits kept on the shapes themselves.
+/// </summary>
 internal sealed class CollisionFilter(PhysicsScene scene) : IBroadPhaseFilter
 {
     public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not IColliderShape sa || proxyB is not IColliderShape sb) return true;
-        var a = sa.Owner;
-        var b = sb.Owner;
-        if (a.isTrigger || b.isTrigger) return false;
-        if (!Physics.ShouldCollide(a, b)) return false;
+        int layerA, withA, layerB, withB;
+        // Exact type tests on the two sealed shape classes are cheaper than an interface test.
+        if (proxyA is ColliderShape sa) { layerA = sa.layerBit; withA = sa.collidesWithBits; }
+        else if (proxyA is ColliderTriangleShape ta) { layerA = ta.layerBit; withA = ta.collidesWithBits; }
+        else return true;
+        if (proxyB is ColliderShape sb) { layerB = sb.layerBit; withB = sb.collidesWithBits; }
+        else if (proxyB is ColliderTriangleShape tb) { layerB = tb.layerBit; withB = tb.collidesWithBits; }
+        else return true;
+        if ((withA & layerB) == 0 || (withB & layerA) == 0) return false;
+        if (!Physics.HasIgnoredPairs && scene.jointedPairs.Count == 0) return true;
+        var a = ((IColliderShape)proxyA).Owner;
+        var b = ((IColliderShape)proxyB).Owner;
+        if (Physics.HasIgnoredPairs && Physics.GetIgnoreCollision(a, b)) return false;
         return scene.jointedPairs.Count == 0 || !scene.AreJoinedWithoutCollision(a, b);
     }
 }

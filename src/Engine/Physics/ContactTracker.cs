@@ -9,10 +9,15 @@ namespace Engine;
 
 /// <summary>
 /// Turns the solver's contacts and our own trigger overlap tests into enter/stay/exit callbacks, one per collider
-/// pair and step, delivered after the step in the order the pairs first touched.
+/// pair and step, delivered after the step in the order the pairs first touched (pairs that first touch in the same
+/// step in the order of their shape ids, so runs repeat). Only colliders with a contact callback or a joint-break
+/// handler on their object or their body's object are followed; nobody pays for the contacts of the others.
 /// </summary>
 internal sealed class ContactTracker
 {
+    /// <summary>Restitution of every solver body, so that a contact the solver just made is known to lack its material.</summary>
+    internal const float HostRestitution = 1f;
+
     sealed class Pair
     {
         public Collider a = null!, b = null!;
@@ -33,10 +38,16 @@ internal sealed class ContactTracker
     readonly List<ITriggerStayHandler> triggerStayHandlers = new();
     readonly List<ITriggerExitHandler> triggerExitHandlers = new();
     readonly List<(ulong, ulong)> arbiterScratch = new();
+    readonly List<Collider> listened = new();
+    readonly List<Arbiter> touched = new();
+    static readonly Comparison<Arbiter> ByKey = CompareKeys;
+    static readonly Comparison<IDynamicTreeProxy> ByShapeId = CompareShapeIds;
     int step;
     bool dispatching;
 
     public ContactTracker(PhysicsScene scene) => this.scene = scene;
+
+    public int pairCount => pairs.Count;
 
     static long Key(Collider a, Collider b)
     {
@@ -71,30 +82,153 @@ internal sealed class ContactTracker
 
     // ---- collect ------------------------------------------------------------------------------
 
+    // ---- who listens ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Follows or stops following a collider as its objects gain or lose handlers; called before each step. A collider
+    /// that starts being followed takes over its current contacts as already entered, so a handler added in the middle
+    /// of a contact gets stay, not enter.
+    /// </summary>
+    public void CheckListening(Collider c)
+    {
+        bool listens = Listens(c);
+        if (listens == c.listenIndex >= 0) return;
+        if (!listens) { StopListening(c); return; }
+        c.listenIndex = listened.Count;
+        listened.Add(c);
+        if (c.host is null) return;
+        GatherContacts(c);
+        for (int i = 0; i < touched.Count; i++)
+        {
+            ref var cd = ref touched[i].Handle.Data;
+            if (!Owners(ref cd, out var c1, out var c2)) continue;
+            var p = GetPair(c1, c2, trigger: false);
+            p.entered = true;
+        }
+        touched.Clear();
+    }
+
+    /// <summary>Whether the collider's handlers changed so that it should start or stop being followed; changes only the collider's own caches.</summary>
+    public static bool ListeningChanged(Collider c) => Listens(c) != c.listenIndex >= 0;
+
+    public void StopListening(Collider c)
+    {
+        int i = c.listenIndex;
+        if (i < 0) return;
+        int last = listened.Count - 1;
+        listened[i] = listened[last];
+        listened[i].listenIndex = i;
+        listened.RemoveAt(last);
+        c.listenIndex = -1;
+    }
+
+    static bool Listens(Collider c)
+    {
+        const Handlers contactHandlers = Handlers.CollisionEnter | Handlers.CollisionStay | Handlers.CollisionExit | Handlers.JointBreak;
+        var go = c.gameObject;
+        if ((HandlersOf(go, ref c.handlerCount, ref c.handlerMask) & contactHandlers) != 0) return true;
+        var rb = c.body;
+        return rb is not null && rb.gameObject != go && (HandlersOf(rb.gameObject, ref rb.handlerCount, ref rb.handlerMask) & contactHandlers) != 0;
+    }
+
+    /// <summary>The solver contacts of a followed collider that touch, into <see cref="touched"/>.</summary>
+    void GatherContacts(Collider c)
+    {
+        var owners = scene.shapeOwners;
+        foreach (var arbiter in c.host!.Contacts)
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            // A compound body's host also carries the contacts of its other colliders.
+            if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+            if (c1 != (object)c && c2 != (object)c) continue;
+            touched.Add(arbiter);
+        }
+    }
+
+    static int CompareKeys(Arbiter x, Arbiter y)
+    {
+        var a = x.Handle.Data.Key;
+        var b = y.Handle.Data.Key;
+        int k = a.Key1.CompareTo(b.Key1);
+        return k != 0 ? k : a.Key2.CompareTo(b.Key2);
+    }
+
+    static int CompareShapeIds(IDynamicTreeProxy x, IDynamicTreeProxy y)
+        => ((x as RigidBodyShape)?.ShapeId ?? 0UL).CompareTo((y as RigidBodyShape)?.ShapeId ?? 0UL);
+
+    /// <summary>The colliders of a solver contact, the first one on the solver's first body.</summary>
+    bool Owners(ref ContactData cd, out Collider c1, out Collider c2)
+    {
+        var owners = scene.shapeOwners;
+        c1 = c2 = null!;
+        if (!owners.TryGetValue(cd.Key.Key1, out var a) || a.host is null) return false;
+        if (!owners.TryGetValue(cd.Key.Key2, out var b) || b.host is null) return false;
+        c1 = a;
+        c2 = b;
+        if (!c1.host.Handle.Equals(cd.Body1)) (c1, c2) = (c2, c1);
+        return true;
+    }
+
+    // ---- materials --------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Gives a contact the solver has just made (on the main thread, before it is solved) the pair's combined material.
+    /// The solver computed the first points' bounce with <see cref="HostRestitution"/>; scaling it gives the combined one.
+    /// </summary>
+    public void OnBeginCollide(Arbiter arbiter)
+    {
+        ref var cd = ref arbiter.Handle.Data;
+        // Both bodies report the contact; the first report already set the values.
+        if (cd.Restitution != HostRestitution) return;
+        var owners = scene.shapeOwners;
+        if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) return;
+        Combine(c1, c2, out float friction, out float restitution);
+        cd.Friction = friction;
+        cd.Restitution = restitution;
+        if (restitution == HostRestitution) return;
+        float scale = restitution / HostRestitution;
+        for (int i = 0; i < 4; i++)
+        {
+            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            ref var ct = ref Slot(ref cd, i);
+            if ((ct.Flag & ContactData.Contact.Flags.NewContact) != 0) ct.Bias *= scale;
+        }
+    }
+
+    // ---- collect ------------------------------------------------------------------------------
+
     public void Collect()
     {
         step++;
-        var raw = scene.world.RawData;
-        var active = raw.ActiveContacts;
-        for (int i = 0; i < active.Length; i++) Touch(ref active[i], awake: true);
-        var inactive = raw.InactiveContacts;
-        for (int i = 0; i < inactive.Length; i++) Touch(ref inactive[i], awake: false);
+        for (int i = 0; i < listened.Count; i++)
+            if (listened[i].host is not null) GatherContacts(listened[i]);
+        if (touched.Count > 1)
+        {
+            // Two followed colliders see their shared contacts twice; the order by key makes runs repeat.
+            touched.Sort(ByKey);
+            int w = 1;
+            for (int i = 1; i < touched.Count; i++)
+                if (touched[i] != touched[w - 1]) touched[w++] = touched[i];
+            touched.RemoveRange(w, touched.Count - w);
+        }
+        for (int i = 0; i < touched.Count; i++)
+        {
+            var arbiter = touched[i];
+            Touch(ref arbiter.Handle.Data, awake: arbiter.Body1.IsActive || arbiter.Body2.IsActive);
+        }
+        touched.Clear();
         CollectTriggers();
     }
 
     void Touch(ref ContactData cd, bool awake)
     {
-        if ((cd.UsageMask & ContactData.MaskContactAll) == 0) return;
-        var owners = scene.shapeOwners;
-        if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) return;
-        if (c1.host is null || c2.host is null) return;
-        // Orient so that c1 sits on the solver's first body.
-        if (!c1.host.Handle.Equals(cd.Body1)) (c1, c2) = (c2, c1);
+        if (!Owners(ref cd, out var c1, out var c2)) return;
         var p = GetPair(c1, c2, trigger: false);
         p.awake |= awake;
         bool aIsFirst = ReferenceEquals(p.a, c1);
-        var pos1 = c1.host.Position.ToN();
-        var pos2 = c2.host.Position.ToN();
+        var pos1 = c1.host!.Position.ToN();
+        var pos2 = c2.host!.Position.ToN();
         var total = Vector3.Zero;
         for (int i = 0; i < 4; i++)
         {
@@ -157,6 +291,8 @@ internal sealed class ContactTracker
             proxies.Clear();
             var sink = new ProxySink(proxies);
             tree.Query(ref sink, box);
+            // The tree's shape depends on thread timing; new pairs must not.
+            if (proxies.Count > 1) proxies.Sort(ByShapeId);
             for (int k = 0; k < proxies.Count; k++)
             {
                 if (proxies[k] is not IColliderShape { Owner: var other } || other == (object)trig) continue;
@@ -332,6 +468,7 @@ internal sealed class ContactTracker
     enum Handlers
     {
         None = 0, CollisionEnter = 1, CollisionStay = 2, CollisionExit = 4, TriggerEnter = 8, TriggerStay = 16, TriggerExit = 32,
+        JointBreak = 64,
     }
 
     /// <summary>Which callbacks an object's components implement, cached on the collider or body until the component list changes.</summary>
@@ -350,6 +487,7 @@ internal sealed class ContactTracker
             if (c is ITriggerEnterHandler) mask |= Handlers.TriggerEnter;
             if (c is ITriggerStayHandler) mask |= Handlers.TriggerStay;
             if (c is ITriggerExitHandler) mask |= Handlers.TriggerExit;
+            if (c is IJointBreakHandler) mask |= Handlers.JointBreak;
         }
         cachedCount = stamp;
         cachedMask = (int)mask;

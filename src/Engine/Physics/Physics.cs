@@ -31,6 +31,8 @@ public static partial class Physics
         gravityValue = new Vector3(0f, -9.81f, 0f);
         queriesHitTriggers = true;
         autoSimulation = true;
+        multiThreaded = true;
+        deterministicChoice = null;
         filterVersion++;
     }
 
@@ -50,6 +52,23 @@ public static partial class Physics
 
     /// <summary>When false the engine does not step the default world; call <see cref="Simulate"/> yourself.</summary>
     public static bool autoSimulation { get; set; }
+
+    /// <summary>Steps worlds on Jitter2's thread pool; when false every step runs on the calling thread.</summary>
+    public static bool multiThreaded { get; set; }
+
+    /// <summary>
+    /// Solves each island in a fixed order, so the same scene and steps give the same poses on any number of threads.
+    /// When false the solver is Jitter2's regular one, whose results depend on thread timing. By default on when the
+    /// engine runs on a manual clock (headless runs, <c>--fixed-dt</c>), where runs can repeat, and off on the real
+    /// clock, where they cannot anyway: one large island of awake bodies steps many times slower in the fixed order.
+    /// </summary>
+    public static bool deterministic
+    {
+        get => deterministicChoice ?? Runtime.Clock is ManualClock;
+        set => deterministicChoice = value;
+    }
+
+    static bool? deterministicChoice;
 
     public static PhysicsScene defaultPhysicsScene => PhysicsScene.Default;
 
@@ -112,6 +131,11 @@ public static partial class Physics
 
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2)
         => ignoredPairs.Count > 0 && ignoredPairs.Contains(PairKey(collider1, collider2));
+
+    internal static bool HasIgnoredPairs => ignoredPairs.Count > 0;
+
+    /// <summary>Layers that collide with <paramref name="layer"/>, without the range check (the filter's hot path).</summary>
+    internal static int LayerMaskOf(int layer) => layerCollisionMasks[layer];
 
     internal static bool ShouldCollide(Collider a, Collider b)
     {

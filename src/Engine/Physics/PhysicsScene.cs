@@ -3,6 +3,8 @@ using Jitter2;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using JParallel = Jitter2.Parallelization.Parallel;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 using JRigidBody = Jitter2.Dynamics.RigidBody;
 
 namespace Engine;
@@ -27,6 +29,10 @@ public sealed partial class PhysicsScene
     internal readonly List<Joint> joints = new();
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly ContactTracker contacts;
+    readonly Action<Arbiter> beginCollide;
+    readonly Action<JParallel.Batch> readPoses;
+    readonly List<Rigidbody> kinematicMoves = new();
+    bool stepOnThreads;
     readonly List<RigidBodyShape> shapeScratch = new();
     int materialVersion = -1;
     int filterVersion;
@@ -35,6 +41,7 @@ public sealed partial class PhysicsScene
 
     PhysicsScene(Scene? scene)
     {
+        PhysicsWarmUp.Run();
         this.scene = scene;
         world = new World();
         world.Gravity = Physics.gravity.ToJ();
@@ -42,7 +49,10 @@ public sealed partial class PhysicsScene
         world.SubstepCount = 1;
         world.SolverIterations = (8, 4);
         contacts = new ContactTracker(this);
-        world.NarrowPhaseFilter = new MaterialFilter(this, world.NarrowPhaseFilter);
+        beginCollide = contacts.OnBeginCollide;
+        readPoses = ReadPoses;
+        poll = Poll;
+        world.PostStep += OnWorldStepped;
         filterVersion = Physics.filterVersion;
         allWorlds.Add(this);
     }
@@ -56,6 +66,9 @@ public sealed partial class PhysicsScene
 
     /// <summary>Number of bodies and static colliders in this world.</summary>
     public int bodyCount => bodies.Count;
+
+    /// <summary>Collider pairs whose contacts are followed for callbacks (diagnostics and tests).</summary>
+    internal int trackedPairCount => contacts.pairCount;
 
     /// <summary>The world stepped by the engine.</summary>
     public static PhysicsScene Default
@@ -105,7 +118,9 @@ public sealed partial class PhysicsScene
         MigrateObjects();
         lastStep = step;
         PreStep(step);
-        world.Step(step, multiThread: false);
+        world.SolveMode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
+        stepOnThreads = Physics.multiThreaded;
+        world.Step(step, stepOnThreads);
         PostStep();
         contacts.Collect();
         CheckJointBreaks(step);
@@ -165,16 +180,16 @@ public sealed partial class PhysicsScene
     internal void AddBody(Rigidbody rb)
     {
         if (disposed || rb.world is not null) return;
-        var jb = world.CreateRigidBody();
+        var jb = CreateHost();
         jb.Tag = rb;
         rb.world = this;
         rb.jbody = jb;
+        rb.poseTransform = rb.transform;
         rb.sceneIndex = bodies.Count;
         bodies.Add(rb);
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.useGravity;
         jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
-        jb.Friction = PhysicMaterial.Default.dynamicFriction;
         rb.ApplyConstraints();
         var t = rb.transform;
         rb.currentPosition = rb.previousPosition = t.position;
@@ -185,6 +200,7 @@ public sealed partial class PhysicsScene
         jb.Velocity = v.ToJ();
         jb.AngularVelocity = w.ToJ();
         rb.dampingStep = -1f;
+        rb.velocityTouched = true;
 
         // Claim colliders below this body that were static or part of a body higher up.
         rb.gameObject.GetComponentsInChildren(false, colliderScratch);
@@ -202,6 +218,20 @@ public sealed partial class PhysicsScene
     }
 
     readonly List<Collider> colliderScratch = new();
+
+    /// <summary>
+    /// A solver body whose new contacts get the pair's combined material once, when the solver makes them. The body's
+    /// own values only serve that step: restitution 1 makes the solver's first bounce term the plain approach speed,
+    /// which the combined bounciness then scales.
+    /// </summary>
+    JRigidBody CreateHost()
+    {
+        var jb = world.CreateRigidBody();
+        jb.Friction = PhysicMaterial.Default.dynamicFriction;
+        jb.Restitution = ContactTracker.HostRestitution;
+        jb.BeginCollide += beginCollide;
+        return jb;
+    }
 
     internal void RemoveBody(Rigidbody rb)
     {
@@ -332,7 +362,7 @@ public sealed partial class PhysicsScene
             return;
         }
         if (rb is not null) return; // the body claims it when it enters a world
-        var host = world.CreateRigidBody();
+        var host = CreateHost();
         host.MotionType = MotionType.Static;
         host.Tag = c;
         c.world = this;
@@ -345,7 +375,7 @@ public sealed partial class PhysicsScene
         host.Position = t.position.ToJ();
         host.Orientation = t.rotation.ToJ();
         c.sceneIndex = staticColliders.Count;
-        c.syncedLayer = c.gameObject.layer;
+        c.RefreshFilterBits();
         staticColliders.Add(c);
         BuildShapes(c, Vector3.Zero);
         c.syncedStamp = t.changeStamp;
@@ -354,7 +384,7 @@ public sealed partial class PhysicsScene
 
     void AttachCollider(Collider c, Rigidbody rb)
     {
-        c.syncedLayer = c.gameObject.layer;
+        c.RefreshFilterBits();
         c.world = this;
         c.body = rb;
         c.host = rb.jbody;
@@ -386,6 +416,7 @@ public sealed partial class PhysicsScene
     void DetachCollider(Collider c, bool notify)
     {
         if (notify) contacts.OnColliderRemoved(c);
+        contacts.StopListening(c);
         RemoveShapes(c);
         if (c.ownsHost && c.host is not null)
         {
@@ -441,6 +472,7 @@ public sealed partial class PhysicsScene
         }
         foreach (var s in c.shapes)
         {
+            c.CopyFilterBits(s);
             shapeOwners[s.ShapeId] = c;
             host.AddShape(s, MassInertiaUpdateMode.Preserve);
         }
@@ -474,6 +506,7 @@ public sealed partial class PhysicsScene
 
     internal void OnTriggerFlagChanged(Collider c)
     {
+        c.RefreshFilterBits();
         if (c.isTrigger) { if (!triggerColliders.Contains(c)) triggerColliders.Add(c); }
         else triggerColliders.Remove(c);
         // Pairs change kind: end them and let the next step start them again.
@@ -521,71 +554,166 @@ public sealed partial class PhysicsScene
         if (filterVersion != Physics.filterVersion)
         {
             filterVersion = Physics.filterVersion;
-            contacts.RemoveFilteredArbiters();
+            for (int i = 0; i < staticColliders.Count; i++) staticColliders[i].RefreshFilterBits();
+            for (int i = 0; i < bodies.Count; i++)
+                foreach (var c in bodies[i].colliders) c.RefreshFilterBits();
+            filterChanged = true;
         }
 
         JointsBeforeStep(dt);
-        for (int i = 0; i < staticColliders.Count; i++)
+
+        // Find what changed since the last step (hand moves, layers, handlers, forces) on the solver's threads when
+        // there are many objects; only what changed is handled here, in list order.
+        pollStep = dt;
+        flaggedCount = 0;
+        int total = staticColliders.Count + bodies.Count;
+        if (flagged.Length < total) flagged = new int[Math.Max(total, flagged.Length * 2)];
+        if (Physics.multiThreaded && total >= ParallelPoseBodies)
         {
-            var c = staticColliders[i];
-            CheckLayer(c);
-            var t = c.transform;
-            if (t.changeStamp == c.syncedStamp) continue;
-            c.syncedStamp = t.changeStamp;
-            var host = c.host!;
-            host.Position = t.position.ToJ();
-            host.Orientation = t.rotation.ToJ();
-            if (t.lossyScale != c.builtScale) OnColliderShapeChanged(c);
-            foreach (var s in c.shapes) world.DynamicTree.Update(s);
-            WakeContacts(host);
+            JThreadPool.Instance.ResumeWorkers();
+            JParallel.ForBatch(0, total, JThreadPool.Instance.ThreadCount, poll, true);
         }
-
-        for (int i = 0; i < bodies.Count; i++)
+        else Poll(new JParallel.Batch(0, total));
+        Array.Sort(flagged, 0, flaggedCount);
+        int statics = staticColliders.Count;
+        for (int k = 0; k < flaggedCount; k++)
         {
-            var rb = bodies[i];
-            var jb = rb.jbody!;
-            foreach (var c in rb.colliders) CheckLayer(c);
-            SyncFromTransform(rb);
-            if (rb.massDirty) RefreshMass(rb);
+            int i = flagged[k];
+            if (i < statics) flaggedObjects.Add(staticColliders[i]);
+            else flaggedObjects.Add(bodies[i - statics]);
+        }
+        for (int k = 0; k < flaggedObjects.Count; k++)
+        {
+            if (flaggedObjects[k] is Collider c) { if (c.world == this && c.ownsHost) SyncStatic(c); }
+            else if (flaggedObjects[k] is Rigidbody rb && rb.world == this) PrepareBody(rb, dt);
+        }
+        flaggedObjects.Clear();
+        if (filterChanged)
+        {
+            filterChanged = false;
+            contacts.RemoveFilteredArbiters();
+        }
+    }
 
-            if (rb.dampingStep != dt)
+    bool filterChanged;
+    float pollStep;
+    int[] flagged = new int[64];
+    int flaggedCount;
+    readonly List<object> flaggedObjects = new();
+    readonly Action<JParallel.Batch> poll;
+
+    /// <summary>
+    /// Looks at static colliders and bodies [start, end) (statics first) without changing anything shared: the ones
+    /// with something to do go into <see cref="flagged"/>; a body with nothing to do gets its per-step values here.
+    /// </summary>
+    void Poll(JParallel.Batch batch)
+    {
+        int statics = staticColliders.Count;
+        float dt = pollStep;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            bool flag;
+            if (i < statics)
             {
-                rb.dampingStep = dt;
-                jb.Damping = (Math.Min(1f, rb.drag * dt), Math.Min(1f, rb.angularDrag * dt));
-            }
-
-            rb.previousPosition = rb.currentPosition;
-            rb.previousRotation = rb.currentRotation;
-
-            if (rb.isKinematic)
-            {
-                DriveKinematic(rb, dt);
+                var c = staticColliders[i];
+                flag = ColliderChanged(c) || c.transform.changeStamp != c.syncedStamp;
             }
             else
             {
-                if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero)
+                var rb = bodies[i - statics];
+                flag = rb.isKinematic || rb.massDirty || rb.velocityTouched || rb.dampingStep != dt
+                    || rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero
+                    || rb.poseTransform!.changeStamp != rb.syncedStamp;
+                var cs = rb.colliders;
+                for (int k = 0; k < cs.Count && !flag; k++)
+                    flag = ColliderChanged(cs[k]) || cs[k].transform.changeStamp != cs[k].syncedStamp;
+                if (!flag)
                 {
-                    jb.Velocity += (rb.accumulatedForce * (dt / rb.mass)).ToJ();
-                    jb.AngularVelocity += (rb.ApplyInverseInertia(rb.accumulatedTorque) * dt).ToJ();
-                    jb.SetActivationState(true);
+                    rb.previousPosition = rb.currentPosition;
+                    rb.previousRotation = rb.currentRotation;
+                    rb.lastStepForce = Vector3.Zero;
+                    rb.preStepVelocity = rb.steppedVelocity;
+                    rb.preStepAngularVelocity = rb.steppedAngularVelocity;
                 }
-                ApplyLimits(rb);
             }
-            rb.lastStepForce = rb.accumulatedForce;
-            rb.accumulatedForce = Vector3.Zero;
-            rb.accumulatedTorque = Vector3.Zero;
+            if (flag) flagged[Interlocked.Increment(ref flaggedCount) - 1] = i;
+        }
+    }
+
+    static bool ColliderChanged(Collider c) => c.gameObject.layer != c.syncedLayer || ContactTracker.ListeningChanged(c);
+
+    /// <summary>Takes a hand move of a static collider into the world.</summary>
+    void SyncStatic(Collider c)
+    {
+        CheckLayer(c);
+        contacts.CheckListening(c);
+        var t = c.transform;
+        if (t.changeStamp == c.syncedStamp) return;
+        c.syncedStamp = t.changeStamp;
+        var host = c.host!;
+        host.Position = t.position.ToJ();
+        host.Orientation = t.rotation.ToJ();
+        if (t.lossyScale != c.builtScale) OnColliderShapeChanged(c);
+        foreach (var s in c.shapes) world.DynamicTree.Update(s);
+        WakeContacts(host);
+    }
+
+    /// <summary>Everything a body needs before a step when something about it changed since the last one.</summary>
+    void PrepareBody(Rigidbody rb, float dt)
+    {
+        var jb = rb.jbody!;
+        foreach (var c in rb.colliders) { CheckLayer(c); contacts.CheckListening(c); }
+        SyncFromTransform(rb);
+        if (rb.massDirty) RefreshMass(rb);
+
+        if (rb.dampingStep != dt)
+        {
+            rb.dampingStep = dt;
+            jb.Damping = (Math.Min(1f, rb.drag * dt), Math.Min(1f, rb.angularDrag * dt));
+        }
+
+        rb.previousPosition = rb.currentPosition;
+        rb.previousRotation = rb.currentRotation;
+
+        if (rb.isKinematic)
+        {
+            DriveKinematic(rb, dt);
+            rb.velocityTouched = true;
+        }
+        else
+        {
+            if (rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero)
+            {
+                jb.Velocity += (rb.accumulatedForce * (dt / rb.mass)).ToJ();
+                jb.AngularVelocity += (rb.ApplyInverseInertia(rb.accumulatedTorque) * dt).ToJ();
+                jb.SetActivationState(true);
+                rb.velocityTouched = true;
+            }
+            // The last step left the velocity within the limits; only a change since then needs them again.
+            if (rb.velocityTouched) ApplyLimits(rb);
+        }
+        rb.lastStepForce = rb.accumulatedForce;
+        rb.accumulatedForce = Vector3.Zero;
+        rb.accumulatedTorque = Vector3.Zero;
+        if (rb.velocityTouched)
+        {
+            rb.velocityTouched = false;
             rb.preStepVelocity = jb.Velocity.ToN();
             rb.preStepAngularVelocity = jb.AngularVelocity.ToN();
+        }
+        else
+        {
+            rb.preStepVelocity = rb.steppedVelocity;
+            rb.preStepAngularVelocity = rb.steppedAngularVelocity;
         }
     }
 
     /// <summary>A layer change may stop contacts that exist now: drop those at the next step.</summary>
     void CheckLayer(Collider c)
     {
-        int layer = c.gameObject.layer;
-        if (layer == c.syncedLayer) return;
-        c.syncedLayer = layer;
-        contacts.RemoveFilteredArbiters();
+        if (c.gameObject.layer == c.syncedLayer) return;
+        c.RefreshFilterBits();
+        filterChanged = true;
         c.host?.SetActivationState(true);
     }
 
@@ -676,34 +804,75 @@ public sealed partial class PhysicsScene
         float maxV = rb.maxLinearVelocity;
         float v2 = v.LengthSquared();
         if (v2 > maxV * maxV) v *= maxV / MathF.Sqrt(v2);
-        jb.Velocity = v.ToJ();
-        jb.AngularVelocity = w.ToJ();
+        // Writing a velocity wakes the body: only write what a limit really changed, so resting bodies can sleep.
+        if (v != jb.Velocity.ToN()) jb.Velocity = v.ToJ();
+        if (w != jb.AngularVelocity.ToN()) jb.AngularVelocity = w.ToJ();
     }
 
+    /// <summary>
+    /// Runs inside the solver's step while its threads are still busy: reads the new pose and velocity of every awake
+    /// body into the body, clamped to its limits. Spreading the reads keeps the main thread from fetching the solver's
+    /// memory body by body from the cores that wrote it.
+    /// </summary>
+    void OnWorldStepped(TimeStep step)
+    {
+        int awake = world.RigidBodies.ActiveCount;
+        if (stepOnThreads && awake >= ParallelPoseBodies) JParallel.ForBatch(0, awake, JThreadPool.Instance.ThreadCount, readPoses, true);
+        else ReadPoses(new JParallel.Batch(0, awake));
+    }
+
+    /// <summary>Below this many awake bodies handing the pose reads to threads costs more than it saves.</summary>
+    const int ParallelPoseBodies = 512;
+
+    void ReadPoses(JParallel.Batch batch)
+    {
+        var awake = world.RigidBodies.Active;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
+            ApplyLimits(rb);
+            var jb = rb.jbody!;
+            var rot = Quaternion.Normalize(jb.Orientation.ToN());
+            rb.currentRotation = rot;
+            rb.currentPosition = jb.Position.ToN() - Vector3.Transform(rb.com, rot);
+            rb.steppedVelocity = jb.Velocity.ToN();
+            rb.steppedAngularVelocity = jb.AngularVelocity.ToN();
+        }
+    }
+
+    internal void QueueKinematicMove(Rigidbody rb)
+    {
+        if (!rb.kinematicMoveQueued) { rb.kinematicMoveQueued = true; kinematicMoves.Add(rb); }
+    }
+
+    /// <summary>Writes the poses of the step to the transforms of awake bodies and of moved kinematic ones.</summary>
     void PostStep()
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < kinematicMoves.Count; i++)
         {
-            var rb = bodies[i];
-            var jb = rb.jbody!;
-            if (rb.isKinematic)
-            {
-                if (rb.movePosition is null && rb.moveRotation is null) continue;
-                var pos = rb.movePosition ?? rb.currentPosition;
-                var rot = rb.moveRotation ?? rb.currentRotation;
-                rb.movePosition = null;
-                rb.moveRotation = null;
-                jb.Orientation = rot.ToJ();
-                jb.Position = (pos + Vector3.Transform(rb.com, rot)).ToJ();
-                rb.currentPosition = pos;
-                rb.currentRotation = rot;
-                rb.transform.SetPositionAndRotation(pos, rot);
-                RecordTransform(rb);
-                continue;
-            }
-            if (!jb.IsActive) continue;
-            ApplyLimits(rb);
-            WriteTransform(rb);
+            var rb = kinematicMoves[i];
+            rb.kinematicMoveQueued = false;
+            if (rb.world != this || rb.jbody is not { } jb || !rb.isKinematic) continue;
+            if (rb.movePosition is null && rb.moveRotation is null) continue;
+            var pos = rb.movePosition ?? rb.currentPosition;
+            var rot = rb.moveRotation ?? rb.currentRotation;
+            rb.movePosition = null;
+            rb.moveRotation = null;
+            jb.Orientation = rot.ToJ();
+            jb.Position = (pos + Vector3.Transform(rb.com, rot)).ToJ();
+            rb.currentPosition = pos;
+            rb.currentRotation = rot;
+            rb.transform.SetPositionAndRotation(pos, rot);
+            RecordTransform(rb);
+        }
+        kinematicMoves.Clear();
+
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+        {
+            if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
+            rb.transform.SetPositionAndRotation(rb.currentPosition, rb.currentRotation);
+            RecordTransform(rb);
         }
     }
 

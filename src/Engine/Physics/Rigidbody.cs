@@ -29,6 +29,7 @@ public sealed class Rigidbody : Behaviour
     // Simulation state, owned by the physics scene.
     internal PhysicsScene? world;
     internal JRigidBody? jbody;
+    internal Transform? poseTransform;
     internal readonly List<Collider> colliders = new();
     internal readonly List<Joint> joints = new();
     internal int sceneIndex = -1;
@@ -42,6 +43,10 @@ public sealed class Rigidbody : Behaviour
     internal Vector3 previousPosition, currentPosition;
     internal Quaternion previousRotation = Quaternion.Identity, currentRotation = Quaternion.Identity;
     internal Vector3 preStepVelocity, preStepAngularVelocity;
+    // Velocity as the last step left it, and whether anything changed the solver's velocity since.
+    internal Vector3 steppedVelocity, steppedAngularVelocity;
+    internal bool velocityTouched = true;
+    internal bool kinematicMoveQueued;
     internal uint syncedStamp;
     internal Vector3 writtenLocalPosition;
     internal Quaternion writtenLocalRotation = Quaternion.Identity;
@@ -79,6 +84,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (isKinematicValue == value) return;
             isKinematicValue = value;
+            velocityTouched = true;
             movePosition = null;
             moveRotation = null;
             world?.OnKinematicChanged(this);
@@ -88,7 +94,7 @@ public sealed class Rigidbody : Behaviour
     public RigidbodyConstraints constraints
     {
         get => constraintsValue;
-        set { constraintsValue = value; if (jbody is not null) ApplyConstraints(); }
+        set { constraintsValue = value; velocityTouched = true; if (jbody is not null) ApplyConstraints(); }
     }
 
     public bool freezeRotation
@@ -107,9 +113,9 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Angular speed limit in radians per second.</summary>
-    public float maxAngularVelocity { get => maxAngularVelocityValue; set => maxAngularVelocityValue = Math.Max(0f, value); }
+    public float maxAngularVelocity { get => maxAngularVelocityValue; set { maxAngularVelocityValue = Math.Max(0f, value); velocityTouched = true; } }
 
-    public float maxLinearVelocity { get => maxLinearVelocityValue; set => maxLinearVelocityValue = Math.Max(0f, value); }
+    public float maxLinearVelocity { get => maxLinearVelocityValue; set { maxLinearVelocityValue = Math.Max(0f, value); velocityTouched = true; } }
 
     /// <summary>Centre of mass in the object's local space; computed from the colliders unless set.</summary>
     public Vector3 centerOfMass
@@ -155,6 +161,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (jbody is null) { storedVelocity = value; return; }
             jbody.Velocity = value.ToJ();
+            velocityTouched = true;
             if (value != Vector3.Zero) jbody.SetActivationState(true);
         }
     }
@@ -167,6 +174,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (jbody is null) { storedAngularVelocity = value; return; }
             jbody.AngularVelocity = value.ToJ();
+            velocityTouched = true;
             if (value != Vector3.Zero) jbody.SetActivationState(true);
         }
     }
@@ -201,6 +209,7 @@ public sealed class Rigidbody : Behaviour
         if (jbody is null) return;
         jbody.Velocity = JVector.Zero;
         jbody.AngularVelocity = JVector.Zero;
+        velocityTouched = true;
         jbody.SetActivationState(false);
     }
 
@@ -217,6 +226,7 @@ public sealed class Rigidbody : Behaviour
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush()) return;
+        velocityTouched = true;
         switch (mode)
         {
             case ForceMode.Force: accumulatedForce += force; break;
@@ -235,6 +245,7 @@ public sealed class Rigidbody : Behaviour
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush()) return;
+        velocityTouched = true;
         switch (mode)
         {
             case ForceMode.Force: accumulatedTorque += torque; break;
@@ -251,6 +262,7 @@ public sealed class Rigidbody : Behaviour
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush()) return;
+        velocityTouched = true;
         var arm = position - worldCenterOfMass;
         AddForce(force, mode);
         var torque = Vector3.Cross(arm, force);
@@ -267,6 +279,7 @@ public sealed class Rigidbody : Behaviour
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush()) return;
+        velocityTouched = true;
         var center = worldCenterOfMass;
         var origin = explosionPosition - new Vector3(0f, upwardsModifier, 0f);
         var dir = center - origin;
@@ -295,12 +308,14 @@ public sealed class Rigidbody : Behaviour
     {
         if (jbody is null || !isKinematicValue) { this.position = position; return; }
         movePosition = position;
+        world?.QueueKinematicMove(this);
     }
 
     public void MoveRotation(Quaternion rotation)
     {
         if (jbody is null || !isKinematicValue) { this.rotation = rotation; return; }
         moveRotation = Quaternion.Normalize(rotation);
+        world?.QueueKinematicMove(this);
     }
 
     /// <summary>Velocity of the body at a world point, including rotation.</summary>

@@ -6,7 +6,8 @@ namespace Engine;
 
 /// <summary>
 /// The live objects of every loaded scene as a JSON array, depth first: path (names from the root joined by "/"),
-/// activeSelf, activeInHierarchy, world position, world rotation [x, y, z, w], world scale, component type names.
+/// activeSelf, activeInHierarchy, world position, world rotation [x, y, z, w], world scale, component type names,
+/// and for objects with a rigid body whether it is asleep.
 /// </summary>
 public static class SceneDump
 {
@@ -18,7 +19,7 @@ public static class SceneDump
             var t = go.transform;
             var components = new JArray();
             foreach (var c in go.GetAllComponents()) components.Add(c.GetType().Name);
-            array.Add(new JObject
+            var record = new JObject
             {
                 ["path"] = PathOf(t),
                 ["activeSelf"] = go.activeSelf,
@@ -27,7 +28,9 @@ public static class SceneDump
                 ["rotation"] = new JArray(t.rotation.X, t.rotation.Y, t.rotation.Z, t.rotation.W),
                 ["scale"] = Vec(t.lossyScale),
                 ["components"] = components,
-            });
+            };
+            if (go.GetComponent<Rigidbody>() is { } body) record["asleep"] = body.IsSleeping();
+            array.Add(record);
         }
         return array;
     }
