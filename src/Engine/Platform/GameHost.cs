@@ -54,18 +54,20 @@ public static class GameHost
         {
             try
             {
+                // Headless runs are repeatable by default; a window follows real time unless told otherwise.
+                double? fixedFrame = o.FixedDeltaTime ?? (o.Headless ? 1.0 / 60.0 : null);
                 Runtime.Initialize(new EngineOptions
                 {
                     Headless = o.Headless,
-                    // Headless runs are repeatable by default; a window follows real time unless told otherwise.
-                    FixedFrameSeconds = o.FixedDeltaTime ?? (o.Headless ? 1.0 / 60.0 : null),
+                    FixedFrameSeconds = fixedFrame,
                     DataDir = dataDir,
                     Now = o.Now,
                     ContentDir = options.ContentDir,
                     LogToFile = options.LogToFile,
                     HookAssemblies = options.HookAssemblies,
                     RunLoadHooks = options.RunLoadHooks,
-                    RandomSeed = options.RandomSeed,
+                    // A run on a fixed clock repeats itself, random picks included.
+                    RandomSeed = options.RandomSeed ?? (fixedFrame is null ? null : RepeatableSeed),
                     ProductName = product,
                     DataFolderName = options.DataFolderName,
                     WindowTitle = options.WindowTitle,
@@ -109,6 +111,9 @@ public static class GameHost
     }
 
     // Every path the run will write, checked before the first frame.
+    /// <summary>The random seed of runs on a fixed clock that were given none.</summary>
+    public const int RepeatableSeed = 1;
+
     static void CheckPaths(LaunchOptions o)
     {
         var problem = o.DataDir is not null ? OutputPaths.CheckFolder("--data-dir", o.DataDir) : null;
