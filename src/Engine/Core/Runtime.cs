@@ -513,7 +513,7 @@ public static class Runtime
         if (go.activeInHierarchyCache) DisableTree(go);
         DestroyHooksTree(go);
         var parent = go.transform.parent;
-        if (parent is not null) parent.children.Remove(go.transform);
+        if (parent is not null) go.transform.DetachFromParent();
         else go.sceneRef?.RemoveRoot(go);
         MarkDead(go);
     }

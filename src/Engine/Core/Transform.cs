@@ -13,9 +13,15 @@ public sealed class Transform : Component
     Vector3 localScl = Vector3.One;
     Transform? parentTransform;
     internal readonly List<Transform> children = new();
+    // The same children linked through the objects themselves: a change goes down a subtree without
+    // the list's extra hops. The list keeps the order callers see.
+    Transform? firstChild, nextSibling, prevSibling;
 
+    // The world pose is kept up to date lazily: a change marks the whole subtree dirty at once, and a read
+    // recomputes only what is dirty, each node once per change. A clean read is a load.
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRot = Quaternion.Identity;
+    Vector3 worldScale = Vector3.One;
     bool dirty = true;
 
     /// <summary>Bumped whenever the world pose of this transform changes (also through a parent).</summary>
@@ -97,7 +103,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+    public Vector3 lossyScale { get { Refresh(); return worldScale; } }
 
     public Vector3 forward
     {
@@ -197,7 +203,7 @@ public sealed class Transform : Component
 
         var oldScene = gameObject.sceneRef;
         if (parentTransform is null) oldScene?.RemoveRoot(gameObject);
-        else parentTransform.children.Remove(this);
+        else DetachFromParent();
 
         parentTransform = newParent;
         if (newParent is null)
@@ -209,6 +215,7 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
+            Link(newParent);
             SetSceneRecursive(newParent.gameObject.sceneRef);
         }
 
@@ -312,28 +319,53 @@ public sealed class Transform : Component
             if (!ch.isDestroyed) ch.CollectInChildren(results, includeInactive);
     }
 
+    void Link(Transform newParent)
+    {
+        prevSibling = null;
+        nextSibling = newParent.firstChild;
+        if (nextSibling is not null) nextSibling.prevSibling = this;
+        newParent.firstChild = this;
+    }
+
+    /// <summary>Leaves the parent's child list; the parent field itself is left to the caller.</summary>
+    internal void DetachFromParent()
+    {
+        var p = parentTransform;
+        if (p is null) return;
+        p.children.Remove(this);
+        if (prevSibling is not null) prevSibling.nextSibling = nextSibling;
+        else if (ReferenceEquals(p.firstChild, this)) p.firstChild = nextSibling;
+        if (nextSibling is not null) nextSibling.prevSibling = prevSibling;
+        prevSibling = nextSibling = null;
+    }
+
     // Children are visited even when already dirty: each must bump its own change stamp.
     void Invalidate()
     {
         hasChanged = true;
         changeStamp++;
         dirty = true;
-        foreach (var c in children) c.Invalidate();
+        for (var c = firstChild; c is not null; c = c.nextSibling) c.Invalidate();
     }
 
+    // The same arithmetic in the same order as always, so poses (and runs) stay bit-identical.
     void Refresh()
     {
         if (!dirty) return;
         var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentTransform is null)
+        var p = parentTransform;
+        if (p is null)
         {
             localToWorld = local;
             worldRot = localRot;
+            worldScale = localScl;
         }
         else
         {
-            localToWorld = local * parentTransform.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+            p.Refresh();
+            localToWorld = local * p.localToWorld;
+            worldRot = Quaternion.Normalize(p.worldRot * localRot);
+            worldScale = p.worldScale * localScl;
         }
         dirty = false;
     }
