@@ -504,6 +504,7 @@ public static class Runtime
         }
         c.isDestroyed = true;
         c.gameObject.components.Remove(c);
+        ComponentRegistry.Remove(c);
     }
 
     static void DestroyObject(GameObject go)
@@ -543,6 +544,7 @@ public static class Runtime
         foreach (var c in go.components)
         {
             c.isDestroyed = true;
+            ComponentRegistry.Remove(c);
             if (c is Behaviour b) b.StopAllRoutines();
         }
         foreach (var ch in go.transform.children) MarkDead(ch.gameObject);

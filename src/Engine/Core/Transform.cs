@@ -16,6 +16,9 @@ public sealed class Transform : Component
     // The same children linked through the objects themselves: a change goes down a subtree without
     // the list's extra hops. The list keeps the order callers see.
     Transform? firstChild, nextSibling, prevSibling;
+    // Position among its siblings (or among its scene's roots), renumbered only after the list changed.
+    int siblingSlot;
+    internal bool childSlotsStale;
 
     // The world pose is kept up to date lazily: a change marks the whole subtree dirty at once, and a read
     // recomputes only what is dirty, each node once per change. A clean read is a load.
@@ -215,6 +218,7 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
+            newParent.ChildrenChanged();
             Link(newParent);
             SetSceneRecursive(newParent.gameObject.sceneRef);
         }
@@ -257,6 +261,7 @@ public sealed class Transform : Component
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parentTransform.ChildrenChanged();
         Runtime.OnSiblingOrderChanged(this);
     }
 
@@ -319,6 +324,31 @@ public sealed class Transform : Component
             if (!ch.isDestroyed) ch.CollectInChildren(results, includeInactive);
     }
 
+    void ChildrenChanged()
+    {
+        childSlotsStale = true;
+        ComponentRegistry.OrderChanged();
+    }
+
+    /// <summary>Index among siblings (or scene roots) in O(1) between changes; lookups sort by it.</summary>
+    internal int SiblingSlot
+    {
+        get
+        {
+            var p = parentTransform;
+            if (p is null) gameObject.sceneRef?.NumberRoots();
+            else if (p.childSlotsStale)
+            {
+                var list = p.children;
+                for (int i = 0; i < list.Count; i++) list[i].siblingSlot = i;
+                p.childSlotsStale = false;
+            }
+            return siblingSlot;
+        }
+    }
+
+    internal void SetRootSlot(int slot) => siblingSlot = slot;
+
     void Link(Transform newParent)
     {
         prevSibling = null;
@@ -333,6 +363,7 @@ public sealed class Transform : Component
         var p = parentTransform;
         if (p is null) return;
         p.children.Remove(this);
+        p.ChildrenChanged();
         if (prevSibling is not null) prevSibling.nextSibling = nextSibling;
         else if (ReferenceEquals(p.firstChild, this)) p.firstChild = nextSibling;
         if (nextSibling is not null) nextSibling.prevSibling = prevSibling;

@@ -1,0 +1,166 @@
+namespace Engine;
+
+/// <summary>
+/// Live components by exact type, so a lookup by type reads only the components of matching types, however many
+/// other objects exist. Answers come in the order a depth-first walk of the loaded scenes would give.
+/// </summary>
+internal static class ComponentRegistry
+{
+    sealed class Bucket(Type type)
+    {
+        public readonly Type type = type;
+        public readonly List<Component> items = new();
+    }
+
+    /// <summary>Every bucket whose type a query type accepts, and those members sorted in walk order.</summary>
+    sealed class Query(Type type)
+    {
+        public readonly Type type = type;
+        public readonly List<Bucket> buckets = new();
+        public int bucketsSeen;
+        public readonly List<Component> sorted = new();
+        public int sortedVersion = -1;
+    }
+
+    static readonly Dictionary<Type, Bucket> byType = new();
+    static readonly List<Bucket> allBuckets = new();
+    static readonly Dictionary<Type, Query> queries = new();
+    static readonly Comparison<Component> walkOrder = CompareWalkOrder;
+    // Bumped by anything that can change membership or walk order; a query re-sorts only after a change.
+    static int version;
+
+    internal static void OrderChanged() => version++;
+
+    internal static void Add(Component c)
+    {
+        if (c.registrySlot >= 0) return;
+        var type = c.GetType();
+        if (!byType.TryGetValue(type, out var bucket))
+        {
+            bucket = new Bucket(type);
+            byType.Add(type, bucket);
+            allBuckets.Add(bucket);
+        }
+        c.registrySlot = bucket.items.Count;
+        bucket.items.Add(c);
+        version++;
+    }
+
+    internal static void Remove(Component c)
+    {
+        int slot = c.registrySlot;
+        if (slot < 0 || !byType.TryGetValue(c.GetType(), out var bucket)) return;
+        var items = bucket.items;
+        int last = items.Count - 1;
+        if (slot != last)
+        {
+            items[slot] = items[last];
+            items[slot].registrySlot = slot;
+        }
+        items.RemoveAt(last);
+        c.registrySlot = -1;
+        version++;
+    }
+
+    /// <summary>Forgets every component; the scenes they lived in are gone.</summary>
+    internal static void Reset()
+    {
+        foreach (var b in allBuckets)
+            foreach (var c in b.items) c.registrySlot = -1;
+        byType.Clear();
+        allBuckets.Clear();
+        queries.Clear();
+        version++;
+    }
+
+    static List<Component> Sorted(Type type)
+    {
+        if (!queries.TryGetValue(type, out var q))
+        {
+            q = new Query(type);
+            queries.Add(type, q);
+        }
+        for (; q.bucketsSeen < allBuckets.Count; q.bucketsSeen++)
+        {
+            var b = allBuckets[q.bucketsSeen];
+            if (type.IsAssignableFrom(b.type)) q.buckets.Add(b);
+        }
+        if (q.sortedVersion != version)
+        {
+            q.sorted.Clear();
+            foreach (var b in q.buckets) q.sorted.AddRange(b.items);
+            if (q.sorted.Count > 1) q.sorted.Sort(walkOrder);
+            q.sortedVersion = version;
+        }
+        return q.sorted;
+    }
+
+    internal static T? FindFirst<T>(bool includeInactive) where T : class
+    {
+        foreach (var c in Sorted(typeof(T)))
+            if (IsVisible(c, includeInactive)) return (T)(object)c;
+        return null;
+    }
+
+    internal static Component? FindFirst(Type type, bool includeInactive)
+    {
+        foreach (var c in Sorted(type))
+            if (IsVisible(c, includeInactive)) return c;
+        return null;
+    }
+
+    internal static T[] FindAll<T>(bool includeInactive) where T : class
+    {
+        var sorted = Sorted(typeof(T));
+        int n = 0;
+        foreach (var c in sorted)
+            if (IsVisible(c, includeInactive)) n++;
+        if (n == 0) return Array.Empty<T>();
+        var result = new T[n];
+        int i = 0;
+        foreach (var c in sorted)
+            if (IsVisible(c, includeInactive)) result[i++] = (T)(object)c;
+        return result;
+    }
+
+    // What the walk would reach: a live component in a loaded scene, under active objects only unless told.
+    static bool IsVisible(Component c, bool includeInactive)
+    {
+        if (c.isDestroyed) return false;
+        var go = c.gameObject;
+        if (go.isDestroyed || go.sceneRef is not { unloaded: false }) return false;
+        if (includeInactive) return true;
+        for (var t = go.transform; t is not null; t = t.parent)
+            if (!t.gameObject.activeInHierarchy) return false;
+        return true;
+    }
+
+    static int CompareWalkOrder(Component a, Component b)
+    {
+        if (ReferenceEquals(a, b)) return 0;
+        var ga = a.gameObject;
+        var gb = b.gameObject;
+        if (ReferenceEquals(ga, gb)) return ga.components.IndexOf(a).CompareTo(ga.components.IndexOf(b));
+
+        Transform ta = ga.transform, tb = gb.transform;
+        int da = Depth(ta), db = Depth(tb);
+        while (da > db) { ta = ta.parent!; da--; }
+        while (db > da) { tb = tb.parent!; db--; }
+        if (ReferenceEquals(ta, tb)) return Depth(ga.transform) < Depth(gb.transform) ? -1 : 1; // an ancestor comes first
+        while (!ReferenceEquals(ta.parent, tb.parent)) { ta = ta.parent!; tb = tb.parent!; }
+        if (ta.parent is null)
+        {
+            var sa = ta.gameObject.sceneRef;
+            var sb = tb.gameObject.sceneRef;
+            if (!ReferenceEquals(sa, sb)) return SceneManager.LoadedIndexOf(sa).CompareTo(SceneManager.LoadedIndexOf(sb));
+        }
+        return ta.SiblingSlot.CompareTo(tb.SiblingSlot);
+    }
+
+    static int Depth(Transform t)
+    {
+        int d = 0;
+        for (var p = t.parent; p is not null; p = p.parent) d++;
+        return d;
+    }
+}
