@@ -19,6 +19,7 @@ public class LookupBenchmark
     public int Others;
 
     readonly List<Component> rawList = new();
+    Transform? lastGroup;
     string dataDir = "";
 
     [GlobalSetup]
@@ -32,7 +33,7 @@ public class LookupBenchmark
         {
             // Groups of ten, as placed parts sit under their owners.
             var go = new GameObject("Other " + i);
-            if (i % 10 == 0) group = go.transform;
+            if (i % 10 == 0) lastGroup = group = go.transform;
             else go.transform.SetParent(group, false);
             rawList.Add(go.AddComponent<Filler>());
         }
@@ -65,4 +66,20 @@ public class LookupBenchmark
 
     [Benchmark]
     public int FindObjectsByTypeWithInactive() => EngineObject.FindObjectsByType<Wanted>(includeInactive: true).Length;
+
+    /// <summary>Every other object matches and the order changed since the last call, as in an event that moves a part.</summary>
+    [Benchmark]
+    public int FindAllOthersAfterAMove()
+    {
+        lastGroup!.SetAsFirstSibling();
+        return EngineObject.FindObjectsByType<Filler>().Length;
+    }
+
+    /// <summary>The same order change alone, to tell it apart from the lookup.</summary>
+    [Benchmark]
+    public Transform MoveAlone()
+    {
+        lastGroup!.SetAsFirstSibling();
+        return lastGroup;
+    }
 }

@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>
@@ -13,9 +15,10 @@ internal static class ComponentRegistry
     }
 
     /// <summary>Every bucket whose type a query type accepts, and those members sorted in walk order.</summary>
-    sealed class Query(Type type)
+    sealed class Query(Type type, Predicate<Component> matches)
     {
         public readonly Type type = type;
+        public readonly Predicate<Component> matches = matches;
         public readonly List<Bucket> buckets = new();
         public int bucketsSeen;
         public readonly List<Component> sorted = new();
@@ -26,6 +29,7 @@ internal static class ComponentRegistry
     static readonly List<Bucket> allBuckets = new();
     static readonly Dictionary<Type, Query> queries = new();
     static readonly Comparison<Component> walkOrder = CompareWalkOrder;
+    static readonly List<Component> scratch = new();
     // Bumped by anything that can change membership or walk order; a query re-sorts only after a change.
     static int version;
 
@@ -73,11 +77,41 @@ internal static class ComponentRegistry
         version++;
     }
 
-    static List<Component> Sorted(Type type)
+    static class Is<T> where T : class
+    {
+        public static readonly Predicate<Component> Test = static c => c is T;
+    }
+
+    static List<Component> Sorted(Type type, Predicate<Component>? matches)
+    {
+        var q = QueryFor(type, matches);
+        if (q.sortedVersion != version)
+        {
+            q.sorted.Clear();
+            // Sorting many matches costs more than one walk over everything; take whichever is cheaper.
+            if (WalkIsCheaper(q)) FillByWalk(q);
+            else
+            {
+                foreach (var bucket in q.buckets) q.sorted.AddRange(bucket.items);
+                if (q.sorted.Count > 1) q.sorted.Sort(walkOrder);
+            }
+            q.sortedVersion = version;
+        }
+        return q.sorted;
+    }
+
+    static bool WalkIsCheaper(Query q)
+    {
+        int candidates = 0;
+        foreach (var bucket in q.buckets) candidates += bucket.items.Count;
+        return (long)candidates * BitOperations.Log2((uint)candidates + 1) > LiveObjectCount;
+    }
+
+    static Query QueryFor(Type type, Predicate<Component>? matches)
     {
         if (!queries.TryGetValue(type, out var q))
         {
-            q = new Query(type);
+            q = new Query(type, matches ?? (c => type.IsInstanceOfType(c)));
             queries.Add(type, q);
         }
         for (; q.bucketsSeen < allBuckets.Count; q.bucketsSeen++)
@@ -85,42 +119,83 @@ internal static class ComponentRegistry
             var b = allBuckets[q.bucketsSeen];
             if (type.IsAssignableFrom(b.type)) q.buckets.Add(b);
         }
-        if (q.sortedVersion != version)
-        {
-            q.sorted.Clear();
-            foreach (var b in q.buckets) q.sorted.AddRange(b.items);
-            if (q.sorted.Count > 1) q.sorted.Sort(walkOrder);
-            q.sortedVersion = version;
-        }
-        return q.sorted;
+        return q;
+    }
+
+    static int LiveObjectCount => byType.TryGetValue(typeof(Transform), out var transforms) ? transforms.items.Count : 0;
+
+    // Lists the matches in walk order directly; only what a walk reaches can ever be visible.
+    static void FillByWalk(Query q)
+    {
+        foreach (var scene in SceneManager.LoadedScenes)
+            foreach (var root in scene.roots) Collect(root.transform, q.matches, q.sorted);
+    }
+
+    static void Collect(Transform t, Predicate<Component> matches, List<Component> into)
+    {
+        foreach (var c in t.gameObject.components)
+            if (c.registrySlot >= 0 && matches(c)) into.Add(c);
+        foreach (var child in t.children) Collect(child, matches, into);
     }
 
     internal static T? FindFirst<T>(bool includeInactive) where T : class
     {
-        foreach (var c in Sorted(typeof(T)))
+        foreach (var c in Sorted(typeof(T), Is<T>.Test))
             if (IsVisible(c, includeInactive)) return (T)(object)c;
         return null;
     }
 
     internal static Component? FindFirst(Type type, bool includeInactive)
     {
-        foreach (var c in Sorted(type))
+        foreach (var c in Sorted(type, null))
             if (IsVisible(c, includeInactive)) return c;
         return null;
     }
 
     internal static T[] FindAll<T>(bool includeInactive) where T : class
     {
-        var sorted = Sorted(typeof(T));
-        int n = 0;
+        var q = QueryFor(typeof(T), Is<T>.Test);
+        if (q.sortedVersion != version && WalkIsCheaper(q))
+        {
+            // One pass both answers and refills the order for the next calls.
+            q.sorted.Clear();
+            var found = Found<T>.List;
+            found.Clear();
+            foreach (var scene in SceneManager.LoadedScenes)
+                foreach (var root in scene.roots) Collect(root.transform, q.sorted, found, includeInactive);
+            q.sortedVersion = version;
+            var answer = found.Count == 0 ? Array.Empty<T>() : found.ToArray();
+            found.Clear();
+            return answer;
+        }
+        var sorted = Sorted(typeof(T), Is<T>.Test);
+        var visible = scratch;
+        visible.Clear();
         foreach (var c in sorted)
-            if (IsVisible(c, includeInactive)) n++;
-        if (n == 0) return Array.Empty<T>();
-        var result = new T[n];
-        int i = 0;
-        foreach (var c in sorted)
-            if (IsVisible(c, includeInactive)) result[i++] = (T)(object)c;
+            if (IsVisible(c, includeInactive)) visible.Add(c);
+        if (visible.Count == 0) return Array.Empty<T>();
+        var result = new T[visible.Count];
+        for (int i = 0; i < result.Length; i++) result[i] = (T)(object)visible[i];
+        visible.Clear();
         return result;
+    }
+
+    static class Found<T> where T : class
+    {
+        public static readonly List<T> List = new();
+    }
+
+    static void Collect<T>(Transform t, List<Component> all, List<T> found, bool includeInactive) where T : class
+    {
+        var go = t.gameObject;
+        bool visible = includeInactive || go.activeInHierarchy;
+        foreach (var c in go.components)
+            if (c is T match && c.registrySlot >= 0)
+            {
+                all.Add(c);
+                if (visible) found.Add(match);
+            }
+        foreach (var child in t.children) Collect(child, all, found, includeInactive);
     }
 
     // What the walk would reach: a live component in a loaded scene, under active objects only unless told.
@@ -129,10 +204,8 @@ internal static class ComponentRegistry
         if (c.isDestroyed) return false;
         var go = c.gameObject;
         if (go.isDestroyed || go.sceneRef is not { unloaded: false }) return false;
-        if (includeInactive) return true;
-        for (var t = go.transform; t is not null; t = t.parent)
-            if (!t.gameObject.activeInHierarchy) return false;
-        return true;
+        // The active-in-hierarchy flag is kept for whole subtrees on every change, so it answers for the ancestors too.
+        return includeInactive || go.activeInHierarchy;
     }
 
     static int CompareWalkOrder(Component a, Component b)
