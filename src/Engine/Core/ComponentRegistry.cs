@@ -127,8 +127,9 @@ internal static class ComponentRegistry
     // Lists the matches in walk order directly; only what a walk reaches can ever be visible.
     static void FillByWalk(Query q)
     {
-        foreach (var scene in SceneManager.LoadedScenes)
-            foreach (var root in scene.roots) Collect(root.transform, q.matches, q.sorted);
+        var scenes = SceneManager.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++)
+            foreach (var root in scenes[i].roots) Collect(root.transform, q.matches, q.sorted);
     }
 
     static void Collect(Transform t, Predicate<Component> matches, List<Component> into)
@@ -161,8 +162,9 @@ internal static class ComponentRegistry
             q.sorted.Clear();
             var found = Found<T>.List;
             found.Clear();
-            foreach (var scene in SceneManager.LoadedScenes)
-                foreach (var root in scene.roots) Collect(root.transform, q.sorted, found, includeInactive);
+            var scenes = SceneManager.LoadedScenes;
+            for (int i = 0; i < scenes.Count; i++)
+                foreach (var root in scenes[i].roots) Collect(root.transform, q.sorted, found, includeInactive);
             q.sortedVersion = version;
             var answer = found.Count == 0 ? Array.Empty<T>() : found.ToArray();
             found.Clear();
