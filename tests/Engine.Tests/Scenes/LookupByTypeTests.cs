@@ -56,9 +56,13 @@ public class LookupByTypeTests : EngineFixture
         return go;
     }
 
-    [Fact]
-    public void Order_and_membership_follow_every_kind_of_change()
+    // Few bystanders make the registry walk for big answers; many make it sort: both must match the walk.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(200)]
+    public void Order_and_membership_follow_every_kind_of_change(int bystanders)
     {
+        for (int i = 0; i < bystanders; i++) EngineObject.DontDestroyOnLoad(new GameObject("bystander"));
         SceneManager.SetBuildList(new[]
         {
             new SceneDefinition("hall", s =>
