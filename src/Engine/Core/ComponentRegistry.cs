@@ -111,7 +111,7 @@ internal static class ComponentRegistry
     {
         if (!queries.TryGetValue(type, out var q))
         {
-            q = new Query(type, matches ?? (c => type.IsInstanceOfType(c)));
+            q = new Query(type, matches ?? InstanceOf(type));
             queries.Add(type, q);
         }
         for (; q.bucketsSeen < allBuckets.Count; q.bucketsSeen++)
@@ -121,6 +121,9 @@ internal static class ComponentRegistry
         }
         return q;
     }
+
+    // Apart from the caller, so the closure is made once per query type, not on every lookup.
+    static Predicate<Component> InstanceOf(Type type) => c => type.IsInstanceOfType(c);
 
     static int LiveObjectCount => byType.TryGetValue(typeof(Transform), out var transforms) ? transforms.items.Count : 0;
 

@@ -18,7 +18,7 @@ public sealed class Transform : Component
     Transform? firstChild, nextSibling, prevSibling;
     // Position among its siblings (or among its scene's roots), renumbered only after the list changed.
     int siblingSlot;
-    internal bool childSlotsStale;
+    bool childSlotsStale;
 
     // The world pose is kept up to date lazily: a change marks the whole subtree dirty at once, and a read
     // recomputes only what is dirty, each node once per change. A clean read is a load.
@@ -26,6 +26,9 @@ public sealed class Transform : Component
     Quaternion worldRot = Quaternion.Identity;
     Vector3 worldScale = Vector3.One;
     bool dirty = true;
+    // Local matrix kept until a local value changes: a moved parent costs its children one product each.
+    Matrix4x4 localMatrix;
+    bool localDirty = true;
 
     /// <summary>Bumped whenever the world pose of this transform changes (also through a parent).</summary>
     public uint changeStamp { get; private set; } = 1;
@@ -370,20 +373,31 @@ public sealed class Transform : Component
         prevSibling = nextSibling = null;
     }
 
-    // Children are visited even when already dirty: each must bump its own change stamp.
     void Invalidate()
+    {
+        localDirty = true;
+        InvalidateWorld();
+    }
+
+    // Children are visited even when already dirty: each must bump its own change stamp.
+    void InvalidateWorld()
     {
         hasChanged = true;
         changeStamp++;
         dirty = true;
-        for (var c = firstChild; c is not null; c = c.nextSibling) c.Invalidate();
+        for (var c = firstChild; c is not null; c = c.nextSibling) c.InvalidateWorld();
     }
 
     // The same arithmetic in the same order as always, so poses (and runs) stay bit-identical.
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+        if (localDirty)
+        {
+            localMatrix = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            localDirty = false;
+        }
+        ref readonly var local = ref localMatrix;
         var p = parentTransform;
         if (p is null)
         {
