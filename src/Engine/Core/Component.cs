@@ -4,6 +4,8 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     GameObject? owner;
+    // Place in the per-type registry of live components; -1 while not registered.
+    internal int registrySlot = -1;
 
     internal void Attach(GameObject go) => owner = go;
 

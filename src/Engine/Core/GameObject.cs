@@ -22,7 +22,7 @@ public sealed class GameObject : EngineObject
         this.name = name;
         transform = new Transform();
         transform.Attach(this);
-        components.Add(transform);
+        AttachComponent(transform);
         sceneRef = scene ?? SceneManager.CreationTarget;
         sceneRef?.AddRoot(this);
         activeInHierarchyCache = true;
@@ -85,9 +85,15 @@ public sealed class GameObject : EngineObject
             if (GetComponent(req.Type) == null) AddComponent(req.Type);
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
-        components.Add(c);
+        AttachComponent(c);
         Runtime.OnComponentAdded(c);
         return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        components.Add(c);
+        ComponentRegistry.Add(c);
     }
 
     public T? GetComponent<T>() where T : class

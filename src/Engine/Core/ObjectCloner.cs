@@ -62,7 +62,7 @@ internal static class ObjectCloner
             if (c is Transform || c.isDestroyed) continue;
             var nc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
             nc.Attach(go);
-            go.components.Add(nc);
+            go.AttachComponent(nc);
             map[c] = nc;
         }
         foreach (var ch in st.children)

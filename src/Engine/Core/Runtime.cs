@@ -517,6 +517,7 @@ public static class Runtime
         }
         c.isDestroyed = true;
         c.gameObject.components.Remove(c);
+        ComponentRegistry.Remove(c);
     }
 
     static void DestroyObject(GameObject go)
@@ -526,7 +527,7 @@ public static class Runtime
         if (go.activeInHierarchyCache) DisableTree(go);
         DestroyHooksTree(go);
         var parent = go.transform.parent;
-        if (parent is not null) parent.children.Remove(go.transform);
+        if (parent is not null) go.transform.DetachFromParent();
         else go.sceneRef?.RemoveRoot(go);
         MarkDead(go);
     }
@@ -556,6 +557,7 @@ public static class Runtime
         foreach (var c in go.components)
         {
             c.isDestroyed = true;
+            ComponentRegistry.Remove(c);
             if (c is Behaviour b) b.StopAllRoutines();
         }
         foreach (var ch in go.transform.children) MarkDead(ch.gameObject);

@@ -13,10 +13,22 @@ public sealed class Transform : Component
     Vector3 localScl = Vector3.One;
     Transform? parentTransform;
     internal readonly List<Transform> children = new();
+    // The same children linked through the objects themselves: a change goes down a subtree without
+    // the list's extra hops. The list keeps the order callers see.
+    Transform? firstChild, nextSibling, prevSibling;
+    // Position among its siblings (or among its scene's roots), renumbered only after the list changed.
+    int siblingSlot;
+    bool childSlotsStale;
 
+    // The world pose is kept up to date lazily: a change marks the whole subtree dirty at once, and a read
+    // recomputes only what is dirty, each node once per change. A clean read is a load.
     Matrix4x4 localToWorld = Matrix4x4.Identity;
     Quaternion worldRot = Quaternion.Identity;
+    Vector3 worldScale = Vector3.One;
     bool dirty = true;
+    // Local matrix kept until a local value changes: a moved parent costs its children one product each.
+    Matrix4x4 localMatrix;
+    bool localDirty = true;
 
     /// <summary>Bumped whenever the world pose of this transform changes (also through a parent).</summary>
     public uint changeStamp { get; private set; } = 1;
@@ -97,7 +109,7 @@ public sealed class Transform : Component
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => parentTransform is null ? localScl : parentTransform.lossyScale * localScl;
+    public Vector3 lossyScale { get { Refresh(); return worldScale; } }
 
     public Vector3 forward
     {
@@ -197,7 +209,7 @@ public sealed class Transform : Component
 
         var oldScene = gameObject.sceneRef;
         if (parentTransform is null) oldScene?.RemoveRoot(gameObject);
-        else parentTransform.children.Remove(this);
+        else DetachFromParent();
 
         parentTransform = newParent;
         if (newParent is null)
@@ -209,6 +221,8 @@ public sealed class Transform : Component
         else
         {
             newParent.children.Add(this);
+            newParent.ChildrenChanged();
+            Link(newParent);
             SetSceneRecursive(newParent.gameObject.sceneRef);
         }
 
@@ -250,6 +264,7 @@ public sealed class Transform : Component
         var list = parentTransform.children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
+        parentTransform.ChildrenChanged();
         Runtime.OnSiblingOrderChanged(this);
     }
 
@@ -312,28 +327,90 @@ public sealed class Transform : Component
             if (!ch.isDestroyed) ch.CollectInChildren(results, includeInactive);
     }
 
-    // Children are visited even when already dirty: each must bump its own change stamp.
+    void ChildrenChanged()
+    {
+        childSlotsStale = true;
+        ComponentRegistry.OrderChanged();
+    }
+
+    /// <summary>Index among siblings (or scene roots) in O(1) between changes; lookups sort by it.</summary>
+    internal int SiblingSlot
+    {
+        get
+        {
+            var p = parentTransform;
+            if (p is null) gameObject.sceneRef?.NumberRoots();
+            else if (p.childSlotsStale)
+            {
+                var list = p.children;
+                for (int i = 0; i < list.Count; i++) list[i].siblingSlot = i;
+                p.childSlotsStale = false;
+            }
+            return siblingSlot;
+        }
+    }
+
+    internal void SetRootSlot(int slot) => siblingSlot = slot;
+
+    void Link(Transform newParent)
+    {
+        prevSibling = null;
+        nextSibling = newParent.firstChild;
+        if (nextSibling is not null) nextSibling.prevSibling = this;
+        newParent.firstChild = this;
+    }
+
+    /// <summary>Leaves the parent's child list; the parent field itself is left to the caller.</summary>
+    internal void DetachFromParent()
+    {
+        var p = parentTransform;
+        if (p is null) return;
+        p.children.Remove(this);
+        p.ChildrenChanged();
+        if (prevSibling is not null) prevSibling.nextSibling = nextSibling;
+        else if (ReferenceEquals(p.firstChild, this)) p.firstChild = nextSibling;
+        if (nextSibling is not null) nextSibling.prevSibling = prevSibling;
+        prevSibling = nextSibling = null;
+    }
+
     void Invalidate()
+    {
+        localDirty = true;
+        InvalidateWorld();
+    }
+
+    // Children are visited even when already dirty: each must bump its own change stamp.
+    void InvalidateWorld()
     {
         hasChanged = true;
         changeStamp++;
         dirty = true;
-        foreach (var c in children) c.Invalidate();
+        for (var c = firstChild; c is not null; c = c.nextSibling) c.InvalidateWorld();
     }
 
+    // The same arithmetic in the same order as always, so poses (and runs) stay bit-identical.
     void Refresh()
     {
         if (!dirty) return;
-        var local = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
-        if (parentTransform is null)
+        if (localDirty)
+        {
+            localMatrix = Matrix4x4.CreateScale(localScl) * Matrix4x4.CreateFromQuaternion(localRot) * Matrix4x4.CreateTranslation(localPos);
+            localDirty = false;
+        }
+        ref readonly var local = ref localMatrix;
+        var p = parentTransform;
+        if (p is null)
         {
             localToWorld = local;
             worldRot = localRot;
+            worldScale = localScl;
         }
         else
         {
-            localToWorld = local * parentTransform.localToWorldMatrix;
-            worldRot = Quaternion.Normalize(parentTransform.rotation * localRot);
+            p.Refresh();
+            localToWorld = local * p.localToWorld;
+            worldRot = Quaternion.Normalize(p.worldRot * localRot);
+            worldScale = p.worldScale * localScl;
         }
         dirty = false;
     }

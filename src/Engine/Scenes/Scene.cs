@@ -34,14 +34,40 @@ public sealed class Scene
         return list.ToArray();
     }
 
-    internal void AddRoot(GameObject go) { if (!roots.Contains(go)) roots.Add(go); }
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    bool rootSlotsStale;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (roots.Contains(go)) return;
+        roots.Add(go);
+        RootsChanged();
+    }
+
+    internal void RemoveRoot(GameObject go)
+    {
+        if (roots.Remove(go)) RootsChanged();
+    }
+
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
 
     internal void SetRootIndex(GameObject go, int index)
     {
         roots.Remove(go);
         roots.Insert(Math.Clamp(index, 0, roots.Count), go);
+        RootsChanged();
+    }
+
+    void RootsChanged()
+    {
+        rootSlotsStale = true;
+        ComponentRegistry.OrderChanged();
+    }
+
+    internal void NumberRoots()
+    {
+        if (!rootSlotsStale) return;
+        for (int i = 0; i < roots.Count; i++) roots[i].transform.SetRootSlot(i);
+        rootSlotsStale = false;
     }
 
     public override string ToString() => $"Scene {name} ({buildIndex})";

@@ -21,6 +21,7 @@ public static class SceneManager
     {
         foreach (var s in loaded) s.unloaded = true;
         loaded.Clear();
+        ComponentRegistry.Reset();
         operations.Clear();
         active = null;
         persistent = null;
@@ -240,49 +241,14 @@ public static class SceneManager
 
     // ---- search ----------------------------------------------------------------------------
 
-    internal static T? FindFirst<T>(bool includeInactive) where T : class
-    {
-        foreach (var s in loaded)
-            foreach (var r in s.roots)
-            {
-                var c = r.transform.FindInChildren<T>(includeInactive);
-                if (c != null) return c;
-            }
-        return null;
-    }
+    // Lookups by type come from the registry of live components, in walk order.
+    internal static T? FindFirst<T>(bool includeInactive) where T : class => ComponentRegistry.FindFirst<T>(includeInactive);
 
-    internal static object? FindFirst(Type type, bool includeInactive)
-    {
-        foreach (var s in loaded)
-            foreach (var r in s.roots)
-            {
-                var c = FindIn(r, type, includeInactive);
-                if (c != null) return c;
-            }
-        return null;
-    }
+    internal static object? FindFirst(Type type, bool includeInactive) => ComponentRegistry.FindFirst(type, includeInactive);
 
-    static Component? FindIn(GameObject go, Type type, bool includeInactive)
-    {
-        if (go.isDestroyed || (!includeInactive && !go.activeInHierarchy)) return null;
-        var c = go.GetComponent(type);
-        if (c != null) return c;
-        foreach (var ch in go.transform.children)
-        {
-            var r = FindIn(ch.gameObject, type, includeInactive);
-            if (r != null) return r;
-        }
-        return null;
-    }
+    internal static T[] FindAll<T>(bool includeInactive) where T : class => ComponentRegistry.FindAll<T>(includeInactive);
 
-    internal static T[] FindAll<T>(bool includeInactive) where T : class
-    {
-        var list = new List<T>();
-        foreach (var s in loaded)
-            foreach (var r in s.roots)
-                r.transform.CollectInChildren(list, includeInactive);
-        return list.ToArray();
-    }
+    internal static int LoadedIndexOf(Scene? scene) => scene is null ? -1 : loaded.IndexOf(scene);
 
     internal static GameObject? FindObjectByName(string name)
     {
