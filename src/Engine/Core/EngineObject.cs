@@ -87,38 +87,3 @@ public abstract class EngineObject
     public static object? FindFirstObjectByType(Type type, bool includeInactive = false)
         => SceneManager.FindFirst(type, includeInactive);
 }
-
-[Flags]
-public enum HideFlags
-{
-    None = 0,
-    HideInHierarchy = 1,
-    DontSave = 2,
-    HideAndDontSave = HideInHierarchy | DontSave,
-}
-
-/// <summary>Runs a behaviour's hooks in ascending order; default 0.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class ExecutionOrderAttribute(int order) : Attribute
-{
-    public int Order { get; } = order;
-}
-
-/// <summary>Marks a non-public field as designer-set: copied by instantiation and written by the serializer.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class SerializedAttribute : Attribute;
-
-/// <summary>Marks a public field that instantiation and the serializer must skip.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class NonSerializedFieldAttribute : Attribute;
-
-/// <summary>Only one instance of this component per object.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true)]
-public sealed class DisallowMultipleAttribute : Attribute;
-
-/// <summary>Adding this component also adds the named ones when missing.</summary>
-[AttributeUsage(AttributeTargets.Class, Inherited = true, AllowMultiple = true)]
-public sealed class RequireComponentAttribute(Type type) : Attribute
-{
-    public Type Type { get; } = type;
-}

@@ -265,7 +265,6 @@ public sealed class Transform : Component
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
         parentTransform.ChildrenChanged();
-        Runtime.OnSiblingOrderChanged(this);
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
