@@ -21,9 +21,7 @@ public class AnimationBenchmark
 
     void Start()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
-        EngineLog.ConsoleOutput = false;
+        dataDir = BenchEngine.Start();
     }
 
     [GlobalSetup(Target = nameof(EmptyFrame))]
@@ -101,8 +99,7 @@ public class AnimationBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        BenchEngine.Stop(dataDir);
     }
 
     [Benchmark(Baseline = true)]

@@ -26,9 +26,7 @@ public class DrawBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
-        EngineLog.ConsoleOutput = false;
+        dataDir = BenchEngine.Start();
         Screen.SetSize(1280, 720);
         cam = DrawScene.Build(Parts);
         Runtime.Frames(2);
@@ -39,8 +37,7 @@ public class DrawBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        BenchEngine.Stop(dataDir);
     }
 
     [Benchmark(Baseline = true)]

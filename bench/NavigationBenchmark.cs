@@ -39,9 +39,7 @@ public class NavigationBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
-        EngineLog.ConsoleOutput = false;
+        dataDir = BenchEngine.Start();
         (footprintMin, footprintMax) = StandInLaboratory.Build();
         Engine.Physics.SyncTransforms();
         surface = new GameObject("Laboratory Surface").AddComponent<NavMeshSurface>();
@@ -91,8 +89,7 @@ public class NavigationBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        BenchEngine.Stop(dataDir);
     }
 
     // ---- the whole bake ----------------------------------------------------------------------

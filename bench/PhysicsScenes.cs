@@ -41,17 +41,14 @@ internal static class PhysicsScenes
 
     public static string StartEngine()
     {
-        var dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = Step, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
-        EngineLog.ConsoleOutput = false;
+        var dataDir = BenchEngine.Start(Step);
         Engine.Physics.autoSimulation = false;
         return dataDir;
     }
 
     public static void StopEngine(string dataDir)
     {
-        Runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        BenchEngine.Stop(dataDir);
     }
 
     public static List<Engine.Rigidbody> BuildEngine(int boxes, int movers, bool sleeping, bool packed = false)

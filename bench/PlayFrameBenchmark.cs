@@ -19,19 +19,11 @@ public class PlayFrameBenchmark
 
     void Start(bool runLoadHooks)
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions
+        dataDir = BenchEngine.Start(adjust: o =>
         {
-            ProductName = BenchProduct.Name,
-            SourceTreeMarker = BenchProduct.SourceTreeMarker,
-            Headless = true,
-            FixedFrameSeconds = 1.0 / 60.0,
-            DataDir = dataDir,
-            LogToFile = false,
-            RunLoadHooks = runLoadHooks,
-            HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly },
+            o.RunLoadHooks = runLoadHooks;
+            o.HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly };
         });
-        EngineLog.ConsoleOutput = false;
     }
 
 
@@ -67,8 +59,7 @@ public class PlayFrameBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        BenchEngine.Stop(dataDir);
     }
 
     [Benchmark(Baseline = true)]

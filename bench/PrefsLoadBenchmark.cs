@@ -20,7 +20,7 @@ public class PrefsLoadBenchmark
     public void Setup()
     {
         dir = Path.Combine(Path.GetTempPath(), "prefs-bench-" + Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, DataDir = dir, LogToFile = false, RunLoadHooks = false });
+        Runtime.Initialize(new EngineOptions { ProductName = BenchEngine.ProductName, SourceTreeMarker = BenchEngine.SourceTreeMarker, DataDir = dir, LogToFile = false, RunLoadHooks = false });
         EngineLog.ConsoleOutput = false;
         var sb = new StringBuilder("{");
         for (int i = 0; i < 100_000; i++) sb.Append($"\"key_{i}\": {i}, \"name_{i}\": \"value {i}\", \"f_{i}\": {i * 0.5},\n");

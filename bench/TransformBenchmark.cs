@@ -26,9 +26,7 @@ public class TransformBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
-        EngineLog.ConsoleOutput = false;
+        dataDir = BenchEngine.Start();
         var turn = QuaternionUtil.Euler(0, 30, 0);
         // Interleaved creation, so neither case gets the tidier heap.
         for (int i = 0; i < Count; i++)
@@ -57,8 +55,7 @@ public class TransformBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        BenchEngine.Stop(dataDir);
     }
 
     static float Read(Transform t) => t.position.Y + t.rotation.W;

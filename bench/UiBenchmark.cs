@@ -28,9 +28,7 @@ public class UiBenchmark
     [GlobalSetup]
     public void Setup()
     {
-        dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
-        EngineLog.ConsoleOutput = false;
+        dataDir = BenchEngine.Start();
         var canvas = new GameObject("Canvas");
         canvas.AddComponent<Canvas>();
         canvas.AddComponent<CanvasScaler>();
@@ -89,8 +87,7 @@ public class UiBenchmark
     [GlobalCleanup]
     public void Cleanup()
     {
-        Runtime.Shutdown();
-        try { Directory.Delete(dataDir, true); } catch (IOException) { }
+        BenchEngine.Stop(dataDir);
     }
 
     /// <summary>The raw counterpart: one plain pass over the same elements, reading each transform's change stamp.</summary>

@@ -19,9 +19,7 @@ static unsafe class WindowDrawRun
     {
         int parts = Option(args, "--parts", 5_000), rounds = Option(args, "--rounds", 9), frames = Option(args, "--frames", 40);
         string? shots = OptionText(args, "--shots");
-        var dataDir = Path.Combine(Path.GetTempPath(), "quabo-bench", Guid.NewGuid().ToString("N"));
-        Runtime.Initialize(new EngineOptions { ProductName = BenchProduct.Name, SourceTreeMarker = BenchProduct.SourceTreeMarker, Headless = false, FixedFrameSeconds = 1.0 / 60.0, DataDir = dataDir, LogToFile = false, RunLoadHooks = false });
-        EngineLog.ConsoleOutput = false;
+        var dataDir = BenchEngine.Start(headless: false);
         Application.vSync = false;
         Application.targetFrameRate = -1;
         try
@@ -63,8 +61,7 @@ static unsafe class WindowDrawRun
         }
         finally
         {
-            Runtime.Shutdown();
-            try { Directory.Delete(dataDir, true); } catch (IOException) { }
+            BenchEngine.Stop(dataDir);
         }
         return 0;
     }
