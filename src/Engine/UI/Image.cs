@@ -26,7 +26,7 @@ public class Image : Graphic
     /// <summary>Scales nine-slice borders: 2 draws them at half size.</summary>
     public float pixelsPerUnitMultiplier { get => pixelsPerUnitMultiplierValue; set => UiSystem.Set(ref pixelsPerUnitMultiplierValue, value); }
 
-    float fill = 1f;
+    [Serialized] float fill = 1f;
     public float fillAmount { get => fill; set => UiSystem.SetLook(ref fill, MathUtil.Clamp01(value)); }
 
     public override float preferredWidth => sprite is null ? 0 : sprite.rect.width;

@@ -3,14 +3,15 @@ namespace Engine.UI;
 /// <summary>Overrides the sizes a layout group reads for this object; -1 leaves a value to the other elements.</summary>
 public sealed class LayoutElement : Behaviour, ILayoutElement
 {
+    // Marked so copies of a template keep their sizes.
     [Serialized] bool ignoreLayoutValue;
-    float minWidthValue = -1;
-    float minHeightValue = -1;
-    float preferredWidthValue = -1;
-    float preferredHeightValue = -1;
-    float flexibleWidthValue = -1;
-    float flexibleHeightValue = -1;
-    int layoutPriorityValue = 1;
+    [Serialized] float minWidthValue = -1;
+    [Serialized] float minHeightValue = -1;
+    [Serialized] float preferredWidthValue = -1;
+    [Serialized] float preferredHeightValue = -1;
+    [Serialized] float flexibleWidthValue = -1;
+    [Serialized] float flexibleHeightValue = -1;
+    [Serialized] int layoutPriorityValue = 1;
 
     public bool ignoreLayout { get => ignoreLayoutValue; set => UiSystem.Set(ref ignoreLayoutValue, value); }
     public float minWidth { get => minWidthValue; set => UiSystem.Set(ref minWidthValue, value); }
