@@ -7,7 +7,7 @@ namespace Quabo.Scenes.Laboratory;
 static class LevelKit
 {
     public const float WallThickness = 0.2f;
-    public const float PixelsPerMetre = 16f;
+    public const float PixelsPerMetre = 32f;
 
     public static readonly Color Skirting = new(0.22f, 0.23f, 0.26f);
     public static readonly Color FrameColor = new(0.30f, 0.32f, 0.36f);

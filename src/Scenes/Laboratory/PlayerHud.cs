@@ -79,7 +79,7 @@ public static class PlayerHud
             Stretch(label);
             var text = label.gameObject.AddComponent<Text>();
             text.text = b.label;
-            text.fontSize = b.size >= 150 ? 30 : 22;
+            text.fontSize = b.size >= 150 ? 30 : b.label.Length > 6 ? 17 : 21;
             text.alignment = TextAnchor.MiddleCenter;
             text.color = Color.white;
             text.raycastTarget = false;
