@@ -45,6 +45,7 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
     // Friction last written to the capsule's own material: null until the first step.
     bool? movingFriction;
     readonly Collider[] overlaps = new Collider[16];
+    readonly RaycastHit[] castHits = new RaycastHit[16];
 
     public float Speed => currentHorizontalSpeed * 0.25f;
 
@@ -217,7 +218,7 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
         float s = move.Length() * dt;
         var bottom = position + Vector3.UnitY * 0.3f;
         var top = position + Vector3.UnitY * 1.55f;
-        if (s > 0f && Physics.CapsuleCast(bottom, top, 0.25f, Vector3.Normalize(move), out var hit, 10f) && hit.distance < s) s = 0f;
+        if (s > 0f && NearestOtherHit(bottom, top, Vector3.Normalize(move)) < s) s = 0f;
 
         if (capsule != null)
         {
@@ -225,13 +226,27 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
             for (int i = 0; i < count; i++)
             {
                 var other = overlaps[i];
-                if (other.isTrigger || other.transform == transform) continue;
+                if (other.isTrigger || other.transform == transform || (rigidbody != null && other.attachedRigidbody == rigidbody)) continue;
                 if (Physics.ComputePenetration(capsule, position, transform.rotation, other, other.transform.position, other.transform.rotation, out var dir, out var dist))
                     position += dir * dist;
             }
         }
         currentHorizontalSpeed = s / dt;
         transform.position = position + move * s;
+    }
+
+    // The cast starts inside the character's own capsule; only other colliders block the way.
+    float NearestOtherHit(Vector3 bottom, Vector3 top, Vector3 direction)
+    {
+        int count = Physics.CapsuleCastNonAlloc(bottom, top, 0.25f, direction, castHits, 10f);
+        float nearest = float.PositiveInfinity;
+        for (int i = 0; i < count; i++)
+        {
+            var c = castHits[i].collider;
+            if (c == null || c.transform == transform || c.attachedRigidbody == rigidbody) continue;
+            nearest = MathF.Min(nearest, castHits[i].distance);
+        }
+        return nearest;
     }
 
     bool IsGroundedFrozen()
