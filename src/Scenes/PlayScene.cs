@@ -18,6 +18,8 @@ public static class PlayScene
         var hud = PlayerHud.Build(player.transform.Find("Wings")?.GetComponent<Animator>());
         var orbitInput = player.GetComponentInChildren<CameraControllerTPInput>(true);
         if (orbitInput != null) orbitInput.lookJoystic = hud.LookStick;
+        var avatarInput = player.GetComponentInChildren<CharacterTPInput>(true);
+        if (avatarInput != null) avatarInput.joystick = hud.MoveStick;
 
         CoreShellSetup.AddTo(scene);
         // Whatever falls off the level is removed (the player is put back) by the zone below it.

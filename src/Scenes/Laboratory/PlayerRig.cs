@@ -3,6 +3,7 @@ using Engine;
 using Engine.Animation;
 using Engine.Animation.Humanoid;
 using Engine.Audio;
+using Engine.Characters;
 using Keldra.Core;
 
 namespace Quabo.Scenes.Laboratory;
@@ -91,9 +92,21 @@ public static class PlayerRig
 
     static (GameObject avatar, CameraControllerTP orbit) ThirdPerson(Transform player)
     {
-        var avatar = HumanoidBuilder.Build("Avatar", HumanoidPalette.LabCoat);
-        avatar.transform.SetParent(player, false);
+        // The avatar walks by the character mover, fed from the movement stick and turned by the orbit camera.
+        var avatar = new GameObject("Avatar");
         avatar.SetActive(false);
+        avatar.transform.SetParent(player, false);
+        var capsule = avatar.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.3f;
+        capsule.height = Height;
+        capsule.center = new Vector3(0f, Height / 2, 0f);
+        avatar.AddComponent<Rigidbody>().mass = 70f;
+        var control = avatar.AddComponent<CharacterTPInput>();
+        var model = HumanoidBuilder.Build("Model", HumanoidPalette.LabCoat);
+        model.transform.SetParent(avatar.transform, false);
+        model.AddComponent<Animator>().runtimeAnimatorController = AnimationContent.LoadController("Character");
+        model.AddComponent<CharacterAnimationThirdPerson>();
+        avatar.AddComponent<CharacterThirdPerson>();
         Child(avatar.transform, "Hands", new Vector3(0.3f, 1.1f, 0.35f)).gameObject.AddComponent<NPCDeviceInteraction>();
 
         var lookTarget = Child(player, "LookTarget", new Vector3(0f, 1.5f, 0f));
@@ -108,6 +121,7 @@ public static class PlayerRig
         orbit.updateMode = CameraControllerTP.UpdateMode.AfterFrame;
         var input = orbitObject.AddComponent<CameraControllerTPInput>();
         input.cameraController = orbit;
+        control.cameraTransform = orbitObject.transform;
         return (avatar, orbit);
     }
 
