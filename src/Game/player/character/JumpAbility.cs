@@ -148,7 +148,12 @@ public class JumpAbility : Behaviour
         else
         {
             cam.localPosition = MathUtil.SmoothDamp(cam.localPosition, initialCameraPosition, ref velocity, time, dt);
-            if (amortizationProgress >= 1f) isReturning = false;
+            // Smoothing for its own smooth time covers only part of the way; the view must end at eye height.
+            if (amortizationProgress >= 1f && Vector3.Distance(cam.localPosition, initialCameraPosition) < 0.001f)
+            {
+                isReturning = false;
+                cam.localPosition = initialCameraPosition;
+            }
         }
     }
 }
