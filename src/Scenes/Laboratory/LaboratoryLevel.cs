@@ -52,7 +52,7 @@ public static class LaboratoryLevel
 
     public static LaboratoryLayout Build()
     {
-        RenderSettings.ambientLight = new Color(0.50f, 0.52f, 0.56f);
+        RenderSettings.ambientLight = new Color(0.56f, 0.58f, 0.62f);
         var sun = new GameObject("Directional Light");
         sun.transform.rotation = QuaternionUtil.Euler(55f, 25f, 0f);
         var light = sun.AddComponent<Light>();
@@ -170,8 +170,8 @@ public static class LaboratoryLevel
         var crate = Box(parent, name, center, Vector3.One, CrateColor, rotation: QuaternionUtil.Euler(0f, yaw, 0f));
         crate.AddComponent<Rigidbody>().mass = 20f;
         // Dark bands on the edges, drawn only.
-        Band(crate.transform, new Vector3(0f, 0.47f, 0f), new Vector3(1.02f, 0.06f, 1.02f));
-        Band(crate.transform, new Vector3(0f, -0.47f, 0f), new Vector3(1.02f, 0.06f, 1.02f));
+        Band(crate.transform, new Vector3(0f, 0.42f, 0f), new Vector3(1.02f, 0.06f, 1.02f));
+        Band(crate.transform, new Vector3(0f, -0.42f, 0f), new Vector3(1.02f, 0.06f, 1.02f));
 
         static void Band(Transform crate, Vector3 local, Vector3 size)
         {

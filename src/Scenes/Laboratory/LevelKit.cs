@@ -118,7 +118,8 @@ static class LevelKit
             float a = door.center - door.width / 2, b = door.center + door.width / 2;
             Segment(from, a);
             Box(parent, name + " Lintel", new Vector3(door.center, (door.height + height) / 2, cz), new Vector3(door.width, height - door.height, WallThickness), color);
-            DoorFrame(parent, name, new Vector3(door.center, 0, cz), door.width, door.height, alongX: true);
+            // Rooms on both sides share a doorway: one frame spans both walls, drawn from the side facing -z.
+            if (inward < 0) DoorFrame(parent, name, new Vector3(door.center, 0, z), door.width, door.height, alongX: true);
             from = b;
         }
         Segment(from, maxX);
@@ -142,7 +143,7 @@ static class LevelKit
             float a = door.center - door.width / 2, b = door.center + door.width / 2;
             Segment(from, a);
             Box(parent, name + " Lintel", new Vector3(cx, (door.height + height) / 2, door.center), new Vector3(WallThickness, height - door.height, door.width), color);
-            DoorFrame(parent, name, new Vector3(cx, 0, door.center), door.width, door.height, alongX: false);
+            if (inward < 0) DoorFrame(parent, name, new Vector3(x, 0, door.center), door.width, door.height, alongX: false);
             from = b;
         }
         Segment(from, maxZ);
@@ -157,13 +158,14 @@ static class LevelKit
 
     static void DoorFrame(Transform parent, string wall, Vector3 bottomCentre, float width, float height, bool alongX)
     {
-        const float t = 0.1f, depth = WallThickness + 0.08f;
+        // A centimetre proud of the wall's faces so no two faces share a plane.
+        const float t = 0.1f, depth = 2 * WallThickness + 0.08f, proud = 0.01f;
         var side = alongX ? Vector3.UnitX : Vector3.UnitZ;
         var jamb = alongX ? new Vector3(t, height, depth) : new Vector3(depth, height, t);
         var head = alongX ? new Vector3(width + 2 * t, t, depth) : new Vector3(depth, t, width + 2 * t);
-        Box(parent, wall + " Door Frame", bottomCentre + side * (width / 2 + t / 2) + Vector3.UnitY * height / 2, jamb, FrameColor, solid: false);
-        Box(parent, wall + " Door Frame", bottomCentre - side * (width / 2 + t / 2) + Vector3.UnitY * height / 2, jamb, FrameColor, solid: false);
-        Box(parent, wall + " Door Frame", bottomCentre + Vector3.UnitY * (height + t / 2), head, FrameColor, solid: false);
+        Box(parent, wall + " Door Frame", bottomCentre + side * (width / 2 + t / 2 - proud) + Vector3.UnitY * height / 2, jamb, FrameColor, solid: false);
+        Box(parent, wall + " Door Frame", bottomCentre - side * (width / 2 + t / 2 - proud) + Vector3.UnitY * height / 2, jamb, FrameColor, solid: false);
+        Box(parent, wall + " Door Frame", bottomCentre + Vector3.UnitY * (height + t / 2 - proud), head, FrameColor, solid: false);
     }
 
     /// <summary>Lamp panels in a grid on a ceiling at <paramref name="y"/>, under one parent.</summary>
