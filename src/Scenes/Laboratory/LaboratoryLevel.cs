@@ -4,15 +4,6 @@ using static Quabo.Scenes.Laboratory.LevelKit;
 
 namespace Quabo.Scenes.Laboratory;
 
-/// <summary>What the rest of the play scene needs to know of the level it built.</summary>
-public sealed class LaboratoryLayout
-{
-    public required GameObject Level { get; init; }
-    public required Transform PlayerSpawn { get; init; }
-    public required List<Transform> TeammateSpawns { get; init; }
-    public required Area[] ChillAreas { get; init; }
-}
-
 /// <summary>
 /// The laboratory, laid out as the editor would have: the entrance hall around the player start, the open test
 /// hall with its gallery, ramp and stairs, the workshop and the three chill rooms, all under one "Level" root.
