@@ -76,6 +76,17 @@ public class LaboratoryLevelTests : GameFixture
     }
 
     [Fact]
+    public void The_capsule_and_the_floors_have_their_authored_materials()
+    {
+        // The walker has made the capsule its own copy by now; standing, it holds the idle friction.
+        var capsule = player.GetComponent<CapsuleCollider>()!.sharedMaterial!;
+        Assert.Equal(("PlayerPhysicMaterial (Instance)", 1f, PhysicMaterialCombine.Maximum), (capsule.name, capsule.dynamicFriction, capsule.frictionCombine));
+        var floor = Find("Level/GroundSlab").GetComponent<Collider>()!.sharedMaterial!;
+        Assert.Equal(("LabFloor", 0.1f, PhysicMaterialCombine.Average), (floor.name, floor.dynamicFriction, floor.frictionCombine));
+        Assert.Equal(0.5f, player.GetComponent<JumpAbility>()!.jumpSettingContainer!.AmortizationAmplitude);
+    }
+
+    [Fact]
     public void A_walkway_a_metre_and_a_half_wide_runs_free_from_the_start_for_fourteen_metres()
     {
         var from = new Vector3(0f, 0.8f, -10f);
