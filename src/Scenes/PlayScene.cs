@@ -1,35 +1,43 @@
 using Quabo;
 using Engine;
-using Engine.Audio;
+using Engine.Animation;
 using Keldra.Core;
+using Quabo.Scenes.Laboratory;
 
 namespace Quabo.Scenes;
 
-/// <summary>The play scene: the laboratory room, its own listener and main camera, the shell objects, and the scene managers with their bootstrap.</summary>
+/// <summary>The play scene: the laboratory level, the player and its HUD, the shell objects, and the scene managers with their bootstrap.</summary>
 public static class PlayScene
 {
     public static readonly SceneDefinition Definition = new("Play", Build);
 
     public static void Build(Scene scene)
     {
-        LabScene.Build(scene);
-        var camera = EngineObject.FindFirstObjectByType<Camera>();
-        if (camera != null)
-        {
-            camera.gameObject.AddComponent<AudioListener>();
-            camera.gameObject.AddComponent<MainCamera>();
-        }
+        var layout = LaboratoryLevel.Build();
+        var player = PlayerRig.Build(layout.PlayerSpawn.position);
+        var hud = PlayerHud.Build(player.transform.Find("Wings")?.GetComponent<Animator>());
+        var orbitInput = player.GetComponentInChildren<CameraControllerTPInput>(true);
+        if (orbitInput != null) orbitInput.lookJoystic = hud.LookStick;
+        var avatarInput = player.GetComponentInChildren<CharacterTPInput>(true);
+        if (avatarInput != null) avatarInput.joystick = hud.MoveStick;
 
         CoreShellSetup.AddTo(scene);
         // Whatever falls off the level is removed (the player is put back) by the zone below it.
         KillZones.AddBelowLevel();
         new GameObject("AppPauseDetector").AddComponent<AppPauseDetector>();
+        new GameObject("Analytics").AddComponent<Analytics>();
+        Manager<ActiveExperimentController>();
+        new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
+        Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);
 
         var bootstrap = new GameObject("SceneBootstrap").AddComponent<SceneBootstrap>();
         bootstrap.localizationService = Manager<L2LocalizationService>();
         bootstrap.saveController = Manager<SaveController>();
         bootstrap.dailyTasksManager = Manager<DailyTasksManager>();
-        bootstrap.chillZonesManager = Manager<ChillZonesManager>();
+        var chill = Manager<ChillZonesManager>();
+        chill.areas = layout.ChillAreas;
+        chill.playerTransform = player.transform;
+        bootstrap.chillZonesManager = chill;
         bootstrap.sceneWeightManager = Manager<SceneWeightManager>();
         bootstrap.сommandsUI = Manager<CommandsUI>();
         bootstrap.reactionsSystem = Manager<ReactionsSystem>();

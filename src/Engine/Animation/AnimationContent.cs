@@ -46,6 +46,20 @@ public static class AnimationContent
         return asset;
     }
 
+    /// <summary>
+    /// The controller of that name, or none with a logged error naming the missing or unreadable file, so a
+    /// damaged animation file costs that character's animation, not the scene that holds it.
+    /// </summary>
+    public static AnimatorControllerAsset? TryLoadController(string name)
+    {
+        try { return LoadController(name); }
+        catch (Exception e) when (e is IOException or FormatException or Newtonsoft.Json.JsonException or ArgumentException)
+        {
+            EngineLog.LogError($"Animator controller '{name}' couldn't be loaded from {Path.Combine("Animations", "Controllers", name + ".json")} in the content folder: {e.Message}");
+            return null;
+        }
+    }
+
     /// <summary>A controller from JSON text; <paramref name="clipSource"/> gives the clip for a name, or none for an empty slot.</summary>
     public static AnimatorControllerAsset ParseController(string json, Func<string, AnimationClip?>? clipSource = null)
     {

@@ -11,6 +11,9 @@ public static class InputFeed
     static readonly HashSet<Key> nextHeld = new();
     static readonly bool[] nextMouse = new bool[3];
     static Vector2? nextMousePosition;
+    // Frames whose pointer jump is no motion of the mouse: a window's first report, and the frames right after
+    // the cursor is locked or freed (the system warps it).
+    static int skipMouseDeltaFrames;
     static Vector2 pendingScroll;
     static readonly System.Text.StringBuilder pendingText = new();
     static readonly Dictionary<int, Touch> liveTouches = new();
@@ -22,6 +25,7 @@ public static class InputFeed
         nextHeld.Clear();
         Array.Clear(nextMouse);
         nextMousePosition = null;
+        skipMouseDeltaFrames = 0;
         pendingScroll = Vector2.Zero;
         pendingText.Clear();
         liveTouches.Clear();
@@ -32,6 +36,9 @@ public static class InputFeed
     public static void SetMouseButton(int button, bool pressed) { if (button is >= 0 and < 3) nextMouse[button] = pressed; }
     public static void SetMousePosition(Vector2 p) => nextMousePosition = p;
     public static void AddScroll(Vector2 delta) => pendingScroll += delta;
+
+    /// <summary>The pointer positions of the next two frames move the pointer without counting as mouse motion.</summary>
+    public static void SkipMouseDelta() => skipMouseDeltaFrames = 2;
     public static void AddText(string s) => pendingText.Append(s);
 
     public static void TouchDown(int id, Vector2 p) => liveTouches[id] = new Touch { fingerId = id, position = p, phase = TouchPhase.Began };
@@ -69,7 +76,12 @@ public static class InputFeed
             Input.mouseHeld[i] = nextMouse[i];
         }
         var newPos = nextMousePosition ?? Input.mousePos;
-        Input.mouseDeltaValue = newPos - Input.mousePos;
+        if (skipMouseDeltaFrames > 0)
+        {
+            skipMouseDeltaFrames--;
+            Input.mouseDeltaValue = Vector2.Zero;
+        }
+        else Input.mouseDeltaValue = newPos - Input.mousePos;
         Input.mousePos = newPos;
         Input.scroll = pendingScroll;
         pendingScroll = Vector2.Zero;

@@ -12,6 +12,7 @@ public sealed class RaylibInputDevice : IInputDevice
     static readonly Key[] keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
     readonly TouchEmulation touch = new();
     readonly char[] text = new char[64];
+    bool polled;
 
     public void Poll()
     {
@@ -20,6 +21,9 @@ public sealed class RaylibInputDevice : IInputDevice
         InputFeed.SetMouseButton(1, Raylib.IsMouseButtonDown(MouseButton.Right));
         InputFeed.SetMouseButton(2, Raylib.IsMouseButtonDown(MouseButton.Middle));
         var mouse = Raylib.GetMousePosition();
+        // Where the pointer first shows up is no motion of the mouse.
+        if (!polled) InputFeed.SkipMouseDelta();
+        polled = true;
         InputFeed.SetMousePosition(mouse);
         var wheel = Raylib.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) InputFeed.AddScroll(wheel);

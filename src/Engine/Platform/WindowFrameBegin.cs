@@ -47,6 +47,7 @@ public sealed class WindowFrameBegin : EngineSystem
             if (Input.cursorLocked) Raylib.DisableCursor(); else Raylib.EnableCursor();
             appliedLock = Input.cursorLocked;
             appliedVisible = !appliedLock;
+            InputFeed.SkipMouseDelta();
         }
         bool visible = Input.cursorVisible && !Input.cursorLocked;
         if (visible != appliedVisible)

@@ -4,6 +4,11 @@ using Keldra.Core;
 /// <summary>Sends idle teammates to chill zones.</summary>
 public sealed class ChillZonesManager : AbstractSingleton<ChillZonesManager>
 {
+    public Transform? playerTransform;
+
+    /// <summary>The level's chill areas.</summary>
+    public Area[] areas = Array.Empty<Area>();
+
     bool isInitialized;
 
     public bool IsInitialized => isInitialized;

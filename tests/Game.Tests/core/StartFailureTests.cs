@@ -15,7 +15,7 @@ public class StartFailureTests : GameFixture
     public StartFailureTests()
     {
         content = Path.Combine(DataDir, "content-copy");
-        foreach (var folder in new[] { "Resources", "Localization" }) CopyTree(Path.Combine(AppPaths.ContentPath, folder), Path.Combine(content, folder));
+        foreach (var folder in new[] { "Resources", "Localization", "Animations" }) CopyTree(Path.Combine(AppPaths.ContentPath, folder), Path.Combine(content, folder));
     }
 
     static void CopyTree(string from, string to)
@@ -51,6 +51,24 @@ public class StartFailureTests : GameFixture
     static bool PlayReached => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { IsInitialized: true };
 
     const string MixerFile = "Resources/Audio/MainMixer.json";
+
+    [Theory]
+    [InlineData("Animations")]
+    [InlineData("Animations/Controllers/Character.json")]
+    public void Without_the_player_s_animation_the_play_scene_is_reached_and_the_log_names_the_file(string removed)
+    {
+        using var _ = MainThread.Use();
+        var log = StartOn(root =>
+        {
+            var path = Path.Combine(root, removed);
+            if (Directory.Exists(path)) Directory.Delete(path, true); else File.Delete(path);
+        });
+
+        Runtime.FramesUntil(() => PlayReached, 1000);
+
+        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains(Path.Combine("Animations", "Controllers", "Character.json")));
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
+    }
 
     [Theory]
     [InlineData("no Resources folder", "Resources", "missing")]

@@ -1,0 +1,6 @@
+using Engine;
+
+/// <summary>Marks the player's root object.</summary>
+public class Player : Behaviour
+{
+}

@@ -1,0 +1,145 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Animation.Humanoid;
+using Engine.Audio;
+using Engine.Characters;
+using Keldra.Core;
+
+namespace Quabo.Scenes.Laboratory;
+
+/// <summary>
+/// The player as the editor would have built it: a capsule body with the walker, input handler, first-person
+/// rig, jump and fly, hand holder and markers on the root; the main camera at eye height; the third-person
+/// avatar and orbit camera present but switched off.
+/// </summary>
+public static class PlayerRig
+{
+    public const string PhysicMaterialPath = "Player/PlayerPhysicMaterial";
+    public const float Radius = 0.25f, Height = 1.8f, EyeHeight = 1.6f;
+
+    public static GameObject Build(Vector3 feet)
+    {
+        var go = new GameObject("Player");
+        // Wired while inactive so that every component wakes with its references set.
+        go.SetActive(false);
+        go.transform.position = feet;
+        go.transform.rotation = Quaternion.Identity;
+
+        var body = go.AddComponent<Rigidbody>();
+        body.mass = 1f;
+        body.constraints = RigidbodyConstraints.FreezeRotation;
+        body.interpolation = RigidbodyInterpolation.Interpolate;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.radius = Radius;
+        capsule.height = Height;
+        capsule.center = new Vector3(0f, Height / 2, 0f);
+        capsule.sharedMaterial = Resources.Load<PhysicMaterial>(PhysicMaterialPath) ?? new PhysicMaterial("PlayerPhysicMaterial");
+
+        var com = Child(go.transform, "com", new Vector3(0f, Height / 2, 0f));
+        // Just above the feet: a ray does not report the floor it starts inside.
+        var groundCheck = Child(go.transform, "GroundCheck", new Vector3(0f, 0.05f, 0f));
+
+        var eye = Child(go.transform, "Main Camera", new Vector3(0f, EyeHeight, 0f));
+        eye.gameObject.tag = Engine.Camera.MainCameraTag;
+        var camera = eye.gameObject.AddComponent<Engine.Camera>();
+        camera.fieldOfView = 60f;
+        camera.nearClipPlane = 0.05f;
+        camera.clearFlags = CameraClearFlags.SolidColor;
+        camera.backgroundColor = new Color(0.55f, 0.70f, 0.88f);
+        eye.gameObject.AddComponent<MainCamera>();
+        eye.gameObject.AddComponent<AudioListener>();
+
+        var wings = Child(go.transform, "Wings", new Vector3(0f, 1.3f, -0.2f));
+        wings.gameObject.AddComponent<Animator>().runtimeAnimatorController = WingsController();
+
+        var walker = go.AddComponent<RigidbodyCharacter>();
+        go.AddComponent<Demo_InputHandler>();
+        var rig = go.AddComponent<Demo_FirstPersonCamera>();
+        rig.m_Camera = camera;
+        var switcher = go.AddComponent<SwitchCameraType>();
+        var jump = go.AddComponent<JumpAbility>();
+        var fly = go.AddComponent<FlyAbility>();
+        go.AddComponent<PlayerComponentHandler>();
+        var hands = go.AddComponent<PlayerDeviceInteraction>();
+        go.AddComponent<Player>();
+
+        walker.rigidbody = body;
+        walker.capsule = capsule;
+        walker.com = com;
+        walker.flyAbility = fly;
+
+        jump.jumpSettingContainer = Resources.Load<JumpSettingContainer>(JumpSettingContainer.ResourcePath);
+        jump.groundCheckPoint = groundCheck;
+        jump.groundLayer = LayerMask.GetMask("Ground");
+        jump.mainCamera = camera;
+        jump.rigidbody = body;
+
+        fly.flyDirector = eye;
+        fly.character = walker;
+        fly.groundChecker = groundCheck;
+
+        var (avatar, orbit) = ThirdPerson(go.transform);
+        switcher.firstPersonObjects.Add(eye.gameObject);
+        switcher.thirdPersonObjects.Add(avatar);
+        switcher.thirdPersonObjects.Add(orbit.gameObject);
+        switcher.playerDeviceInteraction = hands;
+        switcher.npcDeviceInteraction = avatar.GetComponentInChildren<NPCDeviceInteraction>(true);
+
+        go.SetActive(true);
+        return go;
+    }
+
+    static (GameObject avatar, CameraControllerTP orbit) ThirdPerson(Transform player)
+    {
+        // The avatar walks by the character mover, fed from the movement stick and turned by the orbit camera.
+        var avatar = new GameObject("Avatar");
+        avatar.SetActive(false);
+        avatar.transform.SetParent(player, false);
+        var capsule = avatar.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.3f;
+        capsule.height = Height;
+        capsule.center = new Vector3(0f, Height / 2, 0f);
+        avatar.AddComponent<Rigidbody>().mass = 70f;
+        var control = avatar.AddComponent<CharacterTPInput>();
+        var model = HumanoidBuilder.Build("Model", HumanoidPalette.LabCoat);
+        model.transform.SetParent(avatar.transform, false);
+        model.AddComponent<Animator>().runtimeAnimatorController = AnimationContent.TryLoadController("Character");
+        model.AddComponent<CharacterAnimationThirdPerson>();
+        avatar.AddComponent<CharacterThirdPerson>();
+        Child(avatar.transform, "Hands", new Vector3(0.3f, 1.1f, 0.35f)).gameObject.AddComponent<NPCDeviceInteraction>();
+
+        var lookTarget = Child(player, "LookTarget", new Vector3(0f, 1.5f, 0f));
+        var orbitObject = new GameObject("OrbitCamera");
+        orbitObject.SetActive(false);
+        orbitObject.transform.SetParent(player, false);
+        orbitObject.AddComponent<Engine.Camera>().fieldOfView = 60f;
+        var orbit = orbitObject.AddComponent<CameraControllerTP>();
+        orbit.target = player;
+        orbit._lookTarget = lookTarget;
+        orbit.shift = new Vector3(0f, 1.2f, -3.5f);
+        orbit.updateMode = CameraControllerTP.UpdateMode.AfterFrame;
+        var input = orbitObject.AddComponent<CameraControllerTPInput>();
+        input.cameraController = orbit;
+        control.cameraTransform = orbitObject.transform;
+        return (avatar, orbit);
+    }
+
+    static Transform Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = localPosition;
+        return go.transform;
+    }
+
+    static AnimatorControllerAsset WingsController()
+    {
+        var asset = new AnimatorControllerAsset("Wings");
+        var layer = asset.AddLayer("Base Layer");
+        layer.AddState("Idle");
+        layer.AddState("Wings");
+        layer.defaultState = "Idle";
+        return asset;
+    }
+}
