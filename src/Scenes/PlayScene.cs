@@ -1,6 +1,7 @@
 using Quabo;
 using Engine;
 using Engine.Animation;
+using Engine.Navigation;
 using Keldra.Core;
 using Quabo.Scenes.Laboratory;
 
@@ -29,6 +30,14 @@ public static class PlayScene
         Manager<ActiveExperimentController>();
         new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
         Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);
+
+        // The teammates' walkable mesh, baked from the level once the scene has loaded; the save system rebuilds it
+        // through the baking object.
+        var navigation = new GameObject("NavMesh");
+        var surface = navigation.AddComponent<NavMeshSurface>();
+        surface.buildOnStart = true;
+        navigation.AddComponent<BakeNavmesh>().surface = surface;
+        Camera.main?.gameObject.AddComponent<NavMeshDebugView>();
 
         var bootstrap = new GameObject("SceneBootstrap").AddComponent<SceneBootstrap>();
         bootstrap.localizationService = Manager<L2LocalizationService>();

@@ -22,6 +22,8 @@ public sealed class NavMeshSurface : Behaviour, INavMeshSurface
     public float cellSize = 0.1f;
     /// <summary>Cells along a tile's side; an update rebuilds whole tiles.</summary>
     public int tileSize = 32;
+    /// <summary>Bake once the scene has loaded (when the surface starts), so a level needs no code of its own for it.</summary>
+    public bool buildOnStart;
 
     NavMeshData? data;
     NavRebuild? running;
@@ -45,6 +47,11 @@ public sealed class NavMeshSurface : Behaviour, INavMeshSurface
         MathF.Max(0.01f, cellSize), Math.Clamp(tileSize, 4, 256));
 
     protected override void OnEnable() => NavigationSystem.Current.Add(this);
+
+    protected override void Start()
+    {
+        if (buildOnStart) BuildNavMesh();
+    }
 
     protected override void OnDisable()
     {

@@ -317,7 +317,7 @@ public static class LaboratoryLevel
             Box(sofa, "Cushion", new Vector3(outer + 0.55f, 0.47f, sz), new Vector3(0.75f, 0.06f, 0.78f), new Color(0.34f, 0.52f, 0.80f), solid: false);
             Seat(sofa, "Seat" + (i + 1), new Vector3(outer + 1.6f, 0f, sz), new Vector3(outer + 0.55f, 0.45f, sz), 90f);
         }
-        Box(room, "LowTable", new Vector3(outer + 2.1f, 0.22f, z), new Vector3(0.8f, 0.44f, 1.4f), Wood);
+        Box(room, "LowTable", new Vector3(outer + 2.7f, 0.22f, z), new Vector3(0.8f, 0.44f, 1.4f), Wood);
         Plant(room, new Vector3(outer + 0.4f, 0f, minZ + WallThickness + 0.5f));
         Plant(room, new Vector3(outer + 0.4f, 0f, minZ + SideRoomDepth - WallThickness - 0.5f));
         Plant(room, new Vector3(c + 3.5f, 0f, minZ + SideRoomDepth - WallThickness - 0.5f));
