@@ -8,6 +8,7 @@ public sealed partial class ActiveRagdoll
     {
         if (muscles.Length == 0) return;
         float dt = Time.fixedDeltaTime;
+        if (!inertiaKnown) ReadInertia();
         if (modeValue == RagdollMode.Active)
         {
             if (getUpTimer >= 0f)
@@ -32,6 +33,17 @@ public sealed partial class ActiveRagdoll
                 catch (Exception e) { EngineLog.LogException(e, behaviourPass[i]); }
             }
             Array.Clear(behaviourPass, 0, n);
+        }
+    }
+
+    void ReadInertia()
+    {
+        inertiaKnown = true;
+        foreach (var m in muscles)
+        {
+            var diag = m.rigidbody.inertiaTensor;
+            float mean = (diag.X + diag.Y + diag.Z) / 3f;
+            m.inertia = float.IsFinite(mean) && mean > 0f ? mean : m.rigidbody.mass * 0.01f;
         }
     }
 

@@ -38,6 +38,8 @@ public sealed partial class ActiveRagdoll : Behaviour
     RagdollMode modeValue;
     bool lostBalance;
     float getUpTimer = -1f;
+    // Read once the bodies are in the world (a scene being built wakes them later).
+    bool inertiaKnown;
 
     public IReadOnlyList<RagdollMuscle> Muscles => muscles;
     /// <summary>The limb bodies, hips first.</summary>
@@ -91,9 +93,8 @@ public sealed partial class ActiveRagdoll : Behaviour
             muscles[i] = new RagdollMuscle(limbs[i]);
             bodies[i] = limbs[i].body;
             limbs[i].body.interpolation = RigidbodyInterpolation.Interpolate;
-            var diag = limbs[i].body.inertiaTensor;
-            muscles[i].inertia = float.IsFinite(diag.X + diag.Y + diag.Z) ? (diag.X + diag.Y + diag.Z) / 3f : limbs[i].body.mass * 0.01f;
         }
+        inertiaKnown = false;
         targetAnimatorValue = target.GetComponent<Animator>() ?? target.GetComponentInChildren<Animator>();
         Bind(target);
         ApplyMode();
