@@ -22,16 +22,16 @@ public static class CharacterDemoScene
 
     public static void Build(Scene scene)
     {
-        var camera = LabScene.BuildShell(new Vector3(0f, 4.2f, -10.5f), new Vector3(0f, 0.9f, 0.5f));
+        var camera = LabScene.BuildShell(new Vector3(0f, 3.3f, -8.6f), new Vector3(0f, 0.8f, 1.2f));
         var controller = AnimationContent.LoadController("Humanoid");
         var facingCamera = QuaternionUtil.Euler(0f, 180f, 0f);
 
         // Reacher: the right hand on a ball circling in front of the shoulder.
-        var reacher = Standing("Reacher", HumanoidPalette.Teammate(0), new Vector3(-5f, 0f, 1f), facingCamera, controller);
+        var reacher = Standing("Reacher", HumanoidPalette.Teammate(5), new Vector3(-5f, 0f, 1f), facingCamera, controller);
         var reach = reacher.AddComponent<BipedIK>();
         var body = reacher.GetComponent<HumanoidBody>()!;
         var shoulder = body.Bone(HumanoidBones.RightUpperArm)!.position;
-        var ball = Marker("ReachTarget", PrimitiveType.Sphere, new Color(0.95f, 0.3f, 0.25f), 0.14f);
+        var ball = Marker("ReachTarget", PrimitiveType.Sphere, new Color(0.95f, 0.2f, 0.2f), 0.16f);
         var circler = ball.AddComponent<Circler>();
         circler.centre = shoulder + reacher.transform.forward * 0.36f - Vector3.UnitY * 0.12f;
         circler.right = reacher.transform.right;
@@ -87,7 +87,7 @@ public static class CharacterDemoScene
         dummyShapes.transform.SetPositionAndRotation(new Vector3(4.8f, 0f, 0.5f), QuaternionUtil.Euler(0f, 200f, 0f));
         RagdollLimbBuilder.Build(dummyShapes, dummy.transform);
 
-        Labels(camera, ("Reacher", reacher.transform.position), ("Looker", looker.transform.position), ("Mover", mover.transform.position),
+        Labels(camera, ("Reacher", reacher.transform.position), ("Looker", looker.transform.position), ("Mover", moveTarget.transform.position),
             ("Rider", new Vector3(-1.5f, 0f, -0.8f)), ("Ragdoll", ragdollOwner.transform.position), ("Dummy", new Vector3(4.8f, 0f, 0.5f)));
         _ = ragdoll;
     }

@@ -68,7 +68,8 @@ public abstract class CharacterBase : Behaviour
         for (int i = 0; i < n; i++)
         {
             var h = hits[i];
-            if (h.collider is null || h.rigidbody == r) continue;
+            // What the capsule does not collide with (its own ragdoll's limbs) is not ground either.
+            if (h.collider is null || h.rigidbody == r || !CollidesWithCapsule(h.collider)) continue;
             if (h.distance < best) { best = h.distance; bestIndex = i; }
         }
         if (bestIndex < 0)
@@ -92,6 +93,9 @@ public abstract class CharacterBase : Behaviour
         Array.Clear(hits, 0, n);
     }
 
+    bool CollidesWithCapsule(Collider other)
+        => (Physics.GetLayerCollisionMask(gameObject.layer) & (1 << other.gameObject.layer)) != 0 && !Physics.GetIgnoreCollision(capsule, other);
+
     /// <summary>Sets the capsule to <paramref name="heightMultiplier"/> of its standing height, its feet kept in place.</summary>
     protected void ScaleCapsule(float heightMultiplier)
     {
@@ -112,7 +116,7 @@ public abstract class CharacterBase : Behaviour
         int n = Physics.SphereCastNonAlloc(bottom, radius, Vector3.UnitY, hits, top.Y - bottom.Y, groundLayers, QueryTriggerInteraction.Ignore);
         bool blocked = false;
         for (int i = 0; i < n; i++)
-            if (hits[i].collider is not null && hits[i].rigidbody != r) blocked = true;
+            if (hits[i].collider is { } c && hits[i].rigidbody != r && CollidesWithCapsule(c)) blocked = true;
         Array.Clear(hits, 0, n);
         return blocked;
     }

@@ -179,4 +179,18 @@ public class CharacterMoverTests : PhysicsFixture
         Steps(150);
         Assert.True(Vector3.Distance(Flat(mover.transform.position), new Vector3(0.8f, 0f, 0.3f)) < 0.05f, $"at {mover.transform.position}");
     }
+
+    [Fact]
+    public void What_the_capsule_ignores_is_not_ground()
+    {
+        Ground(new Vector3(0f, -1f, 0f), new Vector3(20f, 1f, 20f), name: "Floor");
+        var limb = Ground(new Vector3(0f, 0f, 0f), new Vector3(0.4f, 0.2f, 0.4f), name: "Own Limb"); // under the feet, 1 m above the floor
+        var mover = Mover(new Vector3(0f, 0.01f, 0f));
+        Engine.Physics.IgnoreCollision(mover.capsule, limb.GetComponent<BoxCollider>()!);
+
+        Steps(1);
+
+        Assert.False(mover.onGround);
+        Assert.Equal(1f, mover.groundDistance, 0.05f);
+    }
 }
