@@ -193,4 +193,18 @@ public class CharacterMoverTests : PhysicsFixture
         Assert.False(mover.onGround);
         Assert.Equal(1f, mover.groundDistance, 0.05f);
     }
+
+    [Fact]
+    public void Standing_still_it_turns_to_the_look_position_only_when_told_to()
+    {
+        Ground(Vector3.Zero, new Vector3(20f, 1f, 20f));
+        var mover = Mover(new Vector3(0f, 0.01f, 0f));
+        Control(mover).state.lookPos = new Vector3(-5f, 1.5f, 0f); // to the left (-X)
+        Steps(60);
+        Assert.True(QuaternionUtil.Angle(Quaternion.Identity, mover.r.rotation) < 1f, "turned without being told");
+
+        mover.turnToLookPos = true;
+        Steps(60);
+        Assert.Equal(270f, QuaternionUtil.ToEuler(mover.r.rotation).Y, 3f);
+    }
 }

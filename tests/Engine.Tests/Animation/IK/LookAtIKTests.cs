@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Animation;
 using Engine.Animation.Humanoid;
 using Engine.Animation.IK;
 
@@ -49,5 +50,35 @@ public class LookAtIKTests : EngineFixture
             Runtime.Frames(1);
             Assert.True(AngleTo(head, p) < 1f, $"head off {p} by {AngleTo(head, p)}");
         }
+    }
+
+    sealed class HeadLook : Behaviour, IAnimatorIKHandler
+    {
+        public Vector3 point;
+        public int calls;
+
+        public void OnAnimatorIK(int layerIndex)
+        {
+            calls++;
+            var look = GetComponent<LookAtIK>()!;
+            look.SetLookAtPosition(point);
+            look.SetLookAtWeight(1f);
+        }
+    }
+
+    [Fact]
+    public void Set_in_the_animators_IK_pass_it_turns_the_head_the_same_frame()
+    {
+        var body = HumanoidBuilder.Build("Body", HumanoidPalette.Teammate(1));
+        body.AddComponent<Animator>().runtimeAnimatorController = AnimationContent.LoadController("Character"); // its base layer has an IK pass
+        body.AddComponent<LookAtIK>();
+        var handler = body.AddComponent<HeadLook>();
+        var head = body.GetComponent<HumanoidBody>()!.Bone(HumanoidBones.Head)!;
+        handler.point = head.position + new Vector3(-1.5f, 0.4f, 2f);
+
+        Runtime.Frames(1);
+
+        Assert.True(handler.calls > 0);
+        Assert.True(AngleTo(head, handler.point) < 1f, $"head off by {AngleTo(head, handler.point)}");
     }
 }
