@@ -13,9 +13,9 @@ public static class RagdollLimbBuilder
     enum Kind { Box, Capsule, Sphere }
 
     // bone, parent limb, mass share of a 70 kg body, joint: twist about the side axis (low, high), swing cone; hinge when the cone is 0.
-    record struct Spec(string bone, string? parent, float mass, Kind kind, float low, float high, float cone);
+    record struct LimbPlan(string bone, string? parent, float mass, Kind kind, float low, float high, float cone);
 
-    static readonly Spec[] Specs =
+    static readonly LimbPlan[] Plans =
     {
         new(HumanoidBones.Hips, null, 11f, Kind.Box, 0f, 0f, 0f),
         new(HumanoidBones.Spine, HumanoidBones.Hips, 8f, Kind.Box, -20f, 25f, 15f),
@@ -34,7 +34,7 @@ public static class RagdollLimbBuilder
     };
 
     /// <summary>The limb bones, parents before children.</summary>
-    public static readonly IReadOnlyList<string> LimbBones = Array.ConvertAll(Specs, s => s.bone);
+    public static readonly IReadOnlyList<string> LimbBones = Array.ConvertAll(Plans, s => s.bone);
 
     /// <summary>
     /// Moves the limb bones of <paramref name="humanoid"/> under <paramref name="limbsParent"/> as jointed bodies weighing
@@ -48,41 +48,42 @@ public static class RagdollLimbBuilder
         float massScale = totalMass / SumMass();
 
         // Sizes come from the bones' rest offsets, read before anything moves.
-        var bones = new Transform[Specs.Length];
-        var lengths = new float[Specs.Length];
-        for (int i = 0; i < Specs.Length; i++)
+        var bones = new Transform[Plans.Length];
+        var lengths = new float[Plans.Length];
+        for (int i = 0; i < Plans.Length; i++)
         {
-            bones[i] = body.Bone(Specs[i].bone) ?? throw new ArgumentException("missing bone " + Specs[i].bone, nameof(humanoid));
-            lengths[i] = LimbLength(body, Specs[i].bone, s);
+            bones[i] = body.Bone(Plans[i].bone) ?? throw new ArgumentException("missing bone " + Plans[i].bone, nameof(humanoid));
+            lengths[i] = LimbLength(body, Plans[i].bone, s);
         }
-        for (int i = 0; i < Specs.Length; i++) bones[i].SetParent(limbsParent, true);
+        for (int i = 0; i < Plans.Length; i++) bones[i].SetParent(limbsParent, true);
 
-        var limbs = new RagdollLimb[Specs.Length];
-        for (int i = 0; i < Specs.Length; i++)
+        var limbs = new RagdollLimb[Plans.Length];
+        for (int i = 0; i < Plans.Length; i++)
         {
-            var spec = Specs[i];
+            var plan = Plans[i];
             var go = bones[i].gameObject;
-            var collider = AddCollider(go, spec, lengths[i], s);
+            var collider = AddCollider(go, plan, lengths[i], s);
             var rb = go.AddComponent<Rigidbody>();
-            rb.mass = spec.mass * massScale;
+            rb.mass = plan.mass * massScale;
             rb.angularDrag = 0.5f;
             rb.maxAngularVelocity = 20f;
-            limbs[i] = new RagdollLimb { name = spec.bone, body = rb, collider = collider, parent = spec.parent is null ? -1 : Array.FindIndex(Specs, p => p.bone == spec.parent) };
+            limbs[i] = new RagdollLimb { name = plan.bone, body = rb, collider = collider, parent = plan.parent is null ? -1 : Array.FindIndex(Plans, p => p.bone == plan.parent) };
         }
-        for (int i = 0; i < Specs.Length; i++)
+        for (int i = 0; i < Plans.Length; i++)
         {
-            var spec = Specs[i];
+            var plan = Plans[i];
             if (limbs[i].parent < 0) continue;
             var joint = bones[i].gameObject.AddComponent<ConfigurableJoint>();
             // Every setting rebuilds the joint, so limits go in before the motions that use them.
-            joint.lowAngularXLimit = new SoftJointLimit { limit = spec.low };
-            joint.highAngularXLimit = new SoftJointLimit { limit = spec.high };
-            joint.angularYLimit = joint.angularZLimit = new SoftJointLimit { limit = spec.cone };
+            // The plans give angles as the bone's local X rotation (as clips do); the joint measures the other way round.
+            joint.lowAngularXLimit = new SoftJointLimit { limit = -plan.high };
+            joint.highAngularXLimit = new SoftJointLimit { limit = -plan.low };
+            joint.angularYLimit = joint.angularZLimit = new SoftJointLimit { limit = plan.cone };
             joint.axis = Vector3.UnitX;
             joint.secondaryAxis = Vector3.UnitY;
             joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
             joint.angularXMotion = ConfigurableJointMotion.Limited;
-            var swing = spec.cone > 0f ? ConfigurableJointMotion.Limited : ConfigurableJointMotion.Locked;
+            var swing = plan.cone > 0f ? ConfigurableJointMotion.Limited : ConfigurableJointMotion.Locked;
             joint.angularYMotion = joint.angularZMotion = swing;
             joint.connectedBody = limbs[limbs[i].parent].body;
             limbs[i].joint = joint;
@@ -94,7 +95,7 @@ public static class RagdollLimbBuilder
     static float SumMass()
     {
         float m = 0f;
-        foreach (var spec in Specs) m += spec.mass;
+        foreach (var plan in Plans) m += plan.mass;
         return m;
     }
 
@@ -116,9 +117,9 @@ public static class RagdollLimbBuilder
         };
     }
 
-    static Collider AddCollider(GameObject go, Spec spec, float length, float s)
+    static Collider AddCollider(GameObject go, LimbPlan plan, float length, float s)
     {
-        switch (spec.bone)
+        switch (plan.bone)
         {
             case HumanoidBones.Hips: return Box(go, new Vector3(0f, 0f, 0f), new Vector3(0.3f, 0.16f, 0.2f) * s);
             case HumanoidBones.Spine: return Box(go, new Vector3(0f, 0.1f, 0f) * s, new Vector3(0.28f, 0.2f, 0.18f) * s);
@@ -131,7 +132,7 @@ public static class RagdollLimbBuilder
                 sphere.radius = 0.12f * s;
                 return sphere;
         }
-        float radius = spec.bone switch
+        float radius = plan.bone switch
         {
             HumanoidBones.LeftUpperArm or HumanoidBones.RightUpperArm => 0.05f,
             HumanoidBones.LeftLowerArm or HumanoidBones.RightLowerArm => 0.04f,

@@ -264,4 +264,26 @@ public class ActiveRagdollTests : PhysicsFixture
         Assert.Same(other.transform, ragdoll.targetRoot);
         foreach (var m in ragdoll.Muscles) Assert.True(m.target!.IsChildOf(other.transform), m.name);
     }
+
+    [Fact]
+    public void Knees_and_elbows_only_bend_the_natural_way_in_a_fall()
+    {
+        Floor();
+        var ragdoll = Standing(Vector3.Zero);
+        Steps(20);
+        Limb(ragdoll, HumanoidBones.Hips).AddForce(new Vector3(0f, 0f, -2f), ForceMode.VelocityChange); // sat down backwards
+        ragdoll.Kill();
+        Steps(150);
+
+        // Where the lower bone points, in the upper bone's frame: a knee folds backward (-Z), an elbow forward (+Z).
+        float Fold(string upper, string lower)
+        {
+            var down = Vector3.Transform(-Vector3.UnitY, Limb(ragdoll, lower).rotation);
+            return Vector3.Transform(down, Quaternion.Inverse(Limb(ragdoll, upper).rotation)).Z;
+        }
+        Assert.True(Fold(HumanoidBones.LeftUpperLeg, HumanoidBones.LeftLowerLeg) < 0.05f, "left knee bent forward");
+        Assert.True(Fold(HumanoidBones.RightUpperLeg, HumanoidBones.RightLowerLeg) < 0.05f, "right knee bent forward");
+        Assert.True(Fold(HumanoidBones.LeftUpperArm, HumanoidBones.LeftLowerArm) > -0.05f, "left elbow bent backward");
+        Assert.True(Fold(HumanoidBones.RightUpperArm, HumanoidBones.RightLowerArm) > -0.05f, "right elbow bent backward");
+    }
 }
