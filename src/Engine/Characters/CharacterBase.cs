@@ -18,10 +18,14 @@ public abstract class CharacterBase : Behaviour
     /// <summary>Automatic capsule scaling (crouching shrinks the capsule).</summary>
     public bool scaleCapsule = true;
 
+    Rigidbody? body;
+    CapsuleCollider? capsuleValue;
+
+    // Found on first use as well as on wake, since a scene being built may call in before its objects wake.
     /// <summary>The body.</summary>
-    public Rigidbody r { get; private set; } = null!;
+    public Rigidbody r => body ??= GetComponent<Rigidbody>()!;
     /// <summary>The capsule on the body's object.</summary>
-    public CapsuleCollider capsule { get; private set; } = null!;
+    public CapsuleCollider capsule => capsuleValue ??= FindOrAddCapsule();
 
     public bool onGround { get; protected set; }
     /// <summary>Distance from the feet down to the ground, up to <see cref="MaxProbeDistance"/>.</summary>
@@ -37,18 +41,19 @@ public abstract class CharacterBase : Behaviour
     protected float originalHeight, originalCenterY;
     readonly RaycastHit[] hits = new RaycastHit[8];
 
+    CapsuleCollider FindOrAddCapsule()
+    {
+        if (GetComponent<CapsuleCollider>() is { } own) return own;
+        // Without a capsule of its own: a person 1.8 m tall standing on the object's origin.
+        var added = gameObject.AddComponent<CapsuleCollider>();
+        added.radius = 0.3f;
+        added.height = 1.8f;
+        added.center = new Vector3(0f, 0.9f, 0f);
+        return added;
+    }
+
     protected override void Awake()
     {
-        r = GetComponent<Rigidbody>()!;
-        if (GetComponent<CapsuleCollider>() is { } own) capsule = own;
-        else
-        {
-            // Without a capsule of its own: a person 1.8 m tall standing on the object's origin.
-            capsule = gameObject.AddComponent<CapsuleCollider>();
-            capsule.radius = 0.3f;
-            capsule.height = 1.8f;
-            capsule.center = new Vector3(0f, 0.9f, 0f);
-        }
         originalHeight = capsule.height;
         originalCenterY = capsule.center.Y;
         r.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;

@@ -207,4 +207,27 @@ public class CharacterMoverTests : PhysicsFixture
         Steps(60);
         Assert.Equal(270f, QuaternionUtil.ToEuler(mover.r.rotation).Y, 3f);
     }
+
+    [Fact]
+    public void A_scene_may_set_up_its_mover_before_the_objects_wake()
+    {
+        CharacterThirdPerson? built = null;
+        SceneManager.SetBuildList(new[]
+        {
+            new SceneDefinition("movers", _ =>
+            {
+                Ground(Vector3.Zero, new Vector3(20f, 1f, 20f));
+                built = Mover(new Vector3(0f, 0.01f, 0f), animated: true);
+                built.SetSmoothPhysics(false); // before Awake
+                built.SetAdditionalVelocity(new Vector3(1f, 0f, 0f), Vector3.Zero);
+            }),
+        });
+
+        SceneManager.LoadScene("movers");
+        Steps(3);
+
+        Assert.Equal(RigidbodyInterpolation.None, built!.r.interpolation);
+        Assert.True(built.r.position.X > 0.01f, "the added velocity was applied");
+        Assert.True(built.onGround);
+    }
 }
