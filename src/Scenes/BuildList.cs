@@ -14,5 +14,6 @@ public static class BuildList
         PhysicsDemoScene.Definition,
         AnimDemoScene.Definition,
         NavDemoScene.Definition,
+        CharacterDemoScene.Definition,
     };
 }

@@ -18,10 +18,14 @@ public abstract class CharacterBase : Behaviour
     /// <summary>Automatic capsule scaling (crouching shrinks the capsule).</summary>
     public bool scaleCapsule = true;
 
+    Rigidbody? body;
+    CapsuleCollider? capsuleValue;
+
+    // Found on first use as well as on wake, since a scene being built may call in before its objects wake.
     /// <summary>The body.</summary>
-    public Rigidbody r { get; private set; } = null!;
+    public Rigidbody r => body ??= GetComponent<Rigidbody>()!;
     /// <summary>The capsule on the body's object.</summary>
-    public CapsuleCollider capsule { get; private set; } = null!;
+    public CapsuleCollider capsule => capsuleValue ??= FindOrAddCapsule();
 
     public bool onGround { get; protected set; }
     /// <summary>Distance from the feet down to the ground, up to <see cref="MaxProbeDistance"/>.</summary>
@@ -37,18 +41,19 @@ public abstract class CharacterBase : Behaviour
     protected float originalHeight, originalCenterY;
     readonly RaycastHit[] hits = new RaycastHit[8];
 
+    CapsuleCollider FindOrAddCapsule()
+    {
+        if (GetComponent<CapsuleCollider>() is { } own) return own;
+        // Without a capsule of its own: a person 1.8 m tall standing on the object's origin.
+        var added = gameObject.AddComponent<CapsuleCollider>();
+        added.radius = 0.3f;
+        added.height = 1.8f;
+        added.center = new Vector3(0f, 0.9f, 0f);
+        return added;
+    }
+
     protected override void Awake()
     {
-        r = GetComponent<Rigidbody>()!;
-        if (GetComponent<CapsuleCollider>() is { } own) capsule = own;
-        else
-        {
-            // Without a capsule of its own: a person 1.8 m tall standing on the object's origin.
-            capsule = gameObject.AddComponent<CapsuleCollider>();
-            capsule.radius = 0.3f;
-            capsule.height = 1.8f;
-            capsule.center = new Vector3(0f, 0.9f, 0f);
-        }
         originalHeight = capsule.height;
         originalCenterY = capsule.center.Y;
         r.constraints = RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ;
@@ -68,7 +73,8 @@ public abstract class CharacterBase : Behaviour
         for (int i = 0; i < n; i++)
         {
             var h = hits[i];
-            if (h.collider is null || h.rigidbody == r) continue;
+            // What the capsule does not collide with (its own ragdoll's limbs) is not ground either.
+            if (h.collider is null || h.rigidbody == r || !CollidesWithCapsule(h.collider)) continue;
             if (h.distance < best) { best = h.distance; bestIndex = i; }
         }
         if (bestIndex < 0)
@@ -92,6 +98,9 @@ public abstract class CharacterBase : Behaviour
         Array.Clear(hits, 0, n);
     }
 
+    bool CollidesWithCapsule(Collider other)
+        => (Physics.GetLayerCollisionMask(gameObject.layer) & (1 << other.gameObject.layer)) != 0 && !Physics.GetIgnoreCollision(capsule, other);
+
     /// <summary>Sets the capsule to <paramref name="heightMultiplier"/> of its standing height, its feet kept in place.</summary>
     protected void ScaleCapsule(float heightMultiplier)
     {
@@ -112,7 +121,7 @@ public abstract class CharacterBase : Behaviour
         int n = Physics.SphereCastNonAlloc(bottom, radius, Vector3.UnitY, hits, top.Y - bottom.Y, groundLayers, QueryTriggerInteraction.Ignore);
         bool blocked = false;
         for (int i = 0; i < n; i++)
-            if (hits[i].collider is not null && hits[i].rigidbody != r) blocked = true;
+            if (hits[i].collider is { } c && hits[i].rigidbody != r && CollidesWithCapsule(c)) blocked = true;
         Array.Clear(hits, 0, n);
         return blocked;
     }

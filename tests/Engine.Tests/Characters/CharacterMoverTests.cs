@@ -179,4 +179,55 @@ public class CharacterMoverTests : PhysicsFixture
         Steps(150);
         Assert.True(Vector3.Distance(Flat(mover.transform.position), new Vector3(0.8f, 0f, 0.3f)) < 0.05f, $"at {mover.transform.position}");
     }
+
+    [Fact]
+    public void What_the_capsule_ignores_is_not_ground()
+    {
+        Ground(new Vector3(0f, -1f, 0f), new Vector3(20f, 1f, 20f), name: "Floor");
+        var limb = Ground(new Vector3(0f, 0f, 0f), new Vector3(0.4f, 0.2f, 0.4f), name: "Own Limb"); // under the feet, 1 m above the floor
+        var mover = Mover(new Vector3(0f, 0.01f, 0f));
+        Engine.Physics.IgnoreCollision(mover.capsule, limb.GetComponent<BoxCollider>()!);
+
+        Steps(1);
+
+        Assert.False(mover.onGround);
+        Assert.Equal(1f, mover.groundDistance, 0.05f);
+    }
+
+    [Fact]
+    public void Standing_still_it_turns_to_the_look_position_only_when_told_to()
+    {
+        Ground(Vector3.Zero, new Vector3(20f, 1f, 20f));
+        var mover = Mover(new Vector3(0f, 0.01f, 0f));
+        Control(mover).state.lookPos = new Vector3(-5f, 1.5f, 0f); // to the left (-X)
+        Steps(60);
+        Assert.True(QuaternionUtil.Angle(Quaternion.Identity, mover.r.rotation) < 1f, "turned without being told");
+
+        mover.turnToLookPos = true;
+        Steps(60);
+        Assert.Equal(270f, QuaternionUtil.ToEuler(mover.r.rotation).Y, 3f);
+    }
+
+    [Fact]
+    public void A_scene_may_set_up_its_mover_before_the_objects_wake()
+    {
+        CharacterThirdPerson? built = null;
+        SceneManager.SetBuildList(new[]
+        {
+            new SceneDefinition("movers", _ =>
+            {
+                Ground(Vector3.Zero, new Vector3(20f, 1f, 20f));
+                built = Mover(new Vector3(0f, 0.01f, 0f), animated: true);
+                built.SetSmoothPhysics(false); // before Awake
+                built.SetAdditionalVelocity(new Vector3(1f, 0f, 0f), Vector3.Zero);
+            }),
+        });
+
+        SceneManager.LoadScene("movers");
+        Steps(3);
+
+        Assert.Equal(RigidbodyInterpolation.None, built!.r.interpolation);
+        Assert.True(built.r.position.X > 0.01f, "the added velocity was applied");
+        Assert.True(built.onGround);
+    }
 }
