@@ -8,9 +8,8 @@ using Engine.Navigation;
 namespace Bench;
 
 /// <summary>
-/// Navigation on a stand-in laboratory of the real one's size (about 64 × 56 m: rooms of 8 × 8, a 32 × 28 test hall,
-/// a 3 m gallery over the floor reached by a 20 degree ramp and by stairs colliding as a 40 degree slope, 2 m doorways,
-/// furniture). Each benchmark has a raw counterpart in the same run, so its figure reads as a ratio:
+/// Navigation on the play scene's laboratory level (its rooms, the 32 × 28 test hall with the gallery, ramp and
+/// stairs, the doorways and the furniture). Each benchmark has a raw counterpart in the same run, so its figure reads as a ratio:
 /// the whole bake against one downward physics ray per bake cell; a region update after a 2 m cube in the test hall
 /// against physics rays over the cells of the tiles it rebuilds; path queries between random mesh points against a
 /// physics line cast between the same points.
@@ -40,7 +39,9 @@ public class NavigationBenchmark
     public void Setup()
     {
         dataDir = BenchEngine.Start();
-        (footprintMin, footprintMax) = StandInLaboratory.Build();
+        Quabo.Scenes.Laboratory.LaboratoryLevel.Build();
+        // The slab under every room of the laboratory.
+        (footprintMin, footprintMax) = (new Vector3(-28f, 0f, -16f), new Vector3(28f, 0f, 24f));
         Engine.Physics.SyncTransforms();
         surface = new GameObject("Laboratory Surface").AddComponent<NavMeshSurface>();
         surface.BuildNavMesh();
@@ -48,7 +49,7 @@ public class NavigationBenchmark
         config = surface.Config();
 
         // The 2 m cube placed on the test hall floor, and the snapshot a region update would take for it.
-        cube = new Bounds(new Vector3(16.3f, 1f, 14.1f), new Vector3(2f));
+        cube = new Bounds(new Vector3(6.3f, 1f, 8.1f), new Vector3(2f));
         var block = new GameObject("Placed Cube");
         block.transform.position = cube.center;
         block.AddComponent<BoxCollider>().size = cube.size;
@@ -66,7 +67,7 @@ public class NavigationBenchmark
         }
         int complete = 0;
         foreach (var (from, to) in pairs) if (baked.CalculatePath(from, to, path) == NavMeshPathStatus.Complete) complete++;
-        Console.WriteLine($"// stand-in laboratory: {baked.polygonCount} polygons, {baked.vertexCount} vertices, {baked.tileCount} tiles, " +
+        Console.WriteLine($"// laboratory: {baked.polygonCount} polygons, {baked.vertexCount} vertices, {baked.tileCount} tiles, " +
                           $"bake {surface.lastBakeMilliseconds:0.0} ms; region update rebuilds {regionTiles.Count} tiles; {complete}/{PathPairs} random paths complete");
     }
 
@@ -157,91 +158,5 @@ public class NavigationBenchmark
             corners += path.cornerCount;
         }
         return corners;
-    }
-
-    /// <summary>A laboratory-sized level of boxes, built the way a level scene would be; answers its floor's footprint.</summary>
-    static class StandInLaboratory
-    {
-        const float WallHeight = 3.5f, Thick = 0.2f;
-
-        public static (Vector3, Vector3) Build()
-        {
-            var root = new GameObject("Stand-in Laboratory");
-            Block(root, new Vector3(0f, -0.15f, 0f), new Vector3(64f, 0.3f, 56f));
-            // Outer walls.
-            WallX(root, -32f, 32f, -28f); WallX(root, -32f, 32f, 28f);
-            WallZ(root, -32f, -28f, 28f); WallZ(root, 32f, -28f, 28f);
-
-            // A row of six rooms of 8 × 8 along the south side, each with a 2 m doorway to the corridor and to the next room.
-            for (int i = 0; i <= 6; i++)
-            {
-                float x = -32f + i * 8f;
-                if (i > 0 && i < 6) WallZ(root, x, -28f, -20f, doorAt: -24f);
-            }
-            for (int i = 0; i < 6; i++) WallX(root, -32f + i * 8f, -24f + i * 8f, -20f, doorAt: -28f + i * 8f);
-
-            // The test hall, 32 × 28, doorways of 2 m from the corridor and from the middle.
-            WallX(root, 0f, 32f, 0f, doorAt: 10f);
-            WallZ(root, 0f, 0f, 28f, doorAt: 6f);
-
-            // Three rooms of 8 × 8 in the middle (chill areas).
-            for (int i = 0; i < 3; i++)
-            {
-                float z0 = 2f + i * 8.5f;
-                WallX(root, -16f, -8f, z0, doorAt: -12f);
-                WallX(root, -16f, -8f, z0 + 8f);
-                WallZ(root, -16f, z0, z0 + 8f);
-                WallZ(root, -8f, z0, z0 + 8f, doorAt: z0 + 4f);
-            }
-
-            // A gallery 3 m up along the west wall, the floor walkable beneath it.
-            Block(root, new Vector3(-29f, 3f - 0.15f, 4f), new Vector3(6f, 0.3f, 32f));
-            // A 20 degree ramp rising west to the gallery's edge, and stairs colliding as a 40 degree slope.
-            Ramp(root, -26f, 0f, 3f, 20f, 3f);
-            Ramp(root, -26f, 12f, 3f, 40f, 2f);
-
-            // Furniture: tables (1 m), benches (0.45 m), crates; spread by a fixed seed.
-            var random = new Random(7);
-            for (int i = 0; i < 70; i++)
-            {
-                var at = new Vector3(-24f + (float)random.NextDouble() * 54f, 0f, -26f + (float)random.NextDouble() * 52f);
-                int kind = i % 3;
-                var size = kind switch { 0 => new Vector3(1.6f, 1f, 0.8f), 1 => new Vector3(1.8f, 0.45f, 0.4f), _ => new Vector3(1f, 1f, 1f) };
-                Block(root, at + new Vector3(0f, size.Y / 2f, 0f), size, Quaternion.CreateFromAxisAngle(Vector3.UnitY, (float)random.NextDouble() * MathF.PI));
-            }
-            return (new Vector3(-32f, 0f, -28f), new Vector3(32f, 3f, 28f));
-        }
-
-        static void Block(GameObject root, Vector3 center, Vector3 size, Quaternion? rotation = null)
-        {
-            var go = new GameObject("Block");
-            go.transform.SetParent(root.transform, false);
-            go.transform.position = center;
-            if (rotation is { } r) go.transform.rotation = r;
-            go.AddComponent<BoxCollider>().size = size;
-        }
-
-        /// <summary>A wall along x at <paramref name="z"/>, with a 2 m doorway centred on <paramref name="doorAt"/>.</summary>
-        static void WallX(GameObject root, float x0, float x1, float z, float? doorAt = null)
-        {
-            if (doorAt is { } d) { WallX(root, x0, d - 1f, z); WallX(root, d + 1f, x1, z); return; }
-            if (x1 - x0 > 0.01f) Block(root, new Vector3((x0 + x1) / 2f, WallHeight / 2f, z), new Vector3(x1 - x0, WallHeight, Thick));
-        }
-
-        static void WallZ(GameObject root, float x, float z0, float z1, float? doorAt = null)
-        {
-            if (doorAt is { } d) { WallZ(root, x, z0, d - 1f); WallZ(root, x, d + 1f, z1); return; }
-            if (z1 - z0 > 0.01f) Block(root, new Vector3(x, WallHeight / 2f, (z0 + z1) / 2f), new Vector3(Thick, WallHeight, z1 - z0));
-        }
-
-        /// <summary>A slope of <paramref name="width"/> rising towards -x up to (<paramref name="topX"/>, <paramref name="rise"/>) at <paramref name="z"/>.</summary>
-        static void Ramp(GameObject root, float topX, float z, float rise, float degrees, float width)
-        {
-            float a = degrees * MathF.PI / 180f;
-            float run = rise / MathF.Tan(a);
-            var normal = new Vector3(MathF.Sin(a), MathF.Cos(a), 0f);
-            var topCenter = new Vector3(topX + run / 2f, rise / 2f, z + width / 2f);
-            Block(root, topCenter - normal * 0.1f, new Vector3(rise / MathF.Sin(a) + 0.1f, 0.2f, width), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -a));
-        }
     }
 }
