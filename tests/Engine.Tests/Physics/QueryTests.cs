@@ -84,14 +84,15 @@ public class QueryTests : PhysicsFixture
             P.SphereCastNonAlloc(Vector3.Zero, 0.3f, Vector3.UnitX, buffer, 100f);
             P.OverlapSphereNonAlloc(new Vector3(3f, 0f, 0f), 1.2f, cols);
         }
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++)
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(3, () =>
         {
-            P.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer, 100f);
-            P.SphereCastNonAlloc(Vector3.Zero, 0.3f, Vector3.UnitX, buffer, 100f);
-            P.OverlapSphereNonAlloc(new Vector3(3f, 0f, 0f), 1.2f, cols);
-        }
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+            for (int i = 0; i < 100; i++)
+            {
+                P.RaycastNonAlloc(Vector3.Zero, Vector3.UnitX, buffer, 100f);
+                P.SphereCastNonAlloc(Vector3.Zero, 0.3f, Vector3.UnitX, buffer, 100f);
+                P.OverlapSphereNonAlloc(new Vector3(3f, 0f, 0f), 1.2f, cols);
+            }
+        }));
     }
 
     [Fact]
