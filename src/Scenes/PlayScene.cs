@@ -27,6 +27,8 @@ public static class PlayScene
         KillZones.AddBelowLevel();
         new GameObject("AppPauseDetector").AddComponent<AppPauseDetector>();
         new GameObject("Analytics").AddComponent<Analytics>();
+        // Nothing switches the build mode yet; the player's ability filter listens to it from the start.
+        Manager<BuildingPlacer>();
         Manager<ActiveExperimentController>();
         new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
         Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);
