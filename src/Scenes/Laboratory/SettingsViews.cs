@@ -46,7 +46,8 @@ public static class SettingsViews
             rootRect.sizeDelta = Vector2.Zero;
         }
 
-        var menuRect = Rect("DropDownMenu", viewRoot, new Vector2(360, 140), new Vector2(-230, -250));
+        // Just under the settings button, which stays free to close the menu again.
+        var menuRect = Rect("DropDownMenu", viewRoot, new Vector2(360, 140), new Vector2(-230, -330));
         menuRect.anchorMin = menuRect.anchorMax = Vector2.One;
         menuRect.gameObject.AddComponent<Image>().color = Panel;
         var menu = menuRect.gameObject.AddComponent<DropDownMenu>();
@@ -65,7 +66,7 @@ public static class SettingsViews
         fade.image = black;
         fadeRect.gameObject.SetActive(false);
 
-        var settings = TextButton("SettingsButton", hudSafeArea, new Vector2(100, 100), new Vector2(-90, -210), "Settings");
+        var settings = TextButton("SettingsButton", hudSafeArea, new Vector2(100, 100), new Vector2(-90, -210), "Settings", 17);
         var rt = settings.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = Vector2.One;
         settings.onClick.AddListener(() => { if (menu.gameObject.activeSelf) menu.HideDropDownMenu(); else menu.Show(); });
@@ -73,7 +74,7 @@ public static class SettingsViews
         return new Result { Fade = fade, DropDown = menu, SettingsButton = settings, StuckButton = stuck };
     }
 
-    static Button TextButton(string name, Transform parent, Vector2 size, Vector2 position, string caption)
+    static Button TextButton(string name, Transform parent, Vector2 size, Vector2 position, string caption, int fontSize = 22)
     {
         var rt = Rect(name, parent, size, position);
         var image = rt.gameObject.AddComponent<Image>();
@@ -84,7 +85,7 @@ public static class SettingsViews
         label.anchorMax = Vector2.One;
         var text = label.gameObject.AddComponent<Text>();
         text.text = caption;
-        text.fontSize = 22;
+        text.fontSize = fontSize;
         text.alignment = TextAnchor.MiddleCenter;
         text.color = Color.white;
         text.raycastTarget = false;
