@@ -22,11 +22,19 @@ public static class PlayScene
         var avatarInput = player.GetComponentInChildren<CharacterTPInput>(true);
         if (avatarInput != null) avatarInput.joystick = hud.MoveStick;
 
-        CoreShellSetup.AddTo(scene);
+        var shell = CoreShellSetup.AddTo(scene);
+        SettingsViews.Build(shell.viewRoot, hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform);
+        var unstuck = Manager<UnstuckController>();
+        unstuck.playerStartPosition = LaboratoryLevel.SpawnPosition;
+        // Walls and furniture sit on the default layer, the floors on "Ground", which never blocks.
+        unstuck.obstacleLayer = 1 << 0;
+        unstuck.offset = new System.Numerics.Vector3(0f, 0.3f, 0f);
         // Whatever falls off the level is removed (the player is put back) by the zone below it.
         KillZones.AddBelowLevel();
         new GameObject("AppPauseDetector").AddComponent<AppPauseDetector>();
         new GameObject("Analytics").AddComponent<Analytics>();
+        // Nothing switches the build mode yet; the player's ability filter listens to it from the start.
+        Manager<BuildingPlacer>();
         Manager<ActiveExperimentController>();
         new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
         Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);

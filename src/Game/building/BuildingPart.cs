@@ -2,7 +2,7 @@ using Engine;
 
 /// <summary>
 /// The component of every placeable building part, in its least form until the building package
-/// lands: the placement state only.
+/// lands: the placement state and the catalogue settings.
 /// </summary>
 public class BuildingPart : Behaviour
 {
@@ -17,4 +17,17 @@ public class BuildingPart : Behaviour
     }
 
     public StateType m_State;
+
+    public GeneralSettings m_GeneralSettings = new();
+
+    /// <summary>The catalogue settings of a part.</summary>
+    [Serializable]
+    public class GeneralSettings
+    {
+        /// <summary>The part's name or localisation term; may be empty.</summary>
+        public string m_Name = "";
+        /// <summary>Telekinesis must not move the part.</summary>
+        public bool m_Immovable;
+        public string m_Type = "";
+    }
 }

@@ -1,9 +1,12 @@
 using System.Numerics;
-using Engine;
+using Keldra.Interactions;
 
-/// <summary>A teammate, in its least form until the teammate subsystem lands: it can be warped.</summary>
-public class Teammate : Behaviour
+/// <summary>A teammate, in its least form until the teammate subsystem lands: an interactable that can be warped.</summary>
+public class Teammate : Interactable
 {
+    /// <summary>The localisation key of the teammate's name.</summary>
+    public string nameLoc = "";
+
     /// <summary>Teleports the teammate to a pose.</summary>
     public void Warp(Vector3 position, Quaternion rotation) => transform.SetPositionAndRotation(position, rotation);
 }

@@ -11,6 +11,8 @@ namespace Quabo.Scenes.Laboratory;
 public static class LaboratoryLevel
 {
     public static readonly Vector3 SpawnPosition = new(0f, 0f, -10f);
+    /// <summary>The localisation key that names the entrance hall's light panel.</summary>
+    public const string LightsPanelNameKey = "interactables/lights_panel";
 
     // Rooms as x and z ranges; shared walls are built once from each side so each room shows its own colour.
     const float HallMinX = -3.8f, HallMaxX = 3.8f, HallMinZ = -14f, HallMaxZ = -6f, HallHeight = 4f;
@@ -105,9 +107,13 @@ public static class LaboratoryLevel
         lid.transform.localPosition = new Vector3(0f, 0.04f, -0.5f);
         lid.transform.localScale = new Vector3(1.08f, 0.08f, 1.08f);
 
-        Box(room, "LightsPanel", new Vector3(HallMaxX - WallThickness - 0.04f, 1.2f, -10f), new Vector3(0.08f, 0.5f, 0.36f), DarkMetal);
+        var panel = Box(room, "LightsPanel", new Vector3(HallMaxX - WallThickness - 0.04f, 1.2f, -10f), new Vector3(0.08f, 0.5f, 0.36f), DarkMetal);
         Glow(room, "LightsPanel Switch", new Vector3(HallMaxX - WallThickness - 0.09f, 1.25f, -10f), new Vector3(0.02f, 0.14f, 0.08f), new Color(0.4f, 1f, 0.5f));
-        Lamps(room, "Lamps", HallMinX, HallMaxX, HallMinZ, HallMaxZ, HallHeight, 2, 2);
+        var lamps = Lamps(room, "Lamps", HallMinX, HallMaxX, HallMinZ, HallMaxZ, HallHeight, 2, 2);
+        // The event passes the acting ability on to the switcher, so each use flips the lamps the other way.
+        var lightsSwitch = panel.AddComponent<Keldra.Interactions.Interactable>();
+        lightsSwitch.interactableName = LightsPanelNameKey;
+        lightsSwitch.onInteract.AddPersistentListener(lamps.AddComponent<ActiveSwitcher>(), nameof(ActiveSwitcher.Switch));
 
         Box(room, "Plinth Left", new Vector3(-2f, 0.4f, HallMinZ + WallThickness + 0.6f), new Vector3(1f, 0.8f, 0.8f), new Color(0.9f, 0.9f, 0.92f));
         Box(room, "Plinth Right", new Vector3(2f, 0.4f, HallMinZ + WallThickness + 0.6f), new Vector3(1f, 0.8f, 0.8f), new Color(0.9f, 0.9f, 0.92f));

@@ -63,6 +63,7 @@ public static class PlayerRig
         go.AddComponent<PlayerComponentHandler>();
         var hands = go.AddComponent<PlayerDeviceInteraction>();
         go.AddComponent<Player>();
+        AddInteraction(go, eye);
 
         walker.rigidbody = body;
         walker.capsule = capsule;
@@ -88,6 +89,23 @@ public static class PlayerRig
 
         go.SetActive(true);
         return go;
+    }
+
+    public const string TriggersLayerName = "InteractTriggers", NonInteractableLayerName = "NonInteractable";
+
+    /// <summary>The finder along the view, the communicator with its filter, and the generic use ability on "Act".</summary>
+    static void AddInteraction(GameObject go, Transform eye)
+    {
+        var finder = go.AddComponent<Keldra.Interactions.InteractableFinder>();
+        finder.director = eye;
+        finder.root = go.transform;
+        finder.maxDist = 5f;
+        finder.triggersLayer = 1 << LayerMask.GetOrAddLayer(TriggersLayerName);
+        finder.nonInteractableLayer = 1 << LayerMask.GetOrAddLayer(NonInteractableLayerName);
+        var communicator = go.AddComponent<Keldra.Interactions.InteractionCommunicator>();
+        communicator.finder = finder;
+        go.AddComponent<InteractionCommunicatorController>().interactionCommunicator = communicator;
+        go.AddComponent<Keldra.Interactions.InteractAbility>()._posibleInputKeys = new[] { "Act" };
     }
 
     static (GameObject avatar, CameraControllerTP orbit) ThirdPerson(Transform player)

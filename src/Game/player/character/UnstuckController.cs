@@ -1,8 +1,105 @@
+using System.Numerics;
 using Engine;
 using Keldra.Core;
+using Utility;
 
-/// <summary>Puts the player back on free ground; in its least form it only records the request.</summary>
+/// <summary>
+/// Puts a wedged player back near the start: a car is reset on the spot; on foot the screen fades to black, the
+/// player moves to a free spot by the start position with a straight view, and the screen fades back.
+/// </summary>
 public class UnstuckController : AbstractSingleton<UnstuckController>
 {
-    public void UnstuckPlayer(bool isInCar) => EngineLog.Log("UnstuckPlayer " + isInCar, this);
+    const int Retries = 5;
+
+    public GameObject? player;
+    public Vector3 playerStartPosition = new(0f, 0f, -10f);
+    public Vector3 offset;
+    public LayerMask obstacleLayer;
+    public Collider? playerCollider;
+    public Demo_FirstPersonCamera? cameraController;
+    public EnterExitCar? enterExitCar;
+
+    protected override void Start()
+    {
+        var hands = FindFirstObjectByType<PlayerDeviceInteraction>();
+        player = hands != null ? hands.gameObject : null;
+        if (player != null)
+        {
+            playerCollider = player.GetComponent<Collider>();
+            cameraController = player.GetComponent<Demo_FirstPersonCamera>();
+        }
+        enterExitCar = FindFirstObjectByType<EnterExitCar>();
+    }
+
+    /// <summary>Starts the routine and returns at once.</summary>
+    public void UnstuckPlayer(bool isInCar) => _ = Run(isInCar);
+
+    async Task Run(bool isInCar)
+    {
+        if (player == null)
+        {
+            EngineLog.LogError("Player is null", this);
+            return;
+        }
+        try
+        {
+            if (isInCar)
+            {
+                enterExitCar?.currentCar?.QuickReset();
+                Analytics.SendEvent(Analytics.unstackInCar);
+                return;
+            }
+            var promise = new Promise();
+            var fade = UIManager.Instance!.GetView<FadePanel>()!;
+            fade.StartFadeAsync(promise);
+            try
+            {
+                await promise.Task;
+            }
+            catch (OperationCanceledException)
+            {
+                // A later press took over the fade; that one moves the player.
+                return;
+            }
+            UIManager.Instance!.GetView<DropDownMenu>()?.HideDropDownMenu();
+            var bounds = playerCollider != null ? playerCollider.bounds : new Bounds(player.transform.position, Vector3.Zero);
+            var position = GetUnstuckPlayerPosition(bounds, playerStartPosition);
+            Teleport(position);
+            Analytics.SendEntry(Analytics.playerStuck, "/");
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogException(e, this);
+        }
+    }
+
+    void Teleport(Vector3 position)
+    {
+        player!.transform.SetPositionAndRotation(position, Quaternion.Identity);
+        // A falling or flying player must not arrive at speed.
+        var body = player.GetComponent<Rigidbody>();
+        if (body != null)
+        {
+            body.position = position;
+            body.rotation = Quaternion.Identity;
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+        cameraController?.SetCameraRotation(Vector3.Zero);
+    }
+
+    /// <summary>The spawn position when a box of the player's size fits there, else the first free random retry, else the spawn anyway.</summary>
+    public Vector3 GetUnstuckPlayerPosition(Bounds playerBounds, Vector3 spawnPosition)
+    {
+        if (IsFree(spawnPosition, playerBounds.extents)) return spawnPosition;
+        for (int i = 0; i < Retries; i++)
+        {
+            var candidate = spawnPosition + offset + RandomSource.insideUnitSphere;
+            if (IsFree(candidate, playerBounds.extents)) return candidate;
+        }
+        return spawnPosition;
+    }
+
+    // Trigger volumes do not wedge anyone.
+    bool IsFree(Vector3 center, Vector3 extents) => !Physics.CheckBox(center, extents, Quaternion.Identity, obstacleLayer, QueryTriggerInteraction.Ignore);
 }

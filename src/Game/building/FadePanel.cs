@@ -1,0 +1,69 @@
+using Engine;
+using Engine.UI;
+using Keldra.Core;
+using Utility;
+
+/// <summary>
+/// A full-screen black image that fades in over a second, resolves the promise it was given, stays black a
+/// second and fades out over a second.
+/// </summary>
+public class FadePanel : View
+{
+    public const float FadeSeconds = 1f, HoldSeconds = 1f;
+
+    public Image? image;
+
+    Promise? promise;
+    float elapsed = -1f;
+
+    /// <summary>Starts the fade again; a promise still waiting from an earlier call is cancelled, never left hanging.</summary>
+    public virtual void StartFadeAsync(Promise promise)
+    {
+        var previous = this.promise;
+        this.promise = promise;
+        if (previous != null && !ReferenceEquals(previous, promise) && !previous.Task.IsCompleted) previous.Cancel();
+        elapsed = 0f;
+        Show();
+        SetAlpha(0f);
+    }
+
+    protected override void Update()
+    {
+        if (elapsed < 0f) return;
+        elapsed += Time.unscaledDeltaTime;
+        if (elapsed < FadeSeconds)
+        {
+            SetAlpha(elapsed / FadeSeconds);
+            return;
+        }
+        if (promise != null)
+        {
+            var resolved = promise;
+            promise = null;
+            SetAlpha(1f);
+            resolved.TryResolve();
+        }
+        if (elapsed < FadeSeconds + HoldSeconds)
+        {
+            SetAlpha(1f);
+            return;
+        }
+        float back = (elapsed - FadeSeconds - HoldSeconds) / FadeSeconds;
+        if (back < 1f)
+        {
+            SetAlpha(1f - back);
+            return;
+        }
+        elapsed = -1f;
+        SetAlpha(0f);
+        Hide();
+    }
+
+    void SetAlpha(float alpha)
+    {
+        if (image == null) return;
+        var c = image.color;
+        c.a = alpha;
+        image.color = c;
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation.IK;
+using Engine.Navigation;
+
+/// <summary>
+/// Walks its character to a point, along the navigation mesh where a path exists, else straight, and calls back
+/// on arrival; in its least form until the teammate subsystem lands.
+/// </summary>
+public class MoveToPoint : Behaviour
+{
+    const float ArrivalDistance = 0.05f;
+    const int MaxCorners = 64;
+
+    public float speed = 1.5f;
+    /// <summary>Steering is on; an AI state turns it off while it plays its interaction.</summary>
+    public bool IsActiveMoving = true;
+    public InteractionSystem? interactionSystem;
+
+    readonly Vector3[] corners = new Vector3[MaxCorners];
+    readonly NavMeshPath path = new();
+    int cornerCount, nextCorner;
+    Action? onArrived;
+    bool moving;
+
+    protected override void Awake() => interactionSystem ??= GetComponentInChildren<InteractionSystem>();
+
+    public void SetTargetPoint(Transform point, Action? callback) => SetTargetPoint(point.position, callback);
+
+    public void SetTargetPoint(Vector3 point, Action? callback)
+    {
+        onArrived = callback;
+        if (NavMesh.CalculatePath(transform.position, point, NavMesh.AllAreas, path) && path.status == NavMeshPathStatus.Complete)
+        {
+            cornerCount = path.GetCornersNonAlloc(corners);
+            nextCorner = cornerCount > 1 ? 1 : 0;
+        }
+        else
+        {
+            corners[0] = point;
+            cornerCount = 1;
+            nextCorner = 0;
+        }
+        moving = true;
+        IsActiveMoving = true;
+    }
+
+    protected override void Update()
+    {
+        if (!moving || !IsActiveMoving) return;
+        float step = speed * Time.deltaTime;
+        while (nextCorner < cornerCount)
+        {
+            var target = corners[nextCorner];
+            var offset = target - transform.position;
+            float distance = offset.Length();
+            if (distance > step)
+            {
+                transform.position += offset / distance * step;
+                return;
+            }
+            transform.position = target;
+            step -= distance;
+            nextCorner++;
+        }
+        if (Vector3.Distance(transform.position, corners[cornerCount - 1]) > ArrivalDistance) return;
+        moving = false;
+        var done = onArrived;
+        onArrived = null;
+        done?.Invoke();
+    }
+}
