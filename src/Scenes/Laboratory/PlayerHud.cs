@@ -51,7 +51,7 @@ public static class PlayerHud
         scaler.matchWidthOrHeight = 0.5f;
         canvasGo.AddComponent<GraphicRaycaster>();
 
-        var safe = Rect("SafeArea", canvasGo.transform, Vector2.Zero, Vector2.Zero);
+        var safe = UiRect.Create("SafeArea", canvasGo.transform, Vector2.Zero, Vector2.Zero);
         safe.anchorMin = Vector2.Zero;
         safe.anchorMax = Vector2.One;
         safe.gameObject.AddComponent<SafeAreaFitter>();
@@ -64,18 +64,18 @@ public static class PlayerHud
         foreach (var b in Buttons)
         {
             var corner = b.corner == 0 ? new Vector2(1, 0) : new Vector2(1, 1);
-            var rt = Rect(b.name, safe.transform, new Vector2(b.size, b.size), b.position);
+            var rt = UiRect.Create(b.name, safe.transform, new Vector2(b.size, b.size), b.position);
             rt.anchorMin = rt.anchorMax = corner;
             var face = rt.gameObject.AddComponent<Image>();
             face.sprite = circle;
             face.color = ButtonFace;
-            var rim = Rect("Rim", rt.transform, Vector2.Zero, Vector2.Zero);
+            var rim = UiRect.Create("Rim", rt.transform, Vector2.Zero, Vector2.Zero);
             Stretch(rim);
             var rimImage = rim.gameObject.AddComponent<Image>();
             rimImage.sprite = ring;
             rimImage.color = ButtonRim;
             rimImage.raycastTarget = false;
-            var label = Rect("Label", rt.transform, Vector2.Zero, Vector2.Zero);
+            var label = UiRect.Create("Label", rt.transform, Vector2.Zero, Vector2.Zero);
             Stretch(label);
             var text = label.gameObject.AddComponent<Text>();
             text.text = b.label;
@@ -94,7 +94,7 @@ public static class PlayerHud
     // The jump button doubles as the fly button: its ring fills while the hold charges take-off.
     static void FlyCharge(RectTransform button, Sprite ring, Animator? wings)
     {
-        var charge = Rect("Charge", button.transform, Vector2.Zero, Vector2.Zero);
+        var charge = UiRect.Create("Charge", button.transform, Vector2.Zero, Vector2.Zero);
         Stretch(charge);
         var bar = charge.gameObject.AddComponent<Image>();
         bar.sprite = ring;
@@ -103,7 +103,7 @@ public static class PlayerHud
         bar.fillAmount = 0f;
         bar.color = ChargeColor;
         bar.raycastTarget = false;
-        var wingsIcon = Rect("WingsIcon", button.transform, new Vector2(60, 18), new Vector2(0, -52));
+        var wingsIcon = UiRect.Create("WingsIcon", button.transform, new Vector2(60, 18), new Vector2(0, -52));
         var icon = wingsIcon.gameObject.AddComponent<Image>();
         icon.color = ChargeColor;
         icon.raycastTarget = false;
@@ -116,7 +116,7 @@ public static class PlayerHud
 
     static Joystick Stick(Transform parent, string name, Vector2 corner, Vector2 position, string horizontal, string vertical, Sprite circle)
     {
-        var rt = Rect(name, parent, new Vector2(300, 300), position);
+        var rt = UiRect.Create(name, parent, new Vector2(300, 300), position);
         rt.anchorMin = rt.anchorMax = corner;
         var back = rt.gameObject.AddComponent<Image>();
         back.sprite = circle;
@@ -124,7 +124,7 @@ public static class PlayerHud
         var stick = rt.gameObject.AddComponent<Joystick>();
         stick.handleRange = 0.6f;
         stick.deadZone = 0.05f;
-        var handle = Rect("Handle", rt.transform, new Vector2(120, 120), Vector2.Zero);
+        var handle = UiRect.Create("Handle", rt.transform, new Vector2(120, 120), Vector2.Zero);
         var handleImage = handle.gameObject.AddComponent<Image>();
         handleImage.sprite = circle;
         handleImage.color = StickHandle;
@@ -138,15 +138,6 @@ public static class PlayerHud
         return stick;
     }
 
-    static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 position)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return rt;
-    }
 
     static void Stretch(RectTransform rt)
     {

@@ -47,7 +47,7 @@ public static class SettingsViews
         }
 
         // Just under the settings button, which stays free to close the menu again.
-        var menuRect = Rect("DropDownMenu", viewRoot, new Vector2(360, 140), new Vector2(-230, -330));
+        var menuRect = UiRect.Create("DropDownMenu", viewRoot, new Vector2(360, 140), new Vector2(-230, -330));
         menuRect.anchorMin = menuRect.anchorMax = Vector2.One;
         menuRect.gameObject.AddComponent<Image>().color = Panel;
         var menu = menuRect.gameObject.AddComponent<DropDownMenu>();
@@ -57,7 +57,7 @@ public static class SettingsViews
         unstuck.analyticsKey = "foot";
         menuRect.gameObject.SetActive(false);
 
-        var fadeRect = Rect("FadePanel", viewRoot, Vector2.Zero, Vector2.Zero);
+        var fadeRect = UiRect.Create("FadePanel", viewRoot, Vector2.Zero, Vector2.Zero);
         fadeRect.anchorMin = Vector2.Zero;
         fadeRect.anchorMax = Vector2.One;
         var black = fadeRect.gameObject.AddComponent<Image>();
@@ -76,11 +76,11 @@ public static class SettingsViews
 
     static Button TextButton(string name, Transform parent, Vector2 size, Vector2 position, string caption, int fontSize = 22)
     {
-        var rt = Rect(name, parent, size, position);
+        var rt = UiRect.Create(name, parent, size, position);
         var image = rt.gameObject.AddComponent<Image>();
         image.color = Face;
         var button = rt.gameObject.AddComponent<Button>();
-        var label = Rect("Label", rt, Vector2.Zero, Vector2.Zero);
+        var label = UiRect.Create("Label", rt, Vector2.Zero, Vector2.Zero);
         label.anchorMin = Vector2.Zero;
         label.anchorMax = Vector2.One;
         var text = label.gameObject.AddComponent<Text>();
@@ -90,15 +90,5 @@ public static class SettingsViews
         text.color = Color.white;
         text.raycastTarget = false;
         return button;
-    }
-
-    static RectTransform Rect(string name, Transform parent, Vector2 size, Vector2 position)
-    {
-        var go = new GameObject(name);
-        go.transform.SetParent(parent, false);
-        var rt = go.AddComponent<RectTransform>();
-        rt.sizeDelta = size;
-        rt.anchoredPosition = position;
-        return rt;
     }
 }
