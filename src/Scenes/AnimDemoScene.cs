@@ -83,25 +83,7 @@ public static class AnimDemoScene
 
     // Names under the feet, anchored where the camera sees each humanoid.
     static void Labels(Camera camera, params GameObject[] humanoids)
-    {
-        var canvas = new GameObject("Labels");
-        canvas.AddComponent<Canvas>();
-        foreach (var h in humanoids)
-        {
-            var at = camera.WorldToViewportPoint(h.transform.position + new Vector3(0f, -0.05f, 0f));
-            var label = new GameObject(h.name + " Label");
-            label.transform.SetParent(canvas.transform, false);
-            var rect = label.AddComponent<RectTransform>();
-            rect.anchorMin = rect.anchorMax = new Vector2(at.X, at.Y);
-            rect.pivot = new Vector2(0.5f, 1f);
-            rect.sizeDelta = new Vector2(200f, 30f);
-            var text = label.AddComponent<Text>();
-            text.text = h.name;
-            text.fontSize = 20;
-            text.alignment = TextAnchor.UpperCenter;
-            text.color = new Color(0.1f, 0.1f, 0.12f);
-        }
-    }
+        => DemoLabels.Add(camera, humanoids.Select(h => (h.name, h.transform.position)).ToArray());
 
     /// <summary>Takes the trigger at 1 s and swaps the override slot at 2 s.</summary>
     public sealed class Director : Behaviour

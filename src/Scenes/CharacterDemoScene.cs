@@ -87,7 +87,7 @@ public static class CharacterDemoScene
         dummyShapes.transform.SetPositionAndRotation(new Vector3(4.8f, 0f, 0.5f), QuaternionUtil.Euler(0f, 200f, 0f));
         RagdollLimbBuilder.Build(dummyShapes, dummy.transform);
 
-        Labels(camera, ("Reacher", reacher.transform.position), ("Looker", looker.transform.position), ("Mover", moveTarget.transform.position),
+        DemoLabels.Add(camera, ("Reacher", reacher.transform.position), ("Looker", looker.transform.position), ("Mover", moveTarget.transform.position),
             ("Rider", new Vector3(-1.5f, 0f, -0.8f)), ("Ragdoll", ragdollOwner.transform.position), ("Dummy", new Vector3(4.8f, 0f, 0.5f)));
         _ = ragdoll;
     }
@@ -122,27 +122,6 @@ public static class CharacterDemoScene
         var go = Primitives.Create(type, color, name);
         go.transform.localScale = new Vector3(size);
         return go;
-    }
-
-    static void Labels(Camera camera, params (string name, Vector3 feet)[] characters)
-    {
-        var canvas = new GameObject("Labels");
-        canvas.AddComponent<Canvas>();
-        foreach (var (name, feet) in characters)
-        {
-            var at = camera.WorldToViewportPoint(feet + new Vector3(0f, -0.05f, 0f));
-            var label = new GameObject(name + " Label");
-            label.transform.SetParent(canvas.transform, false);
-            var rect = label.AddComponent<RectTransform>();
-            rect.anchorMin = rect.anchorMax = new Vector2(at.X, at.Y);
-            rect.pivot = new Vector2(0.5f, 1f);
-            rect.sizeDelta = new Vector2(200f, 30f);
-            var text = label.AddComponent<Text>();
-            text.text = name;
-            text.fontSize = 20;
-            text.alignment = TextAnchor.UpperCenter;
-            text.color = new Color(0.1f, 0.1f, 0.12f);
-        }
     }
 
     /// <summary>Walks its character to <see cref="target"/> and stops there (no target: stands).</summary>

@@ -11,7 +11,7 @@ public sealed class EngineOptions
     public double? FixedFrameSeconds = 1.0 / 60.0;
     /// <summary>Persistent data folder; null picks the platform's usual folder.</summary>
     public string? DataDir;
-    /// <summary>Content folder; null finds "content" beside the executable or above the working folder.</summary>
+    /// <summary>Content folder; null finds "content" beside the executable, or in the source tree that <see cref="SourceTreeMarker"/> marks.</summary>
     public string? ContentDir;
     /// <summary>Starting date and time of the wall clock.</summary>
     public DateTime? Now;
