@@ -196,6 +196,26 @@ public class BuildingPartTests : GameFixture
         Assert.False(flash.m_IsFlashing);
     }
 
+    [Fact]
+    public void A_pulse_raises_the_alpha_over_its_duration_then_shows_the_target()
+    {
+        var k = Make();
+        k.Part.ChangeState(BuildingPart.StateType.PREVIEW);
+        k.Part.m_PreviewSettings.m_Transition = BuildingPart.TransitionType.PULSE;
+        var pulse = k.Part.m_PreviewSettings.m_PulseTransition;
+        pulse.m_PulseMinAlpha = 0.2f;
+        pulse.m_PulseMaxAlpha = 0.8f;
+        var target = new Color(1, 0, 0, 0.5f);
+        k.Part.UpdatePreviewMaterials(target);
+        Assert.Equal(0.2f, k.Renderer.material.color.a, 3);
+        Runtime.Frames(30); // half a second of the one-second pulse
+        Assert.Equal(0.5f, k.Renderer.material.color.a, 1);
+        Assert.True(pulse.m_IsPulsing);
+        Runtime.Frames(40);
+        Assert.Equal(target, k.Renderer.material.color);
+        Assert.False(pulse.m_IsPulsing);
+    }
+
     sealed class Refuses : BuildingCondition
     {
         public string reason = "";
