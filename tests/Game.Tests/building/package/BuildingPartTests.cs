@@ -344,6 +344,21 @@ public class BuildingPartTests : GameFixture
     }
 
     [Fact]
+    public void The_basics_info_writes_its_three_error_lines()
+    {
+        var part = PartKit.Live("part", Vector3.Zero);
+        part.gameObject.AddComponent<BuildingBasicsCondition>();
+        var log = CaptureLog();
+        part.BuildingBasicsConditionInfo();
+        Assert.Equal(3, log.Count);
+        Assert.Equal("BuildingBasicsConditionInfo ", log[0].Message); // nothing cached before the first lookup
+        Assert.StartsWith("This part", log[1].Message);
+        Assert.StartsWith("Get component part", log[2].Message);
+        Assert.All(log, e => Assert.Equal(LogLevel.Error, e.Level));
+        Assert.NotNull(part.TryGetBasicsCondition);
+    }
+
+    [Fact]
     public void Changing_the_model_shows_one_and_an_index_equal_to_the_count_hides_all()
     {
         var part = PartKit.Live("part", Vector3.Zero);
