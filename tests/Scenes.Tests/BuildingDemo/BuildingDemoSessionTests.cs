@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Trellmark.Features.Runtime.Buildings.Placer;
 
 namespace Quabo.Scenes.Tests.BuildingDemo;
 
@@ -44,5 +45,48 @@ public class BuildingDemoSessionTests : ScenesFixture
         var quarterTurn = QuaternionUtil.Euler(0f, 90f, 0f);
         Assert.InRange(MathF.Abs(Quaternion.Dot(quarterTurn, table.transform.rotation)), 0.9999f, 1.0001f);
         Assert.InRange(Vector3.Distance(new Vector3(2.5f, 0f, -1f), table.transform.position), 0f, 0.1f);
+    }
+}
+
+public class BuildingDemoSnappingTests : ScenesFixture
+{
+    static BuildingPlacer StartDemo()
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("building-demo");
+        Runtime.Frames(2);
+        return BuildingPlacer.Instance!;
+    }
+
+    static void AimAt(Vector3 world, int frames = 3)
+    {
+        var screen = Camera.main!.WorldToScreenPoint(world);
+        InputFeed.SetMousePosition(new Vector2(screen.X, screen.Y));
+        Runtime.Frames(frames);
+    }
+
+    static BuildingPart Place(BuildingPlacer placer, string identifier, Vector3 aim)
+    {
+        placer.SelectBuildingPart(BuildingManager.Instance!.GetBuildingPartByIdentifier(identifier));
+        placer.ChangeBuildMode(BuildingPlacer.BuildMode.PLACE, true);
+        AimAt(aim);
+        BuildingPart? placed = null;
+        placer.OnBuildingPartPlacedEvent.AddListener(p => placed = p);
+        Assert.True(placer.PlacingBuildingPart(), identifier + " was refused at " + aim);
+        Runtime.Frames(1);
+        return placed!;
+    }
+
+    [Theory]
+    [InlineData("foundation", 0.25f)]
+    [InlineData("floor", 0.1f)]
+    public void A_second_one_aimed_at_the_side_of_the_first_snaps_flush_beside_it(string identifier, float sideHeight)
+    {
+        var placer = StartDemo();
+        var first = Place(placer, identifier, new Vector3(-1f, 0f, -2f));
+        var second = Place(placer, identifier, first.transform.position + new Vector3(1f, sideHeight, 0f));
+
+        Assert.NotNull(second.AttachedBuildingSocket);
+        Assert.InRange(Vector3.Distance(first.transform.position + new Vector3(2f, 0f, 0f), second.transform.position), 0f, 1e-3f);
     }
 }
