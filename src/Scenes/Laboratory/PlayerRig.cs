@@ -64,6 +64,7 @@ public static class PlayerRig
         var hands = go.AddComponent<PlayerDeviceInteraction>();
         go.AddComponent<Player>();
         AddInteraction(go, eye);
+        PlayerHands.Build(go, eye, walker, hands);
 
         walker.rigidbody = body;
         walker.capsule = capsule;
