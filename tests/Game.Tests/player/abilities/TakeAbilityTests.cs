@@ -173,3 +173,20 @@ public class TakeAbilityTests : GameFixture
         Assert.Equal(0.1f, moved.Z, 3);
     }
 }
+
+public class HeldItemScaleTests : GameFixture
+{
+    [Fact]
+    public void An_item_held_at_a_smaller_size_leaves_the_hands_at_its_own_size()
+    {
+        var rig = new TakeRig(null);
+        var flask = TakeRig.Item<Carriable>("Flask", new Vector3(0f, 1f, 1f));
+        flask.holdAnim = DataAsset.CreateInstance<AnimationSettings>();
+        flask.holdAnim.settings["Character"] = new AnimationSettings.Data { bone = AnimationSettings.ParentBone.RightHand, scale = new Vector3(0.05f, 0.1f, 0.05f) };
+        Runtime.Frames(1);
+        rig.holder.SetItem(flask);
+        Assert.Equal(0.1f, flask.transform.lossyScale.Y, 3);
+        rig.holder.Drop();
+        Assert.Equal(new Vector3(0.1f, 0.2f, 0.1f), flask.transform.lossyScale);
+    }
+}
