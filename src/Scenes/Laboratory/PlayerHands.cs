@@ -106,6 +106,14 @@ public static class PlayerHands
         toss.playerDeviceInteraction = hands;
     }
 
+    /// <summary>The avatar's hands mirror the held item and its seat ability tells the take ability too.</summary>
+    public static void LinkAvatar(GameObject player, GameObject avatar)
+    {
+        var take = player.GetComponent<TakeAbility>()!;
+        take.playerDeviceInteractionTP = avatar.GetComponentInChildren<NPCDeviceInteraction>(true);
+        take.sitdownAbilityTP = avatar.AddComponent<SitdownAbilityTP>();
+    }
+
     /// <summary>A solver goal under the arms, starting where its bone rests.</summary>
     static Transform Goal(Transform arms, string name, Transform? bone)
     {

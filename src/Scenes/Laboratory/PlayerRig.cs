@@ -87,6 +87,7 @@ public static class PlayerRig
         switcher.thirdPersonObjects.Add(orbit.gameObject);
         switcher.playerDeviceInteraction = hands;
         switcher.npcDeviceInteraction = avatar.GetComponentInChildren<NPCDeviceInteraction>(true);
+        PlayerHands.LinkAvatar(go, avatar);
 
         go.SetActive(true);
         return go;
