@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Keldra.Core;
+using Trellmark.Features.Runtime.Extensions;
 
 /// <summary>
 /// Regions of the level that must stay free of building parts: closed outlines raised into prisms, split into convex
@@ -81,7 +82,16 @@ public class RestrictedAreaManager : AbstractSingleton<RestrictedAreaManager>
         Physics.SyncTransforms();
     }
 
-    /// <summary>False when the part's box, at its pivot and rotation, penetrates any area.</summary>
+    /// <summary>False when the part's box (its model bounds at its scale, around its pivot, turned with it) penetrates any area.</summary>
+    public bool CanPlacingBuildingPart(BuildingPart? part)
+    {
+        if (part == null) return true;
+        var t = part.transform;
+        var extents = MathExtension.GetWorldBounds(t, part.m_ModelSettings.m_ModelBounds, true).extents;
+        return CanPlacingBuildingPart(t.position, t.rotation, extents);
+    }
+
+    /// <summary>False when a box of these half extents, at the pivot and rotation, penetrates any area.</summary>
     public bool CanPlacingBuildingPart(Vector3 position, Quaternion rotation, Vector3 extents)
     {
         if (boxCollider == null) return true;
