@@ -114,7 +114,7 @@ public class BuildingPhysicsCondition : BuildingCondition
             listenedDestroying = manager.OnDestroyingBuildingPartEvent;
             listenedDestroying.AddListener(OnPartDestroyed);
         }
-        if (m_CheckStabilityInterval != 0f)
+        if (m_CheckStabilityInterval != 0f && !IsFalling)
         {
             // Parts placed together would otherwise all test in the same frame.
             m_CheckStabilityInterval *= RandomSource.Range(0.9f, 1.1f);
