@@ -34,6 +34,8 @@ public static class PlayScene
         KillZones.AddBelowLevel();
         new GameObject("AppPauseDetector").AddComponent<AppPauseDetector>();
         new GameObject("Analytics").AddComponent<Analytics>();
+        // The building package's registry with the whole catalogue, ready for the building menu.
+        Building.PartTemplateBuilder.CreateManager();
         // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
         AddBuildingPlacer(player);
         Manager<ActiveExperimentController>();
