@@ -13,6 +13,8 @@ public class DestroyBuildingPartSound : Behaviour
     {
         // At quit the sound player is gone and must not be made again.
         if (QuitingManager.quiting || AbstractSingleton<SFXPlayer>.quiting || Application.isQuitting) return;
+        // A ghost that goes is no part breaking: choosing another part or cancelling stays silent.
+        if (TryGetComponent<BuildingPart>(out var part) && part.m_State == BuildingPart.StateType.PREVIEW) return;
         var player = AbstractSingleton<SFXPlayer>.Instance;
         if (player == null) return;
         player.Play(clip, 1f, false, null, 0f);
