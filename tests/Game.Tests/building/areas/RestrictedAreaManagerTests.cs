@@ -1,5 +1,8 @@
 using System.Numerics;
 using Engine;
+using Trellmark.Features.Runtime.Buildings.Part.Conditions;
+using Trellmark.Features.Runtime.Buildings.Socket;
+using TestSupport;
 
 namespace Game.Tests.Building.Areas;
 
@@ -283,5 +286,64 @@ public class RestrictedAreaManagerTests : GameFixture
         Assert.Equal(8, mesh.vertexCount);
         Assert.Equal(4 * 2 + 2, mesh.triangleCount);
         Assert.Equal(50f, mesh.bounds.max.Y, 4);
+    }
+
+    static BuildingPart PartAt(Vector3 position, Bounds modelBounds, float scale = 1f)
+    {
+        var go = new GameObject("part");
+        go.transform.position = position;
+        go.transform.localScale = new Vector3(scale);
+        var part = go.AddComponent<BuildingPart>();
+        part.m_ModelSettings.m_ModelBounds = modelBounds;
+        return part;
+    }
+
+    public static TheoryData<float, float, bool> PartCases => new()
+    {
+        // model bounds centre x (ignored: the box sits at the pivot), scale, allowed
+        { 0f, 1f, true },
+        { 0f, 2f, false },
+        { 1f, 1f, true },
+    };
+
+    [Theory, MemberData(nameof(PartCases))]
+    public void A_part_is_tested_with_its_model_bounds_at_its_scale_around_its_pivot(float centreX, float scale, bool allowed)
+    {
+        var manager = SceneWithAreas(Square);
+        // Half a metre wide at scale 1: the box reaches x 2.7, short of the square's side at 3.
+        var part = PartAt(new Vector3(2.2f, 0f, 4.5f), new Bounds(new Vector3(centreX, 0.5f, 0f), new Vector3(1f)), scale);
+        Assert.Equal(allowed, manager.CanPlacingBuildingPart(part));
+        Assert.True(manager.CanPlacingBuildingPart((BuildingPart?)null));
+    }
+
+    [Fact]
+    public void The_basics_condition_refuses_a_part_in_an_area_unless_it_hangs_on_a_mount_socket()
+    {
+        SceneWithAreas(Square);
+        var part = PartAt(new Vector3(4.5f, 0f, 4.5f), new Bounds(new Vector3(0, 0.5f, 0), new Vector3(1f)));
+        var basics = part.gameObject.AddComponent<BuildingBasicsCondition>();
+
+        Assert.False(basics.CheckPlacingCondition(out var reason));
+        Assert.Equal("ui/warning_build_error_5", reason);
+
+        part.AttachedBuildingSocket = new GameObject("slot socket").AddComponent<MountableSocket>();
+        Assert.True(basics.CheckPlacingCondition(out _));
+    }
+
+    [Fact]
+    public void The_placing_test_allocates_nothing_once_running()
+    {
+        var manager = SceneWithAreas(Square, L);
+        var part = PartAt(new Vector3(4.5f, 0f, 4.5f), new Bounds(new Vector3(0, 0.5f, 0), new Vector3(1f)));
+        manager.CanPlacingBuildingPart(part);
+        long bytes = Allocations.LeastOf(5, () =>
+        {
+            for (int i = 0; i < 100; i++)
+            {
+                part.transform.position = new Vector3(2f + i * 0.05f, 0f, 4.5f);
+                manager.CanPlacingBuildingPart(part);
+            }
+        });
+        Assert.Equal(0, bytes);
     }
 }

@@ -321,6 +321,22 @@ public class BuildingPhysicsConditionTests : GameFixture
         Assert.Equal("", reason);
     }
 
+    [Fact]
+    public void The_support_test_of_a_preview_allocates_nothing_once_running()
+    {
+        Floor();
+        var preview = Table(Below(false, "Floor"), Below(true));
+        preview.ChangeState(BuildingPart.StateType.PREVIEW);
+        Runtime.Frame();
+        var physics = Physics(preview);
+        Assert.True(physics.CheckPlacingCondition(out _));
+        long bytes = TestSupport.Allocations.LeastOf(5, () =>
+        {
+            for (int i = 0; i < 100; i++) physics.CheckPlacingCondition(out _);
+        });
+        Assert.Equal(0, bytes);
+    }
+
     static DebrisBurst ChipTemplate()
     {
         var root = new GameObject("Chips");

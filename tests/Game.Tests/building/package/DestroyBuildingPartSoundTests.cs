@@ -54,6 +54,19 @@ public class DestroyBuildingPartSoundTests : GameFixture
         Assert.Null(EngineObject.FindFirstObjectByType<SFXPlayer>());
     }
 
+    [Fact]
+    public void A_ghost_that_goes_makes_no_sound()
+    {
+        var ghost = PartWithSound();
+        ghost.AddComponent<BuildingPart>().ChangeState(BuildingPart.StateType.PREVIEW);
+        Runtime.Frame();
+
+        EngineObject.Destroy(ghost);
+        Runtime.Frame();
+
+        Assert.Equal(0, Playing(clip));
+    }
+
     [Theory]
     [InlineData("part_break_wood")]
     [InlineData("part_break_cardboard")]
