@@ -165,4 +165,32 @@ public class BuildingRulesSessionTests : ScenesFixture
         Assert.True(Rebuilds(busy) > idleCount, $"{Rebuilds(busy)} rebuilds while building, {idleCount} idle");
         Assert.DoesNotContain(busy, l => l.Level == LogLevel.Exception);
     }
+
+    [Fact]
+    public void The_window_session_replays_headless_with_the_same_outcome()
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("building-demo");
+        var script = Path.Combine(AppContext.BaseDirectory, "BuildingDemo", "building-rules-window-session.txt");
+        InputDevices.Instance.AddDevice(new InputScriptDevice(InputScript.Load(script)));
+        Runtime.Frames(70);
+
+        // The pillar is gone and the floor it held is falling, with chips.
+        var placed = EngineObject.FindObjectsByType<BuildingPart>().Where(p => p.AttachedBuildingGroup != null).ToList();
+        Assert.DoesNotContain(placed, p => p.name == "pillar(Clone)");
+        Assert.Contains(EngineObject.FindObjectsByType<DebrisBurst>(), d => d.isPlaying);
+        Runtime.Frames(170);
+
+        placed = EngineObject.FindObjectsByType<BuildingPart>().Where(p => p.AttachedBuildingGroup != null).ToList();
+        // One table stands beside the painted square, none inside it; the set's three parts stand apart, one chair moved
+        // (and marked, as the mouse still rests on it in move mode).
+        var tables = placed.Where(p => p.m_GeneralSettings.m_Identifier == "table").Select(p => p.transform.position).ToList();
+        Assert.Contains(tables, t => Vector3.Distance(t, new Vector3(1.5f, 0f, 4.5f)) < 0.1f);
+        Assert.DoesNotContain(tables, t => t.X > 3f && t.Z > 3f);
+        var chairs = placed.Where(p => p.m_GeneralSettings.m_Identifier == "chair").ToList();
+        Assert.Equal(2, chairs.Count);
+        Assert.Contains(chairs, c => Vector3.Distance(c.transform.position, new Vector3(-3f, 0f, 0.5f)) < 0.2f);
+        Assert.Single(chairs.Select(c => c.AttachedBuildingGroup).Distinct());
+        Assert.DoesNotContain(EngineObject.FindObjectsByType<ComplexBuildingPart>(), c => c.GetComponent<BuildingPart>()!.m_State == BuildingPart.StateType.PLACED);
+    }
 }
