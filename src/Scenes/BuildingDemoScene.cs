@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Navigation;
 using Engine.UI;
 using Trellmark.Features.Runtime.Buildings.Placer.InputHandler;
 
@@ -21,6 +22,9 @@ public static class BuildingDemoScene
     public static void Build(Scene scene)
     {
         var camera = LabScene.BuildShell(CameraPosition, CameraTarget);
+        // The room's floor is level ground, as the laboratory's is: walls and floors may stand on it.
+        var floor = GameObject.Find("Floor");
+        if (floor != null) floor.layer = LayerMask.GetOrAddLayer("Ground");
 
         Building.PartTemplateBuilder.CreateManager();
 
@@ -30,6 +34,7 @@ public static class BuildingDemoScene
         aim.m_ViewType = BuildingPlacer.RaycastType.TOP_DOWN_VIEW;
         // The far corners of the floor lie about 19 m from the camera: every spot and every socket is in reach.
         aim.m_Distance = 30f;
+        aim.m_LayerMask = (1 << 0) | (1 << LayerMask.GetOrAddLayer("Ground"));
         placer.m_SnappingSettings.m_Type = BuildingPlacer.DetectionType.OVERLAP;
         placer.m_SnappingSettings.m_MaxAngle = 20f;
         var audio = camera.gameObject.AddComponent<AudioSource>();
@@ -42,7 +47,18 @@ public static class BuildingDemoScene
         input.m_InputSettings.m_BlockWhenCursorOverUI = true;
 
         AddKeyHelp();
+
+        // What stood on a removed part gives way, assemblies come apart once placed, the walkable mesh follows the
+        // building, and one square of the floor is kept clear.
+        var navigation = new GameObject("NavMesh").AddComponent<NavMeshSurface>();
+        navigation.buildOnStart = true;
+        Building.BuildingRules.AddManagers(navigation);
+        Building.BuildingRules.AddRestrictedZones((RestrictedZoneMin, RestrictedZoneMax));
     }
+
+    /// <summary>Corners of the floor's no-build square; scripted sessions aim into it.</summary>
+    public static readonly Vector3 RestrictedZoneMin = new(3f, 0f, 3f);
+    public static readonly Vector3 RestrictedZoneMax = new(6f, 0f, 6f);
 
     static void AddKeyHelp()
     {

@@ -50,6 +50,17 @@ public static class PlayScene
         navigation.AddComponent<BakeNavmesh>().surface = surface;
         Camera.main?.gameObject.AddComponent<NavMeshDebugView>();
 
+        // The building rules: collapses, assemblies, the mesh following the building, and no-build zones around the
+        // player's start and over the doorways' mouths, so nobody walls the way in. The middle of the test hall stays free.
+        Building.BuildingRules.AddManagers(surface);
+        Building.BuildingRules.AddRestrictedZones(
+            (new System.Numerics.Vector3(-1.5f, 0f, -11.5f), new System.Numerics.Vector3(1.5f, 0f, -8.5f)),
+            (new System.Numerics.Vector3(-2.5f, 0f, -7.5f), new System.Numerics.Vector3(2.5f, 0f, -4.5f)),
+            (new System.Numerics.Vector3(-17.5f, 0f, -2.5f), new System.Numerics.Vector3(-14.5f, 0f, 0.5f)),
+            (new System.Numerics.Vector3(-17.5f, 0f, 11.5f), new System.Numerics.Vector3(-14.5f, 0f, 14.5f)),
+            (new System.Numerics.Vector3(14.5f, 0f, -2.5f), new System.Numerics.Vector3(17.5f, 0f, 0.5f)),
+            (new System.Numerics.Vector3(14.5f, 0f, 11.5f), new System.Numerics.Vector3(17.5f, 0f, 14.5f)));
+
         var bootstrap = new GameObject("SceneBootstrap").AddComponent<SceneBootstrap>();
         bootstrap.localizationService = Manager<L2LocalizationService>();
         bootstrap.saveController = Manager<SaveController>();

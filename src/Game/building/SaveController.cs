@@ -4,13 +4,16 @@ using Keldra.Core;
 /// <summary>The scene save system: save slots, autosave, checkpoint and restoring the scene at start.</summary>
 public sealed class SaveController : AbstractSingleton<SaveController>
 {
-    static SaveController() => Runtime.RegisterReset(static () => IsSaving = IsLoading = false);
+    static SaveController() => Runtime.RegisterReset(static () => IsSaving = IsLoading = IsClearing = false);
 
     /// <summary>True while the save system writes a save.</summary>
     public static bool IsSaving { get; internal set; }
 
     /// <summary>True while the save system restores a scene.</summary>
     public static bool IsLoading { get; internal set; }
+
+    /// <summary>True while the save system clears the scene.</summary>
+    public static bool IsClearing { get; internal set; }
 
     /// <summary>Called once by the scene start-up; not guarded against a second call.</summary>
     public void Init()

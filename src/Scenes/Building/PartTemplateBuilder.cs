@@ -24,10 +24,12 @@ public static class PartTemplateBuilder
     /// </summary>
     public static readonly Dictionary<string, Action<BuildingPart, JToken>?> Sections = new()
     {
-        ["supportProbes"] = null,
+        ["supportProbes"] = PartRules.SupportProbes,
         ["mountSlots"] = null,
         ["seats"] = null,
-        ["assemblies"] = null,
+        ["assemblies"] = PartRules.Assemblies,
+        ["applyPhysics"] = PartRules.ApplyPhysics,
+        ["destructionSound"] = PartRules.DestructionSound,
     };
 
     static readonly string[] GeneralKeys =
