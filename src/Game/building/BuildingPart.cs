@@ -29,5 +29,24 @@ public class BuildingPart : Behaviour
         /// <summary>Telekinesis must not move the part.</summary>
         public bool m_Immovable;
         public string m_Type = "";
+        public MaterialType m_MaterialType;
+        public OpenType m_OpenType;
+        public Texture? m_Thumbnail;
+        public string m_Identifier = "";
+        public int m_SceneWeight;
+        public int m_orderPriority;
+        public string m_locKeyPartName = "";
+        public string m_locKeySmallDesc = "";
+        public List<string> m_Tags = new();
+        public string m_AnalyticsBuyKey = "";
     }
+
+    public enum MaterialType { Null = 0, Wood = 1, Brick = 2, Cardboard = 3 }
+
+    public enum OpenType { Null = 0, OpenInStart = 1, Rewarded = 2, Experiment = 3, Store = 4 }
+
+    /// <summary>The part does not count towards the scene capacity.</summary>
+    public bool IsZeroWeight;
+
+    public Collider? raycastedCollider;
 }

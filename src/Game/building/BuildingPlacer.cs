@@ -51,4 +51,107 @@ public class BuildingPlacer : Behaviour
         currentPreview = part;
         OnChangedCurrentPreviewEvent.Invoke(part);
     }
+
+    // Stand-ins for the placer's actions until the building package's placer replaces this class.
+    public BuildMode m_LastBuildMode = BuildMode.NONE;
+    BuildingPart? selectedBuildingPart;
+
+    public BuildingPart? GetSelectedBuildingPart => selectedBuildingPart;
+
+    public void SelectBuildingPart(BuildingPart? part)
+    {
+        if (part == null) return;
+        var manager = BuildingManager.Instance;
+        selectedBuildingPart = manager != null ? manager!.GetBuildingPartByIdentifier(part!.m_GeneralSettings.m_Identifier) ?? part : part;
+    }
+
+    public void ChangeBuildMode(BuildMode mode, bool clearPreview)
+    {
+        if (clearPreview) CancelPreview();
+        m_LastBuildMode = m_BuildMode;
+        ChangeMode(mode);
+    }
+
+    public void CancelPreview() => SetCurrentPreview(null);
+
+    public bool CheckPlacingCondition(bool checkAllowance, out string reason)
+    {
+        reason = "";
+        var preview = GetCurrentPreview;
+        if (checkAllowance && (!(Keldra.Core.PermisionsManager.Instance?.IsActionAllowed("PlaceBuildingPart", preview) ?? true)
+                               || _Game.Scripts.SceneWeight.SceneWeightManager.Instance?.HasFreeSpace(preview) != true))
+        {
+            reason = "нет свободного места";
+            return false;
+        }
+        if (preview == null)
+        {
+            reason = "не выбран объект";
+            return false;
+        }
+        return true;
+    }
+
+    public bool CheckDestroyCondition() => HasPreview();
+
+    public bool CheckEditingCondition() => HasPreview();
+
+    public virtual bool PlacingBuildingPart()
+    {
+        var preview = GetCurrentPreview;
+        var manager = BuildingManager.Instance;
+        if (preview == null || manager == null || selectedBuildingPart == null || !CheckPlacingCondition(true, out _)) return false;
+        var t = preview!.transform;
+        manager!.PlaceBuildingPart(selectedBuildingPart!, t.position, t.eulerAngles, t.localScale, true, null, false);
+        return true;
+    }
+
+    public virtual bool DestroyBuildingPart()
+    {
+        var preview = GetCurrentPreview;
+        if (preview == null || !CheckDestroyCondition()) return false;
+        BuildingManager.Instance?.DestroyBuildingPart(preview!);
+        SetCurrentPreview(null);
+        return true;
+    }
+
+    public virtual bool EditingBuildingPart()
+    {
+        var preview = GetCurrentPreview;
+        if (preview == null || !CheckEditingCondition()) return false;
+        BuildingManager.Instance?.OnBuildingPartStartEditing.Invoke(preview!);
+        editing = preview;
+        ChangeBuildMode(BuildMode.PLACE, false);
+        return true;
+    }
+
+    BuildingPart? editing;
+
+    public void ApplyEditing()
+    {
+        if (editing == null) return;
+        BuildingManager.Instance?.OnCancelEditingPartEvent.Invoke(editing!);
+        editing = null;
+        SetCurrentPreview(null);
+    }
+
+    public void CancelEditing()
+    {
+        if (editing == null) return;
+        BuildingManager.Instance?.OnCancelEditingPartEvent.Invoke(editing!);
+        editing = null;
+        ChangeBuildMode(BuildMode.NONE, false);
+        SetCurrentPreview(null);
+    }
+
+    public int rotations;
+    public void RotatePreviewX(bool reverse) => rotations++;
+    public void RotatePreviewY(bool reverse) => rotations++;
+    public void RotatePreviewZ(bool reverse) => rotations++;
+    public void RotatePreviewX_90(bool reverse) => rotations++;
+    public void RotatePreviewX_180(bool reverse) => rotations++;
+    public void RotatePreviewY_90(bool reverse) => rotations++;
+    public void RotatePreviewY_180(bool reverse) => rotations++;
+    public void RotatePreviewZ_90(bool reverse) => rotations++;
+    public void RotatePreviewZ_180(bool reverse) => rotations++;
 }
