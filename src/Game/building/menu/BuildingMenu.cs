@@ -436,7 +436,7 @@ public sealed partial class BuildingMenu : AbstractSingleton<BuildingMenu>
         }
         var t = preview!.transform;
         var placed = manager!.PlaceBuildingPart(template!, t.position, t.eulerAngles, t.localScale, true, preview.raycastedCollider, false);
-        OnFastBuild?.Invoke(preview, placed);
+        if (placed != null) OnFastBuild?.Invoke(preview, placed!);
         Destroy(preview.gameObject);
     }
 
