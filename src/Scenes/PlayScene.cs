@@ -35,7 +35,7 @@ public static class PlayScene
         new GameObject("AppPauseDetector").AddComponent<AppPauseDetector>();
         new GameObject("Analytics").AddComponent<Analytics>();
         // The building package's registry with the whole catalogue, ready for the building menu.
-        Building.PartTemplateBuilder.CreateManager();
+        var buildingManager = Building.PartTemplateBuilder.CreateManager();
         // Nothing switches the build mode yet; the player's ability filter listens to it from the start.
         Manager<BuildingPlacer>();
         Manager<ActiveExperimentController>();
@@ -66,6 +66,11 @@ public static class PlayScene
         bootstrap.mountablesMatcher = Manager<MountablesMatcher>();
         bootstrap.itemStatus = Manager<ItemStatus>();
         bootstrap.shopManager = Manager<ShopManager>();
+
+        // The building controls on the HUD, with the catalogue's pictures taken once from the templates.
+        buildingManager.gameObject.AddComponent<BuildingControls.PartIconCapture>().manager = buildingManager;
+        BuildingControls.BuildingControls.Build(bootstrap.buildingMenu, bootstrap.sceneWeightManager,
+            hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform, shell.viewRoot, BuildingPlacer.Instance);
     }
 
     // One root object each: a manager that keeps itself across loads takes its whole root with it.

@@ -43,10 +43,13 @@ public sealed class NotEnoughRoom : Menu
         var manager = FindFirstObjectByType<SceneWeightManager>();
         if (manager == null) return;
         var controller = manager!.SceneWeightController;
-        if (currentCapacityText != null) currentCapacityText!.text = controller.GetCurrentWeight().ToString();
-        if (nextCapacityText != null) nextCapacityText!.text = controller.GetNextLevelWeight().ToString();
-        if (priceText != null) priceText!.text = controller.GetCurrentLevelPrice().ToString();
+        if (currentCapacityText != null) currentCapacityText!.text = Line("ui/capacity_now", "Capacity now: {[VALUE]}", controller.GetCurrentWeight());
+        if (nextCapacityText != null) nextCapacityText!.text = Line("ui/capacity_next", "Next level: {[VALUE]}", controller.GetNextLevelWeight());
+        if (priceText != null) priceText!.text = Line("ui/capacity_price", "Price: {[VALUE]} coins", controller.GetCurrentLevelPrice());
     }
+
+    static string Line(string key, string fallback, int value)
+        => LocalizationManager.GetTranslation(key, fallback).Replace("{[VALUE]}", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     public void Buy()
     {

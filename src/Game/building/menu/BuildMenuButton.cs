@@ -39,6 +39,9 @@ public class BuildMenuButton : Behaviour
         }
     }
 
+    // Each copy answers its own tap; a listener set on the template would point at the template.
+    protected override void Awake() => GetComponent<Button>()?.onClick.AddListener(Select);
+
     public bool IsNotify => notifyIcon != null && notifyIcon!.activeSelf;
 
     public void Init(string title, Sprite? icon, string itemName, string type, BuildingPart buildingPart, Action<BuildMenuButton> onSelected, int weightValue, GameObject? mask, BuildingPart.OpenType openType)
