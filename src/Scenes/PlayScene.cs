@@ -2,6 +2,7 @@ using _Game.Scripts.SceneWeight;
 using Quabo;
 using Engine;
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Navigation;
 using Keldra.Core;
 using Quabo.Scenes.Laboratory;
@@ -36,8 +37,8 @@ public static class PlayScene
         new GameObject("Analytics").AddComponent<Analytics>();
         // The building package's registry with the whole catalogue, ready for the building menu.
         var buildingManager = Building.PartTemplateBuilder.CreateManager();
-        // Nothing switches the build mode yet; the player's ability filter listens to it from the start.
-        Manager<BuildingPlacer>();
+        // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
+        AddBuildingPlacer(player);
         Manager<ActiveExperimentController>();
         new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
         Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);
@@ -71,6 +72,26 @@ public static class PlayScene
         buildingManager.gameObject.AddComponent<BuildingControls.PartIconCapture>().manager = buildingManager;
         BuildingControls.BuildingControls.Build(bootstrap.buildingMenu, bootstrap.sceneWeightManager,
             hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform, shell.viewRoot, BuildingPlacer.Instance);
+    }
+
+    /// <summary>The placer on the player's eye camera, aiming in first person at walls, furniture and floors.</summary>
+    static void AddBuildingPlacer(GameObject player)
+    {
+        var eye = player.transform.Find("Main Camera") ?? Camera.main?.transform;
+        if (eye == null) return;
+        var placer = eye.gameObject.AddComponent<BuildingPlacer>();
+        var aim = placer.m_RaycastSettings;
+        aim.m_Camera = eye.GetComponent<Camera>();
+        aim.m_ViewType = BuildingPlacer.RaycastType.FIRST_PERSON_VIEW;
+        aim.m_LayerMask = (1 << 0) | (1 << LevelKit.GroundLayer);
+        placer.m_SnappingSettings.m_Type = BuildingPlacer.DetectionType.OVERLAP;
+        placer.m_SnappingSettings.m_LayerMask = LayerMask.GetMask("Socket");
+        placer.m_SnappingSettings.m_MaxAngle = 20f;
+        var audio = placer.m_AudioSettings;
+        audio.m_AudioSource = eye.gameObject.AddComponent<AudioSource>();
+        audio.m_PlacingAudioClips = [BuildingSounds.Place];
+        audio.m_DestroyAudioClips = [BuildingSounds.Destroy];
+        audio.m_EditingAudioClips = [BuildingSounds.Edit];
     }
 
     // One root object each: a manager that keeps itself across loads takes its whole root with it.

@@ -49,9 +49,11 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
 
     public int CurrentLevel => Prefs.GetInt(SceneCapacityLevelKey, 1);
 
-    public bool HasFreeSpace(BuildingPart? part) => part != null && SceneCapacity >= occupiedSpace + Weight(part!);
+    // A capacity that no scene start-up has initialised has no item to read its size from and holds nothing back:
+    // scenes without the shop (the building demo) build freely.
+    public bool HasFreeSpace(BuildingPart? part) => !inited || part != null && SceneCapacity >= occupiedSpace + Weight(part!);
 
-    public bool HasFreeSpace(int weight) => SceneCapacity >= occupiedSpace + weight;
+    public bool HasFreeSpace(int weight) => !inited || SceneCapacity >= occupiedSpace + weight;
 
     /// <summary>Called once by the scene start-up, after the item-state service has registered.</summary>
     public void Init()

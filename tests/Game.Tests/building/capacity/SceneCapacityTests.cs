@@ -257,4 +257,20 @@ public class SceneCapacityTests : GameFixture
     [MemberData(nameof(CounterCases))]
     public void The_counter_turns_the_overload_colour_above_85_percent(int current, int max, BuildingMenu.Mode mode, string text)
         => Assert.Equal(text, SceneWeightView.CounterText(current, max, mode, new Color(1, 0, 0, 1)));
+
+    [Fact]
+    public void A_capacity_no_start_up_initialised_holds_nothing_back()
+    {
+        var capacity = new GameObject("SceneWeightManager").AddComponent<SceneWeightManager>();
+        Assert.True(capacity.HasFreeSpace(null));
+        Assert.True(capacity.HasFreeSpace(1000));
+    }
+
+    [Fact]
+    public void An_initialised_capacity_refuses_no_part()
+    {
+        var world = new BuildingWorld(10);
+        world.Start();
+        Assert.False(world.Capacity.HasFreeSpace(null));
+    }
 }

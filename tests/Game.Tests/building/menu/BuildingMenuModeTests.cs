@@ -102,6 +102,7 @@ public class BuildingMenuModeTests : GameFixture
         world.Menu.OpenMenu();
         Assert.Equal((false, false, false), (cancel.activeSelf, act.activeSelf, team.activeSelf));
 
+        world.HoldAim();
         world.Preview(world.Manager.GetBuildingPartByIdentifier("table")!);
         Runtime.Frame();
         Assert.Equal((false, true), (cancel.activeSelf, act.activeSelf));
@@ -170,14 +171,16 @@ public class BuildingMenuModeTests : GameFixture
     public void The_keys_open_the_menu_turn_the_preview_and_pick_destroy_mode()
     {
         var world = World();
+        world.HoldAim();
         InputFeed.SetKey(Key.I, true);
         Runtime.Frame();
         InputFeed.SetKey(Key.I, false);
         Assert.Equal(Mode.EditSelect, world.Menu.CurrentMode);
+        world.Preview(world.Manager.GetBuildingPartByIdentifier("table")!);
         InputFeed.SetKey(Key.Y, true);
         Runtime.Frame();
         InputFeed.SetKey(Key.Y, false);
-        Assert.Equal(1, world.Placer.rotations);
+        Assert.Equal(-45f, world.Placer.m_CurrentPreviewRotation.Y);
         InputFeed.SetKey(Key.L, true);
         Runtime.Frame();
         Assert.Equal(Mode.Destroy, world.Menu.CurrentMode);

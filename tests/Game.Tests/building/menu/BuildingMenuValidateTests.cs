@@ -42,6 +42,8 @@ public class BuildingMenuValidateTests : GameFixture
         world.Preview(Template(world, "table"));
 
         world.Menu.Validate();
+        Assert.False(world.Placer.HasPreview());
+        world.Preview(Template(world, "table"));
         world.Menu.Validate();
 
         Assert.Equal(8, world.Capacity.OccupiedSpace);
@@ -139,6 +141,7 @@ public class BuildingMenuValidateTests : GameFixture
         Assert.True(placed != null);
 
         PermisionsManager.Instance.RemoveForbidder(this);
+        world.Placer.SetCurrentPreview(placed);
         world.Menu.Destroy();
         Runtime.Frame();
         Assert.True(placed == null);

@@ -64,7 +64,9 @@ public sealed class BuildingWorld
         Parts = BuildingPartsManager.Instance!;
         Capacity = new GameObject("SceneWeightManager").AddComponent<SceneWeightManager>();
         Capacity.weightItemConfig = CapacityItem;
-        Placer = new GameObject("Placer").AddComponent<BuildingPlacer>();
+        var eye = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        eye.AddComponent<Camera>();
+        Placer = eye.AddComponent<BuildingPlacer>();
         Menu = new GameObject("BuildingMenu").AddComponent<BuildingMenu>();
         var canvas = new GameObject("HUD");
         canvas.AddComponent<Canvas>();
@@ -110,6 +112,12 @@ public sealed class BuildingWorld
     /// <summary>A placed part made by the manager, as the placer would make it.</summary>
     public BuildingPart Place(BuildingPart template, bool zeroWeight = false)
         => Manager.PlaceBuildingPart(template, System.Numerics.Vector3.Zero, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, false, null, zeroWeight)!;
+
+    /// <summary>Stops the placer's own per-frame aiming, so a preview handed to it stays across frames.</summary>
+    public void HoldAim()
+    {
+        Placer.enabled = false;
+    }
 
     /// <summary>Gives the placer a preview of the template, standing where the aim is.</summary>
     public BuildingPart Preview(BuildingPart template)
