@@ -49,4 +49,7 @@ public sealed class BuildingMenu : AbstractSingleton<BuildingMenu>
         onModeChanged.Invoke(mode);
         OnModeChanged?.Invoke();
     }
+
+    /// <summary>Confirms the building action of the current mode; until the building package lands it only says so.</summary>
+    public void Validate() => EngineLog.Log("Validate " + currentMode, this);
 }

@@ -30,4 +30,65 @@ public class BuildingPart : Behaviour
         public bool m_Immovable;
         public string m_Type = "";
     }
+
+    public enum RotationConstraint
+    {
+        NULL = 0,
+        THREE_DIMENSIONS = 1,
+        AROUND_Y_45 = 2,
+        AROUND_Y_90 = 3,
+        AROUND_Y_180 = 4,
+        AROUND_X_45 = 5,
+        AROUND_X_90 = 6,
+        AROUND_X_180 = 7,
+        AROUND_Z_45 = 8,
+        AROUND_Z_90 = 9,
+        AROUND_Z_180 = 10,
+    }
+
+    public PreviewSettings m_PreviewSettings = new();
+
+    /// <summary>How the part's preview may be turned.</summary>
+    [Serializable]
+    public class PreviewSettings
+    {
+        public RotationConstraint m_RotationConstraint = RotationConstraint.THREE_DIMENSIONS;
+    }
+
+    /// <summary>The socket the preview is snapped to, or none.</summary>
+    public BuildingSocket? AttachedBuildingSocket;
+
+    BasicsCondition? basicsCondition;
+    bool basicsLooked;
+
+    /// <summary>The part's basics condition, looked up once.</summary>
+    public BasicsCondition? TryGetBasicsCondition
+    {
+        get
+        {
+            if (!basicsLooked)
+            {
+                basicsCondition = GetComponent<BasicsCondition>();
+                basicsLooked = true;
+            }
+            return basicsCondition;
+        }
+    }
+
+    /// <summary>Until the conditions land a part refuses placing only with this reason set.</summary>
+    public string placingRefusal = "";
+
+    /// <summary>True when every condition allows placing; otherwise the first refusal's key.</summary>
+    public virtual bool CheckPlacingCondition(out string reason)
+    {
+        reason = placingRefusal;
+        return string.IsNullOrEmpty(placingRefusal);
+    }
+
+    /// <summary>True when every condition allows destroying (a part of a running experiment refuses).</summary>
+    public virtual bool CheckDestroyCondition()
+    {
+        var basics = TryGetBasicsCondition;
+        return basics == null || basics.m_CanDestroying;
+    }
 }

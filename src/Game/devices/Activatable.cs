@@ -1,0 +1,50 @@
+using Engine;
+using Keldra.Interactions;
+using Keldra.Core;
+
+/// <summary>
+/// A switchable device in its least form: it shows its "on" objects while active and hides them while off,
+/// and tells the game when it is switched on.
+/// </summary>
+public class Activatable : Interactable, IActivatable
+{
+    public List<GameObject> onObjects = new();
+    public Transform? _activatePoint;
+    bool isActive;
+
+    public event Action<bool>? OnActivate;
+
+    public bool IsActive => isActive;
+    public Transform? activatePoint => _activatePoint != null ? _activatePoint : transform;
+
+    public override Type InterfaceType() => GetType();
+
+    protected override void Awake()
+    {
+        base.Awake();
+        Apply();
+    }
+
+    public virtual void Activate()
+    {
+        if (isActive) return;
+        isActive = true;
+        Apply();
+        OnActivate?.Invoke(true);
+        EventsManager<GameActions>.Trigger<IActivatable>(GameActions.Activated, this);
+    }
+
+    public virtual void Deactivate()
+    {
+        if (!isActive) return;
+        isActive = false;
+        Apply();
+        OnActivate?.Invoke(false);
+    }
+
+    void Apply()
+    {
+        foreach (var go in onObjects)
+            if (go != null) go.SetActive(isActive);
+    }
+}
