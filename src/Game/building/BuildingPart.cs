@@ -20,6 +20,32 @@ public class BuildingPart : Behaviour
 
     public GeneralSettings m_GeneralSettings = new();
 
+    /// <summary>Telekinesis holds the part.</summary>
+    public bool isBeingTelekinesised;
+
+    /// <summary>Marks the part as held at a distance: no gravity, no turning.</summary>
+    public void StartTelekinesis()
+    {
+        isBeingTelekinesised = true;
+        var body = GetComponent<Rigidbody>();
+        if (body == null)
+        {
+            EngineLog.Log("No rigidbody " + this, this);
+            return;
+        }
+        body.useGravity = false;
+        body.constraints = RigidbodyConstraints.FreezeRotation;
+    }
+
+    public void EndTelekinesis()
+    {
+        isBeingTelekinesised = false;
+        var body = GetComponent<Rigidbody>();
+        if (body == null) return;
+        body.useGravity = true;
+        body.constraints = RigidbodyConstraints.None;
+    }
+
     /// <summary>The catalogue settings of a part.</summary>
     [Serializable]
     public class GeneralSettings

@@ -1,10 +1,10 @@
 using Engine;
 
-/// <summary>An item that mounts into slots, in its least form.</summary>
+/// <summary>An item that mounts into slots, in its least form: its kind and the slot it sits in.</summary>
 public class Mountable : Behaviour
 {
-    public string type = "";
     public bool isMounted;
+    public string type = "";
     public MountSlot? currentSlot;
 
     public virtual void OnMounted(MountSlot slot)

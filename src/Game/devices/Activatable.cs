@@ -12,7 +12,7 @@ public class Activatable : Interactable, IActivatable
     public Transform? _activatePoint;
     bool isActive;
 
-    public event Action<bool>? OnActivate;
+    public event Action? OnActivate;
 
     public bool IsActive => isActive;
     public Transform? activatePoint => _activatePoint != null ? _activatePoint : transform;
@@ -30,7 +30,7 @@ public class Activatable : Interactable, IActivatable
         if (isActive) return;
         isActive = true;
         Apply();
-        OnActivate?.Invoke(true);
+        OnActivate?.Invoke();
         EventsManager<GameActions>.Trigger<IActivatable>(GameActions.Activated, this);
     }
 
@@ -39,7 +39,7 @@ public class Activatable : Interactable, IActivatable
         if (!isActive) return;
         isActive = false;
         Apply();
-        OnActivate?.Invoke(false);
+        OnActivate?.Invoke();
     }
 
     void Apply()

@@ -10,7 +10,7 @@ public class GroupActivate : Interactable, IActivatable
     public Transform? _activatePoint;
     bool isActive;
 
-    public event Action<bool>? OnActivate;
+    public event Action? OnActivate;
 
     public bool IsActive => isActive;
     public Transform? activatePoint => _activatePoint != null ? _activatePoint : transform;
@@ -22,7 +22,7 @@ public class GroupActivate : Interactable, IActivatable
         if (isActive) return;
         isActive = true;
         foreach (var b in group) if (b is IActivatable a && !a.IsActive) a.Activate();
-        OnActivate?.Invoke(true);
+        OnActivate?.Invoke();
         EventsManager<GameActions>.Trigger<IActivatable>(GameActions.Activated, this);
     }
 
@@ -31,6 +31,6 @@ public class GroupActivate : Interactable, IActivatable
         if (!isActive) return;
         isActive = false;
         foreach (var b in group) if (b is IActivatable a && a.IsActive) a.Deactivate();
-        OnActivate?.Invoke(false);
+        OnActivate?.Invoke();
     }
 }

@@ -6,6 +6,6 @@ public interface IActivatable
     void Activate();
     void Deactivate();
     bool IsActive { get; }
-    event Action<bool>? OnActivate;
+    event Action? OnActivate;
     Transform? activatePoint { get; }
 }
