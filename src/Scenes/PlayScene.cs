@@ -63,6 +63,11 @@ public static class PlayScene
         bootstrap.mountablesMatcher = Manager<MountablesMatcher>();
         bootstrap.itemStatus = Manager<ItemStatus>();
         bootstrap.shopManager = Manager<ShopManager>();
+
+        // The action abilities, the level's bin and beacon, and the HUD parts that show what the buttons would do.
+        PlayerActions.AddTo(player);
+        LaboratoryDevices.Wire(layout.Level);
+        PlayerHudActions.Build(hud.Canvas, player);
     }
 
     // One root object each: a manager that keeps itself across loads takes its whole root with it.

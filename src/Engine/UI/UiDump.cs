@@ -144,7 +144,8 @@ public static class UiDump
     static string? SpriteOf(GameObject go, Selectable? selectable)
     {
         var image = go.GetComponent<Image>() ?? selectable?.targetGraphic as Image;
-        return image?.sprite?.name;
+        var name = image?.sprite?.name;
+        return string.IsNullOrEmpty(name) ? null : name;
     }
 
     static void WriteValue(JsonTextWriter w, GameObject go)

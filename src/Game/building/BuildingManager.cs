@@ -19,4 +19,15 @@ public class BuildingManager : Behaviour
     }
 
     public EngineEvent<BuildingPart> OnPrepareDestroyingBuildingPartEvent = new();
+
+    /// <summary>
+    /// Destroys a part so that the registry and the scene's capacity hear of it; until the building package
+    /// lands it announces the part, logs it and removes its object.
+    /// </summary>
+    public void DestroyBuildingPart(BuildingPart part)
+    {
+        OnPrepareDestroyingBuildingPartEvent.Invoke(part);
+        EngineLog.Log("Destroy building part " + part.gameObject.name, this);
+        Destroy(part.gameObject);
+    }
 }

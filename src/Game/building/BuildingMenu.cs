@@ -19,6 +19,9 @@ public sealed class BuildingMenu : AbstractSingleton<BuildingMenu>
     bool isInitialized;
     Mode currentMode = Mode.Playmode;
 
+    /// <summary>The rotation buttons of the building modes; the menu starts them following the placer.</summary>
+    public RotationsLayout? rotationLayout;
+
     public bool IsInitialized => isInitialized;
 
     public Mode CurrentMode => currentMode;
@@ -37,6 +40,7 @@ public sealed class BuildingMenu : AbstractSingleton<BuildingMenu>
     {
         if (isInitialized) return;
         SetMode(Mode.Playmode);
+        if (rotationLayout != null) rotationLayout.Init();
         isInitialized = true;
         EngineLog.Log("BuildingMenu initialised", this);
         OnInitialized?.Invoke();

@@ -3,12 +3,13 @@ using Keldra.Interactions;
 using Keldra.Core;
 
 /// <summary>
-/// A switchable device in its least form: it shows its "on" objects while active and hides them while off,
+/// A switchable device in its least form: it shows its "on" objects while active and its "off" objects while not,
 /// and tells the game when it is switched on.
 /// </summary>
 public class Activatable : Interactable, IActivatable
 {
     public List<GameObject> onObjects = new();
+    public List<GameObject> offObjects = new();
     public Transform? _activatePoint;
     bool isActive;
 
@@ -46,5 +47,7 @@ public class Activatable : Interactable, IActivatable
     {
         foreach (var go in onObjects)
             if (go != null) go.SetActive(isActive);
+        foreach (var go in offObjects)
+            if (go != null) go.SetActive(!isActive);
     }
 }

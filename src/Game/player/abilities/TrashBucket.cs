@@ -57,8 +57,11 @@ public class TrashBucket : Interactable, ICommandAssignable, IInteractPointProvi
         DestroyItem(item.gameObject, part);
     }
 
+    // A part destroyed behind the building manager's back would stay in its registry and in the scene's capacity.
     static void DestroyItem(GameObject item, BuildingPart? part)
     {
-        Destroy(item);
+        var manager = BuildingManager.Instance;
+        if (part != null && manager != null) manager.DestroyBuildingPart(part);
+        else Destroy(item);
     }
 }
