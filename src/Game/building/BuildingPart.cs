@@ -108,6 +108,11 @@ public class BuildingPart : Behaviour
     public virtual bool CheckPlacingCondition(out string reason)
     {
         reason = placingRefusal;
+        if (TryGetBasicsCondition is { m_RequireSocket: true } && AttachedBuildingSocket == null)
+        {
+            if (string.IsNullOrEmpty(reason)) reason = "ui/warning_build_error_4";
+            return false;
+        }
         return string.IsNullOrEmpty(placingRefusal);
     }
 
