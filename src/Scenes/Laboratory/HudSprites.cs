@@ -40,7 +40,12 @@ public static class HudSprites
     public static Sprite Icon(InteractButtonStates.State state) => Paint(state + "Icon", GlyphOf(state), false, state == InteractButtonStates.State.EditorForbid ? Forbid : Sign);
 
     /// <summary>The fallback icon: a generic use sign, a tap with its rings.</summary>
-    public static Sprite DefaultIcon() => Paint("DefaultIcon", Union(Circle(0.5f, 0.5f, 0.08f), RingAt(0.5f, 0.5f, 0.2f, 0.035f), RingAt(0.5f, 0.5f, 0.31f, 0.03f)), false, Sign);
+    public static Sprite DefaultIcon() => Paint("DefaultIcon", TapSign(), true, Sign);
+
+    /// <summary>The fallback use sign alone.</summary>
+    public static Sprite DefaultSign() => Paint("DefaultSign", TapSign(), false, Sign);
+
+    static Shape TapSign() => Union(Circle(0.5f, 0.5f, 0.08f), RingAt(0.5f, 0.5f, 0.2f, 0.035f), RingAt(0.5f, 0.5f, 0.31f, 0.03f));
 
     public static Sprite Disc() => Paint("Disc", Circle(0.5f, 0.5f, 0.49f), false, Sign);
 

@@ -14,7 +14,7 @@ public static class PlayerActions
 {
     /// <summary>Localisation keys of the abilities' actions.</summary>
     public const string SwitchKey = "abilities/switch", RemoveKey = "abilities/remove", MountKey = "abilities/mount",
-        ValidateKey = "abilities/validate", InfoKey = "abilities/info", ShowcaseKey = "abilities/showcase";
+        ValidateKey = "abilities/validate", InfoKey = "abilities/info", ShowcaseKey = "abilities/showcase", UseKey = "abilities/use";
 
     /// <summary>Priorities as the editor sets them. Remove outranks the hands' take and the generic use, so that a
     /// press at the bin with an item in hand throws it away; mount outranks use for a held item at a slot.</summary>
@@ -41,6 +41,9 @@ public static class PlayerActions
     public static void AddTo(GameObject player)
     {
         var hands = player.GetComponent<PlayerDeviceInteraction>();
+        // The generic use names its action too, so the label beside the button reads it at a plain target.
+        foreach (var c in player.GetComponents<InteractAbility>())
+            if (c.GetType() == typeof(InteractAbility) && string.IsNullOrEmpty(c._actionName)) c._actionName = UseKey;
         Ability<SwitchAbility>(player, SwitchKey, SwitchPriority, "Activate");
         var physics = Ability<SwitchPhysicsAbility>(player, "", SwitchPhysicsPriority, "Freeze");
         physics.placer = BuildingPlacer.Instance;

@@ -104,6 +104,8 @@ public static class PlayerHudActions
         states.buildingMenu = menu;
         states.communicator = communicator;
         states.defaultIcon = HudSprites.DefaultIcon();
+        // The plain use look shows the sign alone over the button's own disc.
+        states.dotStateImages.Add(InteractButtonStates.State.PlayerInteract, HudSprites.DefaultSign());
         foreach (var s in HudSprites.States)
         {
             states.stateImages.Add(s, HudSprites.State(s));
@@ -115,9 +117,10 @@ public static class PlayerHudActions
 
     static void Labels(GameObject hud, Transform safe, Transform act, InteractionCommunicator? communicator, InteractButtonStates states)
     {
+        // Right-aligned, ending left of the button cluster, level with the main button.
         var actRect = act.GetComponent<RectTransform>()!;
-        float right = actRect.anchoredPosition.X - actRect.sizeDelta.X / 2 - 20f;
-        var action = Label(safe, "ActionLabel", new Vector2(right - 210, actRect.anchoredPosition.Y + 22), 34, Text.FontStyle.Bold);
+        const float right = -820f;
+        var action = Label(safe, "ActionLabel", new Vector2(right - 210, actRect.anchoredPosition.Y + 24), 34, Text.FontStyle.Bold);
         var name = Label(safe, "NameLabel", new Vector2(right - 210, actRect.anchoredPosition.Y - 22), 28, Text.FontStyle.Normal);
         var info = hud.AddComponent<InteractableInfo>();
         info.lblActionInfo = action;
