@@ -15,6 +15,8 @@ public class DeviceInteractionAbility : Behaviour, ICarriableHolder
     public DeviceInteractionInterface? currentDevice;
     public bool animating;
     public bool hidden;
+    // The hold pose may scale the item; it leaves the hands at the size it came with.
+    Vector3 freeScale = Vector3.One;
 
     /// <summary>Raised whenever the hands change.</summary>
     public event Action? OnChanged;
@@ -28,6 +30,7 @@ public class DeviceInteractionAbility : Behaviour, ICarriableHolder
         item.holdAnim?.TryGetData(holderType, out data);
         currentItem = item;
         currentDevice = item as DeviceInteractionInterface;
+        freeScale = item.transform.lossyScale;
         Fit(item, data);
         SetSolid(item, false);
         SetAnimations(data, null);
@@ -85,9 +88,8 @@ public class DeviceInteractionAbility : Behaviour, ICarriableHolder
         if (item != null)
         {
             var t = item.transform;
-            var scale = t.lossyScale;
             t.SetParent(null, true);
-            t.localScale = scale;
+            t.localScale = freeScale;
             t.position += transform.TransformVector(item.releaseShift);
             item.gameObject.SetActive(true);
             SetSolid(item, true);

@@ -47,6 +47,8 @@ public class TakeAbility : InteractAbility
 
     protected override void Start()
     {
+        // The menu may be built after the player; found, never made.
+        if (buildingMenu == null) buildingMenu = FindFirstObjectByType<BuildingMenu>();
         if (buildingMenu != null) buildingMenu.onModeChanged.AddListener(modeChanged);
         if (sitdownAbility != null) sitdownAbility.onStateChanged += seatChanged;
         if (sitdownAbilityTP != null) sitdownAbilityTP.onStateChanged += seatChanged;

@@ -56,8 +56,8 @@ public class AnimationOverride : Behaviour
     public AnimatorOverrideController? overrideController;
     public AnimationClipOverrides? clipOverrides;
     public bool inited;
-    Routine? waitForUpperStateCoroutine, stopLowerAnimationCoroutine;
-    Action? onLowerStateExit, onUpperStateExit;
+    public Routine? waitForUpperStateCoroutine, stopLowerAnimationCoroutine;
+    public Action? onLowerStateExit, onUpperStateExit;
     public List<OverrideClipSettings> overrideClips = new();
 
     protected override void Start() => Init();

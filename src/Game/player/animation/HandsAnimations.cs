@@ -22,7 +22,8 @@ public class HandsAnimations : Behaviour
     public AnimationClip? currentClip;
     public LegacyAnimationState? currentState;
     public bool animationPlaying;
-    public string info = "null";
+    /// <summary>The current legacy clip's normalised time as text, or "null"; made when read, not every frame.</summary>
+    public string info => currentState != null ? (currentState.time / MathF.Max(currentState.length, 1e-6f)).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) : "null";
 
     public float leftHandPosWeight, prevLeftHandPosWeight, leftHandRotWeight, prevLeftHandRotWeight, leftElbowWeight, prevLeftElbowWeight;
     public float rightHandPosWeight, prevRightHandPosWeight, rightHandRotWeight, prevRightHandRotWeight, rightElbowWeight, prevRightElbowWeight;
@@ -215,7 +216,6 @@ public class HandsAnimations : Behaviour
 
     void CheckLegacy()
     {
-        info = currentState != null ? (currentState.time / MathF.Max(currentState.length, 1e-6f)).ToString("0.###") : "null";
         if (!playStarted) return;
         bool done = currentState == null || currentState.time / MathF.Max(currentState.length, 1e-6f) >= 1f;
         if (!done) return;
