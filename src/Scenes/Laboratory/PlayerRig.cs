@@ -64,6 +64,7 @@ public static class PlayerRig
         var hands = go.AddComponent<PlayerDeviceInteraction>();
         go.AddComponent<Player>();
         AddInteraction(go, eye);
+        PlayerHands.Build(go, eye, walker, hands);
 
         walker.rigidbody = body;
         walker.capsule = capsule;
@@ -86,6 +87,7 @@ public static class PlayerRig
         switcher.thirdPersonObjects.Add(orbit.gameObject);
         switcher.playerDeviceInteraction = hands;
         switcher.npcDeviceInteraction = avatar.GetComponentInChildren<NPCDeviceInteraction>(true);
+        PlayerHands.LinkAvatar(go, avatar);
 
         go.SetActive(true);
         return go;
