@@ -42,8 +42,8 @@ public static class HudSprites
     /// <summary>The fallback icon: a generic use sign, a tap with its rings.</summary>
     public static Sprite DefaultIcon() => Paint("DefaultIcon", TapSign(), true, Sign);
 
-    /// <summary>The fallback use sign alone.</summary>
-    public static Sprite DefaultSign() => Paint("DefaultSign", TapSign(), false, Sign);
+    /// <summary>The waste bin's own icon for the use look.</summary>
+    public static Sprite Bin() => Paint("TrashBucket", GlyphOf(InteractButtonStates.State.EditorRemove), true, Sign);
 
     static Shape TapSign() => Union(Circle(0.5f, 0.5f, 0.08f), RingAt(0.5f, 0.5f, 0.2f, 0.035f), RingAt(0.5f, 0.5f, 0.31f, 0.03f));
 

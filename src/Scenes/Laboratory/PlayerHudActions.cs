@@ -104,8 +104,6 @@ public static class PlayerHudActions
         states.buildingMenu = menu;
         states.communicator = communicator;
         states.defaultIcon = HudSprites.DefaultIcon();
-        // The plain use look shows the sign alone over the button's own disc.
-        states.dotStateImages.Add(InteractButtonStates.State.PlayerInteract, HudSprites.DefaultSign());
         foreach (var s in HudSprites.States)
         {
             states.stateImages.Add(s, HudSprites.State(s));
