@@ -27,8 +27,6 @@ public static class HudSprites
     public static readonly Color Rim = new(1f, 1f, 1f, 0.75f);
     public static readonly Color Sign = Color.white;
     public static readonly Color Forbid = new(1f, 0.42f, 0.36f, 1f);
-    public static readonly Color TelekinesisOn = new(0.45f, 0.85f, 1f, 1f);
-    public static readonly Color TelekinesisOff = new(1f, 1f, 1f, 0.45f);
 
     /// <summary>A signed distance in unit coordinates (y up); negative inside.</summary>
     delegate float Shape(Vector2 p);
@@ -53,7 +51,9 @@ public static class HudSprites
 
     public static Sprite Dot() => Paint("Dot", Circle(0.5f, 0.5f, 0.11f), false, Sign);
 
-    public static Sprite Telekinesis() => Paint("Telekinesis", Union(Circle(0.5f, 0.5f, 0.1f), Arc(0.5f, 0.5f, 0.22f, 0.035f, 0.6f), Arc(0.5f, 0.5f, 0.34f, 0.035f, 0.6f)), true, Sign);
+    /// <summary>The telekinesis button's sign with its rim, tinted by the button's states.</summary>
+    public static Sprite Telekinesis() => Paint("Telekinesis", Union(RingAt(0.5f, 0.5f, 0.46f, 0.025f), Circle(0.5f, 0.42f, 0.08f),
+        Arc(0.5f, 0.42f, 0.2f, 0.03f, 0.3f), Arc(0.5f, 0.42f, 0.31f, 0.03f, 0.3f)), false, Sign);
 
     public static Sprite RotateLeft() => Paint("RotateLeft", RotateArrow(false), true, Sign);
 
