@@ -147,4 +147,22 @@ public class PlaySceneActionTests : ScenesFixture
         Runtime.Frames(240);
         Assert.Equal(takes, flask.transform.IsChildOf(player.transform));
     }
+
+    [Fact]
+    public void Steady_frames_at_the_beacon_and_at_the_bin_with_an_item_in_hand_allocate_nothing()
+    {
+        Start();
+        StandAndLook(new Vector3(-6f, 0f, -1.5f), Vector3.Zero);
+        Runtime.Frames(30);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(10)));
+
+        StandAndLook(LaboratoryLevel.SpawnPosition, Vector3.Zero);
+        var flask = Level("EntranceHall/Flask").gameObject;
+        Aim(flask.transform.position);
+        InputManager.SetButtonDown("Act");
+        Runtime.Frames(60);
+        Aim(Level(LaboratoryDevices.TrashBucketPath).position + new Vector3(0f, 0.2f, 0f));
+        Runtime.Frames(30);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(10)));
+    }
 }
