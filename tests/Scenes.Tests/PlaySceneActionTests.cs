@@ -72,4 +72,97 @@ public class PlaySceneActionTests : ScenesFixture
         Assert.Equal("Use", Label("ActionLabel"));
         Assert.Equal("Light panel", Label("NameLabel"));
     }
+
+    void Aim(Vector3 at)
+    {
+        var eye = player.transform.Find("Main Camera")!;
+        var d = at - eye.position;
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
+        player.GetComponent<Demo_FirstPersonCamera>()!.SetCameraRotation(new Vector3(pitch, yaw, 0f));
+        Runtime.Frames(3);
+    }
+
+    static Transform Level(string path) => GameObject.Find("Level")!.transform.Find(path)!;
+
+    static float Angle(Quaternion q) => 2f * MathF.Acos(Math.Clamp(MathF.Abs(q.W), 0f, 1f)) * 180f / MathF.PI;
+
+    [Fact]
+    public void The_flask_thrown_into_the_bin_leaves_the_scene_and_the_lid_flips_open_and_shut()
+    {
+        Start();
+        var flask = Level("EntranceHall/Flask").gameObject;
+        Aim(flask.transform.position);
+        Assert.Equal("PlayerTake", ActSprite());
+        Assert.Equal("Take", Label("ActionLabel"));
+        Assert.Equal("Flask", Label("NameLabel"));
+        InputManager.SetButtonDown("Act");
+        Runtime.Frames(60);
+        Assert.True(flask.transform.IsChildOf(player.transform));
+
+        var bin = Level(LaboratoryDevices.TrashBucketPath);
+        Aim(bin.position + new Vector3(0f, 0.2f, 0f));
+        Assert.Equal("Waste bin", Label("NameLabel"));
+        InputManager.SetButtonDown("Act");
+        Runtime.Frames(1);
+        Assert.False(EngineObject.IsAlive(flask));
+        var lid = bin.Find("Lid")!;
+        Runtime.Frames(11);
+        Assert.True(Angle(lid.localRotation) > 45f);
+        Runtime.Frames(90);
+        Assert.True(Angle(lid.localRotation) < 3f);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(20, false)]
+    public void A_click_on_the_flask_with_the_cursor_freed_turns_the_view_onto_it_and_takes_it_but_a_drag_does_not(int dragPixels, bool takes)
+    {
+        Start();
+        var flask = Level("EntranceHall/Flask").gameObject;
+        StandAndLook(new Vector3(-1.8f, 0f, -10f), Vector3.Zero);
+        var eye = player.transform.Find("Main Camera")!;
+        var d = flask.transform.position - eye.position;
+        Assert.InRange(d.Length(), 0f, 2.5f);
+        // About three degrees to the right of the flask.
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI + 3f;
+        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
+        player.GetComponent<Demo_FirstPersonCamera>()!.SetCameraRotation(new Vector3(pitch, yaw, 0f));
+        Runtime.Frames(3);
+
+        // The cursor is freed in the frame after LeftAlt goes down; only then does the mouse stop looking.
+        InputFeed.SetKey(Key.LeftAlt, true);
+        Runtime.Frames(2);
+        var screen = eye.GetComponent<Camera>()!.WorldToScreenPoint(flask.transform.position);
+        var end = new Vector2(screen.X, screen.Y);
+        InputFeed.SetMousePosition(end - new Vector2(dragPixels, 0f));
+        Runtime.Frames(2);
+        InputFeed.SetMouseButton(0, true);
+        Runtime.Frames(1);
+        InputFeed.SetMousePosition(end);
+        Runtime.Frames(1);
+        InputFeed.SetMouseButton(0, false);
+        Runtime.Frames(1);
+        InputFeed.SetKey(Key.LeftAlt, false);
+        Runtime.Frames(240);
+        Assert.Equal(takes, flask.transform.IsChildOf(player.transform));
+    }
+
+    [Fact]
+    public void Steady_frames_at_the_beacon_and_at_the_bin_with_an_item_in_hand_allocate_nothing()
+    {
+        Start();
+        StandAndLook(new Vector3(-6f, 0f, -1.5f), Vector3.Zero);
+        Runtime.Frames(30);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(10)));
+
+        StandAndLook(LaboratoryLevel.SpawnPosition, Vector3.Zero);
+        var flask = Level("EntranceHall/Flask").gameObject;
+        Aim(flask.transform.position);
+        InputManager.SetButtonDown("Act");
+        Runtime.Frames(60);
+        Aim(Level(LaboratoryDevices.TrashBucketPath).position + new Vector3(0f, 0.2f, 0f));
+        Runtime.Frames(30);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(10)));
+    }
 }

@@ -101,4 +101,26 @@ public class PlaySceneHandsTests : ScenesFixture
         Assert.InRange(crate.transform.position.Y, 0.45f, 0.6f);
         Assert.InRange(body.velocity.Length(), 0f, 0.05f);
     }
+
+    [Fact]
+    public void A_frame_with_an_item_in_the_hands_or_a_crate_held_by_telekinesis_allocates_nothing()
+    {
+        StartPlay();
+        var flask = Item("Flask");
+        Runtime.Frames(60);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(10)));
+        Aim(flask.transform.position);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(10)));
+        Press("Act");
+        Runtime.Frames(60);
+        Assert.True(flask.transform.IsChildOf(player.transform));
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(10)));
+
+        Press("Drop");
+        var crate = GameObject.Find("Level")!.transform.Find("TestHall/Crate1")!.gameObject;
+        Aim(crate.transform.position);
+        Press("Telekinesis");
+        Runtime.Frames(30);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(10)));
+    }
 }

@@ -27,8 +27,6 @@ public static class HudSprites
     public static readonly Color Rim = new(1f, 1f, 1f, 0.75f);
     public static readonly Color Sign = Color.white;
     public static readonly Color Forbid = new(1f, 0.42f, 0.36f, 1f);
-    public static readonly Color TelekinesisOn = new(0.45f, 0.85f, 1f, 1f);
-    public static readonly Color TelekinesisOff = new(1f, 1f, 1f, 0.45f);
 
     /// <summary>A signed distance in unit coordinates (y up); negative inside.</summary>
     delegate float Shape(Vector2 p);
@@ -42,8 +40,8 @@ public static class HudSprites
     /// <summary>The fallback icon: a generic use sign, a tap with its rings.</summary>
     public static Sprite DefaultIcon() => Paint("DefaultIcon", TapSign(), true, Sign);
 
-    /// <summary>The fallback use sign alone.</summary>
-    public static Sprite DefaultSign() => Paint("DefaultSign", TapSign(), false, Sign);
+    /// <summary>The waste bin's own icon for the use look.</summary>
+    public static Sprite Bin() => Paint("TrashBucket", GlyphOf(InteractButtonStates.State.EditorRemove), true, Sign);
 
     static Shape TapSign() => Union(Circle(0.5f, 0.5f, 0.08f), RingAt(0.5f, 0.5f, 0.2f, 0.035f), RingAt(0.5f, 0.5f, 0.31f, 0.03f));
 
@@ -53,7 +51,9 @@ public static class HudSprites
 
     public static Sprite Dot() => Paint("Dot", Circle(0.5f, 0.5f, 0.11f), false, Sign);
 
-    public static Sprite Telekinesis() => Paint("Telekinesis", Union(Circle(0.5f, 0.5f, 0.1f), Arc(0.5f, 0.5f, 0.22f, 0.035f, 0.6f), Arc(0.5f, 0.5f, 0.34f, 0.035f, 0.6f)), true, Sign);
+    /// <summary>The telekinesis button's sign with its rim, tinted by the button's states.</summary>
+    public static Sprite Telekinesis() => Paint("Telekinesis", Union(RingAt(0.5f, 0.5f, 0.46f, 0.025f), Circle(0.5f, 0.42f, 0.08f),
+        Arc(0.5f, 0.42f, 0.2f, 0.03f, 0.3f), Arc(0.5f, 0.42f, 0.31f, 0.03f, 0.3f)), false, Sign);
 
     public static Sprite RotateLeft() => Paint("RotateLeft", RotateArrow(false), true, Sign);
 

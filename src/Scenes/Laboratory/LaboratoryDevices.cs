@@ -29,6 +29,7 @@ public static class LaboratoryDevices
         if (bin == null) return;
         var bucket = bin.AddComponent<TrashBucket>();
         bucket.interactableName = BucketNameKey;
+        bucket._interactionIcon = HudSprites.Bin();
         bucket.trashCap = bin.transform.Find("Lid");
         bucket.openedPos = LidOpen;
         bucket.trashSound = Thud();

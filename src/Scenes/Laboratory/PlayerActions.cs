@@ -16,9 +16,9 @@ public static class PlayerActions
     public const string SwitchKey = "abilities/switch", RemoveKey = "abilities/remove", MountKey = "abilities/mount",
         ValidateKey = "abilities/validate", InfoKey = "abilities/info", ShowcaseKey = "abilities/showcase", UseKey = "abilities/use";
 
-    /// <summary>Priorities as the editor sets them. Remove outranks the hands' take and the generic use, so that a
+    /// <summary>Priorities as the editor sets them. Remove outranks the hands' use (30), take (20) and the generic use (0), so that a
     /// press at the bin with an item in hand throws it away; mount outranks use for a held item at a slot.</summary>
-    public const int RemovePriority = 20, MountPriority = 15, ShowcasePriority = 12, ValidatePriority = 8, SwitchPriority = 5,
+    public const int RemovePriority = 35, MountPriority = 32, ShowcasePriority = 12, ValidatePriority = 8, SwitchPriority = 5,
         SwitchPhysicsPriority = 0, InfoPriority = 0;
 
     public static readonly (InteractButtonStates.State state, string key)[] Descriptions =

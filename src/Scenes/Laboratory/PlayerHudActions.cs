@@ -72,6 +72,13 @@ public static class PlayerHudActions
                 buttons.buttons.Add(new ButtonsStateController.ButtonSettings { buttonID = child.name, button = child });
         }
 
+        // The telekinesis button's rim carries its sign; the button's controller tints it by state.
+        if (safe.Find("Telekinesis/Rim")?.GetComponent<Image>() is { } telekinesisRim)
+        {
+            telekinesisRim.sprite = HudSprites.Telekinesis();
+            safe.Find("Telekinesis/Label")?.gameObject.SetActive(false);
+        }
+
         EditorButtons(hud, safe, menu);
         var info = safe.Find("Info");
         var infoLabels = hud.GetComponent<InteractableInfo>();
@@ -104,8 +111,6 @@ public static class PlayerHudActions
         states.buildingMenu = menu;
         states.communicator = communicator;
         states.defaultIcon = HudSprites.DefaultIcon();
-        // The plain use look shows the sign alone over the button's own disc.
-        states.dotStateImages.Add(InteractButtonStates.State.PlayerInteract, HudSprites.DefaultSign());
         foreach (var s in HudSprites.States)
         {
             states.stateImages.Add(s, HudSprites.State(s));

@@ -31,9 +31,18 @@ public class RemoveAbility : Behaviour, IInteractAbility
             notUseReason = "";
             return true;
         }
-        notUseReason = interf + "doesnt trash bucket.";
+        // Asked every frame for whatever is in reach: the text is built once per target.
+        if (!ReferenceEquals(interf, reasonTarget))
+        {
+            reasonTarget = interf;
+            reason = interf + "doesnt trash bucket.";
+        }
+        notUseReason = reason;
         return false;
     }
+
+    IInteractable? reasonTarget;
+    string reason = "doesnt trash bucket.";
 
     public bool InteractWith(IInteractable? interf, Action? onDone)
     {

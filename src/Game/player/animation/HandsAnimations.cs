@@ -40,7 +40,7 @@ public class HandsAnimations : Behaviour
     public Transform? leftHandTargetTr, leftElbowTargetTr, rightHandTargetTr, rightElbowTargetTr;
 
     Subscriptions _subscriptions = new();
-    bool playStarted;
+    bool playStarted, statePlayed;
 
     protected override void OnEnable() => _subscriptions.Add(EventBus.Subscribe<OnResetHands>(ResetHands));
 
@@ -212,12 +212,16 @@ public class HandsAnimations : Behaviour
         currentState = anim.CrossFadeQueued(playName, crossTime, queueMode, playMode);
         animationPlaying = true;
         playStarted = true;
+        statePlayed = false;
     }
 
     void CheckLegacy()
     {
         if (!playStarted) return;
-        bool done = currentState == null || currentState.time / MathF.Max(currentState.length, 1e-6f) >= 1f;
+        // A clip that played once stops itself at its end and rewinds, so having stopped counts as having reached it.
+        if (currentState != null && currentState.enabled) statePlayed = true;
+        bool done = currentState == null || currentState.time / MathF.Max(currentState.length, 1e-6f) >= 1f
+            || (statePlayed && !currentState.enabled);
         if (!done) return;
         anim?.Stop();
         animationPlaying = false;

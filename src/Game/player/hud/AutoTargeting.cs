@@ -122,13 +122,15 @@ public class AutoTargeting : Behaviour
         }
         if (cam == null) return true;
         var ray = cam.ScreenPointToRay(position);
+        var viewer = cam.transform.root;
         int count = Physics.SphereCastNonAlloc(ray.origin, TapRadius, ray.direction, hits, float.PositiveInfinity, ~Physics.IgnoreRaycastLayer);
         SortByDistance(count);
         for (int i = 0; i < count; i++)
         {
             var hit = hits[i];
             var collider = hit.collider;
-            if (collider == null) continue;
+            // The cast starts inside the viewer's own body, which hides nothing.
+            if (collider == null || collider.transform.IsChildOf(viewer)) continue;
             if (collider.GetComponentInParent<IInteractable>() != null)
             {
                 if (hit.distance > maxDist) continue;

@@ -297,3 +297,18 @@ public class TelekinesisFrameRateTests : TelekinesisFixture
         Assert.True(slow.Z > 6f);
     }
 }
+
+public class BuildingPartTelekinesisTests : GameFixture
+{
+    [Fact]
+    public void A_part_without_a_body_is_only_marked_and_the_log_says_so()
+    {
+        var log = CaptureLog();
+        var part = new GameObject("Sign").AddComponent<BuildingPart>();
+        part.StartTelekinesis();
+        Assert.True(part.isBeingTelekinesised);
+        Assert.Contains(log, e => e.Message == "No rigidbody " + part);
+        part.EndTelekinesis();
+        Assert.False(part.isBeingTelekinesised);
+    }
+}

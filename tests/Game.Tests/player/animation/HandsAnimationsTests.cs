@@ -125,3 +125,24 @@ public class HandsMovingTests : GameFixture
         Assert.Equal(1.25f, provider.Speed);
     }
 }
+
+public class HandsLegacyPlayerTests : GameFixture
+{
+    [Fact]
+    public void A_waiting_finish_callback_runs_before_the_next_play_and_a_finished_clip_reports_once()
+    {
+        var rig = new HandsRig();
+        rig.poses.anim = rig.arms.AddComponent<Engine.Animation.LegacyAnimation>();
+        var first = new Engine.Animation.AnimationClip("Wave", 0.5f);
+        var second = new Engine.Animation.AnimationClip("Nod", 0.5f);
+        var finished = new List<string>();
+        rig.poses.Play(first, 0f, Engine.Animation.QueueMode.PlayNow, Engine.Animation.PlayMode.StopAll, c => finished.Add("first " + c!.name));
+        Runtime.Frames(2);
+        Assert.True(rig.poses.animationPlaying);
+        rig.poses.Play(second, 0f, Engine.Animation.QueueMode.PlayNow, Engine.Animation.PlayMode.StopAll, c => finished.Add("second " + c!.name));
+        Assert.Equal(new[] { "first Wave" }, finished);
+        Runtime.Frames(60);
+        Assert.Equal(new[] { "first Wave", "second Nod" }, finished);
+        Assert.False(rig.poses.animationPlaying);
+    }
+}

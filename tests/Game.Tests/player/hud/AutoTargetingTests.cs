@@ -22,9 +22,12 @@ public class AutoTargetingTests : GameFixture
 
     void Begin()
     {
-        var eye = new GameObject("Eye");
-        var cam = eye.AddComponent<Camera>();
         var player = new GameObject("Player");
+        // The eye sits inside the player's own capsule, as in the play scene.
+        player.AddComponent<CapsuleCollider>().height = 2f;
+        var eye = new GameObject("Eye");
+        eye.transform.SetParent(player.transform, false);
+        var cam = eye.AddComponent<Camera>();
         recorder = player.AddComponent<Recorder>();
         marker = new GameObject("Marker").transform;
         targeting = player.AddComponent<AutoTargeting>();
