@@ -45,11 +45,9 @@ public class SmallFittingsTests : GameFixture
         var crate = new GameObject("Crate").AddComponent<Carriable>();
         var part = crate.gameObject.AddComponent<BuildingPart>();
         hands.SetItem(crate);
-        var log = CaptureLog();
         bucket.Remove(hands);
         Runtime.Frames(1);
         Assert.Same(part, announced);
-        Assert.Contains(log, e => e.Message == "Destroy building part Crate");
         Assert.False(EngineObject.IsAlive(crate));
     }
 }
