@@ -63,4 +63,27 @@ public class BuildingMenuSessionTests : ScenesFixture
         Assert.Equal(global::BuildingMenu.Mode.Place, global::BuildingMenu.Instance!.CurrentMode);
         Assert.Equal("foundation", global::BuildingMenu.Instance.selectedPart!.m_GeneralSettings.m_Identifier);
     }
+
+    [Fact]
+    public void A_filling_scene_turns_the_counter_red_and_a_confirm_on_a_full_one_offers_the_upgrade()
+    {
+        using var _ = MainThread.Use();
+        StartPlay();
+        var manager = BuildingManager.Instance!;
+        var foundation = manager.GetBuildingPartByIdentifier("foundation")!;
+        var menu = global::BuildingMenu.Instance!;
+        menu.SelectBuildingPart(foundation, false);
+        // Thirteen foundations of 3 in a row far from the player: 39 of 40.
+        for (int i = 0; i < 13; i++)
+            manager.PlaceBuildingPart(foundation, new System.Numerics.Vector3(-12 + 2.5f * i, 0f, 12f), System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, true, null, false);
+        Runtime.Frames(2);
+
+        Assert.Equal("<color=#FF0000>39</color>/40", UiAutomation.Find("HUD/SafeArea/SceneWeightView/Count")!.GetComponent<Text>()!.text);
+        Runtime.FramesUntil(() => BuildingPlacer.Instance!.HasPreview(), 30);
+        menu.Validate();
+
+        var room = EngineObject.FindFirstObjectByType<NotEnoughRoom>(includeInactive: true)!;
+        Assert.True(room.gameObject.activeInHierarchy);
+        Assert.Equal(13, EngineObject.FindObjectsByType<BuildingPart>().Count(p => p.name == "foundation(Clone)" && p.m_State == BuildingPart.StateType.PLACED));
+    }
 }
