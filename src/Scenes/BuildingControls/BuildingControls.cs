@@ -73,6 +73,10 @@ public static class BuildingControls
 
         var catalogue = Catalogue(hudSafeArea, menu, settings);
         Element(catalogue);
+        // The build button carries a badge while any category has a part not seen yet.
+        var buildBadge = elements["BuildButton"].AddComponent<NotifyBuilderButtonChecker>();
+        buildBadge.notifyIcons.Add(Badge("Notify", elements["BuildButton"].transform, new Vector2(62, 32)));
+        buildBadge.checkers = menu.categories.Select(c => c.button!.GetComponent<NotifyCategoryChecker>()!).ToArray();
         var (bar, barGo) = FastAccessBar(hudSafeArea, menu, settings.fastAccessSlots);
         Element(barGo);
 
