@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// Writes the UI tree as JSON for tests and bug reports: one record per UI object of every root canvas, in
 /// drawing order, with its path, kind, whether it shows now, its window rectangle [x, y, width, height] and,
-/// where they apply, its text, interactable flag, value and alpha. F9 writes "ui-dump.json" to the data folder.
+/// where they apply, its text, interactable flag, value, sprite name and alpha. F9 writes "ui-dump.json" to the data folder.
 /// </summary>
 public static class UiDump
 {
@@ -58,13 +58,7 @@ public static class UiDump
         var graphic = go.GetComponent<Graphic>();
         bool onScreen = screen.width > 0 && screen.height > 0 && screen.Overlaps(new Rect(0, 0, Screen.width, Screen.height))
                         && (!clipped || clip.Overlaps(screen));
-        bool visible = shown && onScreen;
-        if (graphic is not null)
-        {
-            var mask = go.GetComponent<Mask>();
-            bool hidden = mask is { enabled: true, showMaskGraphic: false };
-            visible &= graphic.enabled && graphic.drawColor.a > 0f && !hidden && !(graphic is Text t && t.text.Length == 0);
-        }
+        bool visible = shown && onScreen && GraphicDrawn(go, graphic);
 
         var sw = new StringWriter(CultureInfo.InvariantCulture);
         var w = new JsonTextWriter(sw) { Formatting = Formatting.None };
@@ -81,6 +75,8 @@ public static class UiDump
         var selectable = go.GetComponent<Selectable>();
         if (selectable is not null) { w.WritePropertyName("interactable"); w.WriteValue(selectable.IsInteractable()); }
         WriteValue(w, go);
+        var sprite = SpriteOf(go, selectable);
+        if (sprite is not null) { w.WritePropertyName("sprite"); w.WriteValue(sprite); }
         if (graphic is not null || group is not null)
         {
             w.WritePropertyName("alpha");
@@ -103,6 +99,68 @@ public static class UiDump
             var child = tr.GetChild(i).gameObject;
             Walk(records, child, path + "/" + child.name, alpha, shown, clipped, clip);
         }
+    }
+
+    static bool GraphicDrawn(GameObject go, Graphic? graphic)
+    {
+        if (graphic is null) return true;
+        var mask = go.GetComponent<Mask>();
+        bool hidden = mask is { enabled: true, showMaskGraphic: false };
+        return graphic.enabled && graphic.drawColor.a > 0f && !hidden && !(graphic is Text t && t.text.Length == 0);
+    }
+
+    /// <summary>
+    /// The first UI object, in dump order, whose own name is <paramref name="name"/> and that the dump would list
+    /// as visible; its window rectangle comes with it.
+    /// </summary>
+    public static GameObject? FindVisible(string name, out Rect screenRect)
+    {
+        UiSystem.Ensure().EnsureLaidOut();
+        var roots = new List<Canvas>();
+        foreach (var c in Canvas.active)
+            if (EngineObject.IsAlive(c) && c.isRootCanvas) roots.Add(c);
+        roots.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var c in roots)
+        {
+            var found = FindVisible(c.gameObject, name, 1f, true, false, default, out screenRect);
+            if (found is not null) return found;
+        }
+        screenRect = default;
+        return null;
+    }
+
+    static GameObject? FindVisible(GameObject go, string name, float alpha, bool parentShown, bool clipped, Rect clip, out Rect screenRect)
+    {
+        screenRect = default;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is null) return null;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { enabled: true }) alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+        var screen = rt.GetScreenRect();
+        bool shown = parentShown && go.activeInHierarchy && alpha > 0f;
+        if (!shown) return null;
+        if (go.name == name)
+        {
+            bool onScreen = screen.width > 0 && screen.height > 0 && screen.Overlaps(new Rect(0, 0, Screen.width, Screen.height))
+                            && (!clipped || clip.Overlaps(screen));
+            if (onScreen && GraphicDrawn(go, go.GetComponent<Graphic>()))
+            {
+                screenRect = screen;
+                return go;
+            }
+        }
+        if (go.GetComponent<RectMask>() is { enabled: true } || go.GetComponent<Mask>() is { enabled: true })
+        {
+            clip = clipped ? Intersect(clip, screen) : screen;
+            clipped = true;
+        }
+        var tr = go.transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var found = FindVisible(tr.GetChild(i).gameObject, name, alpha, shown, clipped, clip, out screenRect);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     static double Round(float v) => Math.Round(v, 2);
@@ -136,6 +194,14 @@ public static class UiDump
         if (go.GetComponent<Selectable>() is not null)
             return go.GetComponentInChildren<Text>(includeInactive: false)?.text;
         return null;
+    }
+
+    // A button shows its state through the image it draws with, so a check can read it without pixels.
+    static string? SpriteOf(GameObject go, Selectable? selectable)
+    {
+        var image = go.GetComponent<Image>() ?? selectable?.targetGraphic as Image;
+        var name = image?.sprite?.name;
+        return string.IsNullOrEmpty(name) ? null : name;
     }
 
     static void WriteValue(JsonTextWriter w, GameObject go)

@@ -14,4 +14,17 @@ public class SitdownAbility : InteractAbility
         currentSeat = seat;
         onStateChanged?.Invoke(seat != null);
     }
+
+    bool disabledState;
+
+    /// <summary>Off while switched off by <see cref="SetDisabledState"/>.</summary>
+    public override bool Active => !disabledState && base.Active;
+
+    public void SetDisabledState(bool state) => disabledState = state;
+
+    /// <summary>Stands up from the seat, if any; the seats bring the routine.</summary>
+    public void StandUp()
+    {
+        if (currentSeat != null) SetSeat(null);
+    }
 }

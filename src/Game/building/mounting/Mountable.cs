@@ -15,4 +15,10 @@ public class Mountable : Behaviour
     public MountSlot? currentSlot;
 
     public Transform mountPoint => _mountPoint != null ? _mountPoint : transform;
+
+    public virtual void OnMounted(MountSlot slot)
+    {
+        isMounted = true;
+        currentSlot = slot;
+    }
 }

@@ -32,12 +32,17 @@ public class ComplexBuildingPartsManager : Behaviour
         var group = buildingPart.AttachedBuildingGroup;
         var children = new Transform[wrapper.childCount];
         for (int i = 0; i < children.Length; i++) children[i] = wrapper.GetChild(i);
+        var pieces = new List<BuildingPart>(children.Length);
         foreach (var child in children)
         {
             child.SetParent(parent, true);
             var part = child.GetComponent<BuildingPart>();
-            if (part != null && group != null) group.RegisterBuildingPart(part);
+            if (part == null) continue;
+            pieces.Add(part);
+            if (group != null) group.RegisterBuildingPart(part);
         }
+        // The pieces take over the wrapper's place in the scene's capacity; a scene without one counts nothing.
+        FindFirstObjectByType<SceneWeightManager>()?.OnComplexPartDissolved(buildingPart, pieces);
         Destroy(buildingPart.gameObject);
     }
 
