@@ -26,7 +26,19 @@ public class PlaySceneActionTests : ScenesFixture
         Runtime.Frames(3);
     }
 
-    static Transform Hud(string path) => GameObject.Find("HUD")!.transform.Find("SafeArea/" + path)!;
+    // Buttons with their own controller sit in holders under the safe area, so look them up by name at any depth.
+    static Transform Hud(string name) => Descendant(GameObject.Find("HUD")!.transform.Find("SafeArea")!, name)!;
+
+    static Transform? Descendant(Transform root, string name)
+    {
+        for (int i = 0; i < root.childCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.name == name) return child;
+            if (Descendant(child, name) is { } found) return found;
+        }
+        return null;
+    }
 
     static string? ActSprite() => Hud("Act").GetComponent<Image>()!.sprite?.name;
 

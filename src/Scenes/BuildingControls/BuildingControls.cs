@@ -22,12 +22,12 @@ public static class BuildingControls
     static readonly Dictionary<BuildingMenu.Mode, string[]> ModeElements = new()
     {
         [BuildingMenu.Mode.Playmode] = new[] { "BuildButton", "InventoryButton", "TeamButton", "FastBuildButton", "FastAccessBar", "SceneWeightView",
-            "Jump", "Act", "Activate", "Crouch", "Telekinesis", "Drop", "Info", "StopCommand", "PathDone" },
+            "Jump", "Act", "Activate", "Crouch", "Telekinesis", "Drop", "Info", "StopCommand" },
         [BuildingMenu.Mode.EditSelect] = new[] { "EditButton", "InventoryButton", "DestroyModeButton", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
         [BuildingMenu.Mode.EditPlace] = new[] { "CancelButton", "RotateButton", "EditorButtons", "SceneWeightView", "Jump", "Act", "Crouch" },
         [BuildingMenu.Mode.Place] = new[] { "EditButton", "InventoryButton", "DestroyModeButton", "CancelButton", "RotateButton", "EditorButtons", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
         [BuildingMenu.Mode.Destroy] = new[] { "BuildButton", "DeleteButton", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
-        [BuildingMenu.Mode.Assistants] = new[] { "TeamButton", "SceneWeightView", "Jump", "Act", "Crouch", "StopCommand", "PathDone" },
+        [BuildingMenu.Mode.Assistants] = new[] { "TeamButton", "SceneWeightView", "Jump", "Act", "Crouch", "StopCommand" },
         [BuildingMenu.Mode.Inventory] = new[] { "InventoryButton", "InventoryPanel", "FastAccessBar", "SceneWeightView" },
         [BuildingMenu.Mode.FastBuild] = new[] { "EditButton", "SceneWeightView", "Jump", "Act", "Crouch" },
     };
@@ -85,7 +85,11 @@ public static class BuildingControls
         menu.missinPartPopup = MissingPopup(hudSafeArea);
         Views(viewRoot);
 
-        // The action buttons of the HUD are shown and hidden by mode as well.
+        // The action buttons of the HUD are shown and hidden by mode as well. Buttons whose own controller shows
+        // them by what is in reach sit in a holder: the mode switches the holder, the controller the button, so
+        // neither undoes the other.
+        foreach (var (name, members) in ControlledButtons)
+            if (hudSafeArea.Find(name) != null) elements[name] = Holder(hudSafeArea, name, members);
         foreach (var names in ModeElements.Values)
             foreach (var name in names)
                 if (!elements.ContainsKey(name) && hudSafeArea.Find(name) is { } found) elements[name] = found.gameObject;
@@ -99,8 +103,26 @@ public static class BuildingControls
         }
         foreach (var name in NeedPreview) menu.toHideNoPreview.Add(elements[name]);
         // Until the menu starts, play mode's elements are the ones on screen.
-        foreach (var go in elements.Values) go.SetActive(Array.IndexOf(ModeElements[BuildingMenu.Mode.Playmode], go.name) >= 0);
+        foreach (var (name, go) in elements) go.SetActive(Array.IndexOf(ModeElements[BuildingMenu.Mode.Playmode], name) >= 0);
         return new Result { Menu = menu, Bar = bar, Counter = counter };
+    }
+
+    /// <summary>Buttons that a controller of their own shows and hides, with the twins and companions it switches.</summary>
+    static readonly (string name, string[] members)[] ControlledButtons =
+    {
+        ("Activate", new[] { "Activate", "Activate Inactive" }),
+        ("StopCommand", new[] { "StopCommand", "PathDone", "CancelCommand", "ExitTeamMode" }),
+        ("Telekinesis", new[] { "Telekinesis" }),
+        ("Drop", new[] { "Drop" }),
+    };
+
+    static GameObject Holder(Transform safeArea, string name, string[] members)
+    {
+        var holder = UiRect.Stretch(name + " Holder", safeArea);
+        holder.transform.SetSiblingIndex(safeArea.Find(name)!.GetSiblingIndex());
+        foreach (var member in members)
+            if (safeArea.Find(member) is { } button) button.SetParent(holder.transform, false);
+        return holder.gameObject;
     }
 
     static Button ModeButton(string name, Transform parent, Vector2 position, Term label, Action onClick)

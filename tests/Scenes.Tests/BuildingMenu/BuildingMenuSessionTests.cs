@@ -30,6 +30,24 @@ public class BuildingMenuSessionTests : ScenesFixture
         .Where(p => p.m_State == BuildingPart.StateType.PLACED && p.gameObject.activeInHierarchy && p.name == name).ToList();
 
     [Fact]
+    public void Play_mode_leaves_the_controlled_buttons_to_their_controllers()
+    {
+        using var _ = MainThread.Use();
+        StartPlay();
+        bool Active(string path) => UiAutomation.Find(path)?.activeInHierarchy == true;
+
+        // Nothing to switch in view: the grey twin stands in for "Activate", and no team command is under way.
+        Assert.False(Active("HUD/SafeArea/Activate Holder/Activate"));
+        Assert.True(Active("HUD/SafeArea/Activate Holder/Activate Inactive"));
+        Assert.False(Active("HUD/SafeArea/StopCommand Holder/StopCommand"));
+        Assert.False(Active("HUD/SafeArea/StopCommand Holder/PathDone"));
+
+        // The catalogue hides the holders with the rest of play mode's buttons.
+        Play((1, "key down LeftAlt"), (3, "click InventoryButton"));
+        Assert.False(Active("HUD/SafeArea/Activate Holder/Activate Inactive"));
+    }
+
+    [Fact]
     public void A_part_chosen_in_the_catalogue_goes_to_a_slot_and_the_confirm_places_it_ahead_of_the_player()
     {
         using var _ = MainThread.Use();
