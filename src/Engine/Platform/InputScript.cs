@@ -11,6 +11,7 @@ namespace Engine;
 /// FRAME mouse move X Y
 /// FRAME mouse down BUTTON | FRAME mouse up BUTTON (left, right, middle)
 /// FRAME touch down ID X Y | FRAME touch move ID X Y | FRAME touch up ID X Y
+/// FRAME text STRING                            (types the characters of STRING, inner blanks included)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -42,7 +43,7 @@ public sealed class InputScript
             var body = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (body.Length == 0) continue;
             var parts = body.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            try { events.Add(ParseLine(parts, i + 1)); }
+            try { events.Add(parts.Length >= 2 && parts[1] == "text" ? ParseText(body, parts, i + 1) : ParseLine(parts, i + 1)); }
             catch (FormatException e) { throw new InputScriptException(source, i + 1, e.Message, raw.Trim()); }
         }
         // Stable: events of one frame keep their file order.
@@ -100,8 +101,18 @@ public sealed class InputScript
                     throw new FormatException($"finger id '{p[3]}' is not a non-negative whole number");
                 return new(frame, kind, FingerId: id, Position: new Vector2(Coord(p[4]), Coord(p[5])), Line: line);
             default:
-                throw new FormatException($"unknown device '{device}' (key, mouse, touch)");
+                throw new FormatException($"unknown device '{device}' (key, mouse, touch, text)");
         }
+    }
+
+    static InputScriptEvent ParseText(string body, string[] p, int line)
+    {
+        if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            throw new FormatException($"frame '{p[0]}' is not a non-negative whole number");
+        if (p.Length < 3) throw new FormatException("expected FRAME text STRING");
+        // The text is everything after the word "text", so a name with blanks inside types as written.
+        int at = body.IndexOf("text", p[0].Length, StringComparison.Ordinal) + "text".Length;
+        return new(frame, InputScriptEventKind.Text, Line: line, Text: body[at..].Trim());
     }
 
     static void Expect(string[] p, int count, string form)

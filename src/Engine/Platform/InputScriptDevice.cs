@@ -24,6 +24,7 @@ public sealed class InputScriptDevice(InputScript script) : IInputDevice
                 case InputScriptEventKind.TouchDown: InputFeed.TouchDown(e.FingerId, e.Position); break;
                 case InputScriptEventKind.TouchMove: InputFeed.TouchMove(e.FingerId, e.Position); break;
                 case InputScriptEventKind.TouchUp: InputFeed.TouchUp(e.FingerId, e.Position); break;
+                case InputScriptEventKind.Text: InputFeed.AddText(e.Text); break;
             }
         }
     }
