@@ -21,6 +21,7 @@ public class FadePanel : View
     /// <summary>Covers the screen at once, stopping any fade.</summary>
     public void ShowInstantly()
     {
+        ResolveWaiting();
         elapsed = -1f;
         fadeOutLeft = -1f;
         Show();
@@ -30,6 +31,7 @@ public class FadePanel : View
     /// <summary>Fades from covered to clear over <paramref name="time"/> seconds of real time, then hides.</summary>
     public void FadeOut(float time)
     {
+        ResolveWaiting();
         elapsed = -1f;
         Show();
         SetAlpha(1f);
@@ -88,6 +90,14 @@ public class FadePanel : View
         elapsed = -1f;
         SetAlpha(0f);
         Hide();
+    }
+
+    // A fade stopped by another one still answers whoever waits for the covered screen.
+    void ResolveWaiting()
+    {
+        var waiting = promise;
+        promise = null;
+        waiting?.TryResolve();
     }
 
     void SetAlpha(float alpha)

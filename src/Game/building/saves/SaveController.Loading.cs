@@ -165,7 +165,10 @@ public sealed partial class SaveController
             {
                 var covered = new Utility.Promise();
                 fade.StartFadeAsync(covered);
-                await Task.WhenAny(covered.Task, EngineTask.Delay(FadePanel.FadeSeconds + 0.5f, realtime: true));
+                // Polled on the frame clock, so the load resumes in a known frame, and a fade that never resolves
+                // can't hold the load for ever.
+                float due = Time.unscaledTime + FadePanel.FadeSeconds + 0.5f;
+                await EngineTask.WaitUntil(() => covered.Task.IsCompleted || Time.unscaledTime >= due);
             }
             var placed = LoadBuildingParts(record);
             PlacePlayer(record, true);
