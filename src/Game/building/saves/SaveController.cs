@@ -73,7 +73,7 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
     /// <summary>The file layer of the slots; tests put a failing one here before <see cref="Init"/>.</summary>
     internal ISaveFileSystem FileSystem { get; set; } = DiskSaveFileSystem.Instance;
 
-    internal SaveSlotFiles Slots => slots ??= new SaveSlotFiles(AppPaths.PersistentDataPath, FileSystem);
+    public SaveSlotFiles Slots => slots ??= new SaveSlotFiles(AppPaths.PersistentDataPath, FileSystem);
 
     public SceneCast? SceneCast => sceneCast ??= Resources.Load<SceneCast>(SceneCast.ResourcePath);
 

@@ -59,7 +59,7 @@ public class SaveControllerStartTests : GameFixture
         var log = CaptureLog();
         Prefs.SetInt("IsTutorialDone", 1);
         var world = SaveWorld.Build();
-        Runtime.FramesUntil(() => !world.Saves.IsReadingSlots, 600);
+        SaveWorld.RunUntil(() => !world.Saves.IsReadingSlots);
         Assert.Equal(("Lab1", "", "Lab3"), (world.Saves.GetSaveFileNameById(1), world.Saves.GetSaveFileNameById(2), world.Saves.GetSaveFileNameById(3)));
         Assert.True(world.Saves.IsSaveDamaged(2));
         Assert.False(world.Saves.IsSaveDamaged(1));

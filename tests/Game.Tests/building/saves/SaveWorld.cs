@@ -72,9 +72,20 @@ public sealed class SaveWorld
     public BuildingPart Place(string id, Vector3 at) =>
         Manager.PlaceBuildingPart(Manager.GetBuildingPartByIdentifier(id), at, Vector3.Zero, Vector3.One)!;
 
-    public static void RunUntil(Task task, int maxFrames = 600)
+    public static void RunUntil(Task task) => RunUntil(() => task.IsCompleted);
+
+    /// <summary>
+    /// Frames until the condition holds. Slot files are read and written on workers, so this waits in wall time
+    /// too (a loaded machine may take a while), never by a frame count alone.
+    /// </summary>
+    public static void RunUntil(Func<bool> condition)
     {
-        for (int i = 0; i < maxFrames && !task.IsCompleted; i++) Runtime.Frame();
-        Assert.True(task.IsCompleted, "task did not finish");
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition() && watch.Elapsed < TimeSpan.FromSeconds(20))
+        {
+            Runtime.Frame();
+            if (!condition()) Thread.Sleep(1);
+        }
+        Assert.True(condition(), "did not finish within 20 s");
     }
 }
