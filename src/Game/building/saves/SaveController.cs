@@ -97,13 +97,10 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
         if (firstPersonCamera == null) firstPersonCamera = FindFirstObjectByType<Demo_FirstPersonCamera>();
 
         var manager = BuildingManager.Instance;
-        if (manager != null)
-        {
-            manager.OnPrepareDestroyingBuildingPartEvent.AddListener(OnPartDestroy);
-            // The placer's placed event is what the player's placing raises; the manager's placing event stands in
-            // for it until the placer raises its own, and is ignored while a load places parts.
-            manager.OnPlacingBuildingPartEvent.AddListener(OnPartEdited);
-        }
+        if (manager != null) manager.OnPrepareDestroyingBuildingPartEvent.AddListener(OnPartDestroy);
+        // The player's placings; a load places through the manager and so never autosaves.
+        var placer = BuildingPlacer.Instance;
+        if (placer != null) placer.OnBuildingPartPlacedEvent.AddListener(OnPartEdited);
 
         Slots.RemoveLeftovers();
         StartReadingSlots();

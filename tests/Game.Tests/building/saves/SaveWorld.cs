@@ -12,6 +12,7 @@ public sealed class SaveWorld
     public const string TutorialPresetParts = "tutorial", DefaultPresetParts = "default";
 
     public required BuildingManager Manager { get; init; }
+    public required BuildingPlacer Placer { get; init; }
     public required SaveController Saves { get; init; }
     public required PlayerDeviceInteraction Hands { get; init; }
     public required Camera Camera { get; init; }
@@ -43,6 +44,7 @@ public sealed class SaveWorld
     public static SaveWorld Build(ISaveFileSystem? files = null, bool init = true, bool skipAutosave = false)
     {
         var manager = new GameObject("BuildingManager").AddComponent<BuildingManager>();
+        var placer = new GameObject("BuildingPlacer").AddComponent<BuildingPlacer>();
         manager.m_BuildingPartReferences.Add(Template("wall", false).GetComponent<BuildingPart>());
         manager.m_BuildingPartReferences.Add(Template("crate", true).GetComponent<BuildingPart>());
 
@@ -64,13 +66,18 @@ public sealed class SaveWorld
         saves.skipAutosave = skipAutosave;
         if (files != null) saves.FileSystem = files;
         if (init) saves.Init();
-        return new SaveWorld { Manager = manager, Saves = saves, Hands = hands, Camera = camera };
+        return new SaveWorld { Manager = manager, Placer = placer, Saves = saves, Hands = hands, Camera = camera };
     }
 
     public List<BuildingPart> LiveParts() => Manager.RegisteredBuildingParts.Where(p => EngineObject.IsAlive(p)).Select(p => p!).ToList();
 
-    public BuildingPart Place(string id, Vector3 at) =>
-        Manager.PlaceBuildingPart(Manager.GetBuildingPartByIdentifier(id), at, Vector3.Zero, Vector3.One)!;
+    /// <summary>A part placed as the player's placing does it: through the manager, announced by the placer.</summary>
+    public BuildingPart Place(string id, Vector3 at)
+    {
+        var part = Manager.PlaceBuildingPart(Manager.GetBuildingPartByIdentifier(id), at, Vector3.Zero, Vector3.One)!;
+        Placer.OnBuildingPartPlacedEvent.Invoke(part);
+        return part;
+    }
 
     public static void RunUntil(Task task) => RunUntil(() => task.IsCompleted);
 
