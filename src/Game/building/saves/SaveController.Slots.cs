@@ -10,40 +10,50 @@ public sealed partial class SaveController
     /// <summary>True while the slots of the data folder are still being read at start.</summary>
     public bool IsReadingSlots => readingSlots;
 
+    int readingSlot;
+    Task<string>? slotRead;
+
     void StartReadingSlots()
     {
         foreach (var slot in GetExistingSaveIndices()) pendingReads.Enqueue(slot);
-        if (pendingReads.Count > 0) _ = ReadSlotsAsync();
+        readingSlots = pendingReads.Count > 0;
+        StartNextSlotRead();
     }
 
-    /// <summary>One file at a time, read on a worker, parsed here on the main thread.</summary>
-    async Task ReadSlotsAsync()
+    /// <summary>
+    /// One file at a time: a worker reads the text, the frame that sees the read finished parses and stores it here
+    /// on the main thread, then starts the next. Polled from the frame, so it never depends on who awaits what.
+    /// </summary>
+    void StartNextSlotRead()
     {
-        readingSlots = true;
+        slotRead = null;
+        while (pendingReads.Count > 0)
+        {
+            int slot = pendingReads.Dequeue();
+            if (!Slots.Exists(slot)) continue;
+            var files = Slots;
+            readingSlot = slot;
+            slotRead = Task.Run(() => files.ReadText(slot));
+            return;
+        }
+        readingSlots = false;
+    }
+
+    void PollSlotRead()
+    {
+        if (slotRead is not { IsCompleted: true } read) return;
+        int slot = readingSlot;
         try
         {
-            while (pendingReads.Count > 0)
-            {
-                int slot = pendingReads.Dequeue();
-                if (!Slots.Exists(slot)) continue;
-                var files = Slots;
-                try
-                {
-                    var text = await Task.Run(() => files.ReadText(slot));
-                    activeSaves[slot] = SaveRecordJson.Read(text);
-                    damagedSlots.Remove(slot);
-                }
-                catch (FileNotFoundException) { }
-                catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Newtonsoft.Json.JsonException)
-                {
-                    MarkDamaged(slot, e);
-                }
-            }
+            activeSaves[slot] = SaveRecordJson.Read(read.GetAwaiter().GetResult());
+            damagedSlots.Remove(slot);
         }
-        finally
+        catch (FileNotFoundException) { }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Newtonsoft.Json.JsonException)
         {
-            readingSlots = false;
+            MarkDamaged(slot, e);
         }
+        StartNextSlotRead();
     }
 
     void MarkDamaged(int slot, Exception e)

@@ -170,6 +170,7 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
 
     protected override void Update()
     {
+        if (readingSlots) PollSlotRead();
         if (autosaveRequestedFrame >= 0 && Time.frameCount > autosaveRequestedFrame)
         {
             autosaveRequestedFrame = -1;

@@ -87,6 +87,7 @@ public class SaveControllerAutosaveTests : GameFixture
     [Fact]
     public void A_load_hands_the_part_marked_for_the_player_back_and_puts_the_player_where_it_stood()
     {
+        using var _ = MainThread.Use();
         var world = StartedWorld();
         var crate = world.Place("crate", new Vector3(1, 0, 12));
         world.Hands.SetItem(crate.GetComponent<Carriable>()!);
