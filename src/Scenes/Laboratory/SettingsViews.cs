@@ -91,6 +91,17 @@ public static class SettingsViews
         checkpointSave.onClick.AddListener(() => SaveController.Instance?.SaveCheckPoint());
         checkpointLoad.onClick.AddListener(() => _ = SaveController.Instance?.LoadCheckPoint());
         clear.onClick.AddListener(() => SaveController.Instance?.ClearAllBuildingPart());
+        var loadScene = TextButton("LoadSceneButton", strip, new Vector2(320, 56), new Vector2(0, -128), "Load scene");
+
+        var loadRect = UiRect.Create("LoadMenu", viewRoot, new Vector2(600, 520), Vector2.Zero);
+        loadRect.gameObject.AddComponent<Image>().color = Panel;
+        var loadMenu = loadRect.gameObject.AddComponent<LoadMenu>();
+        var list = UiRect.Create("Slots", loadRect, new Vector2(560, 420), new Vector2(0, 30));
+        loadMenu.loadSlotContainer = list;
+        var closeLoad = TextButton("CloseButton", loadRect, new Vector2(220, 56), new Vector2(0, -220), "Close");
+        closeLoad.onClick.AddListener(loadMenu.Close);
+        loadScene.onClick.AddListener(loadMenu.Show);
+        loadRect.gameObject.SetActive(false);
 
         var panelRect = UiRect.Create("SavePanel", viewRoot, new Vector2(560, 300), Vector2.Zero);
         panelRect.gameObject.AddComponent<Image>().color = Panel;
