@@ -13,6 +13,7 @@ namespace Engine;
 /// FRAME mouse wheel DELTA                         (notches; positive turns the wheel away from the user)
 /// FRAME touch down ID X Y | FRAME touch move ID X Y | FRAME touch up ID X Y
 /// FRAME click NAME                               (the first visible UI element of that own name: down now, up next frame)
+/// FRAME text STRING                            (types the characters of STRING, inner blanks included)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -44,7 +45,7 @@ public sealed class InputScript
             var body = (hash >= 0 ? raw[..hash] : raw).Trim();
             if (body.Length == 0) continue;
             var parts = body.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
-            try { events.Add(ParseLine(parts, i + 1)); }
+            try { events.Add(parts.Length >= 2 && parts[1] == "text" ? ParseText(body, parts, i + 1) : ParseLine(parts, i + 1)); }
             catch (FormatException e) { throw new InputScriptException(source, i + 1, e.Message, raw.Trim()); }
         }
         // Stable: events of one frame keep their file order.
@@ -108,8 +109,18 @@ public sealed class InputScript
                 Expect(p, 3, "FRAME click NAME");
                 return new(frame, InputScriptEventKind.Click, Name: action, Line: line);
             default:
-                throw new FormatException($"unknown device '{device}' (key, mouse, touch, click)");
+                throw new FormatException($"unknown device '{device}' (key, mouse, touch, click, text)");
         }
+    }
+
+    static InputScriptEvent ParseText(string body, string[] p, int line)
+    {
+        if (!int.TryParse(p[0], NumberStyles.None, CultureInfo.InvariantCulture, out int frame))
+            throw new FormatException($"frame '{p[0]}' is not a non-negative whole number");
+        if (p.Length < 3) throw new FormatException("expected FRAME text STRING");
+        // The text is everything after the word "text", so a name with blanks inside types as written.
+        int at = body.IndexOf("text", p[0].Length, StringComparison.Ordinal) + "text".Length;
+        return new(frame, InputScriptEventKind.Text, Line: line, Text: body[at..].Trim());
     }
 
     static void Expect(string[] p, int count, string form)

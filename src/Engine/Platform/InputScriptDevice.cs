@@ -36,6 +36,7 @@ public sealed class InputScriptDevice(InputScript script) : IInputDevice
                 case InputScriptEventKind.Click: Click(e); break;
                 // As the window reports it: vertical wheel travel in notches, away from the user positive.
                 case InputScriptEventKind.MouseWheel: InputFeed.AddScroll(new System.Numerics.Vector2(0f, e.Wheel)); break;
+                case InputScriptEventKind.Text: InputFeed.AddText(e.Text); break;
             }
         }
     }

@@ -5,12 +5,14 @@ namespace Engine;
 
 /// <summary>
 /// The key-value preferences store: integers, floats and strings, kept as one flat JSON object
-/// in "prefs.json" in the data folder. Writes are atomic; a corrupt file is set aside and the
-/// game starts with empty preferences.
+/// in "prefs.json" in the data folder. Writes are atomic and keep the file they replace as "prefs.json.bak"; a
+/// corrupt file is set aside and the backup is loaded in its place, or, without a good one, the game starts with
+/// empty preferences.
 /// </summary>
 public static class Prefs
 {
     public const string FileName = "prefs.json";
+    public const string BackupFileName = "prefs.json.bak";
 
     static readonly object gate = new();
     static readonly Dictionary<string, object> values = new();
@@ -21,6 +23,10 @@ public static class Prefs
     public static double AutoFlushSeconds { get; set; } = 2.0;
 
     public static string FilePath => Path.Combine(AppPaths.PersistentDataPath, FileName);
+    public static string BackupPath => Path.Combine(AppPaths.PersistentDataPath, BackupFileName);
+
+    // The file on disk read back whole or was written by us: only such a file may become the backup.
+    static bool fileIsGood;
 
     /// <summary>A preferences file beyond this is not read: it is kept aside and the game starts with empty preferences.</summary>
     public const long MaxFileBytes = 16 * 1024 * 1024;
@@ -37,24 +43,57 @@ public static class Prefs
             values.Clear();
             dirty = false;
             lastFlush = 0;
+            fileIsGood = false;
             var path = FilePath;
             if (!File.Exists(path)) return;
-            try
+            if (TryRead(path, out var why))
             {
-                long size = new FileInfo(path).Length;
-                if (size > MaxFileBytes)
-                {
-                    SetAside(path, $"it is {size} bytes, more than the {MaxFileBytes} a preferences file may hold");
-                    return;
-                }
-                ReadInto(path, values);
+                fileIsGood = true;
+                return;
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
-            {
-                values.Clear();
-                SetAside(path, e.Message);
-            }
+            SetAside(path, why);
+            LoadBackup();
         }
+    }
+
+    static bool TryRead(string path, out string why)
+    {
+        why = "";
+        try
+        {
+            long size = new FileInfo(path).Length;
+            if (size > MaxFileBytes)
+            {
+                why = $"it is {size} bytes, more than the {MaxFileBytes} a preferences file may hold";
+                return false;
+            }
+            ReadInto(path, values);
+            return true;
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            values.Clear();
+            why = e.Message;
+            return false;
+        }
+    }
+
+    static void LoadBackup()
+    {
+        var backup = BackupPath;
+        if (!File.Exists(backup))
+        {
+            EngineLog.LogError($"There is no {BackupFileName}; starting with empty preferences");
+            return;
+        }
+        if (TryRead(backup, out var why))
+        {
+            EngineLog.LogWarning($"Preferences restored from {BackupFileName}, the copy kept at the last good write");
+            // Written out at once, so the next start finds a good file even if this run ends before a flush.
+            dirty = true;
+            return;
+        }
+        EngineLog.LogError($"Preferences backup {backup} is unreadable too ({why}); starting with empty preferences");
     }
 
     static void SetAside(string path, string why)
@@ -62,7 +101,7 @@ public static class Prefs
         string where;
         try { where = "kept aside as " + Path.GetFileName(AppPaths.KeepAside(path, "corrupt")); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { where = $"it couldn't be moved aside ({e.Message})"; }
-        EngineLog.LogError($"Preferences file {path} is corrupt ({why}); {where}, starting with empty preferences");
+        EngineLog.LogError($"Preferences file {path} is corrupt ({why}); {where}");
     }
 
     static void ReadInto(string path, Dictionary<string, object> into)
@@ -187,7 +226,14 @@ public static class Prefs
             json = sw.ToString();
             dirty = false;
         }
-        try { AppPaths.WriteAllTextAtomic(FilePath, json); }
+        try
+        {
+            var path = FilePath;
+            // The file about to be replaced becomes the backup, itself written atomically so it is whole or absent.
+            if (fileIsGood && File.Exists(path)) AppPaths.WriteAllBytesAtomic(BackupPath, File.ReadAllBytes(path));
+            AppPaths.WriteAllTextAtomic(path, json);
+            fileIsGood = true;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             EngineLog.LogError($"Preferences couldn't be written to {FilePath}: {e.Message}");

@@ -15,6 +15,29 @@ public class FadePanel : View
 
     Promise? promise;
     float elapsed = -1f;
+    // A fade-out alone (after the start-up's opaque hold): seconds left of it and its length.
+    float fadeOutLeft = -1f, fadeOutTime;
+
+    /// <summary>Covers the screen at once, stopping any fade.</summary>
+    public void ShowInstantly()
+    {
+        ResolveWaiting();
+        elapsed = -1f;
+        fadeOutLeft = -1f;
+        Show();
+        SetAlpha(1f);
+    }
+
+    /// <summary>Fades from covered to clear over <paramref name="time"/> seconds of real time, then hides.</summary>
+    public void FadeOut(float time)
+    {
+        ResolveWaiting();
+        elapsed = -1f;
+        Show();
+        SetAlpha(1f);
+        fadeOutTime = MathF.Max(time, 0.0001f);
+        fadeOutLeft = fadeOutTime;
+    }
 
     /// <summary>Starts the fade again; a promise still waiting from an earlier call is cancelled, never left hanging.</summary>
     public virtual void StartFadeAsync(Promise promise)
@@ -23,12 +46,22 @@ public class FadePanel : View
         this.promise = promise;
         if (previous != null && !ReferenceEquals(previous, promise) && !previous.Task.IsCompleted) previous.Cancel();
         elapsed = 0f;
+        fadeOutLeft = -1f;
         Show();
         SetAlpha(0f);
     }
 
     protected override void Update()
     {
+        if (fadeOutLeft >= 0f)
+        {
+            fadeOutLeft -= Time.unscaledDeltaTime;
+            if (fadeOutLeft > 0f) { SetAlpha(fadeOutLeft / fadeOutTime); return; }
+            fadeOutLeft = -1f;
+            SetAlpha(0f);
+            Hide();
+            return;
+        }
         if (elapsed < 0f) return;
         elapsed += Time.unscaledDeltaTime;
         if (elapsed < FadeSeconds)
@@ -57,6 +90,14 @@ public class FadePanel : View
         elapsed = -1f;
         SetAlpha(0f);
         Hide();
+    }
+
+    // A fade stopped by another one still answers whoever waits for the covered screen.
+    void ResolveWaiting()
+    {
+        var waiting = promise;
+        promise = null;
+        waiting?.TryResolve();
     }
 
     void SetAlpha(float alpha)

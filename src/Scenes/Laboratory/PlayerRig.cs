@@ -61,6 +61,8 @@ public static class PlayerRig
         var jump = go.AddComponent<JumpAbility>();
         var fly = go.AddComponent<FlyAbility>();
         go.AddComponent<PlayerComponentHandler>();
+        // Save thumbnails are taken from the player's own camera.
+        go.AddComponent<CameraScreenshot>().cam = camera;
         var hands = go.AddComponent<PlayerDeviceInteraction>();
         go.AddComponent<Player>();
         AddInteraction(go, eye);

@@ -71,7 +71,77 @@ public static class SettingsViews
         rt.anchorMin = rt.anchorMax = Vector2.One;
         settings.onClick.AddListener(() => { if (menu.gameObject.activeSelf) menu.HideDropDownMenu(); else menu.Show(); });
 
+        BuildSaveControls(viewRoot, menuRect);
+
         return new Result { Fade = fade, DropDown = menu, SettingsButton = settings, StuckButton = stuck };
+    }
+
+    /// <summary>
+    /// The scene-save buttons in a strip under the drop-down (shown and hidden with it) and the save panel that takes
+    /// a name from the text entry.
+    /// </summary>
+    static void BuildSaveControls(Transform viewRoot, RectTransform menuRect)
+    {
+        var strip = UiRect.Create("SaveButtons", menuRect, new Vector2(360, 330), new Vector2(0, -235));
+        strip.gameObject.AddComponent<Image>().color = Panel;
+        var saveScene = TextButton("SaveSceneButton", strip, new Vector2(320, 56), new Vector2(0, 128), "Save scene");
+        var checkpointSave = TextButton("CheckpointSaveButton", strip, new Vector2(320, 56), new Vector2(0, 64), "Store checkpoint");
+        var checkpointLoad = TextButton("CheckpointLoadButton", strip, new Vector2(320, 56), new Vector2(0, 0), "Restore checkpoint");
+        var clear = TextButton("ClearSceneButton", strip, new Vector2(320, 56), new Vector2(0, -64), "Clear scene");
+        checkpointSave.onClick.AddListener(() => SaveController.Instance?.SaveCheckPoint());
+        checkpointLoad.onClick.AddListener(() => _ = SaveController.Instance?.LoadCheckPoint());
+        clear.onClick.AddListener(() => SaveController.Instance?.ClearAllBuildingPart());
+        var loadScene = TextButton("LoadSceneButton", strip, new Vector2(320, 56), new Vector2(0, -128), "Load scene");
+
+        var loadRect = UiRect.Create("LoadMenu", viewRoot, new Vector2(600, 520), Vector2.Zero);
+        loadRect.gameObject.AddComponent<Image>().color = Panel;
+        var loadMenu = loadRect.gameObject.AddComponent<LoadMenu>();
+        var list = UiRect.Create("Slots", loadRect, new Vector2(560, 420), new Vector2(0, 30));
+        loadMenu.loadSlotContainer = list;
+        var closeLoad = TextButton("CloseButton", loadRect, new Vector2(220, 56), new Vector2(0, -220), "Close");
+        closeLoad.onClick.AddListener(loadMenu.Close);
+        loadScene.onClick.AddListener(loadMenu.Show);
+        loadRect.gameObject.SetActive(false);
+
+        var panelRect = UiRect.Create("SavePanel", viewRoot, new Vector2(560, 300), Vector2.Zero);
+        panelRect.gameObject.AddComponent<Image>().color = Panel;
+        var panel = panelRect.gameObject.AddComponent<SavePanel>();
+        var fieldRect = UiRect.Create("NameInput", panelRect, new Vector2(480, 64), new Vector2(0, 70));
+        fieldRect.gameObject.AddComponent<Image>().color = Face;
+        var field = fieldRect.gameObject.AddComponent<InputField>();
+        // The text entry types the name; the field only shows it.
+        field.readOnly = true;
+        field.characterLimit = TouchScreenKeyboard.MaxCharacters;
+        var fieldText = UiRect.Create("Text", fieldRect, Vector2.Zero, Vector2.Zero);
+        fieldText.anchorMin = Vector2.Zero;
+        fieldText.anchorMax = Vector2.One;
+        var shown = fieldText.gameObject.AddComponent<Text>();
+        shown.fontSize = 28;
+        shown.alignment = TextAnchor.MiddleCenter;
+        shown.color = Color.white;
+        field.textComponent = shown;
+        var errorRect = UiRect.Create("NotValidSaveNameText", panelRect, new Vector2(480, 36), new Vector2(0, 18));
+        var error = errorRect.gameObject.AddComponent<Text>();
+        error.fontSize = 20;
+        error.alignment = TextAnchor.MiddleCenter;
+        error.color = new Color(1f, 0.45f, 0.4f);
+        var make = TextButton("MakeSaveButton", panelRect, new Vector2(220, 64), new Vector2(-120, -80), "Save");
+        var close = TextButton("CloseButton", panelRect, new Vector2(220, 64), new Vector2(120, -80), "Cancel");
+        var failRect = UiRect.Create("SaveErrorMenu", panelRect, new Vector2(480, 40), new Vector2(0, -130));
+        var fail = failRect.gameObject.AddComponent<Text>();
+        fail.text = "The scene could not be saved";
+        fail.fontSize = 20;
+        fail.alignment = TextAnchor.MiddleCenter;
+        fail.color = new Color(1f, 0.45f, 0.4f);
+        failRect.gameObject.SetActive(false);
+        panel.inputField = field;
+        panel.notValidSaveNameText = error;
+        panel.makeSaveButton = make;
+        panel.makeSaveImage = make.GetComponent<Image>();
+        panel.saveErrorMenu = failRect.gameObject;
+        close.onClick.AddListener(panel.Close);
+        saveScene.onClick.AddListener(panel.Show);
+        panelRect.gameObject.SetActive(false);
     }
 
     static Button TextButton(string name, Transform parent, Vector2 size, Vector2 position, string caption, int fontSize = 22)

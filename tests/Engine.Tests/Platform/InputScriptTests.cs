@@ -16,6 +16,9 @@ public class InputScriptTests : EngineFixture
         { "  12   touch up 0 1 2   # lift ", new(12, InputScriptEventKind.TouchUp, FingerId: 0, Position: new Vector2(1, 2), Line: 1) },
         { "5 click FastAccessCard0", new(5, InputScriptEventKind.Click, Name: "FastAccessCard0", Line: 1) },
         { "5 mouse wheel -2", new(5, InputScriptEventKind.MouseWheel, Wheel: -2f, Line: 1) },
+        { "5 text Lab1", new(5, InputScriptEventKind.Text, Line: 1, Text: "Lab1") },
+        { "5 text  my text  # typed", new(5, InputScriptEventKind.Text, Line: 1, Text: "my text") },
+        { "5 text text", new(5, InputScriptEventKind.Text, Line: 1, Text: "text") },
     };
 
     [Theory]
@@ -43,6 +46,8 @@ public class InputScriptTests : EngineFixture
     [InlineData("-1 key down W", 1, "frame")]
     [InlineData("1 joystick down A", 1, "unknown device")]
     [InlineData("1 key", 1, "expected")]
+    [InlineData("1 text", 1, "expected FRAME text STRING")]
+    [InlineData("x text abc", 1, "frame")]
     public void A_bad_line_is_reported_with_its_line_number(string text, int line, string reason)
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Parse(text, "moves.txt"));
@@ -131,5 +136,17 @@ public class InputScriptTests : EngineFixture
         Runtime.Frame(); // 6
         Assert.Empty(Input.Touches);
         Assert.False(Input.anyKey);
+    }
+
+    [Fact]
+    public void Replayed_text_feeds_the_open_text_entry()
+    {
+        InputDevices.Instance.AddDevice(new InputScriptDevice(InputScript.Parse("2 text Lab\n3 text 1")));
+        var keyboard = TouchScreenKeyboard.Open("", 20);
+        Runtime.Frame();
+        Runtime.Frame();
+        Assert.Equal("Lab", Input.inputString);
+        Runtime.Frame();
+        Assert.Equal("Lab1", keyboard.text);
     }
 }

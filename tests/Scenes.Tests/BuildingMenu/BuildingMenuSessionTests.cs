@@ -12,7 +12,9 @@ public class BuildingMenuSessionTests : ScenesFixture
         SceneManager.SetBuildList(BuildList.Scenes);
         Runtime.StartFirstScene();
         Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { IsInitialized: true }, 1200);
-        Runtime.Frames(5);
+        // The first start loads its preset scene and lets physics settle behind the fade before the player acts.
+        Runtime.FramesUntil(() => !SaveController.IsLoading && SaveController.Instance is { IsSettling: false }, 600);
+        Runtime.Frames(60);
     }
 
     /// <summary>Replays script lines whose frames count from now.</summary>
@@ -92,18 +94,24 @@ public class BuildingMenuSessionTests : ScenesFixture
         var foundation = manager.GetBuildingPartByIdentifier("foundation")!;
         var menu = global::BuildingMenu.Instance!;
         menu.SelectBuildingPart(foundation, false);
-        // Thirteen foundations of 3 in a row far from the player: 39 of 40.
-        for (int i = 0; i < 13; i++)
-            manager.PlaceBuildingPart(foundation, new System.Numerics.Vector3(-12 + 2.5f * i, 0f, 12f), System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, true, null, false);
+        var capacity = SceneWeightManager.Instance!;
+        // Foundations of 3 in a row far from the player, on top of the start scene's parts, until one more would not fit.
+        int placed = 0;
+        while (capacity.OccupiedSpace + 3 <= 40)
+        {
+            manager.PlaceBuildingPart(foundation, new System.Numerics.Vector3(-12 + 2.5f * placed, 0f, 12f), System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, true, null, false);
+            placed++;
+        }
         Runtime.Frames(2);
 
-        Assert.Equal("<color=#FF0000>39</color>/40", UiAutomation.Find("HUD/SafeArea/SceneWeightView/Count")!.GetComponent<Text>()!.text);
+        Assert.True(capacity.OccupiedSpace > 34, "the scene is past 85 % full");
+        Assert.Equal($"<color=#FF0000>{capacity.OccupiedSpace}</color>/40", UiAutomation.Find("HUD/SafeArea/SceneWeightView/Count")!.GetComponent<Text>()!.text);
         Runtime.FramesUntil(() => BuildingPlacer.Instance!.HasPreview(), 30);
         menu.Validate();
 
         var room = EngineObject.FindFirstObjectByType<NotEnoughRoom>(includeInactive: true)!;
         Assert.True(room.gameObject.activeInHierarchy);
-        Assert.Equal(13, EngineObject.FindObjectsByType<BuildingPart>().Count(p => p.name == "foundation(Clone)" && p.m_State == BuildingPart.StateType.PLACED));
+        Assert.Equal(placed, EngineObject.FindObjectsByType<BuildingPart>().Count(p => p.name == "foundation(Clone)" && p.m_State == BuildingPart.StateType.PLACED));
     }
 
     [Fact]
@@ -111,6 +119,7 @@ public class BuildingMenuSessionTests : ScenesFixture
     {
         using var _ = MainThread.Use();
         StartPlay();
+        int before = SceneWeightManager.Instance!.OccupiedSpace;
         Play((1, "key down LeftAlt"), (3, "click InventoryButton"), (10, "click PartButton_foundation"), (20, "click InventoryButton"),
             (30, "click FastAccessCard0"), (45, "key down E"), (47, "key up E"), (50, "key up LeftAlt"));
         var menu = global::BuildingMenu.Instance!;
@@ -127,7 +136,7 @@ public class BuildingMenuSessionTests : ScenesFixture
         Play((10, "key down E"), (12, "key up E"));
         Assert.Equal(global::BuildingMenu.Mode.EditSelect, menu.CurrentMode);
         Assert.Single(Placed("foundation(Clone)"));
-        Assert.Equal(3, SceneWeightManager.Instance!.OccupiedSpace);
+        Assert.Equal(before + 3, SceneWeightManager.Instance!.OccupiedSpace);
         // Carried with the aim and put down where it pointed, away from where it was picked up.
         Assert.True(System.Numerics.Vector3.Distance(raised, Placed("foundation(Clone)")[0].transform.position) > 0.5f);
 
@@ -135,6 +144,6 @@ public class BuildingMenuSessionTests : ScenesFixture
         Play((1, "key down L"), (2, "key up L"), (10, "key down E"), (12, "key up E"));
         Assert.Equal(global::BuildingMenu.Mode.Destroy, menu.CurrentMode);
         Assert.Empty(Placed("foundation(Clone)"));
-        Assert.Equal(0, SceneWeightManager.Instance!.OccupiedSpace);
+        Assert.Equal(before, SceneWeightManager.Instance!.OccupiedSpace);
     }
 }

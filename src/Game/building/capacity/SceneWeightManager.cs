@@ -81,7 +81,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
         }
         Prefs.SetInt(LOCK_EXPAND_SCENE_WEIGHT_KEY, SceneWeightController.HasNextLevelUpgrade() ? 0 : 1);
         listenedSaves = SaveController.Instance;
-        if (listenedSaves != null) listenedSaves!.OnSceneCleared += ClearSceneWeight;
+        if (listenedSaves != null) listenedSaves!.OnSceneCleared.AddListener(ClearSceneWeight);
         if (Prefs.GetInt(LOCK_EXPAND_SCENE_WEIGHT_KEY, 0) == 1) EventsManager<TaskTypeEnum>.Trigger(TaskTypeEnum.daily_fill_scene_to_max);
         if (sceneWeightView != null) sceneWeightView!.Init();
         inited = true;
@@ -98,7 +98,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
             listenedManager.OnCancelEditingPartEvent.RemoveListener(OnEditCancel);
             listenedManager.OnUnregisterBuildingPartEvent.RemoveListener(OnDestroyBuildingPart);
         }
-        if (listenedSaves != null) listenedSaves!.OnSceneCleared -= ClearSceneWeight;
+        if (listenedSaves != null) listenedSaves!.OnSceneCleared.RemoveListener(ClearSceneWeight);
         base.OnDestroy();
     }
 

@@ -110,7 +110,7 @@ public sealed partial class BuildingMenu : AbstractSingleton<BuildingMenu>
         listenedParts = PartsManager;
         if (listenedParts != null) listenedParts!.PartAdded += NewPartAdded;
         listenedSaves = FindFirstObjectByType<SaveController>();
-        if (listenedSaves != null) listenedSaves!.OnEndingLoadingEvent += SelectNoneMode;
+        if (listenedSaves != null) listenedSaves!.OnEndingLoadingEvent.AddListener(SelectNoneMode);
         HandleNotifications();
         OnButtonsNotifyUpdated?.Invoke();
         if (missinPartPopup != null) missinPartPopup!.OnBuy += Validate;
@@ -131,7 +131,7 @@ public sealed partial class BuildingMenu : AbstractSingleton<BuildingMenu>
     {
         if (localizeSubscribed) LocalizationManager.OnLanguageChanged -= Localize;
         if (listenedParts != null) listenedParts!.PartAdded -= NewPartAdded;
-        if (listenedSaves != null) listenedSaves!.OnEndingLoadingEvent -= SelectNoneMode;
+        if (listenedSaves != null) listenedSaves!.OnEndingLoadingEvent.RemoveListener(SelectNoneMode);
         if (missinPartPopup != null) missinPartPopup!.OnBuy -= Validate;
     }
 

@@ -28,12 +28,12 @@ public class NotifyBuilderButtonChecker : Behaviour
         menu = FindFirstObjectByType<BuildingMenu>(true);
         if (menu != null) menu!.OnButtonsNotifyUpdated += UpdateNotify;
         saves = FindFirstObjectByType<SaveController>();
-        if (saves != null) saves!.OnEndingLoadingEvent += UpdateNotify;
+        if (saves != null) saves!.OnEndingLoadingEvent.AddListener(UpdateNotify);
     }
 
     protected override void OnDestroy()
     {
         if (menu != null) menu!.OnButtonsNotifyUpdated -= UpdateNotify;
-        if (saves != null) saves!.OnEndingLoadingEvent -= UpdateNotify;
+        if (saves != null) saves!.OnEndingLoadingEvent.RemoveListener(UpdateNotify);
     }
 }

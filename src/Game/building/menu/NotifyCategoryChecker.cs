@@ -25,12 +25,12 @@ public class NotifyCategoryChecker : Behaviour
         menu = FindFirstObjectByType<BuildingMenu>(true);
         if (menu != null) menu!.OnButtonsNotifyUpdated += UpdateNotify;
         saves = FindFirstObjectByType<SaveController>();
-        if (saves != null) saves!.OnEndingLoadingEvent += UpdateNotify;
+        if (saves != null) saves!.OnEndingLoadingEvent.AddListener(UpdateNotify);
     }
 
     protected override void OnDestroy()
     {
         if (menu != null) menu!.OnButtonsNotifyUpdated -= UpdateNotify;
-        if (saves != null) saves!.OnEndingLoadingEvent -= UpdateNotify;
+        if (saves != null) saves!.OnEndingLoadingEvent.RemoveListener(UpdateNotify);
     }
 }

@@ -193,7 +193,7 @@ public class BuildingMenuModeTests : GameFixture
         world.Menu.SelectBuildingPart(world.Manager.GetBuildingPartByIdentifier("table"), false);
         Assert.True(world.Menu.selectedPart != null);
 
-        SaveController.Instance!.RaiseEndingLoading();
+        SaveController.Instance!.OnEndingLoadingEvent.Invoke();
 
         Assert.Equal(Mode.Playmode, world.Menu.CurrentMode);
         Assert.True(world.Menu.selectedPart == null);

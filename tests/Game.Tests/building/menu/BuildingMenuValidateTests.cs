@@ -103,7 +103,7 @@ public class BuildingMenuValidateTests : GameFixture
 
         if (how == "cancel") world.Menu.Cancel();
         else if (how == "mode") world.Menu.SelectDestroyMode();
-        else SaveController.Instance!.RaiseEndingLoading();
+        else SaveController.Instance!.OnEndingLoadingEvent.Invoke();
 
         Assert.Equal(4, world.Capacity.OccupiedSpace);
         Assert.NotEqual(Mode.EditPlace, world.Menu.CurrentMode);

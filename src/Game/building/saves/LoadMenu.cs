@@ -1,0 +1,92 @@
+using System.Numerics;
+using Engine;
+using Engine.UI;
+using Keldra.Core;
+
+/// <summary>
+/// The load menu in its least form: one button per slot, the highest number first, with the slot's picture, name
+/// and date; a damaged slot shows as damaged and does not load, an empty one is disabled. A click loads the slot.
+/// </summary>
+public class LoadMenu : View
+{
+    public const string DamagedKey = "ui/save_damaged";
+
+    public RectTransform? loadSlotContainer;
+    public Vector2 slotSize = new(520, 64);
+
+    [NonSerializedField] public List<Button> activeSlots = new();
+    public EngineEvent OnClose = new();
+
+    public override void Show()
+    {
+        Analytics.SendEntry("settings_menu_activity/load_scene_open");
+        base.Show();
+        Rebuild();
+    }
+
+    public override void Hide()
+    {
+        base.Hide();
+        OnClose.Invoke();
+    }
+
+    public void Close()
+    {
+        if (gameObject.activeInHierarchy) Analytics.SendEntry("settings_menu_activity/load_scene_open/save_window_open/cancel");
+        Hide();
+    }
+
+    /// <summary>The slot buttons again, from the files present now.</summary>
+    public void Rebuild()
+    {
+        foreach (var b in activeSlots) if (b != null) Destroy(b.gameObject);
+        activeSlots.Clear();
+        var saves = SaveController.Instance;
+        var parent = loadSlotContainer != null ? loadSlotContainer : GetComponent<RectTransform>();
+        if (saves == null || parent == null) return;
+        var slots = saves.GetExistingSaveIndices();
+        for (int i = slots.Count - 1, row = 0; i >= 0; i--, row++)
+        {
+            int slot = slots[i];
+            var button = SlotButton(parent, slot, row, saves);
+            activeSlots.Add(button);
+        }
+    }
+
+    Button SlotButton(RectTransform parent, int slot, int row, SaveController saves)
+    {
+        var rt = UiRect.Create("SlotButton" + slot, parent, slotSize, new Vector2(0, -row * (slotSize.Y + 8)));
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1f);
+        rt.pivot = new Vector2(0.5f, 1f);
+        rt.gameObject.AddComponent<Image>().color = new Color(0.22f, 0.26f, 0.32f, 1f);
+        var button = rt.gameObject.AddComponent<Button>();
+
+        bool damaged = saves.IsSaveDamaged(slot);
+        var picture = UiRect.Create("Picture", rt, new Vector2(slotSize.Y * 316f / 181f, slotSize.Y), Vector2.Zero);
+        picture.anchorMin = picture.anchorMax = picture.pivot = new Vector2(0f, 0.5f);
+        var image = picture.gameObject.AddComponent<Image>();
+        var sprite = damaged ? null : saves.GetSpriteFromTextureByIndex(slot);
+        image.sprite = sprite;
+        image.color = sprite != null ? Color.white : new Color(0f, 0f, 0f, 0.4f);
+
+        var label = UiRect.Create("Label", rt, new Vector2(slotSize.X - picture.sizeDelta.X - 16, slotSize.Y), new Vector2(picture.sizeDelta.X + 8, 0));
+        label.anchorMin = label.anchorMax = label.pivot = new Vector2(0f, 0.5f);
+        var text = label.gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.color = Color.white;
+        text.raycastTarget = false;
+        text.supportRichText = false;
+        var name = damaged ? (LocalizationManager.TryGetTranslation(DamagedKey, out var t) && t.Length > 0 ? t : DamagedKey) : saves.GetSaveFileNameById(slot);
+        text.text = name + "   " + saves.GetFileLastModifiedDate(slot);
+
+        button.interactable = !damaged && saves.IsSaveFileNotEmpty(slot);
+        button.onClick.AddListener(() =>
+        {
+            if (SaveController.IsSaving || SaveController.IsLoading) return;
+            saves.LoadSaveFile(slot);
+            Hide();
+        });
+        return button;
+    }
+}

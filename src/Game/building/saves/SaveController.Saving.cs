@@ -1,0 +1,147 @@
+using _Game.Scripts.SaveSystem;
+using Engine;
+using static Trellmark.Features.Runtime.Buildings.Manager.Saver.BuildingSaver;
+
+// Making records from the live scene and writing them: slot saves, the autosave, the checkpoint.
+public sealed partial class SaveController
+{
+    /// <summary>The part the player holds, from the first-person hands; none when empty-handed or holding no building part.</summary>
+    BuildingPart? PlayerHeldPart()
+    {
+        if (playerDeviceHandler == null || playerDeviceHandler.currentItem == null) return null;
+        var part = playerDeviceHandler.currentItem.GetComponentInParent<BuildingPart>();
+        return part != null ? part : null;
+    }
+
+    /// <summary>A record of the scene as it is now.</summary>
+    public SaveData CreateSaveData(string name, Texture2D? texture)
+    {
+        var data = new SaveData { SaveName = name ?? "", Data = new() };
+        var manager = BuildingManager.Instance;
+        var parts = manager != null ? manager.RegisteredBuildingParts : new List<BuildingPart?>();
+
+        // Marks are rebuilt from scratch each time: a part the player held long ago must not keep "Player",
+        // or a load would hand the wrong part back.
+        foreach (var part in parts) if (part != null) part.Owner.Clear();
+        if (PlayerHeldPart() is { } held)
+        {
+            held.Owner.Add(PLAYER_KEY);
+            data.DeviceInHands = true;
+        }
+
+        if (texture != null && CameraScreenshot?.SaveTextureToFile(texture, true) is { } png) data.Icon = png;
+
+        if (playerDeviceHandler != null) data.PlayerPosition = new CustomVector(playerDeviceHandler.transform);
+        var main = Camera.main;
+        data.CameraRotation = main != null ? new CustomVector(main.transform.eulerAngles) : new CustomVector();
+
+        // No roster of teammates exists yet: none to record, no seats they occupy.
+        data.TeammateStates = Array.Empty<TeammateState>();
+        data.SitPoints = Array.Empty<SitState>();
+
+        foreach (var part in parts)
+        {
+            if (part == null || IsSkippedFromRecords(part)) continue;
+            if (part.gameObject.name.Contains("ExperimentZone", StringComparison.Ordinal)) EngineLog.LogError("Save " + part + "?", this);
+            data.Data.Add(part.GetSaveData());
+        }
+        return data;
+    }
+
+    static bool IsSkippedFromRecords(BuildingPart part)
+    {
+        var basics = part.TryGetBasicsCondition;
+        return basics == null || basics.m_IgnoreSaveLoad || part.m_State == BuildingPart.StateType.PREVIEW;
+    }
+
+    /// <summary>
+    /// Saves the scene into the numbered slot under the name. The new slot is written first; an older slot of the
+    /// same name goes only once the new one is on disk, so any failure keeps every old file, calls
+    /// <paramref name="onSaveFailed"/> and leaves the controller ready for the next save.
+    /// </summary>
+    public async Task SaveAsync(int index, string saveName, Action? onSaveFailed)
+    {
+        if (IsSaving || IsLoading)
+        {
+            onSaveFailed?.Invoke();
+            return;
+        }
+        IsSaving = true;
+        try
+        {
+            OnStartSaveEvent.Invoke();
+            Texture2D? texture = null;
+            var shot = CameraScreenshot;
+            if (shot != null) texture = await shot.CaptureScreenshotWithoutUIAsync(ThumbnailWidth, ThumbnailHeight);
+            var record = CreateSaveData(saveName, texture);
+            if (texture != null) DestroyImmediate(texture);
+            await Slots.WriteAsync(index, SaveRecordJson.Write(record, pretty: true));
+
+            activeSaves[index] = record;
+            damagedSlots.Remove(index);
+            RemoveOlderSlotsNamed(saveName, index);
+            EngineLog.Log(string.Format("<b>Trellmark</b> Saved {0} Building Parts.", record.Data.Count), this);
+            OnEndingSaveEvent.Invoke();
+        }
+        catch (Exception e)
+        {
+            EngineLog.LogError($"Save to slot {index} failed, every earlier save is kept: {e.Message}", this);
+            onSaveFailed?.Invoke();
+        }
+        finally
+        {
+            IsSaving = false;
+        }
+    }
+
+    void RemoveOlderSlotsNamed(string saveName, int keep)
+    {
+        var older = new List<int>();
+        foreach (var (slot, record) in activeSaves)
+            if (slot != keep && string.Equals(record.SaveName, saveName, StringComparison.Ordinal)) older.Add(slot);
+        foreach (var slot in older)
+        {
+            try
+            {
+                var path = Slots.PathOf(slot);
+                if (Slots.Delete(slot)) EngineLog.Log("Файл удалён: " + path, this);
+                activeSaves.Remove(slot);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.LogWarning($"Couldn't remove the older slot {slot}: {e.Message}", this); }
+        }
+    }
+
+    void OnPartDestroy(BuildingPart part)
+    {
+        if (!IsLoading && !IsSaving) SaveLastLoginData();
+    }
+
+    void OnPartEdited(BuildingPart part)
+    {
+        if (!IsLoading && !IsSaving) SaveLastLoginData();
+    }
+
+    /// <summary>Asks for one autosave write in a following frame; every request of one frame gives one write.</summary>
+    public void SaveLastLoginData() => autosaveRequestedFrame = Time.frameCount;
+
+    internal bool AutosavePending => autosaveRequestedFrame >= 0;
+
+    public void DoSaveLastLoginData()
+    {
+        CrashReporter.SetCustomKey("Quiting", QuitingManager.quiting ? "True" : "False");
+        if (skipAutosave || playerDeviceHandler == null) return;
+        Prefs.SetString(LAST_LOGIN_DATA, SaveRecordJson.Write(CreateSaveData(LAST_LOGIN_DATA, null), pretty: true));
+        Prefs.Save();
+    }
+
+    public void SaveCheckPoint()
+    {
+        Analytics.SendEntry("settings_menu_activity/create_checkpoint");
+        Prefs.SetString(CHECKPOINT_SAVE_KEY, SaveRecordJson.Write(CreateSaveData(CHECKPOINT_SAVE_KEY, null), pretty: true));
+        Prefs.Save();
+        OnCreateCheckPoint.Invoke();
+    }
+
+    /// <summary>The parts of a record made now.</summary>
+    public List<BuildingPart.SaveSettings> GetCurrentSaveData() => CreateSaveData(CHECKPOINT_SAVE_KEY, null).Data;
+}
