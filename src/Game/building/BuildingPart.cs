@@ -20,6 +20,8 @@ public class BuildingPart : Behaviour
 
     public GeneralSettings m_GeneralSettings = new();
 
+    public List<string> m_Properties = new();
+
     /// <summary>The catalogue settings of a part.</summary>
     [Serializable]
     public class GeneralSettings

@@ -17,4 +17,9 @@ public sealed class SaveController : AbstractSingleton<SaveController>
     {
         EngineLog.Log("SaveController initialised", this);
     }
+
+    /// <summary>Raised at the start of every scene load, before anything is cleared.</summary>
+    public event Action? OnStartLoadingEvent;
+
+    internal void RaiseStartLoading() => OnStartLoadingEvent?.Invoke();
 }
