@@ -33,6 +33,8 @@ public static class PlayScene
         KillZones.AddBelowLevel();
         new GameObject("AppPauseDetector").AddComponent<AppPauseDetector>();
         new GameObject("Analytics").AddComponent<Analytics>();
+        // The building package's registry with the whole catalogue, ready for the building menu.
+        Building.PartTemplateBuilder.CreateManager();
         // Nothing switches the build mode yet; the player's ability filter listens to it from the start.
         Manager<BuildingPlacer>();
         Manager<ActiveExperimentController>();

@@ -60,6 +60,25 @@ public abstract class Renderer : Behaviour, ICloneCallbacks
         set => AssignAll(value, true);
     }
 
+    /// <summary>Number of material slots, read without copying the list.</summary>
+    public int materialCount => shared.Length;
+
+    /// <summary>Fills <paramref name="results"/> with the shared materials, without allocating a new array.</summary>
+    public void GetSharedMaterials(List<Material> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (int i = 0; i < shared.Length; i++) results.Add(shared[i]!);
+    }
+
+    /// <summary>Fills <paramref name="results"/> with this renderer's own copies (made on first use), without allocating a new array.</summary>
+    public void GetMaterials(List<Material> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        results.Clear();
+        for (int i = 0; i < shared.Length; i++) results.Add(Own(i));
+    }
+
     void Resize(int n)
     {
         for (int i = n; i < shared.Length; i++) Assign(i, null, false);

@@ -12,4 +12,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
         if (ServiceLocator.Instance?.TryGet<IItemStatus>(out itemStatus) != true) MyDebug.LogError("ItemStatus not found", this);
         EngineLog.Log("SceneWeightManager initialised", this);
     }
+
+    /// <summary>Whether the part fits into the scene's capacity; every part fits until capacity is counted.</summary>
+    public bool HasFreeSpace(BuildingPart? part) => true;
 }

@@ -105,16 +105,18 @@ public class MountSlot : Interactable
         if (rend != null) rend.SetState(currentState);
     }
 
+    /// <summary>Whether a snapped preview or the mount ability has this slot selected.</summary>
+    public bool selected { get; private set; }
+
     public void SetSelected(bool on)
     {
+        selected = on;
         if (rend == null) return;
         rend.SetState(on && currentState == SlotRenderer.State.Appropriate ? SlotRenderer.State.Selected : currentState);
     }
 
-    internal static bool logThrust => false;
-
     internal static void LogThrust(string line)
     {
-        if (logThrust) EngineLog.Log(line);
+        if (ImpactPropagator.logThrust) EngineLog.Log(line);
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Trellmark.Features.Runtime.Extensions;
 
 /// <summary>
 /// An item that mounts into slots: once lined up and parented by the slot it attaches itself to the carrier,
@@ -43,13 +44,11 @@ public class Mountable : Behaviour, IJointBreakHandler
     {
         get
         {
-            if (_uniqID == 0) _uniqID = NewUniqueId();
+            if (_uniqID == 0) _uniqID = MathExtension.GetUniqueID();
             return _uniqID;
         }
         set => _uniqID = value;
     }
-
-    static int NewUniqueId() => Guid.NewGuid().ToString().GetHashCode();
 
     public void SetMountPoint(Transform? point) => _mountPoint = point;
 
@@ -91,6 +90,41 @@ public class Mountable : Behaviour, IJointBreakHandler
 
     void ListenToPart(bool listen)
     {
+        if (myBuildingPart == null) return;
+        if (listen)
+        {
+            myBuildingPart.OnChangedStateEvent.AddListener(OnPartStateChanged);
+            myBuildingPart.OnCancelEditingEvent.AddListener(OnPartEditCancelled);
+        }
+        else
+        {
+            myBuildingPart.OnChangedStateEvent.RemoveListener(OnPartStateChanged);
+            myBuildingPart.OnCancelEditingEvent.RemoveListener(OnPartEditCancelled);
+        }
+    }
+
+    /// <summary>Picked up for editing: the slot is freed but remembered, in case the edit is cancelled.</summary>
+    void OnPartStateChanged(BuildingPart.StateType state)
+    {
+        if (state == BuildingPart.StateType.PREVIEW && isMounted)
+        {
+            storedSlot = currentSlot;
+            storedPos = transform.localPosition;
+            storedRot = transform.localRotation;
+            Unmount();
+        }
+        else if (state == BuildingPart.StateType.PLACED) storedSlot = null;
+    }
+
+    void OnPartEditCancelled()
+    {
+        var slot = storedSlot;
+        storedSlot = null;
+        if (slot == null || slot.busy) return;
+        transform.SetParent(slot.Target, true);
+        transform.localPosition = storedPos;
+        transform.localRotation = storedRot;
+        slot.MountFromEditMode(this);
     }
 
     public virtual void OnMounted(MountSlot slot)

@@ -102,6 +102,18 @@ public class SitdownInterface : Interactable, ICommandAssignable
 
     void SubscribeToBuildingManager(bool subscribe)
     {
+        var manager = BuildingManager.Instance;
+        if (manager == null) return;
+        if (subscribe)
+        {
+            manager.OnPrepareDestroyingBuildingPartEvent.AddListener(OnPrepareDestroy);
+            manager.OnBuildingPartStartEditing.AddListener(OnPrepareDestroy);
+        }
+        else
+        {
+            manager.OnPrepareDestroyingBuildingPartEvent.RemoveListener(OnPrepareDestroy);
+            manager.OnBuildingPartStartEditing.RemoveListener(OnPrepareDestroy);
+        }
     }
 
     /// <summary>The seat's part is about to be destroyed or edited: the occupant hears of it once.</summary>

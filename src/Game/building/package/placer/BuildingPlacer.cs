@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Trellmark.Features.Runtime.Buildings.Placer;
+
 /// <summary>
 /// The placer of building parts, in its least form until the building package lands: the build mode, the current
 /// preview and their change events.
@@ -27,7 +29,22 @@ public class BuildingPlacer : Behaviour
         }
     }
 
+    /// <summary>The aim settings; the manager reads the aim distance for batching and the area of interest.</summary>
+    [Serializable]
+    public class RaycastSettings
+    {
+        public float m_Distance = 10f;
+        public float m_MaxDistance;
+
+        public float Distance => m_Distance;
+        public float MaxDistance => m_MaxDistance;
+        public float GetRaycastDistance => m_MaxDistance != 0f ? m_MaxDistance : m_Distance;
+    }
+
     public BuildMode m_BuildMode = BuildMode.NONE;
+    public RaycastSettings m_RaycastSettings = new();
+
+    public RaycastSettings GetRaycastSettings => m_RaycastSettings;
     BuildingPart? currentPreview;
 
     public EngineEvent<BuildMode> OnChangedBuildModeEvent = new();
