@@ -25,9 +25,9 @@ public class HighlightMountingSlotsTests : GameFixture
 
     Mountable Preview(bool hideUnfitted)
     {
-        var item = Crate(new Vector3(0f, 3f, 0f), name: "Preview");
+        var item = Crate(new Vector3(0f, 3f, 0f), name: "Preview", part: true);
         item.hideUnfittedSlots = hideUnfitted;
-        var part = item.gameObject.AddComponent<BuildingPart>();
+        var part = item.GetComponent<BuildingPart>()!;
         placer.m_BuildMode = BuildingPlacer.BuildMode.PLACE;
         placer.SetCurrentPreview(part);
         Runtime.Frames(1);
@@ -89,8 +89,8 @@ public class HighlightMountingSlotsTests : GameFixture
     [Fact]
     public void A_part_placed_on_a_slot_socket_is_mounted_in_that_slot()
     {
-        var item = Crate(new Vector3(0f, 0.3f, 0f), name: "Placed");
-        var part = item.gameObject.AddComponent<BuildingPart>();
+        var item = Crate(new Vector3(0f, 0.3f, 0f), name: "Placed", part: true);
+        var part = item.GetComponent<BuildingPart>()!;
         HighlightMountingSlots.Instance!.OnPlacedOnSocket(part, crateSlot);
         Assert.Same(item, crateSlot.mountedItem);
         Assert.Same(crateSlot.transform, item.transform.parent);

@@ -36,12 +36,13 @@ public static class MountRig
     }
 
     /// <summary>A 0.4 m box whose mount point is the middle of its bottom face.</summary>
-    public static Mountable Crate(Vector3 position, string type = "Crate", bool body = true, string name = "Crate")
+    public static Mountable Crate(Vector3 position, string type = "Crate", bool body = true, string name = "Crate", bool part = false)
     {
         var go = new GameObject(name);
         go.transform.position = position;
         go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
         if (body) go.AddComponent<Rigidbody>().mass = 2f;
+        if (part) go.AddComponent<BuildingPart>();
         var point = new GameObject("MountPoint");
         point.transform.SetParent(go.transform, false);
         point.transform.localPosition = new Vector3(0f, -0.2f, 0f);

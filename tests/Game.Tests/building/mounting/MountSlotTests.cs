@@ -251,4 +251,45 @@ public class MountSlotTests : GameFixture
         Assert.NotEqual(0, item.uniqID);
         Assert.Equal(item.uniqID, item.uniqID);
     }
+
+    [Fact]
+    public void Editing_a_mounted_part_frees_its_slot_and_cancelling_puts_it_back_at_the_same_local_pose()
+    {
+        var slot = Deck(Vector3.Zero, Carrier.None, "Board");
+        var item = Crate(new Vector3(0f, 2f, 0f), part: true);
+        var part = item.GetComponent<BuildingPart>()!;
+        Runtime.Frames(1);
+        slot.Mount(item, 0f);
+        item.transform.localPosition = new Vector3(0.1f, 0.2f, 0f);
+        item.transform.localRotation = QuaternionUtil.Euler(0f, 30f, 0f);
+
+        part.ChangeState(BuildingPart.StateType.PREVIEW);
+        Assert.False(slot.busy);
+        Assert.False(item.isMounted);
+        Assert.Same(slot, item.storedSlot);
+        item.transform.SetParent(null, true);
+        item.transform.position = new Vector3(5f, 1f, 5f);
+
+        part.CancelEditing();
+        Assert.Same(item, slot.mountedItem);
+        Assert.Same(slot.transform, item.transform.parent);
+        Assert.True(Vector3.Distance(new Vector3(0.1f, 0.2f, 0f), item.transform.localPosition) < 1e-4f);
+        Assert.True(QuaternionUtil.Angle(QuaternionUtil.Euler(0f, 30f, 0f), item.transform.localRotation) < 0.01f);
+        Assert.Null(item.storedSlot);
+    }
+
+    [Fact]
+    public void A_mounted_part_placed_elsewhere_leaves_its_old_slot_free()
+    {
+        var slot = Deck(Vector3.Zero, Carrier.None, "Board");
+        var item = Crate(new Vector3(0f, 2f, 0f), part: true);
+        var part = item.GetComponent<BuildingPart>()!;
+        Runtime.Frames(1);
+        slot.Mount(item, 0f);
+        part.ChangeState(BuildingPart.StateType.PREVIEW);
+        part.ChangeState(BuildingPart.StateType.PLACED);
+        Assert.Null(item.storedSlot);
+        part.CancelEditing();
+        Assert.False(slot.busy);
+    }
 }

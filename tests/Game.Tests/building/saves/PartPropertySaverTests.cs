@@ -63,8 +63,8 @@ public class PartPropertySaverTests : GameFixture
 
     static Mountable CratePart(Vector3 position, List<string>? properties = null, string name = "Crate")
     {
-        var item = Crate(position, name: name);
-        var part = item.gameObject.AddComponent<BuildingPart>();
+        var item = Crate(position, name: name, part: true);
+        var part = item.GetComponent<BuildingPart>()!;
         if (properties != null) part.m_Properties = properties;
         return item;
     }
