@@ -1,6 +1,7 @@
 using Quabo;
 using Engine;
 using Engine.Animation;
+using Engine.Audio;
 using Engine.Navigation;
 using Keldra.Core;
 using Quabo.Scenes.Laboratory;
@@ -35,8 +36,8 @@ public static class PlayScene
         new GameObject("Analytics").AddComponent<Analytics>();
         // The building package's registry with the whole catalogue, ready for the building menu.
         Building.PartTemplateBuilder.CreateManager();
-        // Nothing switches the build mode yet; the player's ability filter listens to it from the start.
-        Manager<BuildingPlacer>();
+        // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
+        AddBuildingPlacer(player);
         Manager<ActiveExperimentController>();
         new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
         Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);
@@ -65,6 +66,26 @@ public static class PlayScene
         bootstrap.mountablesMatcher = Manager<MountablesMatcher>();
         bootstrap.itemStatus = Manager<ItemStatus>();
         bootstrap.shopManager = Manager<ShopManager>();
+    }
+
+    /// <summary>The placer on the player's eye camera, aiming in first person at walls, furniture and floors.</summary>
+    static void AddBuildingPlacer(GameObject player)
+    {
+        var eye = player.transform.Find("Main Camera") ?? Camera.main?.transform;
+        if (eye == null) return;
+        var placer = eye.gameObject.AddComponent<BuildingPlacer>();
+        var aim = placer.m_RaycastSettings;
+        aim.m_Camera = eye.GetComponent<Camera>();
+        aim.m_ViewType = BuildingPlacer.RaycastType.FIRST_PERSON_VIEW;
+        aim.m_LayerMask = (1 << 0) | (1 << LevelKit.GroundLayer);
+        placer.m_SnappingSettings.m_Type = BuildingPlacer.DetectionType.OVERLAP;
+        placer.m_SnappingSettings.m_LayerMask = LayerMask.GetMask("Socket");
+        placer.m_SnappingSettings.m_MaxAngle = 20f;
+        var audio = placer.m_AudioSettings;
+        audio.m_AudioSource = eye.gameObject.AddComponent<AudioSource>();
+        audio.m_PlacingAudioClips = [BuildingSounds.Place];
+        audio.m_DestroyAudioClips = [BuildingSounds.Destroy];
+        audio.m_EditingAudioClips = [BuildingSounds.Edit];
     }
 
     // One root object each: a manager that keeps itself across loads takes its whole root with it.

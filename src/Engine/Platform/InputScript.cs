@@ -10,6 +10,7 @@ namespace Engine;
 /// FRAME key down NAME | FRAME key up NAME        (NAME as in <see cref="Key"/>: Escape, W, Space, LeftShift)
 /// FRAME mouse move X Y
 /// FRAME mouse down BUTTON | FRAME mouse up BUTTON (left, right, middle)
+/// FRAME mouse wheel DELTA                         (notches; positive turns the wheel away from the user)
 /// FRAME touch down ID X Y | FRAME touch move ID X Y | FRAME touch up ID X Y
 /// </code>
 /// </summary>
@@ -84,8 +85,11 @@ public sealed class InputScript
                             _ => throw new FormatException($"unknown mouse button '{p[3]}' (left, right, middle)"),
                         };
                         return new(frame, action == "down" ? InputScriptEventKind.MouseDown : InputScriptEventKind.MouseUp, Button: button, Line: line);
+                    case "wheel":
+                        Expect(p, 4, "FRAME mouse wheel DELTA");
+                        return new(frame, InputScriptEventKind.MouseWheel, Wheel: Coord(p[3]), Line: line);
                     default:
-                        throw new FormatException($"unknown mouse action '{action}' (move, down, up)");
+                        throw new FormatException($"unknown mouse action '{action}' (move, down, up, wheel)");
                 }
             case "touch":
                 var kind = action switch

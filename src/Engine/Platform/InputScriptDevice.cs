@@ -24,6 +24,8 @@ public sealed class InputScriptDevice(InputScript script) : IInputDevice
                 case InputScriptEventKind.TouchDown: InputFeed.TouchDown(e.FingerId, e.Position); break;
                 case InputScriptEventKind.TouchMove: InputFeed.TouchMove(e.FingerId, e.Position); break;
                 case InputScriptEventKind.TouchUp: InputFeed.TouchUp(e.FingerId, e.Position); break;
+                // As the window reports it: vertical wheel travel in notches, away from the user positive.
+                case InputScriptEventKind.MouseWheel: InputFeed.AddScroll(new System.Numerics.Vector2(0f, e.Wheel)); break;
             }
         }
     }

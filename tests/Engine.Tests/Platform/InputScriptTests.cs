@@ -14,6 +14,7 @@ public class InputScriptTests : EngineFixture
         { "9 touch down 2 100 200", new(9, InputScriptEventKind.TouchDown, FingerId: 2, Position: new Vector2(100, 200), Line: 1) },
         { "9 touch move 2 110 190", new(9, InputScriptEventKind.TouchMove, FingerId: 2, Position: new Vector2(110, 190), Line: 1) },
         { "  12   touch up 0 1 2   # lift ", new(12, InputScriptEventKind.TouchUp, FingerId: 0, Position: new Vector2(1, 2), Line: 1) },
+        { "5 mouse wheel -2", new(5, InputScriptEventKind.MouseWheel, Wheel: -2f, Line: 1) },
     };
 
     [Theory]
@@ -34,6 +35,8 @@ public class InputScriptTests : EngineFixture
     [InlineData("1 mouse down thumb", 1, "mouse button")]
     [InlineData("1 mouse move 10", 1, "expected")]
     [InlineData("1 mouse move 10 NaN", 1, "coordinate")]
+    [InlineData("1 mouse wheel", 1, "expected")]
+    [InlineData("1 mouse wheel up", 1, "coordinate")]
     [InlineData("1 touch down -1 0 0", 1, "finger id")]
     [InlineData("1 touch tap 0 0 0", 1, "touch action")]
     [InlineData("-1 key down W", 1, "frame")]
@@ -72,6 +75,22 @@ public class InputScriptTests : EngineFixture
     {
         var e = Assert.Throws<InputScriptException>(() => InputScript.Load(Path.Combine(DataDir, "nope.txt")));
         Assert.Contains("cannot read", e.Message);
+    }
+
+    [Fact]
+    public void A_wheel_line_turns_the_scroll_wheel_axis_for_its_frame_only()
+    {
+        InputDevices.Instance.AddDevice(new InputScriptDevice(InputScript.Parse("2 mouse wheel 1\n3 mouse wheel -3")));
+
+        Runtime.Frame(); // 1
+        Assert.Equal(0f, Input.GetAxis("Mouse ScrollWheel"));
+        Runtime.Frame(); // 2
+        Assert.True(Input.GetAxis("Mouse ScrollWheel") > 0f);
+        Assert.Equal(1f, Input.mouseScrollDelta.Y);
+        Runtime.Frame(); // 3
+        Assert.Equal(-3f, Input.mouseScrollDelta.Y);
+        Runtime.Frame(); // 4
+        Assert.Equal(0f, Input.GetAxis("Mouse ScrollWheel"));
     }
 
     [Fact]

@@ -254,7 +254,7 @@ public class InteractionCommunicatorTests : GameFixture
         See(Target<Interactable>("Teammate"));
         Assert.Equal(3, communicator.PairsInfo.Count);
 
-        placer.ChangeMode(BuildingPlacer.BuildMode.PLACE);
+        placer.ChangeBuildMode(BuildingPlacer.BuildMode.PLACE, false);
         Runtime.Frames(1);
         Assert.Same(select, communicator.PairsInfo.Single().Ability);
         Assert.Equal("lost none", free.events[^1]);
@@ -268,7 +268,7 @@ public class InteractionCommunicatorTests : GameFixture
         Runtime.Frames(1);
         Assert.Single(communicator.PairsInfo);
 
-        placer.ChangeMode(BuildingPlacer.BuildMode.NONE);
+        placer.ChangeBuildMode(BuildingPlacer.BuildMode.NONE, false);
         Runtime.Frames(1);
         Assert.Equal(3, communicator.PairsInfo.Count);
     }
