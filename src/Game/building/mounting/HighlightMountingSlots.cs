@@ -1,5 +1,6 @@
 using Engine;
 using Keldra.Core;
+using Trellmark.Features.Runtime.Buildings.Socket;
 
 /// <summary>
 /// Lights the slot markers while the placer holds a mountable part, and mounts a part the placer puts onto a
@@ -32,16 +33,13 @@ public sealed class HighlightMountingSlots : AbstractSingleton<HighlightMounting
     protected override void OnDestroy()
     {
         if (ReferenceEquals(live, this)) live = null;
+        buildingPlacer?.OnPlacingBuildingPartOnSocketEvent.RemoveListener(OnPlacedOnSocket);
     }
 
     protected override void Start()
     {
         if (buildingPlacer == null) buildingPlacer = BuildingPlacer.Instance;
-        ListenToPlacer(true);
-    }
-
-    void ListenToPlacer(bool listen)
-    {
+        buildingPlacer?.OnPlacingBuildingPartOnSocketEvent.AddListener(OnPlacedOnSocket);
     }
 
     public void Register(MountSlot slot)
@@ -107,10 +105,11 @@ public sealed class HighlightMountingSlots : AbstractSingleton<HighlightMounting
     }
 
     /// <summary>A part put onto a socket that belongs to a slot is mounted into that slot.</summary>
-    public void OnPlacedOnSocket(BuildingPart? part, Component? socket)
+    public void OnPlacedOnSocket(BuildingPart? part, BuildingSocket? socket)
     {
         if (part == null || socket == null) return;
         var slot = socket.GetComponent<MountSlot>();
+        if (slot == null && socket is MountableSocket mountable) slot = mountable.mountSlot;
         var item = part.GetComponent<Mountable>();
         if (slot != null && item != null) slot.MountFromEditMode(item);
     }

@@ -91,7 +91,12 @@ public class HighlightMountingSlotsTests : GameFixture
     {
         var item = Crate(new Vector3(0f, 0.3f, 0f), name: "Placed", part: true);
         var part = item.GetComponent<BuildingPart>()!;
-        HighlightMountingSlots.Instance!.OnPlacedOnSocket(part, crateSlot);
+        var socket = crateSlot.gameObject.AddComponent<MountableSocket>();
+        socket.mountSlot = crateSlot;
+        var highlighter = HighlightMountingSlots.Instance!;
+        highlighter.buildingPlacer = placer;
+        Runtime.Frames(1);
+        placer.OnPlacingBuildingPartOnSocketEvent.Invoke(part, socket);
         Assert.Same(item, crateSlot.mountedItem);
         Assert.Same(crateSlot.transform, item.transform.parent);
     }
