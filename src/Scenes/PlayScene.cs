@@ -38,6 +38,8 @@ public static class PlayScene
         Building.PartTemplateBuilder.CreateManager();
         // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
         AddBuildingPlacer(player);
+        // Slot markers light up while the placer holds a mountable part.
+        Manager<HighlightMountingSlots>().buildingPlacer = BuildingPlacer.Instance;
         Manager<ActiveExperimentController>();
         new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
         Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);

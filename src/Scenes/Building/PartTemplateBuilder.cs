@@ -25,8 +25,9 @@ public static class PartTemplateBuilder
     public static readonly Dictionary<string, Action<BuildingPart, JToken>?> Sections = new()
     {
         ["supportProbes"] = null,
-        ["mountSlots"] = null,
-        ["seats"] = null,
+        ["mountSlots"] = MountingSections.MountSlots,
+        ["mountable"] = MountingSections.Mountable,
+        ["seats"] = MountingSections.Seats,
         ["assemblies"] = null,
     };
 

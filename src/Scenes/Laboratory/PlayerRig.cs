@@ -87,6 +87,14 @@ public static class PlayerRig
         switcher.playerDeviceInteraction = hands;
         switcher.npcDeviceInteraction = avatar.GetComponentInChildren<NPCDeviceInteraction>(true);
 
+        // Sitting on chairs, benches and stools on "Act"; the whole game hears when the player sits.
+        var sit = go.AddComponent<SitdownAbility>();
+        sit._posibleInputKeys = new[] { "Act" };
+        sit.characterName = "Player";
+        sit.character = walker;
+        sit.cameraController = rig;
+        go.AddComponent<SitdownEventDispatcher>().sitdownAbility = sit;
+
         go.SetActive(true);
         return go;
     }
