@@ -90,6 +90,8 @@ public static class PlayerRig
         // Sitting on chairs, benches and stools on "Act"; the whole game hears when the player sits.
         var sit = go.AddComponent<SitdownAbility>();
         sit._posibleInputKeys = new[] { "Act" };
+        // Ahead of the plain use ability, which would take any interactable.
+        sit._priority = 10;
         sit.characterName = "Player";
         sit.character = walker;
         sit.cameraController = rig;
