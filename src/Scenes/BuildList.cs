@@ -15,5 +15,6 @@ public static class BuildList
         AnimDemoScene.Definition,
         NavDemoScene.Definition,
         CharacterDemoScene.Definition,
+        BuildingDemoScene.Definition,
     };
 }

@@ -86,7 +86,8 @@ public class BuildingBasicsCondition : BuildingCondition
             Debug("<b>Trellmark</b>: The Building Part cannot be destroyed.");
             return false;
         }
-        var area = BuildingManager.Instance?.GetClosestBuildingArea(GetBuildingPart);
+        var manager = BuildingManager.Instance;
+        var area = manager != null ? manager.GetClosestBuildingArea(GetBuildingPart) : null;
         if (area != null && !area.CanDestroyingAnyBuildingParts && !area.CanDestroyBuildingPart(GetBuildingPart))
         {
             Debug("<b>Trellmark</b> The Building Part cannot be destroyed in the current area.");
@@ -102,7 +103,8 @@ public class BuildingBasicsCondition : BuildingCondition
             Debug("<b>Trellmark</b> The Building Part cannot be edited.");
             return false;
         }
-        var area = BuildingManager.Instance?.GetClosestBuildingArea(GetBuildingPart);
+        var manager = BuildingManager.Instance;
+        var area = manager != null ? manager.GetClosestBuildingArea(GetBuildingPart) : null;
         if (area != null && !area.CanEditingAnyBuildingParts && !area.CanEditingBuildingPart(GetBuildingPart))
         {
             Debug("<b>Trellmark</b> The Building Part cannot be edited in the current area.");

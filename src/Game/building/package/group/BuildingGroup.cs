@@ -36,9 +36,18 @@ public class BuildingGroup : Behaviour
         if (Application.isPlaying)
         {
             m_RegisteredParts.Clear();
-            foreach (var part in GetComponentsInChildren<BuildingPart>()) RegisterBuildingPart(part);
+            // While the group itself is being shown its children do not count as active yet: their own flags decide.
+            foreach (var part in GetComponentsInChildren<BuildingPart>(true))
+                if (ActiveUnderGroup(part.transform)) RegisterBuildingPart(part);
         }
         IsActive = true;
+    }
+
+    bool ActiveUnderGroup(Transform t)
+    {
+        for (; t != null && t != transform; t = t.parent!)
+            if (!t.gameObject.activeSelf) return false;
+        return true;
     }
 
     Transform Holder(string holderName)

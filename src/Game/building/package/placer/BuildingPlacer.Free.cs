@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Trellmark.Features.Runtime.Buildings.Part;
+using Trellmark.Features.Runtime.Extensions;
 
 namespace Trellmark.Features.Runtime.Buildings.Placer;
 
@@ -54,7 +55,7 @@ public partial class BuildingPlacer
         m_PreviewIsLerping = Vector3.Distance(part.position, lookPoint) > 0.1f;
         part.position = lookPoint + settings.m_OffsetPosition;
         part.position += CalculateOffset(preview);
-        if (settings.m_UseGridSnapping) part.position = Grid(settings.m_MovementGridSize, lookPoint);
+        if (settings.m_UseGridSnapping) part.position = MathExtension.Grid(settings.m_MovementGridSize, lookPoint);
         preview.raycastedCollider = null;
     }
 
@@ -78,19 +79,9 @@ public partial class BuildingPlacer
                 g * MathF.Round((point.Z + 0.5f * normal.Z) / g, MidpointRounding.ToEven));
         }
         var position = point + settings.m_OffsetPosition;
-        if (settings.m_ClampPosition) position = Clamp(position, settings.m_ClampMinPosition, settings.m_ClampMaxPosition);
+        if (settings.m_ClampPosition) position = MathExtension.Clamp(position, settings.m_ClampMinPosition, settings.m_ClampMaxPosition);
         return position;
     }
-
-    static Vector3 Grid(float size, Vector3 position) => new(
-        MathF.Round(position.X / size, MidpointRounding.ToEven) * size,
-        MathF.Round(position.Y / size, MidpointRounding.ToEven) * size,
-        MathF.Round(position.Z / size, MidpointRounding.ToEven) * size);
-
-    // The lower bound wins when it lies above the upper one.
-    static Vector3 Clamp(Vector3 value, Vector3 min, Vector3 max) => new(Clamp(value.X, min.X, max.X), Clamp(value.Y, min.Y, max.Y), Clamp(value.Z, min.Z, max.Z));
-
-    static float Clamp(float value, float min, float max) => value < min ? min : MathF.Min(value, max);
 
     /// <summary>The point ahead of the caster at the aim distance, brought down to (or held over) the ground.</summary>
     public Vector3 GetLookDistance()

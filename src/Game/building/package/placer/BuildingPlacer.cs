@@ -431,6 +431,8 @@ public partial class BuildingPlacer : Behaviour
             preview.transform.localScale, true, preview.raycastedCollider, false);
         if (placed == null) return false;
 
+        // A part placed while snapped keeps its socket, as the preview had it.
+        placed.AttachedBuildingSocket = preview.AttachedBuildingSocket;
         if (preview.AttachedBuildingSocket != null) OnPlacingBuildingPartOnSocketEvent.Invoke(placed, preview.AttachedBuildingSocket);
         if (m_LastBuildMode == BuildMode.EDIT) ChangeBuildMode(BuildMode.EDIT, true);
         else CancelPreview();

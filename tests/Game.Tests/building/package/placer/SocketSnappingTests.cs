@@ -132,4 +132,60 @@ public class SocketSnappingTests : GameFixture
         socket.IsDisabled = true;
         Assert.False(socket.IsFitting(world.Box, false));
     }
+
+    [Fact]
+    public void Ray_detection_takes_the_socket_under_the_aim_without_the_fit_test()
+    {
+        var (world, _, socket) = PlateWithSocket();
+        world.Placer.m_SnappingSettings.m_Type = BuildingPlacer.DetectionType.RAYCAST;
+        // The plate takes boxes and posts only, yet the ray picks its socket for a plate preview as well.
+        Place(world, world.Plate);
+        world.AimAt(SocketAt, 3);
+        Assert.Same(socket, world.Placer.GetCurrentSocket);
+        // With no matching point the preview stays free: it is not pulled onto the socket.
+        Assert.Null(world.Placer.GetCurrentPreview!.AttachedBuildingSocket);
+    }
+
+    [Fact]
+    public void Smooth_snapping_moves_the_preview_at_most_its_speed_a_frame_and_refuses_placing_meanwhile()
+    {
+        var (world, _, _) = PlateWithSocket();
+        world.Box.m_PreviewSettings.m_SmoothMovement = true;
+        world.Box.m_PreviewSettings.m_MovementSmoothTime = 0.6f;
+        Place(world, world.Box);
+        world.AimAt(new Vector3(3.3f, 0f, 0.6f), 3);
+        var preview = world.Placer.GetCurrentPreview!;
+        var before = preview.transform.position;
+        world.AimAt(SocketAt, 1);
+        float step = Vector3.Distance(before, preview.transform.position);
+        Assert.InRange(step, 0.001f, 0.6f / 60f + 1e-4f);
+        Assert.False(world.Placer.CheckPlacingCondition(true, out var reason));
+        Assert.Equal("в процессе...", reason);
+    }
+
+    [Fact]
+    public void A_mountable_socket_is_offered_only_to_previews_that_can_be_mounted()
+    {
+        var world = new PlacerWorld();
+        var board = new GameObject("Board");
+        board.transform.position = new Vector3(-3f, 0.5f, 0f);
+        var slot = board.AddComponent<MountSlot>();
+        var socketObject = new GameObject("Mount Socket");
+        socketObject.transform.SetParent(board.transform, false);
+        var socket = socketObject.AddComponent<MountableSocket>();
+        socket.mountSlot = slot;
+        socket.m_SnappingPoints.Add(new SnappingPointSettings { m_BuildingPart = world.Box });
+        Runtime.Frame();
+
+        Place(world, world.Box);
+        world.AimAt(board.transform.position, 3);
+        Assert.Null(world.Placer.GetCurrentSocket);
+
+        world.Placer.ChangeBuildMode(BuildingPlacer.BuildMode.NONE, true);
+        world.Box.gameObject.AddComponent<Mountable>();
+        Place(world, world.Box);
+        world.AimAt(board.transform.position, 3);
+        Assert.Same(socket, world.Placer.GetCurrentSocket);
+        Assert.True(slot.selected);
+    }
 }
