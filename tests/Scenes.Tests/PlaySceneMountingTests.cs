@@ -39,8 +39,6 @@ public class PlaySceneMountingTests : ScenesFixture
         StartPlay();
         var cart = Place("cart", Spawn + new Vector3(2.5f, 0f, 2f));
         var board = Place("mount_board", Spawn + new Vector3(-2.5f, 0f, 2f));
-        // Placed parts are handed to physics by the physics condition, which this build does not carry yet.
-        cart.GetComponent<Rigidbody>()!.isKinematic = false;
         Runtime.Frames(2);
         var cartSlots = cart.GetComponentsInChildren<MountSlot>();
         var boardSlots = board.GetComponentsInChildren<MountSlot>();

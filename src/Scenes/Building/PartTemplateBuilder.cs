@@ -184,7 +184,11 @@ public static class PartTemplateBuilder
             body.isKinematic = true;
             if (bodyToken is JObject bodySettings)
                 foreach (var (key, value) in bodySettings)
-                    body.mass = key == "mass" ? (float)value! : throw new TemplateException($"the body has no setting \"{key}\"");
+                {
+                    // "kinematic": false gives a part that rolls and carries others once placed (the cart).
+                    if (key == "kinematic") body.isKinematic = (bool)value!;
+                    else body.mass = key == "mass" ? (float)value! : throw new TemplateException($"the body has no setting \"{key}\"");
+                }
         }
 
         part.m_ModelSettings.m_ModelBounds = json["bounds"] != null

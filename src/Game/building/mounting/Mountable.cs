@@ -150,6 +150,8 @@ public class Mountable : Behaviour, IJointBreakHandler
         }
         else
         {
+            // A joint carries only a body that physics moves; a part may still be kinematic from its placing.
+            rb.isKinematic = false;
             joint = rb.gameObject.AddComponent<FixedJoint>();
             joint.connectedBody = carrier;
             joint.breakForce = slot.breakForce;
