@@ -148,4 +148,17 @@ public class SitdownInterfaceTests : GameFixture
         Assert.Equal(new Vector3(0f, -0.4f, 0.1f), seat.GetHeightShift("Player", Vector3.One));
         Assert.Equal(Vector3.One, seat.GetHeightShift("Bob", Vector3.One));
     }
+
+    [Fact]
+    public void The_building_manager_warns_the_seat_when_its_part_is_edited_or_destroyed()
+    {
+        var manager = new GameObject("BuildingManager").AddComponent<BuildingManager>();
+        var seat = SeatRig.Chair(Vector3.Zero);
+        var part = seat.GetComponentInParent<BuildingPart>()!;
+        int warned = 0;
+        seat.onDestroy.AddListener(() => warned++);
+        manager.OnBuildingPartStartEditing.Invoke(part);
+        manager.OnPrepareDestroyingBuildingPartEvent.Invoke(part);
+        Assert.Equal(1, warned);
+    }
 }
