@@ -100,4 +100,13 @@ public class HighlightMountingSlotsTests : GameFixture
         Assert.Same(item, crateSlot.mountedItem);
         Assert.Same(crateSlot.transform, item.transform.parent);
     }
+
+    [Fact]
+    public void A_frame_of_the_highlighter_with_a_held_mountable_allocates_nothing()
+    {
+        Preview(hideUnfitted: false);
+        Runtime.Frames(2);
+        long bytes = TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(5));
+        Assert.Equal(0, bytes);
+    }
 }

@@ -249,4 +249,16 @@ public class SitdownAbilityTests : GameFixture
         ability.ForceStandUp();
         Assert.Equal(new[] { true, false }, heard);
     }
+
+    [Fact]
+    public void A_seated_frame_allocates_nothing()
+    {
+        // On a static stool: the seat joint's cost belongs to the physics layer.
+        var stool = SeatRig.Chair(new Vector3(-2f, 0f, 0f), dynamic: false, name: "Stool");
+        Assert.True(ability.InteractWith(stool, null));
+        Runtime.Frames(70);
+        Assert.Same(stool, ability.currentSeat);
+        long bytes = TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(5));
+        Assert.Equal(0, bytes);
+    }
 }
