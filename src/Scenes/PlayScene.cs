@@ -1,3 +1,4 @@
+using _Game.Scripts.SceneWeight;
 using Quabo;
 using Engine;
 using Engine.Animation;
@@ -35,7 +36,7 @@ public static class PlayScene
         new GameObject("AppPauseDetector").AddComponent<AppPauseDetector>();
         new GameObject("Analytics").AddComponent<Analytics>();
         // The building package's registry with the whole catalogue, ready for the building menu.
-        Building.PartTemplateBuilder.CreateManager();
+        var buildingManager = Building.PartTemplateBuilder.CreateManager();
         // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
         AddBuildingPlacer(player);
         // Slot markers light up while the placer holds a mountable part.
@@ -68,6 +69,11 @@ public static class PlayScene
         bootstrap.mountablesMatcher = Manager<MountablesMatcher>();
         bootstrap.itemStatus = Manager<ItemStatus>();
         bootstrap.shopManager = Manager<ShopManager>();
+
+        // The building controls on the HUD, with the catalogue's pictures taken once from the templates.
+        buildingManager.gameObject.AddComponent<BuildingControls.PartIconCapture>().manager = buildingManager;
+        BuildingControls.BuildingControls.Build(bootstrap.buildingMenu, bootstrap.sceneWeightManager,
+            hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform, shell.viewRoot, BuildingPlacer.Instance);
     }
 
     /// <summary>The placer on the player's eye camera, aiming in first person at walls, furniture and floors.</summary>

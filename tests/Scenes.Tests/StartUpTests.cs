@@ -1,3 +1,4 @@
+using _Game.Scripts.SceneWeight;
 using TestSupport;
 using System.Reflection;
 using Engine;

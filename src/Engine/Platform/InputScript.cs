@@ -12,6 +12,7 @@ namespace Engine;
 /// FRAME mouse down BUTTON | FRAME mouse up BUTTON (left, right, middle)
 /// FRAME mouse wheel DELTA                         (notches; positive turns the wheel away from the user)
 /// FRAME touch down ID X Y | FRAME touch move ID X Y | FRAME touch up ID X Y
+/// FRAME click NAME                               (the first visible UI element of that own name: down now, up next frame)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -103,8 +104,11 @@ public sealed class InputScript
                 if (!int.TryParse(p[3], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
                     throw new FormatException($"finger id '{p[3]}' is not a non-negative whole number");
                 return new(frame, kind, FingerId: id, Position: new Vector2(Coord(p[4]), Coord(p[5])), Line: line);
+            case "click":
+                Expect(p, 3, "FRAME click NAME");
+                return new(frame, InputScriptEventKind.Click, Name: action, Line: line);
             default:
-                throw new FormatException($"unknown device '{device}' (key, mouse, touch)");
+                throw new FormatException($"unknown device '{device}' (key, mouse, touch, click)");
         }
     }
 

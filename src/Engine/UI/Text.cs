@@ -7,7 +7,7 @@ public class Text : Graphic
     public enum HorizontalWrapMode { Wrap = 0, Overflow = 1 }
     public enum VerticalWrapMode { Truncate = 0, Overflow = 1 }
 
-    string value = "";
+    [Serialized] string value = "";
     [Serialized] UiFont? fontValue;
     [Serialized] int fontSizeValue = 14;
     [Serialized] FontStyle fontStyleValue = FontStyle.Normal;

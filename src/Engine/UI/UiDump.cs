@@ -58,13 +58,7 @@ public static class UiDump
         var graphic = go.GetComponent<Graphic>();
         bool onScreen = screen.width > 0 && screen.height > 0 && screen.Overlaps(new Rect(0, 0, Screen.width, Screen.height))
                         && (!clipped || clip.Overlaps(screen));
-        bool visible = shown && onScreen;
-        if (graphic is not null)
-        {
-            var mask = go.GetComponent<Mask>();
-            bool hidden = mask is { enabled: true, showMaskGraphic: false };
-            visible &= graphic.enabled && graphic.drawColor.a > 0f && !hidden && !(graphic is Text t && t.text.Length == 0);
-        }
+        bool visible = shown && onScreen && GraphicDrawn(go, graphic);
 
         var sw = new StringWriter(CultureInfo.InvariantCulture);
         var w = new JsonTextWriter(sw) { Formatting = Formatting.None };
@@ -103,6 +97,68 @@ public static class UiDump
             var child = tr.GetChild(i).gameObject;
             Walk(records, child, path + "/" + child.name, alpha, shown, clipped, clip);
         }
+    }
+
+    static bool GraphicDrawn(GameObject go, Graphic? graphic)
+    {
+        if (graphic is null) return true;
+        var mask = go.GetComponent<Mask>();
+        bool hidden = mask is { enabled: true, showMaskGraphic: false };
+        return graphic.enabled && graphic.drawColor.a > 0f && !hidden && !(graphic is Text t && t.text.Length == 0);
+    }
+
+    /// <summary>
+    /// The first UI object, in dump order, whose own name is <paramref name="name"/> and that the dump would list
+    /// as visible; its window rectangle comes with it.
+    /// </summary>
+    public static GameObject? FindVisible(string name, out Rect screenRect)
+    {
+        UiSystem.Ensure().EnsureLaidOut();
+        var roots = new List<Canvas>();
+        foreach (var c in Canvas.active)
+            if (EngineObject.IsAlive(c) && c.isRootCanvas) roots.Add(c);
+        roots.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
+        foreach (var c in roots)
+        {
+            var found = FindVisible(c.gameObject, name, 1f, true, false, default, out screenRect);
+            if (found is not null) return found;
+        }
+        screenRect = default;
+        return null;
+    }
+
+    static GameObject? FindVisible(GameObject go, string name, float alpha, bool parentShown, bool clipped, Rect clip, out Rect screenRect)
+    {
+        screenRect = default;
+        var rt = go.GetComponent<RectTransform>();
+        if (rt is null) return null;
+        var group = go.GetComponent<CanvasGroup>();
+        if (group is { enabled: true }) alpha = group.ignoreParentGroups ? group.alpha : alpha * group.alpha;
+        var screen = rt.GetScreenRect();
+        bool shown = parentShown && go.activeInHierarchy && alpha > 0f;
+        if (!shown) return null;
+        if (go.name == name)
+        {
+            bool onScreen = screen.width > 0 && screen.height > 0 && screen.Overlaps(new Rect(0, 0, Screen.width, Screen.height))
+                            && (!clipped || clip.Overlaps(screen));
+            if (onScreen && GraphicDrawn(go, go.GetComponent<Graphic>()))
+            {
+                screenRect = screen;
+                return go;
+            }
+        }
+        if (go.GetComponent<RectMask>() is { enabled: true } || go.GetComponent<Mask>() is { enabled: true })
+        {
+            clip = clipped ? Intersect(clip, screen) : screen;
+            clipped = true;
+        }
+        var tr = go.transform;
+        for (int i = 0; i < tr.childCount; i++)
+        {
+            var found = FindVisible(tr.GetChild(i).gameObject, name, alpha, shown, clipped, clip, out screenRect);
+            if (found is not null) return found;
+        }
+        return null;
     }
 
     static double Round(float v) => Math.Round(v, 2);

@@ -12,6 +12,16 @@ public sealed class SaveController : AbstractSingleton<SaveController>
     /// <summary>True while the save system restores a scene.</summary>
     public static bool IsLoading { get; internal set; }
 
+    /// <summary>Raised at the end of every scene load.</summary>
+    public event Action? OnEndingLoadingEvent;
+
+    /// <summary>Raised when the scene has been cleared of its parts.</summary>
+    public event Action? OnSceneCleared;
+
+    internal void RaiseEndingLoading() => OnEndingLoadingEvent?.Invoke();
+
+    internal void RaiseSceneCleared() => OnSceneCleared?.Invoke();
+
     /// <summary>Called once by the scene start-up; not guarded against a second call.</summary>
     public void Init()
     {

@@ -1,3 +1,4 @@
+using _Game.Scripts.SceneWeight;
 using Engine;
 
 /// <summary>

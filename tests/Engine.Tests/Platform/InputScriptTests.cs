@@ -14,6 +14,7 @@ public class InputScriptTests : EngineFixture
         { "9 touch down 2 100 200", new(9, InputScriptEventKind.TouchDown, FingerId: 2, Position: new Vector2(100, 200), Line: 1) },
         { "9 touch move 2 110 190", new(9, InputScriptEventKind.TouchMove, FingerId: 2, Position: new Vector2(110, 190), Line: 1) },
         { "  12   touch up 0 1 2   # lift ", new(12, InputScriptEventKind.TouchUp, FingerId: 0, Position: new Vector2(1, 2), Line: 1) },
+        { "5 click FastAccessCard0", new(5, InputScriptEventKind.Click, Name: "FastAccessCard0", Line: 1) },
         { "5 mouse wheel -2", new(5, InputScriptEventKind.MouseWheel, Wheel: -2f, Line: 1) },
     };
 

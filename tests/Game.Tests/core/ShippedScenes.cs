@@ -1,3 +1,4 @@
+using _Game.Scripts.SceneWeight;
 using Engine;
 using Engine.UI;
 using Quabo.Scenes;

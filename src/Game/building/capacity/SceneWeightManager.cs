@@ -1,0 +1,202 @@
+using Engine;
+using Keldra.Core;
+using Utility.EventBusSystem.EventBus;
+
+namespace _Game.Scripts.SceneWeight;
+
+/// <summary>
+/// The scene's capacity: the weight of the placed parts against the capacity item's current value. It keeps the
+/// count from the building manager's events, vetoes placings that do not fit and announces every change.
+/// </summary>
+public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
+{
+    public const string SceneCapacityLevelKey = "SceneCapacityLevel";
+    public const string LOCK_EXPAND_SCENE_WEIGHT_KEY = "LOCK_EXPAND_SCENE_DAILY_TASK";
+    public const string PlaceActionName = "PlaceBuildingPart";
+
+    public BuildingMenu? buildingMenu;
+    public SceneWeightView? sceneWeightView;
+    public ShopItemConfig? weightItemConfig;
+    int occupiedSpace;
+    public List<BuildingPart> placedParts = new();
+    IItemStatus? itemStatus;
+    BuildingManager? listenedManager;
+    SaveController? listenedSaves;
+
+    public SceneWeightController SceneWeightController { get; private set; } = new(null, null);
+
+    public bool inited { get; private set; }
+
+    /// <summary>Developer mode: new parts are not counted.</summary>
+    public bool DevState { get; private set; }
+
+    public int OccupiedSpace
+    {
+        get => occupiedSpace;
+        private set
+        {
+            int old = occupiedSpace;
+            occupiedSpace = value;
+            if (value > old && value == SceneCapacity) Analytics.SendEntry("scene_capacity/scene_capacity_full");
+            EventBus.Dispatch(new OnSceneWeightChanged(SceneCapacity, occupiedSpace));
+        }
+    }
+
+    public int SceneCapacity => SceneWeightController.GetCurrentWeight();
+
+    /// <summary>Capacity minus occupied space; negative when the scene holds more than it may.</summary>
+    public int FreeSpace => SceneCapacity - occupiedSpace;
+
+    public int CurrentLevel => Prefs.GetInt(SceneCapacityLevelKey, 1);
+
+    // A capacity that no scene start-up has initialised has no item to read its size from and holds nothing back:
+    // scenes without the shop (the building demo) build freely.
+    public bool HasFreeSpace(BuildingPart? part) => !inited || part != null && SceneCapacity >= occupiedSpace + Weight(part!);
+
+    public bool HasFreeSpace(int weight) => !inited || SceneCapacity >= occupiedSpace + weight;
+
+    /// <summary>Called once by the scene start-up, after the item-state service has registered.</summary>
+    public void Init()
+    {
+        if (inited) return;
+        PermisionsManager.Instance?.AddForbidder(this, IsPlacingAllowed);
+        if (ServiceLocator.Instance?.TryGet<IItemStatus>(out itemStatus) != true) MyDebug.LogError("ItemStatus not found", this);
+        SceneWeightController = new SceneWeightController(weightItemConfig, itemStatus);
+        // Parts already standing are weighed now: their removal subtracts their weight later.
+        int weight = 0;
+        foreach (var part in FindObjectsByType<BuildingPart>())
+        {
+            if (!part.gameObject.activeInHierarchy || placedParts.Contains(part)) continue;
+            placedParts.Add(part);
+            weight += Weight(part);
+        }
+        occupiedSpace = weight;
+        listenedManager = BuildingManager.Instance;
+        if (listenedManager != null)
+        {
+            listenedManager!.OnPlacingBuildingPartEvent.AddListener(OnCreate);
+            listenedManager.OnBuildingPartStartEditing.AddListener(OnEdit);
+            listenedManager.OnCancelEditingPartEvent.AddListener(OnEditCancel);
+            listenedManager.OnUnregisterBuildingPartEvent.AddListener(OnDestroyBuildingPart);
+        }
+        Prefs.SetInt(LOCK_EXPAND_SCENE_WEIGHT_KEY, SceneWeightController.HasNextLevelUpgrade() ? 0 : 1);
+        listenedSaves = SaveController.Instance;
+        if (listenedSaves != null) listenedSaves!.OnSceneCleared += ClearSceneWeight;
+        if (Prefs.GetInt(LOCK_EXPAND_SCENE_WEIGHT_KEY, 0) == 1) EventsManager<TaskTypeEnum>.Trigger(TaskTypeEnum.daily_fill_scene_to_max);
+        if (sceneWeightView != null) sceneWeightView!.Init();
+        inited = true;
+        EngineLog.Log("SceneWeightManager initialised", this);
+    }
+
+    protected override void OnDestroy()
+    {
+        PermisionsManager.Instance?.RemoveForbidder(this);
+        if (listenedManager != null)
+        {
+            listenedManager!.OnPlacingBuildingPartEvent.RemoveListener(OnCreate);
+            listenedManager.OnBuildingPartStartEditing.RemoveListener(OnEdit);
+            listenedManager.OnCancelEditingPartEvent.RemoveListener(OnEditCancel);
+            listenedManager.OnUnregisterBuildingPartEvent.RemoveListener(OnDestroyBuildingPart);
+        }
+        if (listenedSaves != null) listenedSaves!.OnSceneCleared -= ClearSceneWeight;
+        base.OnDestroy();
+    }
+
+    public void SetDevMode() => DevState = !DevState;
+
+    /// <summary>A part was placed.</summary>
+    public void OnCreate(BuildingPart part)
+    {
+        if (placedParts.Contains(part)) return;
+        if (!DevState)
+        {
+            int weight = Weight(part);
+            if (FreeSpace == 0 || occupiedSpace + weight == SceneCapacity)
+                EventsManager<TaskTypeEnum>.Trigger(TaskTypeEnum.daily_fill_scene_to_max);
+            if (SceneCapacity < occupiedSpace + weight)
+            {
+                // A scene being restored keeps every part: dropping them would make the next autosave lose them for good.
+                if (!SaveController.IsLoading)
+                {
+                    Destroy(part.gameObject);
+                    return;
+                }
+                EngineLog.LogError($"The scene is over capacity: {part.name} needs {weight}, {FreeSpace} of {SceneCapacity} free", this);
+            }
+            placedParts.Add(part);
+            OccupiedSpace = occupiedSpace + weight;
+            CheckMenuCapacity();
+        }
+        EventsManager<TaskTypeEnum>.Trigger(TaskTypeEnum.daily_place_object);
+    }
+
+    /// <summary>Editing started: the part's weight is free while it is moved.</summary>
+    public void OnEdit(BuildingPart part)
+    {
+        if (DevState || !placedParts.Contains(part)) return;
+        OccupiedSpace = occupiedSpace - Weight(part);
+    }
+
+    public void OnEditCancel(BuildingPart part)
+    {
+        if (DevState || !placedParts.Contains(part)) return;
+        OccupiedSpace = occupiedSpace + Weight(part);
+    }
+
+    public void OnDestroyBuildingPart(BuildingPart part)
+    {
+        if (placedParts.Remove(part)) OccupiedSpace = occupiedSpace - Weight(part);
+        if (occupiedSpace < 0) OccupiedSpace = 0;
+        CheckMenuCapacity();
+    }
+
+    /// <summary>
+    /// A complex part came apart into its pieces: the wrapper's weight leaves with it and each piece counts
+    /// from now on, so the scene is not free to fill again.
+    /// </summary>
+    public void OnComplexPartDissolved(BuildingPart wrapper, IReadOnlyList<BuildingPart> pieces)
+    {
+        int weight = occupiedSpace;
+        if (placedParts.Remove(wrapper)) weight -= Weight(wrapper);
+        foreach (var piece in pieces)
+        {
+            if (piece == null || placedParts.Contains(piece)) continue;
+            placedParts.Add(piece);
+            weight += Weight(piece);
+        }
+        OccupiedSpace = Math.Max(0, weight);
+        CheckMenuCapacity();
+    }
+
+    /// <summary>The permission checker: only "PlaceBuildingPart" can be refused.</summary>
+    public bool IsPlacingAllowed(string actionName, object? data)
+    {
+        if (actionName != PlaceActionName) return true;
+        if (data is BuildingPart part && part != null) return SceneCapacity >= occupiedSpace + Weight(part);
+        // The placer asks without data every frame; that is no fault worth a log line.
+        return FreeSpace > 0;
+    }
+
+    public void UpgradeCapacity()
+    {
+        SceneWeightController.OnUpgrade();
+        Prefs.SetInt(SceneCapacityLevelKey, SceneWeightController.CurrentLevel);
+        EventBus.Dispatch(new OnSceneWeightChanged(SceneCapacity, occupiedSpace));
+        CheckMenuCapacity();
+    }
+
+    public void ClearSceneWeight()
+    {
+        placedParts.Clear();
+        OccupiedSpace = 0;
+    }
+
+    /// <summary>The weight a part takes: none for a zero-weight part.</summary>
+    static int Weight(BuildingPart part) => part.IsZeroWeight ? 0 : part.m_GeneralSettings.m_SceneWeight;
+
+    void CheckMenuCapacity()
+    {
+        var menu = buildingMenu != null ? buildingMenu : FindFirstObjectByType<BuildingMenu>();
+        if (menu != null) menu!.CheckSceneCapacity();
+    }
+}

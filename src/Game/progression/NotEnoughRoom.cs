@@ -1,0 +1,67 @@
+using _Game.Scripts.SceneWeight;
+using Engine;
+using Engine.UI;
+using Keldra.Core;
+using Utility.EventBusSystem.EventBus;
+using Utility.EventBusSystem.Subscription;
+
+/// <summary>
+/// The capacity upgrade window: the scene's capacity now and at the next level, and the price. Coins are not
+/// sold yet, so buying says so instead of charging anything.
+/// </summary>
+public sealed class NotEnoughRoom : Menu
+{
+    public const string ViewId = "ExtentionRoom";
+    public const string NotAvailableKey = "ui/purchase_not_available";
+
+    public Text? currentCapacityText;
+    public Text? nextCapacityText;
+    public Text? priceText;
+    public Text? statusText;
+    public Button? buyButton;
+    public Button? closeButton;
+    readonly Subscriptions subscriptions = new();
+
+    public NotEnoughRoom() => viewID = ViewId;
+
+    public override void Initialize()
+    {
+        buyButton?.onClick.AddListener(Buy);
+        closeButton?.onClick.AddListener(Close);
+        subscriptions.Add(EventBus.Subscribe<OnSceneWeightChanged>(_ => Refresh()));
+    }
+
+    public override void Show()
+    {
+        base.Show();
+        if (statusText != null) statusText!.text = "";
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var manager = FindFirstObjectByType<SceneWeightManager>();
+        if (manager == null) return;
+        var controller = manager!.SceneWeightController;
+        if (currentCapacityText != null) currentCapacityText!.text = Line("ui/capacity_now", "Capacity now: {[VALUE]}", controller.GetCurrentWeight());
+        if (nextCapacityText != null) nextCapacityText!.text = Line("ui/capacity_next", "Next level: {[VALUE]}", controller.GetNextLevelWeight());
+        if (priceText != null) priceText!.text = Line("ui/capacity_price", "Price: {[VALUE]} coins", controller.GetCurrentLevelPrice());
+    }
+
+    static string Line(string key, string fallback, int value)
+        => LocalizationManager.GetTranslation(key, fallback).Replace("{[VALUE]}", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    public void Buy()
+    {
+        if (statusText != null) statusText!.text = LocalizationManager.GetTranslation(NotAvailableKey, "Purchases are not available yet");
+    }
+
+    public void Close()
+    {
+        var ui = UIManager.Instance;
+        if (ui != null) ui!.Hide(this);
+        else Hide();
+    }
+
+    protected override void OnDestroy() => subscriptions.UnsubscribeAll();
+}
