@@ -47,6 +47,13 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
 
     public void SetDisabledState(bool state) => disabled = state;
 
+    /// <summary>Marks the player seated (or not) without the move, and tells the listeners; for callers that seat him by other means.</summary>
+    public void SetSeat(SitdownInterface? seat)
+    {
+        currentSeat = seat;
+        onStateChanged?.Invoke(seat != null);
+    }
+
     public override bool CanUse(IInteractable? interf, out string notUseReason)
     {
         bool baseAnswer = base.CanUse(interf, out notUseReason);

@@ -39,6 +39,13 @@ public class SitdownAbilityTP : Behaviour, ISitter, IJointBreakHandler
 
     public Transform sitter => parent != null ? parent : transform;
 
+    /// <summary>Marks the body seated (or not) without the sitting routine, and tells the listeners.</summary>
+    public void SetSeat(SitdownInterface? seat)
+    {
+        currentSeat = seat;
+        onStateChanged?.Invoke(seat != null);
+    }
+
     protected override void Start()
     {
         if (animOverride == null && anim != null) animOverride = anim.runtimeAnimatorController as AnimatorOverrideController;
