@@ -127,4 +127,35 @@ public class PlaySceneMountingTests : ScenesFixture
         Runtime.Frames(60);
         Assert.Null(sit.currentSeat);
     }
+
+    [Fact]
+    public void The_player_rides_a_chair_mounted_on_the_cart()
+    {
+        StartPlay();
+        var player = GameObject.Find("Player")!;
+        var cart = Place("cart", player.transform.position + new Vector3(0f, 0f, 2f));
+        Runtime.Frames(2);
+        var chair = PlaceOnSlot("chair", cart.GetComponentsInChildren<MountSlot>()[1]);
+        Runtime.Frames(5);
+        Assert.NotNull(chair.GetComponent<FixedJoint>());
+        var seat = chair.GetComponentInChildren<SitdownInterface>()!;
+        var sit = player.GetComponent<SitdownAbility>()!;
+        Assert.True(sit.InteractWith(seat, null));
+        Runtime.Frames(70);
+        Assert.Same(seat, sit.currentSeat);
+        Assert.Same(chair.GetComponent<Rigidbody>(), sit.joint!.connectedBody);
+        // Through the chair's joint the sitter stops colliding with the whole cart.
+        var capsule = player.GetComponent<CapsuleCollider>()!;
+        foreach (var c in cart.GetComponentsInChildren<Collider>()) Assert.True(Physics.GetIgnoreCollision(capsule, c), c.name);
+
+        var cartBody = cart.GetComponent<Rigidbody>()!;
+        var before = player.transform.position;
+        for (int i = 0; i < 40; i++)
+        {
+            cartBody.AddForce(new Vector3(500f, 0f, 0f));
+            Runtime.Frames(1);
+        }
+        Assert.Same(seat, sit.currentSeat);
+        Assert.True(player.transform.position.X - before.X > 0.3f, $"player from {before} to {player.transform.position}");
+    }
 }
