@@ -42,8 +42,18 @@ public static class PartTemplateBuilder
 
     static List<BuildingPart>? s_Catalogue;
     static GameObject? s_Holder;
+    static readonly Dictionary<string, BuildingPart> s_Built = new(StringComparer.Ordinal);
 
-    static PartTemplateBuilder() => Runtime.RegisterReset(static () => { s_Catalogue = null; s_Holder = null; });
+    static PartTemplateBuilder() => Runtime.RegisterReset(static () => { s_Catalogue = null; s_Holder = null; s_Built.Clear(); });
+
+    // Template factories outlive an engine restart; after one, the first load builds the catalogue again.
+    static GameObject Template(string id)
+    {
+        if (!s_Built.TryGetValue(id, out var part) || !part) Catalogue();
+        if (s_Built.TryGetValue(id, out part) && part) return part.gameObject;
+        EngineLog.LogWarning($"Building part template \"{id}\" is gone from the content folder");
+        return new GameObject(id);
+    }
 
     /// <summary>The catalogue templates in catalogue order, built once per run from the content folder.</summary>
     public static List<BuildingPart> Catalogue()
@@ -124,11 +134,15 @@ public static class PartTemplateBuilder
                     socket.m_SnappingPoints.RemoveAll(p => p.m_MatchBy == SnappingPointSettings.MatchType.BUILDING_PART_REFERENCE && p.m_BuildingPart == null);
         }
 
+        // Handed over to the engine's own template holder, where every other template lives.
         foreach (var (id, part) in built)
         {
-            var template = part.gameObject;
-            Resources.RegisterTemplate(TemplatePathPrefix + id, () => template);
+            s_Built[id] = part;
+            Resources.RegisterTemplate(TemplatePathPrefix + id, () => Template(id));
+            Resources.LoadTemplate(TemplatePathPrefix + id);
         }
+        EngineObject.DestroyImmediate(s_Holder);
+        s_Holder = null;
         return Order(Path.Combine(buildingFolder, "Catalogue.json"), built);
     }
 

@@ -153,6 +153,18 @@ public class PartTemplateBuilderTests : ScenesFixture
     }
 
     [Fact]
+    public void After_a_restart_the_first_template_load_builds_the_catalogue_again()
+    {
+        var before = PartTemplateBuilder.Catalogue()[0];
+        Restart();
+        var wall = Resources.LoadTemplate("Building/Parts/wall");
+        Assert.NotNull(wall);
+        Assert.True(wall!.GetComponent<BuildingPart>());
+        Assert.False(before);
+        Assert.Same(wall.GetComponent<BuildingPart>(), PartTemplateBuilder.Catalogue()[1]);
+    }
+
+    [Fact]
     public void The_play_scene_holds_the_manager_with_the_whole_catalogue()
     {
         var log = CaptureLog();

@@ -34,7 +34,6 @@ public class BuildingGroupAreaTests : GameFixture
         group.UnregisterBuildingPart(part);
         Assert.Null(part.transform.parent);
         Runtime.Frame();
-        Runtime.Frame();
         Assert.False(group);
         Assert.DoesNotContain(group, manager.RegisteredBuildingGroups);
         Assert.True(part);

@@ -196,6 +196,26 @@ public class BuildingPartTests : GameFixture
         Assert.False(flash.m_IsFlashing);
     }
 
+    [Fact]
+    public void A_pulse_raises_the_alpha_over_its_duration_then_shows_the_target()
+    {
+        var k = Make();
+        k.Part.ChangeState(BuildingPart.StateType.PREVIEW);
+        k.Part.m_PreviewSettings.m_Transition = BuildingPart.TransitionType.PULSE;
+        var pulse = k.Part.m_PreviewSettings.m_PulseTransition;
+        pulse.m_PulseMinAlpha = 0.2f;
+        pulse.m_PulseMaxAlpha = 0.8f;
+        var target = new Color(1, 0, 0, 0.5f);
+        k.Part.UpdatePreviewMaterials(target);
+        Assert.Equal(0.2f, k.Renderer.material.color.a, 3);
+        Runtime.Frames(30); // half a second of the one-second pulse
+        Assert.Equal(0.5f, k.Renderer.material.color.a, 1);
+        Assert.True(pulse.m_IsPulsing);
+        Runtime.Frames(40);
+        Assert.Equal(target, k.Renderer.material.color);
+        Assert.False(pulse.m_IsPulsing);
+    }
+
     sealed class Refuses : BuildingCondition
     {
         public string reason = "";
@@ -321,6 +341,21 @@ public class BuildingPartTests : GameFixture
         Assert.Equal(new Vector3(1, 2, 3), data.m_Position);
         Assert.Equal(new Vector3(2, 2, 2), data.m_Scale);
         Assert.True(data.m_IsZeroWeight);
+    }
+
+    [Fact]
+    public void The_basics_info_writes_its_three_error_lines()
+    {
+        var part = PartKit.Live("part", Vector3.Zero);
+        part.gameObject.AddComponent<BuildingBasicsCondition>();
+        var log = CaptureLog();
+        part.BuildingBasicsConditionInfo();
+        Assert.Equal(3, log.Count);
+        Assert.Equal("BuildingBasicsConditionInfo ", log[0].Message); // nothing cached before the first lookup
+        Assert.StartsWith("This part", log[1].Message);
+        Assert.StartsWith("Get component part", log[2].Message);
+        Assert.All(log, e => Assert.Equal(LogLevel.Error, e.Level));
+        Assert.NotNull(part.TryGetBasicsCondition);
     }
 
     [Fact]

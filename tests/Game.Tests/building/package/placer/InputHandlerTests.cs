@@ -178,4 +178,15 @@ public class InputHandlerTests : GameFixture
         fast.enabled = false;
         Assert.DoesNotContain(FastPart.parts, entry => entry.Key == fast);
     }
+
+    [Fact]
+    public void The_handler_with_the_UI_test_allocates_nothing_per_frame()
+    {
+        var (world, handler) = WithHandler();
+        handler.m_InputSettings.m_BlockWhenCursorOverUI = true;
+        Press(Key.E);
+        world.AimAt(new Vector3(1f, 0f, 1f), 10);
+        long bytes = TestSupport.Allocations.LeastOf(5, () => PlacerWorld.Frames(5));
+        Assert.Equal(0, bytes);
+    }
 }
