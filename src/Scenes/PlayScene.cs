@@ -70,6 +70,11 @@ public static class PlayScene
         bootstrap.itemStatus = Manager<ItemStatus>();
         bootstrap.shopManager = Manager<ShopManager>();
 
+        // The action abilities, the level's bin and beacon, and the HUD parts that show what the buttons would do.
+        PlayerActions.AddTo(player);
+        LaboratoryDevices.Wire(layout.Level);
+        PlayerHudActions.Build(hud.Canvas, player);
+
         // The building controls on the HUD, with the catalogue's pictures taken once from the templates.
         buildingManager.gameObject.AddComponent<BuildingControls.PartIconCapture>().manager = buildingManager;
         BuildingControls.BuildingControls.Build(bootstrap.buildingMenu, bootstrap.sceneWeightManager,

@@ -255,8 +255,14 @@ public static class LocalizationPackage
     internal static bool IsRightToLeftCode(string? code)
     {
         if (string.IsNullOrEmpty(code)) return false;
-        int dash = code.IndexOfAny(['-', '_']);
-        var lang = (dash > 0 ? code[..dash] : code).ToLowerInvariant();
-        return lang is "ar" or "he" or "fa" or "ur" or "yi" or "ps" or "sd" or "ug" or "dv";
+        // Asked on every translation, so it compares in place rather than building a lower-cased copy.
+        var span = code.AsSpan();
+        int dash = span.IndexOfAny('-', '_');
+        var lang = dash > 0 ? span[..dash] : span;
+        foreach (var rtl in RightToLeftCodes)
+            if (lang.Equals(rtl, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
     }
+
+    static readonly string[] RightToLeftCodes = { "ar", "he", "fa", "ur", "yi", "ps", "sd", "ug", "dv" };
 }

@@ -6,7 +6,7 @@ namespace Engine.UI;
 /// <summary>
 /// Writes the UI tree as JSON for tests and bug reports: one record per UI object of every root canvas, in
 /// drawing order, with its path, kind, whether it shows now, its window rectangle [x, y, width, height] and,
-/// where they apply, its text, interactable flag, value and alpha. F9 writes "ui-dump.json" to the data folder.
+/// where they apply, its text, interactable flag, value, sprite name and alpha. F9 writes "ui-dump.json" to the data folder.
 /// </summary>
 public static class UiDump
 {
@@ -75,6 +75,8 @@ public static class UiDump
         var selectable = go.GetComponent<Selectable>();
         if (selectable is not null) { w.WritePropertyName("interactable"); w.WriteValue(selectable.IsInteractable()); }
         WriteValue(w, go);
+        var sprite = SpriteOf(go, selectable);
+        if (sprite is not null) { w.WritePropertyName("sprite"); w.WriteValue(sprite); }
         if (graphic is not null || group is not null)
         {
             w.WritePropertyName("alpha");
@@ -192,6 +194,14 @@ public static class UiDump
         if (go.GetComponent<Selectable>() is not null)
             return go.GetComponentInChildren<Text>(includeInactive: false)?.text;
         return null;
+    }
+
+    // A button shows its state through the image it draws with, so a check can read it without pixels.
+    static string? SpriteOf(GameObject go, Selectable? selectable)
+    {
+        var image = go.GetComponent<Image>() ?? selectable?.targetGraphic as Image;
+        var name = image?.sprite?.name;
+        return string.IsNullOrEmpty(name) ? null : name;
     }
 
     static void WriteValue(JsonTextWriter w, GameObject go)

@@ -1,6 +1,5 @@
-/// <summary>A target teammates can be commanded to act on.</summary>
+/// <summary>A target that commands may point at.</summary>
 public interface ICommandAssignable
 {
-    /// <summary>The command ids the target accepts.</summary>
     List<string> ApplicableCommands { get; }
 }

@@ -24,8 +24,8 @@ public static class BuildingControls
         [BuildingMenu.Mode.Playmode] = new[] { "BuildButton", "InventoryButton", "TeamButton", "FastBuildButton", "FastAccessBar", "SceneWeightView",
             "Jump", "Act", "Activate", "Crouch", "Telekinesis", "Drop", "Info", "StopCommand", "PathDone" },
         [BuildingMenu.Mode.EditSelect] = new[] { "EditButton", "InventoryButton", "DestroyModeButton", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
-        [BuildingMenu.Mode.EditPlace] = new[] { "CancelButton", "RotateButton", "SceneWeightView", "Jump", "Act", "Crouch" },
-        [BuildingMenu.Mode.Place] = new[] { "EditButton", "InventoryButton", "DestroyModeButton", "CancelButton", "RotateButton", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
+        [BuildingMenu.Mode.EditPlace] = new[] { "CancelButton", "RotateButton", "EditorButtons", "SceneWeightView", "Jump", "Act", "Crouch" },
+        [BuildingMenu.Mode.Place] = new[] { "EditButton", "InventoryButton", "DestroyModeButton", "CancelButton", "RotateButton", "EditorButtons", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
         [BuildingMenu.Mode.Destroy] = new[] { "BuildButton", "DeleteButton", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
         [BuildingMenu.Mode.Assistants] = new[] { "TeamButton", "SceneWeightView", "Jump", "Act", "Crouch", "StopCommand", "PathDone" },
         [BuildingMenu.Mode.Inventory] = new[] { "InventoryButton", "InventoryPanel", "FastAccessBar", "SceneWeightView" },
@@ -73,6 +73,10 @@ public static class BuildingControls
 
         var catalogue = Catalogue(hudSafeArea, menu, settings);
         Element(catalogue);
+        // The build button carries a badge while any category has a part not seen yet.
+        var buildBadge = elements["BuildButton"].AddComponent<NotifyBuilderButtonChecker>();
+        buildBadge.notifyIcons.Add(Badge("Notify", elements["BuildButton"].transform, new Vector2(62, 32)));
+        buildBadge.checkers = menu.categories.Select(c => c.button!.GetComponent<NotifyCategoryChecker>()!).ToArray();
         var (bar, barGo) = FastAccessBar(hudSafeArea, menu, settings.fastAccessSlots);
         Element(barGo);
 

@@ -96,6 +96,7 @@ public static class LaboratoryLevel
         mug.AddComponent<Rigidbody>().mass = 0.2f;
         var toolbox = Box(room, "Toolbox", new Vector3(wallX + 0.35f, top + 0.1f, -10.9f), new Vector3(0.3f, 0.2f, 0.45f), new Color(0.85f, 0.2f, 0.18f));
         toolbox.AddComponent<Rigidbody>().mass = 2f;
+        LaboratoryItems.MakeCarriable(flask, mug, toolbox);
 
         var bin = Box(room, "TrashBucket", new Vector3(wallX + 0.35f, 0.35f, -12.3f), new Vector3(0.5f, 0.7f, 0.5f), new Color(0.3f, 0.5f, 0.35f));
         // The lid is part of the bin's look only: a look from above finds the bin itself.
@@ -166,6 +167,7 @@ public static class LaboratoryLevel
     {
         var crate = Box(parent, name, center, Vector3.One, CrateColor, rotation: QuaternionUtil.Euler(0f, yaw, 0f));
         crate.AddComponent<Rigidbody>().mass = 20f;
+        LaboratoryItems.MakeBuildingPart(crate);
         // Dark bands on the edges, drawn only.
         Band(crate.transform, new Vector3(0f, 0.42f, 0f), new Vector3(1.02f, 0.06f, 1.02f));
         Band(crate.transform, new Vector3(0f, -0.42f, 0f), new Vector3(1.02f, 0.06f, 1.02f));

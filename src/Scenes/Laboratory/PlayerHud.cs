@@ -87,8 +87,34 @@ public static class PlayerHud
             button.btnName = b.name;
             button.key = b.key;
             if (b.name == "Jump") FlyCharge(rt, ring, wings);
+            if (b.name == "Telekinesis") TelekinesisLook(rt, face, rimImage, circle);
         }
         return new Result { Canvas = canvasGo, MoveStick = move, LookStick = look };
+    }
+
+    // Greyed while nothing in view can be taken, lit with a halo while a part floats.
+    static void TelekinesisLook(RectTransform button, Image face, Image rim, Sprite circle)
+    {
+        var halo = UiRect.Create("Effect", button.transform, new Vector2(24, 24), Vector2.Zero);
+        Stretch(halo);
+        halo.sizeDelta = new Vector2(24, 24);
+        var haloImage = halo.gameObject.AddComponent<Image>();
+        haloImage.sprite = circle;
+        haloImage.color = new Color(0.55f, 0.85f, 1f, 0.3f);
+        haloImage.raycastTarget = false;
+        halo.gameObject.SetActive(false);
+        var uiButton = button.gameObject.AddComponent<Button>();
+        uiButton.transition = Selectable.Transition.None;
+        var controller = button.gameObject.AddComponent<TelekinesisButtonController>();
+        controller.buttonBG = face;
+        controller.icon = rim;
+        controller.effect = halo.gameObject;
+        controller.inactiveColor = ButtonFace;
+        controller.activeColor = new Color(0.2f, 0.45f, 0.7f, 0.75f);
+        controller.forbidColor = new Color(0.10f, 0.12f, 0.16f, 0.3f);
+        controller.iconInactiveColor = ButtonRim;
+        controller.iconActiveColor = new Color(0.7f, 0.95f, 1f, 1f);
+        controller.iconForbidColor = new Color(1f, 1f, 1f, 0.25f);
     }
 
     // The jump button doubles as the fly button: its ring fills while the hold charges take-off.

@@ -64,6 +64,7 @@ public static class PlayerRig
         var hands = go.AddComponent<PlayerDeviceInteraction>();
         go.AddComponent<Player>();
         AddInteraction(go, eye);
+        PlayerHands.Build(go, eye, walker, hands);
 
         walker.rigidbody = body;
         walker.capsule = capsule;
@@ -86,16 +87,19 @@ public static class PlayerRig
         switcher.thirdPersonObjects.Add(orbit.gameObject);
         switcher.playerDeviceInteraction = hands;
         switcher.npcDeviceInteraction = avatar.GetComponentInChildren<NPCDeviceInteraction>(true);
+        PlayerHands.LinkAvatar(go, avatar);
 
         // Sitting on chairs, benches and stools on "Act"; the whole game hears when the player sits.
-        var sit = go.AddComponent<SitdownAbility>();
+        var sit = go.GetComponent<SitdownAbility>() ?? go.AddComponent<SitdownAbility>();
         sit._posibleInputKeys = new[] { "Act" };
         // Ahead of the plain use ability, which would take any interactable.
         sit._priority = 10;
         sit.characterName = "Player";
         sit.character = walker;
         sit.cameraController = rig;
-        go.AddComponent<SitdownEventDispatcher>().sitdownAbility = sit;
+        var sitEvents = go.AddComponent<SitdownEventDispatcher>();
+        sitEvents.sitdownAbility = sit;
+        sitEvents.sitdownAbilityTP = avatar.GetComponentInChildren<SitdownAbilityTP>(true);
 
         go.SetActive(true);
         return go;

@@ -52,6 +52,28 @@ public class UiDumpTests : UiFixture
     }
 
     [Fact]
+    public void Images_and_buttons_drawn_with_an_image_name_their_sprite()
+    {
+        var icon = Widget<Image>("Icon", Canvas.transform, new Vector2(40, 40));
+        icon.sprite = new Sprite { name = "PlayerTake" };
+        Widget<Image>("Bare", Canvas.transform, new Vector2(40, 40));
+        var act = Widget<Button>("Act", Canvas.transform, new Vector2(100, 100), new Vector2(200, 0));
+        var face = Widget<Image>("Face", act.transform, new Vector2(100, 100));
+        face.sprite = new Sprite { name = "PlayerBase" };
+        act.targetGraphic = face;
+        Runtime.Frame();
+
+        var records = JArray.Parse(UiDump.ToJson()).Cast<JObject>().ToDictionary(r => (string)r["path"]!);
+        Assert.Equal("PlayerTake", (string?)records["Canvas/Icon"]["sprite"]);
+        Assert.Null(records["Canvas/Bare"]["sprite"]);
+        Assert.Equal("PlayerBase", (string?)records["Canvas/Act"]["sprite"]);
+        // A later change of sprite shows in the next dump.
+        face.sprite = new Sprite { name = "PlayerShoot" };
+        records = JArray.Parse(UiDump.ToJson()).Cast<JObject>().ToDictionary(r => (string)r["path"]!);
+        Assert.Equal("PlayerShoot", (string?)records["Canvas/Act/Face"]["sprite"]);
+    }
+
+    [Fact]
     public void Dump_key_writes_the_file_into_the_data_folder()
     {
         Widget<Text>("Hello", Canvas.transform, new Vector2(100, 30)).text = "Hi";

@@ -46,6 +46,7 @@ public sealed partial class BuildingMenu : AbstractSingleton<BuildingMenu>
     public RectTransform? categoryButtonFrame;
     public RectTransform? partFrame;
     public Transform? openedPanel;
+    public RotationsLayout? rotationsLayout;
     public AudioClip? placeObjectSound;
     public List<Category> categories = new();
     public List<ModeSettings> modes = new();
@@ -120,6 +121,7 @@ public sealed partial class BuildingMenu : AbstractSingleton<BuildingMenu>
 
     protected override void Start()
     {
+        if (rotationsLayout != null) rotationsLayout!.Init();
         if (localizeSubscribed) return;
         LocalizationManager.OnLanguageChanged += Localize;
         localizeSubscribed = true;

@@ -229,7 +229,12 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
         trackJointBreak = false;
         float timer = SitSeconds;
         if (cameraController != null) cameraController.enabled = false;
-        if (character == null || character.rigidbody == null) { standRoutine = null; yield break; }
+        if (character == null || character.rigidbody == null)
+        {
+            // Nothing to move: the seat is still given up.
+            LeaveSeat(seat);
+            yield break;
+        }
         var body = character.rigidbody;
         body.isKinematic = true;
         var t = character.transform;
@@ -255,6 +260,11 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
         }
         RestoreBody();
         body.isKinematic = false;
+        LeaveSeat(seat);
+    }
+
+    void LeaveSeat(SitdownInterface? seat)
+    {
         if (currentSeat)
         {
             currentSeat!.onDestroy.RemoveListener(ForceStandUpLogged);

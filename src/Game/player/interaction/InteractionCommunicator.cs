@@ -181,17 +181,30 @@ public class InteractionCommunicator : Behaviour
                 foreach (var key in a.posibleInputKeys)
                 {
                     if (log) MyDebug.LogError("Add pair " + a + " | " + i + " " + key);
-                    pairsInfo.Add(new PairInfo(a, i, true, reason, key));
+                    pairsInfo.Add(Entry(a, i, true, reason, key));
                 }
                 if (log && a.posibleInputKeys.Length == 0) MyDebug.LogError("Add pair no key" + a + " | " + i);
             }
             else
             {
-                pairsInfo.Add(new PairInfo(a, i, false, reason, null));
+                pairsInfo.Add(Entry(a, i, false, reason, null));
             }
         }
         if (log)
             foreach (var e in pairsInfo) MyDebug.LogError("Check " + e.Ability + e.Interactable + " " + e.ButtonName + " " + e.CanUse);
+    }
+
+    // The last frame's entry in the same place is handed out again when it says the same, so a steady frame makes no garbage.
+    PairInfo Entry(IInteractAbility a, IInteractable? i, bool canUse, string reason, string? key)
+    {
+        int k = pairsInfo.Count;
+        if (k < prevPairsInfo.Count)
+        {
+            var e = prevPairsInfo[k];
+            if (ReferenceEquals(e.Ability, a) && ReferenceEquals(e.Interactable, i) && e.CanUse == canUse && e.NotUseReason == reason && e.ButtonName == key)
+                return e;
+        }
+        return new PairInfo(a, i, canUse, reason, key);
     }
 
     void ReportChange()

@@ -1,0 +1,5 @@
+/// <summary>Something that toggles whether it takes part in physics impacts.</summary>
+public interface ISwitchPhysicsAbility
+{
+    void SwitchPhysics();
+}

@@ -1,0 +1,6 @@
+using Keldra.Interactions;
+
+/// <summary>A plain interactable whose reaction the designer wires through its interaction event.</summary>
+public class Keyhole : Interactable
+{
+}

@@ -1,0 +1,6 @@
+/// <summary>Whoever carries out commands.</summary>
+public interface ICommandExecuter
+{
+    object? currentCommand { get; }
+    bool CommandState(string commandID);
+}

@@ -1,0 +1,94 @@
+using System.Numerics;
+using Engine;
+using Engine.Audio;
+using Engine.Tweening;
+
+namespace Quabo.Scenes.Laboratory;
+
+/// <summary>
+/// The level's switchable and usable fittings, set up on the objects the level lays out: the entrance hall's
+/// waste bin with its flipping lid, and the test hall's warning beacon.
+/// </summary>
+public static class LaboratoryDevices
+{
+    public const string TrashBucketPath = "EntranceHall/TrashBucket", BeaconPath = "TestHall/Beacon";
+    public const string BucketNameKey = "interactables/trash_bucket", BeaconNameKey = "interactables/beacon";
+    /// <summary>The lid's open pose about its hinge at the bin's back edge.</summary>
+    public static readonly Vector3 LidOpen = new(-100f, 0f, 0f);
+
+    static readonly Color BeaconOn = new(1f, 0.55f, 0.15f);
+
+    public static void Wire(GameObject level)
+    {
+        WireTrashBucket(level.transform.Find(TrashBucketPath)?.gameObject);
+        WireBeacon(level.transform.Find(BeaconPath)?.gameObject);
+    }
+
+    static void WireTrashBucket(GameObject? bin)
+    {
+        if (bin == null) return;
+        var bucket = bin.AddComponent<TrashBucket>();
+        bucket.interactableName = BucketNameKey;
+        bucket._interactionIcon = HudSprites.Bin();
+        bucket.trashCap = bin.transform.Find("Lid");
+        bucket.openedPos = LidOpen;
+        bucket.trashSound = Thud();
+        bucket.vfx = Puff(bin.transform);
+        var point = new GameObject("InteractPoint");
+        point.transform.SetParent(bin.transform, false);
+        point.transform.localPosition = new Vector3(1.4f, 0f, 0f);
+        bucket.interactPoint = point.transform;
+    }
+
+    static void WireBeacon(GameObject? beacon)
+    {
+        if (beacon == null) return;
+        var off = beacon.transform.Find("BeaconLamp");
+        if (off == null) return;
+        // The dark lamp is the off look; the lit one takes the name the level and its checks know.
+        off.gameObject.name = "BeaconLamp Off";
+        var lit = Primitives.Create(PrimitiveType.Sphere, BeaconOn, "BeaconLamp");
+        lit.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(BeaconOn, MaterialShader.Unlit) { name = "BeaconLamp Glow" };
+        EngineObject.Destroy(lit.GetComponent<Collider>());
+        lit.transform.SetParent(beacon.transform, false);
+        lit.transform.localPosition = off.localPosition;
+        lit.transform.localScale = off.localScale * 1.02f;
+        var activatable = beacon.AddComponent<Activatable>();
+        activatable.interactableName = BeaconNameKey;
+        activatable.onObjects.Add(lit);
+        activatable.offObjects.Add(off.gameObject);
+    }
+
+    /// <summary>A few small grey balls above the bin that swell and vanish when something goes in.</summary>
+    static GameObject Puff(Transform bin)
+    {
+        var puff = new GameObject("Puff");
+        puff.transform.SetParent(bin, false);
+        puff.transform.localPosition = new Vector3(0f, 0.75f, 0f);
+        for (int i = 0; i < 4; i++)
+        {
+            var ball = Primitives.Create(PrimitiveType.Sphere, new Color(0.85f, 0.86f, 0.84f), "Dust");
+            EngineObject.Destroy(ball.GetComponent<Collider>());
+            ball.transform.SetParent(puff.transform, false);
+            float a = i * MathF.PI / 2f;
+            ball.transform.localPosition = new Vector3(0.25f * MathF.Cos(a), 0.05f * i, 0.25f * MathF.Sin(a));
+            ball.transform.localScale = new Vector3(0.3f);
+        }
+        puff.AddComponent<PuffEffect>();
+        puff.SetActive(false);
+        return puff;
+    }
+
+    /// <summary>A short low thud.</summary>
+    static AudioClip Thud()
+    {
+        const int rate = 22050;
+        var samples = new float[rate / 5];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = i / (float)rate;
+            samples[i] = 0.5f * MathF.Exp(-t * 25f) * MathF.Sin(2f * MathF.PI * 90f * t);
+        }
+        return AudioClip.FromSamples("TrashThud", samples, 1, rate);
+    }
+}

@@ -1,0 +1,89 @@
+using TestSupport;
+using Engine;
+using Engine.UI;
+
+namespace Quabo.Scenes.Tests.BuildingMenu;
+
+public class BuildingMenuSessionTests : ScenesFixture
+{
+    static void StartPlay()
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene();
+        Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { IsInitialized: true }, 1200);
+        Runtime.Frames(5);
+    }
+
+    /// <summary>Replays script lines whose frames count from now.</summary>
+    static void Play(params (int frame, string line)[] lines)
+    {
+        int now = Time.frameCount;
+        var text = string.Join("\n", lines.Select(l => $"{now + l.frame} {l.line}"));
+        InputDevices.Instance.AddDevice(new InputScriptDevice(InputScript.Parse(text)));
+        Runtime.Frames(lines.Max(l => l.frame) + 10);
+    }
+
+    static string[] Analytics() => File.ReadAllLines(global::Analytics.LogPath);
+
+    static List<BuildingPart> Placed(string name) => EngineObject.FindObjectsByType<BuildingPart>()
+        .Where(p => p.m_State == BuildingPart.StateType.PLACED && p.gameObject.activeInHierarchy && p.name == name).ToList();
+
+    [Fact]
+    public void A_part_chosen_in_the_catalogue_goes_to_a_slot_and_the_confirm_places_it_ahead_of_the_player()
+    {
+        using var _ = MainThread.Use();
+        var log = CaptureLog();
+        StartPlay();
+        // One catalogue button per template in the UI dump.
+        int templates = BuildingManager.Instance!.m_BuildingPartReferences.Count;
+        Assert.Equal(templates, System.Text.RegularExpressions.Regex.Matches(UiDump.ToJson(), "/PartButton_[a-z_]+\"").Count);
+
+        Play((1, "key down LeftAlt"), (3, "click InventoryButton"), (10, "click PartButton_foundation"), (20, "click InventoryButton"),
+            (30, "click FastAccessCard0"), (45, "key down E"), (47, "key up E"));
+
+        var foundation = Assert.Single(Placed("foundation(Clone)"));
+        var player = EngineObject.FindFirstObjectByType<Player>()!.transform;
+        var ahead = foundation.transform.position - player.position;
+        Assert.True(System.Numerics.Vector3.Dot(ahead, player.forward) > 0.5f, $"the foundation at {foundation.transform.position} is not ahead of the player at {player.position}");
+        Assert.Equal("foundation", Prefs.GetString("FastAccessCard0"));
+        Assert.Equal(0, Prefs.GetInt("IsFirstLaunch", 1));
+        Assert.Equal(global::BuildingMenu.Mode.Place, global::BuildingMenu.Instance!.CurrentMode);
+        Assert.Matches(@"<color=#[0-9A-F]{6}>[1-9]\d*</color>/40", UiAutomation.Find("HUD/SafeArea/SceneWeightView/Count")!.GetComponent<Text>()!.text);
+        Assert.Equal(new[]
+        {
+            "inventory_activities\t{\"inventory_open\":null}",
+            "objects_interactions\t{\"object_choose_inventory\":\"Foundation\"}",
+            "objects_interactions\t{\"object_choose_fast_panel\":\"Foundation\"}",
+        }, Analytics().Where(l => l.StartsWith("inventory_activities") || l.StartsWith("objects_interactions")));
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception || e.Message.StartsWith("Input script"));
+
+        Restart();
+        StartPlay();
+        Play((1, "key down LeftAlt"), (3, "click FastAccessCard0"));
+        Assert.Equal(global::BuildingMenu.Mode.Place, global::BuildingMenu.Instance!.CurrentMode);
+        Assert.Equal("foundation", global::BuildingMenu.Instance.selectedPart!.m_GeneralSettings.m_Identifier);
+    }
+
+    [Fact]
+    public void A_filling_scene_turns_the_counter_red_and_a_confirm_on_a_full_one_offers_the_upgrade()
+    {
+        using var _ = MainThread.Use();
+        StartPlay();
+        var manager = BuildingManager.Instance!;
+        var foundation = manager.GetBuildingPartByIdentifier("foundation")!;
+        var menu = global::BuildingMenu.Instance!;
+        menu.SelectBuildingPart(foundation, false);
+        // Thirteen foundations of 3 in a row far from the player: 39 of 40.
+        for (int i = 0; i < 13; i++)
+            manager.PlaceBuildingPart(foundation, new System.Numerics.Vector3(-12 + 2.5f * i, 0f, 12f), System.Numerics.Vector3.Zero, System.Numerics.Vector3.One, true, null, false);
+        Runtime.Frames(2);
+
+        Assert.Equal("<color=#FF0000>39</color>/40", UiAutomation.Find("HUD/SafeArea/SceneWeightView/Count")!.GetComponent<Text>()!.text);
+        Runtime.FramesUntil(() => BuildingPlacer.Instance!.HasPreview(), 30);
+        menu.Validate();
+
+        var room = EngineObject.FindFirstObjectByType<NotEnoughRoom>(includeInactive: true)!;
+        Assert.True(room.gameObject.activeInHierarchy);
+        Assert.Equal(13, EngineObject.FindObjectsByType<BuildingPart>().Count(p => p.name == "foundation(Clone)" && p.m_State == BuildingPart.StateType.PLACED));
+    }
+}
