@@ -40,7 +40,10 @@ public static class PlayScene
         // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
         AddBuildingPlacer(player);
         // Slot markers light up while the placer holds a mountable part.
-        Manager<HighlightMountingSlots>().buildingPlacer = BuildingPlacer.Instance;
+        var highlighter = Manager<HighlightMountingSlots>();
+        highlighter.buildingPlacer = BuildingPlacer.Instance;
+        // And while the hands hold a mountable item, so that the mount ability finds the slots.
+        highlighter.carriableController = player.GetComponent<PlayerDeviceInteraction>();
         Manager<ActiveExperimentController>();
         new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
         Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);

@@ -15,11 +15,11 @@ public sealed class HighlightMountingSlots : AbstractSingleton<HighlightMounting
     /// <summary>The live highlighter, or none; never creates one (slots going away must not make a new one).</summary>
     public static HighlightMountingSlots? Live => live != null ? live : null;
 
-    public Behaviour? carriableController;
+    public DeviceInteractionAbility? carriableController;
     public BuildingPlacer? buildingPlacer;
     public bool highlight;
     public Mountable? currentMountable;
-    public Behaviour? prevObject;
+    public Carriable? prevObject;
     public BuildingPart? currentPart;
     public BuildingPlacer.BuildMode prevMode;
     public List<MountSlot> slots = new();
@@ -81,7 +81,11 @@ public sealed class HighlightMountingSlots : AbstractSingleton<HighlightMounting
     protected override void Update()
     {
         var placer = buildingPlacer != null ? buildingPlacer : BuildingPlacer.Instance;
-        if (placer == null) return;
+        if (placer == null)
+        {
+            HighlightForHands();
+            return;
+        }
         if (placer.m_BuildMode == BuildingPlacer.BuildMode.PLACE)
         {
             prevMode = placer.m_BuildMode;
@@ -96,12 +100,28 @@ public sealed class HighlightMountingSlots : AbstractSingleton<HighlightMounting
             else if (highlight) Highlight(false, null);
             return;
         }
-        if (prevMode == BuildingPlacer.BuildMode.PLACE || highlight)
+        if (prevMode == BuildingPlacer.BuildMode.PLACE)
         {
             prevMode = placer.m_BuildMode;
             currentPart = null;
+            prevObject = null;
             if (highlight) Highlight(false, null);
         }
+        HighlightForHands();
+    }
+
+    /// <summary>
+    /// Slots are offered to the mount ability only while their markers show: they show while the hands hold a
+    /// mountable item, for that item.
+    /// </summary>
+    void HighlightForHands()
+    {
+        var held = carriableController != null ? carriableController.currentItem as Carriable : null;
+        if (ReferenceEquals(held, prevObject)) return;
+        prevObject = held;
+        var item = held != null ? held.GetComponent<Mountable>() : null;
+        if (item != null) Highlight(true, item);
+        else if (highlight) Highlight(false, null);
     }
 
     /// <summary>A part put onto a socket that belongs to a slot is mounted into that slot.</summary>

@@ -109,4 +109,27 @@ public class HighlightMountingSlotsTests : GameFixture
         long bytes = TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(5));
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void Slots_fitting_an_item_in_the_hands_show_so_the_mount_ability_can_find_them()
+    {
+        var hands = new GameObject("Hands").AddComponent<PlayerDeviceInteraction>();
+        var highlighter = HighlightMountingSlots.Instance!;
+        highlighter.buildingPlacer = placer;
+        highlighter.carriableController = hands;
+        var lamp = Crate(new Vector3(0f, 3f, 0f), "Lamp", name: "Lamp");
+        var carriable = lamp.gameObject.AddComponent<Carriable>();
+        Runtime.Frames(1);
+        Assert.False(lampSlot.Visible);
+
+        hands.currentItem = carriable;
+        Runtime.Frames(1);
+        Assert.True(lampSlot.Visible);
+        Assert.Equal(SlotRenderer.State.Appropriate, lampSlot.rend!.state);
+        Assert.Equal(SlotRenderer.State.Regular, crateSlot.rend!.state);
+
+        hands.currentItem = null;
+        Runtime.Frames(1);
+        Assert.False(lampSlot.Visible);
+    }
 }
