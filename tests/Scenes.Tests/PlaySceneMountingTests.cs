@@ -158,4 +158,37 @@ public class PlaySceneMountingTests : ScenesFixture
         Assert.Same(seat, sit.currentSeat);
         Assert.True(player.transform.position.X - before.X > 0.3f, $"player from {before} to {player.transform.position}");
     }
+
+    [Fact]
+    public void The_mount_ability_puts_a_carried_lamp_into_a_board_slot_whose_marker_shows()
+    {
+        StartPlay();
+        var player = GameObject.Find("Player")!;
+        var board = Place("mount_board", Spawn + new Vector3(0f, 0f, 2f), 180f);
+        var lamp = new GameObject("Desk lamp");
+        lamp.transform.position = Spawn + new Vector3(1f, 1f, 0f);
+        lamp.AddComponent<BoxCollider>().size = new Vector3(0.2f, 0.4f, 0.2f);
+        lamp.AddComponent<Rigidbody>().mass = 1f;
+        // The slot's socket judges the fit by the part type.
+        lamp.AddComponent<BuildingPart>().m_GeneralSettings.m_Type = "Lamp";
+        lamp.AddComponent<Mountable>().type = "Lamp";
+        var carriable = lamp.AddComponent<Carriable>();
+        Runtime.Frames(3);
+        var hands = player.GetComponent<PlayerDeviceInteraction>()!;
+        hands.SetItem(carriable);
+        Runtime.Frames(3);
+
+        var slot = board.GetComponentsInChildren<MountSlot>()[0];
+        Assert.True(slot.Visible);
+        var mount = player.GetComponent<MountAbility>()!;
+        mount.OnInterfaceFound(slot);
+        Assert.True(mount.CanUse(slot, out _));
+        Assert.True(mount.InteractWith(slot, null));
+        Runtime.Frames(3);
+        Assert.Same(slot, lamp.GetComponent<Mountable>()!.currentSlot);
+        Assert.True(lamp.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.Null(hands.currentItem);
+        // Nothing in the hands any more: the markers go out.
+        Assert.False(board.GetComponentsInChildren<MountSlot>()[1].Visible);
+    }
 }
