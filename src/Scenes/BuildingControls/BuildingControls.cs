@@ -48,6 +48,7 @@ public static class BuildingControls
         var items = Resources.Load<ShopItemsTable>(ShopItemsTable.ResourcePath);
         capacity.weightItemConfig = items?.items.Find(i => i.id == "scene_capacity");
         capacity.buildingMenu = menu;
+        menu.placeObjectSound = BuildingSounds.Place;
 
         var elements = new Dictionary<string, GameObject>();
         void Element(GameObject go) => elements[go.name] = go;

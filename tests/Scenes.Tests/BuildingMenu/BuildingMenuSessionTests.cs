@@ -1,3 +1,4 @@
+using _Game.Scripts.SceneWeight;
 using TestSupport;
 using Engine;
 using Engine.UI;
@@ -85,5 +86,37 @@ public class BuildingMenuSessionTests : ScenesFixture
         var room = EngineObject.FindFirstObjectByType<NotEnoughRoom>(includeInactive: true)!;
         Assert.True(room.gameObject.activeInHierarchy);
         Assert.Equal(13, EngineObject.FindObjectsByType<BuildingPart>().Count(p => p.name == "foundation(Clone)" && p.m_State == BuildingPart.StateType.PLACED));
+    }
+
+    [Fact]
+    public void A_placed_part_is_picked_up_put_down_again_and_removed()
+    {
+        using var _ = MainThread.Use();
+        StartPlay();
+        Play((1, "key down LeftAlt"), (3, "click InventoryButton"), (10, "click PartButton_foundation"), (20, "click InventoryButton"),
+            (30, "click FastAccessCard0"), (45, "key down E"), (47, "key up E"), (50, "key up LeftAlt"));
+        var menu = global::BuildingMenu.Instance!;
+        Assert.Single(Placed("foundation(Clone)"));
+
+        // Edit selection aims at what the view centre hits: raise the part into the level gaze, 4 m ahead.
+        var eye = BuildingPlacer.Instance!.transform;
+        var raised = eye.position + eye.forward * 4f - new System.Numerics.Vector3(0, 0.25f, 0);
+        Placed("foundation(Clone)")[0].transform.position = raised;
+        Play((1, "key down I"), (2, "key up I"));
+        Assert.True(BuildingPlacer.Instance!.HasPreview(), "the aim finds no placed part");
+        Play((1, "key down E"), (3, "key up E"));
+        Assert.Equal(global::BuildingMenu.Mode.EditPlace, menu.CurrentMode);
+        Play((10, "key down E"), (12, "key up E"));
+        Assert.Equal(global::BuildingMenu.Mode.EditSelect, menu.CurrentMode);
+        Assert.Single(Placed("foundation(Clone)"));
+        Assert.Equal(3, SceneWeightManager.Instance!.OccupiedSpace);
+        // Carried with the aim and put down where it pointed, away from where it was picked up.
+        Assert.True(System.Numerics.Vector3.Distance(raised, Placed("foundation(Clone)")[0].transform.position) > 0.5f);
+
+        Placed("foundation(Clone)")[0].transform.position = raised;
+        Play((1, "key down L"), (2, "key up L"), (10, "key down E"), (12, "key up E"));
+        Assert.Equal(global::BuildingMenu.Mode.Destroy, menu.CurrentMode);
+        Assert.Empty(Placed("foundation(Clone)"));
+        Assert.Equal(0, SceneWeightManager.Instance!.OccupiedSpace);
     }
 }

@@ -173,4 +173,16 @@ public class AutoTargetingTests : GameFixture
         Assert.True(targeting.input!.enabled);
         Assert.Empty(actFrames);
     }
+
+    [Fact]
+    public void A_steering_frame_allocates_nothing()
+    {
+        Begin();
+        var far = new GameObject("Target").transform;
+        far.position = new Vector3(1f, 0.5f, 2f);
+        targeting.SetTarget(far);
+        Runtime.Frames(2);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Runtime.Frames(5)));
+        Assert.NotNull(targeting.target);
+    }
 }
