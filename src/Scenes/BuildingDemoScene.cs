@@ -43,6 +43,10 @@ public static class BuildingDemoScene
         placer.m_AudioSettings.m_DestroyAudioClips = [BuildingSounds.Destroy];
         placer.m_AudioSettings.m_EditingAudioClips = [BuildingSounds.Edit];
 
+        // Slot markers light while a mountable part is held; restored slots and items find each other.
+        new GameObject(nameof(HighlightMountingSlots)).AddComponent<HighlightMountingSlots>().buildingPlacer = placer;
+        new GameObject(nameof(MountablesMatcher)).AddComponent<MountablesMatcher>().Init();
+
         var input = camera.gameObject.AddComponent<StandaloneInputHandler>();
         input.m_InputSettings.m_BlockWhenCursorOverUI = true;
 

@@ -39,6 +39,11 @@ public static class PlayScene
         var buildingManager = Building.PartTemplateBuilder.CreateManager();
         // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
         AddBuildingPlacer(player);
+        // Slot markers light up while the placer holds a mountable part.
+        var highlighter = Manager<HighlightMountingSlots>();
+        highlighter.buildingPlacer = BuildingPlacer.Instance;
+        // And while the hands hold a mountable item, so that the mount ability finds the slots.
+        highlighter.carriableController = player.GetComponent<PlayerDeviceInteraction>();
         Manager<ActiveExperimentController>();
         new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
         Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);

@@ -25,8 +25,9 @@ public static class PartTemplateBuilder
     public static readonly Dictionary<string, Action<BuildingPart, JToken>?> Sections = new()
     {
         ["supportProbes"] = PartRules.SupportProbes,
-        ["mountSlots"] = null,
-        ["seats"] = null,
+        ["mountSlots"] = MountingSections.MountSlots,
+        ["mountable"] = MountingSections.Mountable,
+        ["seats"] = MountingSections.Seats,
         ["assemblies"] = PartRules.Assemblies,
         ["applyPhysics"] = PartRules.ApplyPhysics,
         ["destructionSound"] = PartRules.DestructionSound,
@@ -199,7 +200,11 @@ public static class PartTemplateBuilder
             body.isKinematic = true;
             if (bodyToken is JObject bodySettings)
                 foreach (var (key, value) in bodySettings)
-                    body.mass = key == "mass" ? (float)value! : throw new TemplateException($"the body has no setting \"{key}\"");
+                {
+                    // "kinematic": false gives a part that rolls and carries others once placed (the cart).
+                    if (key == "kinematic") body.isKinematic = (bool)value!;
+                    else body.mass = key == "mass" ? (float)value! : throw new TemplateException($"the body has no setting \"{key}\"");
+                }
         }
 
         part.m_ModelSettings.m_ModelBounds = json["bounds"] != null

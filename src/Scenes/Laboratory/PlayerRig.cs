@@ -91,6 +91,18 @@ public static class PlayerRig
         switcher.npcDeviceInteraction = avatar.GetComponentInChildren<NPCDeviceInteraction>(true);
         PlayerHands.LinkAvatar(go, avatar);
 
+        // Sitting on chairs, benches and stools on "Act"; the whole game hears when the player sits.
+        var sit = go.GetComponent<SitdownAbility>() ?? go.AddComponent<SitdownAbility>();
+        sit._posibleInputKeys = new[] { "Act" };
+        // Ahead of the plain use ability, which would take any interactable.
+        sit._priority = 10;
+        sit.characterName = "Player";
+        sit.character = walker;
+        sit.cameraController = rig;
+        var sitEvents = go.AddComponent<SitdownEventDispatcher>();
+        sitEvents.sitdownAbility = sit;
+        sitEvents.sitdownAbilityTP = avatar.GetComponentInChildren<SitdownAbilityTP>(true);
+
         go.SetActive(true);
         return go;
     }

@@ -138,7 +138,8 @@ public class PartTemplateBuilderTests : ScenesFixture
                 Assert.False(string.IsNullOrEmpty((string?)russian[key]), key);
             }
             var structural = g.m_Type is "Foundation" or "Wall" or "Floor" or "Pillar" or "Beam" or "Stairs 45" or "Ramp" or "Roof" or "HorizontalHalfWall" or "Fence";
-            Assert.Equal(structural, g.m_Immovable);
+            // The mounting board carries its items kinematically: it never moves.
+            Assert.Equal(structural || g.m_Type == "MountBoard", g.m_Immovable);
             var collision = part.GetComponent<BuildingCollisionCondition>();
             if (collision != null) Assert.True(collision.m_Tolerance < 1f, g.m_Identifier);
         }

@@ -69,7 +69,7 @@ public class ActivateButtonController : Behaviour
     void Collect(SitdownInterface? seat)
     {
         if (seat == null) return;
-        if (seat.parent != null) CollectUnder(seat.parent);
+        if (seat.parent != null) CollectUnder(seat.parent.gameObject);
         var mountable = seat.GetComponentInParent<Mountable>();
         var slot = mountable != null ? mountable.currentSlot : null;
         if (slot != null && slot.replaceRb != null) CollectUnder(slot.replaceRb.gameObject);

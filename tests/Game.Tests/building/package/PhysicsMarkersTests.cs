@@ -63,10 +63,13 @@ public class PhysicsMarkersTests : GameFixture
         Assert.Equal(0, started);
     }
 
+    public enum Mount { None, Slot, Carrier }
+
     [Theory]
-    [InlineData(true, true)]
-    [InlineData(false, false)]
-    public void A_mounted_item_keeps_its_kinematic_body(bool mounted, bool kinematic)
+    [InlineData(Mount.None, false)]
+    [InlineData(Mount.Slot, true)]
+    [InlineData(Mount.Carrier, false)]
+    public void A_mounted_item_keeps_the_body_its_mount_gave_it(Mount mount, bool kinematic)
     {
         var go = new GameObject("board item");
         go.SetActive(false);
@@ -74,7 +77,18 @@ public class PhysicsMarkersTests : GameFixture
         go.AddComponent<BoxCollider>().size = Vector3.One;
         go.AddComponent<Rigidbody>().isKinematic = true;
         go.AddComponent<BuildingPart>();
-        go.AddComponent<Mountable>().isMounted = mounted;
+        var mountable = go.AddComponent<Mountable>();
+        var slot = new GameObject("slot").AddComponent<MountSlot>();
+        if (mount == Mount.Carrier)
+        {
+            // A body physics moves carries the item on a joint, and a joint carries only a body physics moves.
+            var cart = new GameObject("cart");
+            cart.transform.position = new Vector3(0, 1, 0);
+            cart.AddComponent<Rigidbody>().isKinematic = false;
+            slot.replaceRb = cart.GetComponent<Rigidbody>();
+        }
+        // Held in a slot with nothing to ride on: the slot keeps the item kinematic.
+        if (mount != Mount.None) mountable.OnMounted(slot);
         var physics = go.AddComponent<BuildingPhysicsCondition>();
         physics.m_FallingTime = -1f;
         go.AddComponent<ApplyPhysics>().buildingPart = physics;
@@ -83,6 +97,7 @@ public class PhysicsMarkersTests : GameFixture
 
         Assert.True(physics.IsFalling);
         Assert.Equal(kinematic, go.GetComponent<Rigidbody>()!.isKinematic);
+        Assert.Equal(mount == Mount.Carrier, go.GetComponent<FixedJoint>() != null);
     }
 
     [Fact]

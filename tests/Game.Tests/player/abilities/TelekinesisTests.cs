@@ -213,7 +213,14 @@ public class TelekinesisTests : TelekinesisFixture
             lid.AddComponent<BoxCollider>().size = new Vector3(1f, 1f, 0.1f);
         }
         if (kind == Kind.Immovable) crate.m_GeneralSettings.m_Immovable = true;
-        if (kind is Kind.Mounted or Kind.MountedParentOfChild) crate.gameObject.AddComponent<Mountable>().isMounted = true;
+        if (kind is Kind.Mounted or Kind.MountedParentOfChild)
+        {
+            // Held by a slot that stands where the crate is, under the crate's own parent.
+            var slot = new GameObject("Slot").AddComponent<MountSlot>();
+            slot.transform.SetParent(crate.transform.parent, false);
+            slot.transform.position = crate.transform.position;
+            slot.MountFromEditMode(crate.gameObject.AddComponent<Mountable>());
+        }
         if (kind == Kind.HeldDevice)
         {
             var device = crate.gameObject.AddComponent<DeviceInteractionInterface>();

@@ -57,7 +57,7 @@ public class HudControllersTests : GameFixture
         Runtime.Frames(1);
         var car = new GameObject("Car");
         var seat = new GameObject("Seat").AddComponent<SitdownInterface>();
-        seat.parent = car;
+        seat.parent = car.transform;
         var group = new GameObject("Lights").AddComponent<GroupActivate>();
         group.transform.SetParent(car.transform, false);
         group.IsEnabled = false;
@@ -174,6 +174,7 @@ public class HudControllersTests : GameFixture
         Assert.True(standUp.activeSelf);
         Assert.False(jump.activeSelf);
         ui.StandUp();
+        Runtime.Frames(1);
         Assert.Null(seatAbility.currentSeat);
         Assert.False(standUp.activeSelf);
         Assert.True(jump.activeSelf);

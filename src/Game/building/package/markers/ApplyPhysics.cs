@@ -15,10 +15,13 @@ public class ApplyPhysics : Behaviour
         if (part != null && part.m_State != BuildingPart.StateType.PLACED) return;
         if (buildingPart == null) return;
 
+        // A mounted item's body is its slot's business: kinematic on a board, moved by physics on a joint. Read it
+        // before the condition first takes the body, which makes it kinematic.
         var mountable = buildingPart.GetComponent<Mountable>();
-        bool wasKinematic = buildingPart.Rigidbody.isKinematic;
+        var mountedBody = mountable != null && mountable.isMounted ? buildingPart.GetComponent<Rigidbody>() : null;
+        bool wasKinematic = mountedBody != null && mountedBody.isKinematic;
         buildingPart.DoApplyPhysics();
-        if (mountable != null && mountable.isMounted) buildingPart.Rigidbody.isKinematic = wasKinematic;
+        if (mountedBody != null) mountedBody.isKinematic = wasKinematic;
 
         if (part != null) part.EnableChildrenSockets();
         onStart?.Invoke(this);

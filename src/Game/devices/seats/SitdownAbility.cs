@@ -1,0 +1,340 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Keldra.Core;
+using CrossPlatformInput;
+using Keldra.Interactions;
+
+/// <summary>
+/// The first-person player's seat ability: moves the walker onto a seat over a second, holds it there with a
+/// joint when the seat is a moving body, and stands it up when the move stick is held.
+/// </summary>
+public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
+{
+    public const string PermissionAction = "Sitdown";
+    const float SitSeconds = 1f;
+    const float StandUpStickSeconds = 0.25f;
+    const float StiffJointLimit = 10000f;
+    const float SeatedCapsuleHeight = 1f;
+    const float StandingCapsuleHeight = 1.5f;
+    static readonly Vector3 DefaultSitShift = new(0f, -0.6f, 0f);
+
+    public string characterName = "";
+    public float massWhenSitting = 1f;
+    public RigidbodyCharacter? character;
+    public Demo_FirstPersonCamera? cameraController;
+    public Transform? sitPoint;
+    public ConfigurableJoint? joint;
+    public bool trackJointBreak;
+    Routine? sitRoutine;
+    Routine? standRoutine;
+    public float standupTimer;
+    public float storedMass;
+    public RigidbodyConstraints storedConstraints;
+    public event Action<bool>? onStateChanged;
+    public bool disabled;
+
+    public SitdownInterface? currentSeat { get; private set; }
+
+    // The body's mass and constraints are ours to give back only once they were taken.
+    bool bodyStored;
+
+    public override bool Active => !disabled && base.Active;
+
+    protected override Type? typeOfInterface => typeof(SitdownInterface);
+
+    public Transform sitter => character != null ? character.transform : transform;
+
+    public void SetDisabledState(bool state) => disabled = state;
+
+    /// <summary>Marks the player seated (or not) without the move, and tells the listeners; for callers that seat him by other means.</summary>
+    public void SetSeat(SitdownInterface? seat)
+    {
+        currentSeat = seat;
+        onStateChanged?.Invoke(seat != null);
+    }
+
+    public override bool CanUse(IInteractable? interf, out string notUseReason)
+    {
+        bool baseAnswer = base.CanUse(interf, out notUseReason);
+        if (string.IsNullOrEmpty(notUseReason)) notUseReason = "disabled";
+        if (interf is not SitdownInterface seat || seat.busy || !seat.canUseByPlayer) return false;
+        if (PlacerMode != BuildingPlacer.BuildMode.NONE) return false;
+        return baseAnswer;
+    }
+
+    static BuildingPlacer.BuildMode PlacerMode
+    {
+        get
+        {
+            var placer = BuildingPlacer.Instance;
+            return placer != null ? placer.m_BuildMode : BuildingPlacer.BuildMode.NONE;
+        }
+    }
+
+    public override bool InteractWith(IInteractable? interf, Action? onDone)
+    {
+        if (interf is not SitdownInterface seat) return false;
+        var gate = AbstractSingleton<PermisionsManager>.Instance;
+        if (gate != null && !gate.IsActionAllowed(PermissionAction, seat)) return false;
+        if (!CanUse(seat, out _)) return false;
+        StopRoutine(ref sitRoutine);
+        StopRoutine(ref standRoutine);
+        sitRoutine = StartRoutine(SitDownRoutine(seat));
+        return true;
+    }
+
+    /// <summary>Starts standing up unless that is already under way; the HUD's stand-up button calls it.</summary>
+    public void StandUp()
+    {
+        if (standRoutine != null) return;
+        StopRoutine(ref sitRoutine);
+        standRoutine = StartRoutine(StandUpRoutine(currentSeat));
+    }
+
+    void StopRoutine(ref Routine? handle)
+    {
+        if (handle != null) StopRoutine(handle);
+        handle = null;
+    }
+
+    /// <summary>The colliders a sitter must not collide with: those of the seat's body, or of the body it is jointed to.</summary>
+    public static List<Collider> GetSeatCollider(SitdownInterface? seat)
+    {
+        var list = new List<Collider>();
+        if (seat == null || seat.parent == null) return list;
+        var root = seat.parent;
+        if (root.TryGetComponent<Joint>(out var j) && j != null && j.connectedBody != null) root = j.connectedBody.transform;
+        root.gameObject.GetComponentsInChildren(false, list);
+        return list;
+    }
+
+    static Rigidbody? SeatBody(SitdownInterface seat) =>
+        seat.parent != null ? seat.parent.GetComponentInChildren<Rigidbody>() : null;
+
+    void IgnoreSeat(SitdownInterface seat, bool ignore)
+    {
+        if (character?.capsule == null) return;
+        foreach (var c in GetSeatCollider(seat)) Physics.IgnoreCollision(character.capsule, c, ignore);
+    }
+
+    IEnumerator SitDownRoutine(SitdownInterface seat)
+    {
+        if (seat == null || character == null || character.rigidbody == null) yield break;
+        var body = character.rigidbody;
+        Analytics.SendEntry("player_sit_down/" + seat.seatID);
+        currentSeat = seat;
+        seat.onDestroy.AddListener(ForceStandUpLogged);
+        onStateChanged?.Invoke(true);
+
+        var seatBody = SeatBody(seat);
+        if (seatBody != null) IgnoreSeat(seat, true);
+        else body.isKinematic = true;
+        seat.SitDown(this);
+
+        float timer = SitSeconds;
+        storedMass = body.mass;
+        storedConstraints = body.constraints;
+        bodyStored = true;
+        if (character.capsule != null) character.capsule.height = SeatedCapsuleHeight;
+        character.disable = true;
+        body.mass = seat.GetChangedMass(characterName, massWhenSitting);
+        body.isKinematic = true;
+        if (cameraController != null) cameraController.enabled = false;
+        var offset = seat.GetHeightShift(characterName, DefaultSitShift);
+
+        var t = character.transform;
+        while (timer > 0f && seat)
+        {
+            var (target, targetRotation) = SeatPose(seat, offset);
+            float k = MathUtil.Clamp01(1f - timer);
+            t.position += (target - t.position) * k;
+            t.rotation = QuaternionUtil.Slerp(t.rotation, targetRotation, 1f - timer);
+            timer -= Time.deltaTime;
+            yield return null;
+        }
+
+        if (seat)
+        {
+            var (target, targetRotation) = SeatPose(seat, offset);
+            t.SetPositionAndRotation(target, targetRotation);
+        }
+        if (cameraController != null)
+        {
+            cameraController.enabled = true;
+            cameraController.rotateCamera = true;
+        }
+        body.isKinematic = false;
+        if (seatBody != null)
+        {
+            body.constraints = RigidbodyConstraints.None;
+            joint = character.gameObject.AddComponent<ConfigurableJoint>();
+            joint.connectedBody = seatBody;
+            joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
+            joint.angularXMotion = joint.angularYMotion = joint.angularZMotion = ConfigurableJointMotion.Locked;
+            joint.breakForce = StiffJointLimit;
+            joint.breakTorque = StiffJointLimit;
+            StartRoutine(JointStrengthRoutine(joint, seat));
+            trackJointBreak = true;
+        }
+        sitRoutine = null;
+    }
+
+    static (Vector3 position, Quaternion rotation) SeatPose(SitdownInterface seat, Vector3 offset)
+    {
+        var point = seat.sitPoint != null ? seat.sitPoint : seat.transform;
+        var axes = seat.transform;
+        var position = point.position + offset.X * axes.right + offset.Y * axes.up + offset.Z * axes.forward;
+        return (position, point.rotation);
+    }
+
+    /// <summary>Starts stiff so that the move onto the seat cannot tear it, then eases to the seat's own strength.</summary>
+    IEnumerator JointStrengthRoutine(ConfigurableJoint held, SitdownInterface seat)
+    {
+        yield return new WaitForSeconds(0.5f);
+        float t = 0f;
+        while (t < 0.5f && held && seat)
+        {
+            held.breakForce += (4f * seat.brakeForce - held.breakForce) * MathUtil.Clamp01(t / 0.5f);
+            held.breakTorque += (4f * seat.brakeTorque - held.breakTorque) * MathUtil.Clamp01(t / 0.5f);
+            t += Time.deltaTime;
+            yield return null;
+        }
+        if (!held || !seat) yield break;
+        held.breakForce = 4f * seat.brakeForce;
+        held.breakTorque = 4f * seat.brakeTorque;
+    }
+
+    protected override void Update()
+    {
+        if (currentSeat == null && sitRoutine == null) { standupTimer = 0f; return; }
+        if (InputManager.GetAxis("Vertical") != 0f || InputManager.GetAxis("Horizontal") != 0f)
+        {
+            standupTimer += Time.deltaTime;
+            if (standupTimer > StandUpStickSeconds) StandUp();
+        }
+        else standupTimer = 0f;
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (trackJointBreak && !joint) Release();
+    }
+
+    public void OnJointBreak(float breakForce) => EngineLog.LogError("Break " + breakForce, this);
+
+    IEnumerator StandUpRoutine(SitdownInterface? seat)
+    {
+        DestroyJoint();
+        trackJointBreak = false;
+        float timer = SitSeconds;
+        if (cameraController != null) cameraController.enabled = false;
+        if (character == null || character.rigidbody == null)
+        {
+            // Nothing to move: the seat is still given up.
+            LeaveSeat(seat);
+            yield break;
+        }
+        var body = character.rigidbody;
+        body.isKinematic = true;
+        var t = character.transform;
+        Vector3 target = t.position;
+        if (seat)
+        {
+            var point = seat!.sitPoint != null ? seat.sitPoint : seat.transform;
+            target = point.position + point.forward - 0.5f * Vector3.UnitY;
+        }
+        var targetRotation = t.rotation;
+        while (timer > 0f)
+        {
+            t.position += (target - t.position) * MathUtil.Clamp01(1f - timer);
+            t.rotation = QuaternionUtil.Slerp(t.rotation, targetRotation, 1f - timer);
+            timer -= 2f * Time.deltaTime;
+            yield return null;
+        }
+        t.SetPositionAndRotation(target, targetRotation);
+        if (cameraController != null)
+        {
+            cameraController.enabled = true;
+            cameraController.rotateCamera = false;
+        }
+        RestoreBody();
+        body.isKinematic = false;
+        LeaveSeat(seat);
+    }
+
+    void LeaveSeat(SitdownInterface? seat)
+    {
+        if (currentSeat)
+        {
+            currentSeat!.onDestroy.RemoveListener(ForceStandUpLogged);
+            IgnoreSeat(currentSeat, false);
+            currentSeat.StandUp(this);
+        }
+        if (seat) seat!.StandUp(this);
+        standRoutine = null;
+        currentSeat = null;
+        onStateChanged?.Invoke(false);
+    }
+
+    void RestoreBody()
+    {
+        if (character == null) return;
+        if (character.capsule != null) character.capsule.height = StandingCapsuleHeight;
+        character.disable = false;
+        if (!bodyStored || character.rigidbody == null) return;
+        character.rigidbody.mass = storedMass;
+        character.rigidbody.constraints = storedConstraints;
+        bodyStored = false;
+    }
+
+    void ForceStandUpLogged()
+    {
+        var seat = currentSeat;
+        EngineLog.LogError("Force standup " + seat + " " + (seat ? "True" : "False"), this);
+        StopRoutine(ref sitRoutine);
+        StopRoutine(ref standRoutine);
+        standRoutine = StartRoutine(StandUpRoutine(seat));
+    }
+
+    public void ForceStandUp()
+    {
+        DestroyJoint();
+        Release();
+    }
+
+    void DestroyJoint()
+    {
+        if (joint) Destroy(joint);
+        joint = null;
+    }
+
+    /// <summary>Lets go at once, from any state: a broken joint or a forced stand-up.</summary>
+    void Release()
+    {
+        trackJointBreak = false;
+        bool seated = currentSeat != null || sitRoutine != null || standRoutine != null;
+        StopRoutine(ref sitRoutine);
+        StopRoutine(ref standRoutine);
+        if (!seated) return;
+        if (cameraController != null)
+        {
+            cameraController.enabled = true;
+            cameraController.rotateCamera = false;
+        }
+        RestoreBody();
+        if (currentSeat)
+        {
+            currentSeat!.onDestroy.RemoveListener(ForceStandUpLogged);
+            IgnoreSeat(currentSeat, false);
+            currentSeat.StandUp(this);
+        }
+        if (character != null && character.rigidbody != null)
+        {
+            character.rigidbody.isKinematic = false;
+            character.OutOfControl();
+        }
+        currentSeat = null;
+        onStateChanged?.Invoke(false);
+    }
+}
