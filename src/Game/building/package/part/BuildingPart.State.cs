@@ -69,17 +69,7 @@ public partial class BuildingPart
     public void DisableChildrenRigidbodies()
     {
         var bodies = Rigidbodies;
-        for (int i = 0; i < bodies.Count; i++)
-        {
-            var body = bodies[i];
-            if (body == null) continue;
-            if (body.GetComponent<ISkipPhysicsSwitching>() != null)
-            {
-                LogKeptKinematic(body);
-                continue;
-            }
-            body.isKinematic = true;
-        }
+        SetChildrenKinematic(bodies, true);
         if (ImpactPropagator.logThrust)
             EngineLog.Log("[Тяга] " + name + ": DisableChildrenRigidbodies (тела стали кинематическими), тел " + bodies.Count, this);
     }
@@ -93,6 +83,14 @@ public partial class BuildingPart
             return;
         }
         var bodies = Rigidbodies;
+        SetChildrenKinematic(bodies, false);
+        if (ImpactPropagator.logThrust)
+            EngineLog.Log("[Тяга] " + name + ": EnableChildrenRigidbodies, тел " + bodies.Count, this);
+    }
+
+    // Bodies marked to skip the switching keep their own state.
+    void SetChildrenKinematic(IReadOnlyList<Rigidbody?> bodies, bool kinematic)
+    {
         for (int i = 0; i < bodies.Count; i++)
         {
             var body = bodies[i];
@@ -102,10 +100,8 @@ public partial class BuildingPart
                 LogKeptKinematic(body);
                 continue;
             }
-            body.isKinematic = false;
+            body.isKinematic = kinematic;
         }
-        if (ImpactPropagator.logThrust)
-            EngineLog.Log("[Тяга] " + name + ": EnableChildrenRigidbodies, тел " + bodies.Count, this);
     }
 
     void LogKeptKinematic(Rigidbody body)

@@ -166,31 +166,32 @@ public partial class BuildingPlacer : Behaviour
 
     void HandleDestroy()
     {
-        var target = GetTargetBuildingPart();
-        SetCurrentPreview(target);
-        if (target == null)
-        {
-            ReleaseLastPreview();
-            return;
-        }
-        if (m_LastPreview != null && m_LastPreview != target) ReleaseLastPreview();
-        m_LastPreview = target;
+        var target = AimAtPlacedPart();
+        if (target == null) return;
         target.ChangeState(BuildingPart.StateType.DESTROY);
     }
 
     void HandleEditing()
+    {
+        var target = AimAtPlacedPart();
+        if (target == null) return;
+        if (target.CheckEditingCondition() || target.CheckDestroyCondition()) target.ChangeState(BuildingPart.StateType.EDIT);
+        else if (target.m_State != BuildingPart.StateType.PLACED) target.ChangeState(BuildingPart.StateType.PLACED);
+    }
+
+    /// <summary>The placed part under the aim becomes the preview; the one aimed at before goes back to PLACED.</summary>
+    BuildingPart? AimAtPlacedPart()
     {
         var target = GetTargetBuildingPart();
         SetCurrentPreview(target);
         if (target == null)
         {
             ReleaseLastPreview();
-            return;
+            return null;
         }
         if (m_LastPreview != null && m_LastPreview != target) ReleaseLastPreview();
         m_LastPreview = target;
-        if (target.CheckEditingCondition() || target.CheckDestroyCondition()) target.ChangeState(BuildingPart.StateType.EDIT);
-        else if (target.m_State != BuildingPart.StateType.PLACED) target.ChangeState(BuildingPart.StateType.PLACED);
+        return target;
     }
 
     void ReleaseLastPreview()
