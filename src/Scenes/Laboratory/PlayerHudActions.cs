@@ -221,7 +221,7 @@ public static class PlayerHudActions
         mode.btnEditMode = SmallButton(safe, "EditMode", "Build", new Vector2(-690, -90));
         mode.btnPlayMode = SmallButton(safe, "PlayMode", "Play", new Vector2(-690, -90));
 
-        var layout = UiRect.Create("RotationsLayout", group, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<RotationsLayout>();
+        var layout = UiRect.Stretch("RotationsLayout", group).gameObject.AddComponent<RotationsLayout>();
         layout.m_TreeDimensionsLayout = Rotations(layout.transform, "ThreeDimensions", "X", "Y", "Z");
         layout.m_OneDimension45LayoutY = Rotations(layout.transform, "Y45", "Y");
         layout.m_OneDimension90LayoutY = Rotations(layout.transform, "Y90", "Y");
@@ -252,12 +252,13 @@ public static class PlayerHudActions
     /// <summary>A row of turn-left and turn-right buttons per axis, above the main button.</summary>
     static GameObject Rotations(Transform parent, string name, params string[] axes)
     {
-        var row = UiRect.Create(name, parent, Vector2.Zero, Vector2.Zero);
+        // Rows fill the screen so the buttons stand from its bottom-right corner, left of the main button.
+        var row = UiRect.Stretch(name, parent);
         for (int i = 0; i < axes.Length; i++)
         {
-            float y = 560 + i * 110;
-            RotateButton(row, "Rotate" + axes[i] + "Left", HudSprites.RotateLeft(), new Vector2(-620, y));
-            RotateButton(row, "Rotate" + axes[i] + "Right", HudSprites.RotateRight(), new Vector2(-500, y));
+            float y = 520 + i * 110;
+            RotateButton(row, "Rotate" + axes[i] + "Left", HudSprites.RotateLeft(), new Vector2(-600, y));
+            RotateButton(row, "Rotate" + axes[i] + "Right", HudSprites.RotateRight(), new Vector2(-480, y));
         }
         row.gameObject.SetActive(false);
         return row.gameObject;

@@ -132,7 +132,8 @@ public class PartTemplateBuilderTests : ScenesFixture
             var g = part.m_GeneralSettings;
             Assert.Contains(g.m_Type, types);
             Assert.InRange(g.m_SceneWeight, 1, 10);
-            foreach (var key in new[] { g.m_locKeyTitle, g.m_locKeyPartName, g.m_locKeySmallDesc, g.m_locKeyLongDesc[0].LocKey })
+            // The part's name is a term too: the labels that name an aimed part translate it.
+            foreach (var key in new[] { g.m_Name, g.m_locKeyTitle, g.m_locKeyPartName, g.m_locKeySmallDesc, g.m_locKeyLongDesc[0].LocKey })
             {
                 Assert.False(string.IsNullOrEmpty((string?)english[key]), key);
                 Assert.False(string.IsNullOrEmpty((string?)russian[key]), key);
