@@ -208,7 +208,8 @@ public static class BuildingControls
     static GameObject Catalogue(Transform parent, BuildingMenu menu, BuildingMenuSettings settings)
     {
         var panel = UiRect.Create("InventoryPanel", parent, new Vector2(1240, 700), new Vector2(40, 60));
-        panel.gameObject.AddComponent<Image>().color = Panel;
+        // Nearly opaque: the catalogue is read, not looked through.
+        panel.gameObject.AddComponent<Image>().color = new Color(0.08f, 0.10f, 0.14f, 0.97f);
 
         var title = Label("CategoryTitle", panel.transform, new Vector2(600, 50), new Vector2(0, 315), "", 30);
         menu.categoryTitle = title;
