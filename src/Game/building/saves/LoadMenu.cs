@@ -12,6 +12,7 @@ public class LoadMenu : View
     public const string DamagedKey = "ui/save_damaged";
 
     public RectTransform? loadSlotContainer;
+    public SaveDescriptionMenu? saveDescriptionMenu;
     public Vector2 slotSize = new(520, 64);
 
     [NonSerializedField] public List<Button> activeSlots = new();
@@ -53,6 +54,21 @@ public class LoadMenu : View
         }
     }
 
+    /// <summary>The slot up close, in place of the list.</summary>
+    public void OpenDescription(int slot)
+    {
+        if (saveDescriptionMenu == null) return;
+        saveDescriptionMenu.loadMenu ??= this;
+        saveDescriptionMenu.SetSlot(slot);
+        saveDescriptionMenu.Show();
+        Hide();
+    }
+
+    protected override void Start()
+    {
+        if (saveDescriptionMenu != null) saveDescriptionMenu.OnClose.AddListener(OnClose.Invoke);
+    }
+
     Button SlotButton(RectTransform parent, int slot, int row, SaveController saves)
     {
         var rt = UiRect.Create("SlotButton" + slot, parent, slotSize, new Vector2(0, -row * (slotSize.Y + 8)));
@@ -77,16 +93,12 @@ public class LoadMenu : View
         text.color = Color.white;
         text.raycastTarget = false;
         text.supportRichText = false;
-        var name = damaged ? (LocalizationManager.TryGetTranslation(DamagedKey, out var t) && t.Length > 0 ? t : DamagedKey) : saves.GetSaveFileNameById(slot);
+        var name = damaged ? SavePanel.Translate(DamagedKey) : saves.GetSaveFileNameById(slot);
         text.text = name + "   " + saves.GetFileLastModifiedDate(slot);
 
-        button.interactable = !damaged && saves.IsSaveFileNotEmpty(slot);
-        button.onClick.AddListener(() =>
-        {
-            if (SaveController.IsSaving || SaveController.IsLoading) return;
-            saves.LoadSaveFile(slot);
-            Hide();
-        });
+        // A damaged slot still opens, so it can be deleted.
+        button.interactable = saves.IsSaveFileNotEmpty(slot);
+        button.onClick.AddListener(() => OpenDescription(slot));
         return button;
     }
 }

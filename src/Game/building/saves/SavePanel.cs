@@ -87,6 +87,9 @@ public class SavePanel : View
         if (makeSaveImage != null) makeSaveImage.color = text.Length > 0 ? SaveColour : GreyColour;
     }
 
+    /// <summary>The key's translation, or the key itself when it has none.</summary>
+    public static string Translate(string key) => LocalizationManager.TryGetTranslation(key, out var shown) && shown.Length > 0 ? shown : key;
+
     public async void MakeSave()
     {
         var saves = SaveController.Instance;
@@ -96,7 +99,7 @@ public class SavePanel : View
         {
             if (notValidSaveNameText != null)
             {
-                notValidSaveNameText.text = LocalizationManager.TryGetTranslation(key, out var shown) && shown.Length > 0 ? shown : key;
+                notValidSaveNameText.text = Translate(key);
                 notValidSaveNameText.gameObject.SetActive(true);
             }
             if (touchScreenKeyboard == null) touchScreenKeyboard = TouchScreenKeyboard.Open(name, TouchScreenKeyboard.MaxCharacters);
