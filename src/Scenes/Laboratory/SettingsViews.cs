@@ -92,16 +92,19 @@ public static class SettingsViews
         checkpointLoad.onClick.AddListener(() => _ = SaveController.Instance?.LoadCheckPoint());
         var loadScene = TextButton("LoadSceneButton", strip, new Vector2(320, 56), new Vector2(0, -128), "Load scene");
 
-        var loadRect = UiRect.Create("LoadMenu", viewRoot, new Vector2(600, 520), Vector2.Zero);
+        var loadRect = UiRect.Create("LoadMenu", viewRoot, new Vector2(640, 640), Vector2.Zero);
         loadRect.gameObject.AddComponent<Image>().color = Panel;
         var loadMenu = loadRect.gameObject.AddComponent<LoadMenu>();
-        var list = UiRect.Create("Slots", loadRect, new Vector2(560, 420), new Vector2(0, 30));
+        var presets = UiRect.Create("SceneCasts", loadRect, new Vector2(600, 120), new Vector2(0, 240));
+        loadMenu.loadSceneCastButtonContainer = presets;
+        var list = UiRect.Create("Slots", loadRect, new Vector2(560, 380), new Vector2(0, -10));
         loadMenu.loadSlotContainer = list;
-        var closeLoad = TextButton("CloseButton", loadRect, new Vector2(220, 56), new Vector2(0, -220), "Close");
+        var closeLoad = TextButton("CloseButton", loadRect, new Vector2(220, 56), new Vector2(0, -280), "Close");
         closeLoad.onClick.AddListener(loadMenu.Close);
         loadScene.onClick.AddListener(loadMenu.Show);
         loadRect.gameObject.SetActive(false);
         loadMenu.saveDescriptionMenu = BuildSlotScreens(viewRoot, loadMenu);
+        loadMenu.loadSceneCastMenu = BuildPresetConfirm(viewRoot);
 
         var panelRect = UiRect.Create("SavePanel", viewRoot, new Vector2(560, 300), Vector2.Zero);
         panelRect.gameObject.AddComponent<Image>().color = Panel;
@@ -142,6 +145,8 @@ public static class SettingsViews
         close.onClick.AddListener(panel.Close);
         saveScene.onClick.AddListener(panel.Show);
         panelRect.gameObject.SetActive(false);
+
+        BuildLoadingPanel(viewRoot);
 
         var clearButton = clear.gameObject.AddComponent<ClearAllSceneButton>();
         clearButton.button = clear;
@@ -197,6 +202,33 @@ public static class SettingsViews
         menu.deleteSaveWarningMenu = delete;
         menu.loadWarningMenu = warn;
         return menu;
+    }
+
+    /// <summary>The full-screen cover while a scene loads: a turning wheel and a tip.</summary>
+    static void BuildLoadingPanel(Transform viewRoot)
+    {
+        var rect = UiRect.Create("LoadingSaveFilePanel", viewRoot, Vector2.Zero, Vector2.Zero);
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.gameObject.AddComponent<Image>().color = new Color(0.06f, 0.07f, 0.09f, 1f);
+        var panel = rect.gameObject.AddComponent<LoadingSaveFilePanel>();
+        var wheel = UiRect.Create("RotatingWheel", rect, new Vector2(64, 64), new Vector2(0, 40));
+        wheel.gameObject.AddComponent<Image>().color = new Color(0.9f, 0.75f, 0.2f, 1f);
+        panel.rotatingWheel = wheel;
+        panel.loadingText = Label("LoadingText", rect, new Vector2(900, 60), new Vector2(0, -60), 24);
+        rect.gameObject.SetActive(false);
+    }
+
+    static LoadSceneCastMenu BuildPresetConfirm(Transform viewRoot)
+    {
+        var (rect, close) = Dialog("LoadSceneCastMenu", viewRoot, "Load this scene?");
+        var popup = rect.gameObject.AddComponent<LoadSceneCastMenu>();
+        popup.closeButton = close;
+        var picture = UiRect.Create("Picture", rect, new Vector2(158, 90), new Vector2(0, 20));
+        popup.mainImage = picture.gameObject.AddComponent<Image>();
+        popup.loadButton = TextButton("LoadButton", rect, new Vector2(220, 56), new Vector2(0, -90), "Load");
+        rect.gameObject.SetActive(false);
+        return popup;
     }
 
     static ApproveClearScenePopup BuildClearConfirm(Transform viewRoot)

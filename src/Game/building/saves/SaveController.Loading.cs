@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Game.Scripts.SaveSystem;
 using Engine;
+using Keldra.Core;
 using static Trellmark.Features.Runtime.Buildings.Manager.Saver.BuildingSaver;
 
 // Applying records: slot loads, presets, the autosave, the checkpoint; clearing the scene.
@@ -16,6 +17,7 @@ public sealed partial class SaveController
         IsLoading = true;
         try
         {
+            if (showLoadingPanel) UIManager.Instance?.Show<LoadingSaveFilePanel>();
             if (raiseStart) OnStartLoadingEvent.Invoke();
             foreach (var o in additionalObjects) if (o != null) Destroy(o);
             additionalObjects.Clear();
