@@ -81,6 +81,7 @@ public class LoadMenu : View
         if (presetButtons.Count > 0 || loadSceneCastButtonContainer == null) return;
         var cast = SaveController.Instance?.SceneCast;
         if (cast == null) return;
+        cast.LoadPictures();
         var shown = cast.SceneCopyData.Where(static p => p != null && !p.hideFromMenu).OrderBy(static p => p.sortOrder).ToList();
         float left = -(shown.Count - 1) * (presetSize.X + 10) / 2f;
         for (int i = 0; i < shown.Count; i++)
@@ -94,6 +95,7 @@ public class LoadMenu : View
         var button = rt.gameObject.AddComponent<Button>();
         var picture = UiRect.Create("Picture", rt, new Vector2(presetSize.X - 12, presetSize.Y - 40), new Vector2(0, 14));
         var image = picture.gameObject.AddComponent<Image>();
+        image.sprite = preset.sceneSprite;
         image.color = preset.sceneSprite != null ? Color.white : new Color(0f, 0f, 0f, 0.4f);
         image.raycastTarget = false;
         var label = UiRect.Create("Title", rt, new Vector2(presetSize.X - 8, 30), new Vector2(0, -(presetSize.Y / 2f) + 17));

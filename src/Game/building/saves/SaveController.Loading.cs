@@ -64,6 +64,7 @@ public sealed partial class SaveController
         }
         LoadData(record, showLoadingPanel, loadTeammates, loadPlayerPosition, objectsToInstantiate);
         EngineLog.Log("Show ad", this);
+        InterstitialAdsController.TriggerInterstitialAd(LoadQuaboScenePlacement);
     }
 
     public void LoadDefaultScene(bool showLoadingPanel, bool loadPlayerPosition)
@@ -146,6 +147,9 @@ public sealed partial class SaveController
     /// Restores the checkpoint behind the fade. It goes through the same single-flight guard as every load, so it
     /// never overlaps another load or a save.
     /// </summary>
+    public const string LoadCheckpointPlacement = "LoadCheckpoint";
+    public const string LoadQuaboScenePlacement = "LoadQuaboScene";
+
     public async Task LoadCheckPoint()
     {
         if (IsSaving || IsLoading) return;
@@ -181,6 +185,7 @@ public sealed partial class SaveController
         {
             IsLoading = false;
         }
+        InterstitialAdsController.TriggerInterstitialAd(LoadCheckpointPlacement);
         OnLoadCheckPoint.Invoke();
     }
 }

@@ -52,6 +52,8 @@ public class LoadMenuPresetTests : GameFixture
         using var _ = MainThread.Use();
         var (world, menu, popup) = Build(new SceneCastData { sceneData = SaveWorld.Scene(8), sortOrder = 9, localizationKey = "scene_cast/default" });
         int before = world.LiveParts().Count;
+        var ads = new List<string>();
+        InterstitialAdsController.Requested += ads.Add;
         world.Hands.transform.position = new Vector3(3, 1, -4);
         menu.presetButtons.Single(b => b.SortingOrder == 9).loadButton!.onClick.Invoke();
         Assert.True(popup.gameObject.activeSelf);
@@ -62,6 +64,20 @@ public class LoadMenuPresetTests : GameFixture
         Assert.Equal(answer ? 8 : before, world.LiveParts().Count);
         Assert.Equal(!answer, menu.gameObject.activeSelf);
         Assert.Equal(new Vector3(3, 1, -4), world.Hands.transform.position);
+        Assert.Equal(answer ? ["LoadQuaboScene"] : [], ads);
+    }
+
+    [Fact]
+    public void Restoring_the_checkpoint_asks_for_its_interstitial_once_it_is_back()
+    {
+        using var _ = MainThread.Use();
+        var (world, _, _) = Build();
+        var ads = new List<string>();
+        InterstitialAdsController.Requested += ads.Add;
+        world.Saves.SaveCheckPoint();
+        var load = world.Saves.LoadCheckPoint();
+        SaveWorld.RunUntil(load);
+        Assert.Equal(["LoadCheckpoint"], ads);
     }
 
     [Fact]
