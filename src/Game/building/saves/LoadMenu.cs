@@ -15,7 +15,7 @@ public class LoadMenu : View
     public SaveDescriptionMenu? saveDescriptionMenu;
     public RectTransform? loadSceneCastButtonContainer;
     public LoadSceneCastMenu? loadSceneCastMenu;
-    public Vector2 presetSize = new(170, 120);
+    public Vector2 presetSize = new(140, 110);
 
     [NonSerializedField] public List<LoadSceneCastButton> presetButtons = new();
     public Vector2 slotSize = new(520, 64);
