@@ -147,6 +147,7 @@ public static class SettingsViews
         panelRect.gameObject.SetActive(false);
 
         BuildLoadingPanel(viewRoot);
+        panel.saveProgressMenu = BuildSaveProgress(viewRoot);
 
         var clearButton = clear.gameObject.AddComponent<ClearAllSceneButton>();
         clearButton.button = clear;
@@ -202,6 +203,27 @@ public static class SettingsViews
         menu.deleteSaveWarningMenu = delete;
         menu.loadWarningMenu = warn;
         return menu;
+    }
+
+    /// <summary>A turning square while the slot is written, then a short "saved" notice.</summary>
+    static SaveProgressMenu BuildSaveProgress(Transform viewRoot)
+    {
+        var rect = UiRect.Create("SaveProgressMenu", viewRoot, new Vector2(320, 160), Vector2.Zero);
+        rect.gameObject.AddComponent<Image>().color = Panel;
+        var progress = rect.gameObject.AddComponent<SaveProgressMenu>();
+        var icon = UiRect.Create("SaveProgressIcon", rect, new Vector2(48, 48), new Vector2(0, 20));
+        icon.gameObject.AddComponent<Image>().color = new Color(0.9f, 0.75f, 0.2f, 1f);
+        progress.saveProgressIcon = icon;
+        Label("Text", rect, new Vector2(300, 36), new Vector2(0, -45), 22).text = "Saving...";
+        rect.gameObject.SetActive(false);
+
+        var doneRect = UiRect.Create("SaveCompletePanel", viewRoot, new Vector2(320, 100), Vector2.Zero);
+        doneRect.gameObject.AddComponent<Image>().color = Panel;
+        var done = doneRect.gameObject.AddComponent<SaveCompletePanel>();
+        Label("Text", doneRect, new Vector2(300, 40), Vector2.Zero, 24).text = "The scene is saved";
+        doneRect.gameObject.SetActive(false);
+        progress.saveCompletePanel = done;
+        return progress;
     }
 
     /// <summary>The full-screen cover while a scene loads: a turning wheel and a tip.</summary>

@@ -16,6 +16,7 @@ public class SavePanel : View
     public Button? makeSaveButton;
     public Image? makeSaveImage;
     public GameObject? saveErrorMenu;
+    public SaveProgressMenu? saveProgressMenu;
     public TouchScreenKeyboard? touchScreenKeyboard;
 
     // The enabled and the greyed look of the save button.
@@ -125,5 +126,6 @@ public class SavePanel : View
         if (failed) return;
         Analytics.SendEntry("settings_menu_activity/save_created");
         Hide();
+        saveProgressMenu?.Show();
     }
 }
