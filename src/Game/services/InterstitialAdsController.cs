@@ -7,7 +7,7 @@ public static class InterstitialAdsController
 
     static readonly List<object?> forbidders = new();
 
-    static InterstitialAdsController() => Runtime.RegisterReset(static () => forbidders.Clear());
+    static InterstitialAdsController() => Runtime.RegisterReset(static () => { forbidders.Clear(); Requested = null; });
 
     public static void AddForbidder(object forbidder)
     {
@@ -17,8 +17,12 @@ public static class InterstitialAdsController
     public static void RemoveForbidder(object forbidder) => forbidders.Remove(forbidder);
 
     /// <summary>Asks for an interstitial; every caller shares one placement, so the one passed in is not used.</summary>
+    /// <summary>Raised with the caller's placement on every request, allowed or not.</summary>
+    public static event Action<string>? Requested;
+
     public static void TriggerInterstitialAd(string placement)
     {
+        Requested?.Invoke(placement);
         while (forbidders.Count > 0 && IsDead(forbidders[0])) forbidders.RemoveAt(0);
         if (forbidders.Count > 0)
         {

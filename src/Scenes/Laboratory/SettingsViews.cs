@@ -90,18 +90,21 @@ public static class SettingsViews
         var clear = TextButton("ClearSceneButton", strip, new Vector2(320, 56), new Vector2(0, -64), "Clear scene");
         checkpointSave.onClick.AddListener(() => SaveController.Instance?.SaveCheckPoint());
         checkpointLoad.onClick.AddListener(() => _ = SaveController.Instance?.LoadCheckPoint());
-        clear.onClick.AddListener(() => SaveController.Instance?.ClearAllBuildingPart());
         var loadScene = TextButton("LoadSceneButton", strip, new Vector2(320, 56), new Vector2(0, -128), "Load scene");
 
-        var loadRect = UiRect.Create("LoadMenu", viewRoot, new Vector2(600, 520), Vector2.Zero);
+        var loadRect = UiRect.Create("LoadMenu", viewRoot, new Vector2(640, 640), Vector2.Zero);
         loadRect.gameObject.AddComponent<Image>().color = Panel;
         var loadMenu = loadRect.gameObject.AddComponent<LoadMenu>();
-        var list = UiRect.Create("Slots", loadRect, new Vector2(560, 420), new Vector2(0, 30));
+        var presets = UiRect.Create("SceneCasts", loadRect, new Vector2(600, 120), new Vector2(0, 240));
+        loadMenu.loadSceneCastButtonContainer = presets;
+        var list = UiRect.Create("Slots", loadRect, new Vector2(560, 380), new Vector2(0, -10));
         loadMenu.loadSlotContainer = list;
-        var closeLoad = TextButton("CloseButton", loadRect, new Vector2(220, 56), new Vector2(0, -220), "Close");
+        var closeLoad = TextButton("CloseButton", loadRect, new Vector2(220, 56), new Vector2(0, -280), "Close");
         closeLoad.onClick.AddListener(loadMenu.Close);
         loadScene.onClick.AddListener(loadMenu.Show);
         loadRect.gameObject.SetActive(false);
+        loadMenu.saveDescriptionMenu = BuildSlotScreens(viewRoot, loadMenu);
+        loadMenu.loadSceneCastMenu = BuildPresetConfirm(viewRoot);
 
         var panelRect = UiRect.Create("SavePanel", viewRoot, new Vector2(560, 300), Vector2.Zero);
         panelRect.gameObject.AddComponent<Image>().color = Panel;
@@ -142,6 +145,162 @@ public static class SettingsViews
         close.onClick.AddListener(panel.Close);
         saveScene.onClick.AddListener(panel.Show);
         panelRect.gameObject.SetActive(false);
+
+        BuildLoadingPanel(viewRoot);
+        panel.saveProgressMenu = BuildSaveProgress(viewRoot);
+
+        var clearButton = clear.gameObject.AddComponent<ClearAllSceneButton>();
+        clearButton.button = clear;
+        clearButton.analyticsKey = "clear_scene";
+        clearButton.popup = BuildClearConfirm(viewRoot);
+    }
+
+    /// <summary>The slot's own screen with its rename, delete and load dialogs, which draw above it.</summary>
+    static SaveDescriptionMenu BuildSlotScreens(Transform viewRoot, LoadMenu loadMenu)
+    {
+        var rect = UiRect.Create("SaveDescriptionMenu", viewRoot, new Vector2(600, 520), Vector2.Zero);
+        rect.gameObject.AddComponent<Image>().color = Panel;
+        var menu = rect.gameObject.AddComponent<SaveDescriptionMenu>();
+        var picture = UiRect.Create("Portrait", rect, new Vector2(316, 181), new Vector2(0, 140));
+        menu.savePortraitImage = picture.gameObject.AddComponent<Image>();
+        menu.saveNameText = Label("SaveName", rect, new Vector2(560, 44), new Vector2(0, 10), 30);
+        menu.saveDataText = Label("SaveDate", rect, new Vector2(560, 32), new Vector2(0, -34), 20);
+        menu.renameSaveButton = TextButton("RenameSaveButton", rect, new Vector2(170, 56), new Vector2(-190, -110), "Rename");
+        menu.deleteSaveButton = TextButton("DeleteSaveButton", rect, new Vector2(170, 56), new Vector2(0, -110), "Delete");
+        menu.loadSaveButton = TextButton("LoadSaveButton", rect, new Vector2(170, 56), new Vector2(190, -110), "Load");
+        menu.returnToSavePanelButton = TextButton("ReturnButton", rect, new Vector2(220, 56), new Vector2(0, -200), "Back");
+        menu.loadMenu = loadMenu;
+        rect.gameObject.SetActive(false);
+
+        var (renameRect, renameClose) = Dialog("RenameSaveMenu", viewRoot, "New name");
+        var rename = renameRect.gameObject.AddComponent<RenameSaveMenu>();
+        rename.closeButton = renameClose;
+        rename.inputField = NameField(renameRect, new Vector2(0, 30));
+        rename.notValidSaveNameText = Label("NotValidSaveNameText", renameRect, new Vector2(480, 30), new Vector2(0, -22), 20);
+        rename.notValidSaveNameText.color = new Color(1f, 0.45f, 0.4f);
+        rename.renameButton = TextButton("RenameButton", renameRect, new Vector2(220, 56), new Vector2(0, -82), "Rename");
+        rename.renameImage = rename.renameButton.GetComponent<Image>();
+        renameRect.gameObject.SetActive(false);
+
+        var (deleteRect, deleteClose) = Dialog("DeleteSaveWarningMenu", viewRoot, "Delete this save?");
+        var delete = deleteRect.gameObject.AddComponent<DeleteSaveWarningMenu>();
+        delete.closeButton = deleteClose;
+        delete.deleteSaveWarningText = Label("SaveName", deleteRect, new Vector2(480, 40), new Vector2(0, 10), 26);
+        delete.deleteSaveButton = TextButton("DeleteButton", deleteRect, new Vector2(200, 56), new Vector2(-115, -82), "Delete");
+        delete.returnButton = TextButton("ReturnButton", deleteRect, new Vector2(200, 56), new Vector2(115, -82), "Keep");
+        deleteRect.gameObject.SetActive(false);
+
+        var (warnRect, warnClose) = Dialog("LoadWarningMenu", viewRoot, "Load this save?");
+        var warn = warnRect.gameObject.AddComponent<LoadWarningMenu>();
+        warn.closeButton = warnClose;
+        warn.loadWarningText = Label("SaveName", warnRect, new Vector2(480, 40), new Vector2(0, 34), 26);
+        Label("Hint", warnRect, new Vector2(480, 30), new Vector2(0, -8), 18).text = "The scene you have built now is replaced.";
+        warn.loadButton = TextButton("LoadButton", warnRect, new Vector2(200, 56), new Vector2(-115, -82), "Load");
+        warn.returnButton = TextButton("ReturnButton", warnRect, new Vector2(200, 56), new Vector2(115, -82), "Back");
+        warnRect.gameObject.SetActive(false);
+
+        menu.renameSaveMenu = rename;
+        menu.deleteSaveWarningMenu = delete;
+        menu.loadWarningMenu = warn;
+        return menu;
+    }
+
+    /// <summary>A turning square while the slot is written, then a short "saved" notice.</summary>
+    static SaveProgressMenu BuildSaveProgress(Transform viewRoot)
+    {
+        var rect = UiRect.Create("SaveProgressMenu", viewRoot, new Vector2(320, 160), Vector2.Zero);
+        rect.gameObject.AddComponent<Image>().color = Panel;
+        var progress = rect.gameObject.AddComponent<SaveProgressMenu>();
+        var icon = UiRect.Create("SaveProgressIcon", rect, new Vector2(48, 48), new Vector2(0, 20));
+        icon.gameObject.AddComponent<Image>().color = new Color(0.9f, 0.75f, 0.2f, 1f);
+        progress.saveProgressIcon = icon;
+        Label("Text", rect, new Vector2(300, 36), new Vector2(0, -45), 22).text = "Saving...";
+        rect.gameObject.SetActive(false);
+
+        var doneRect = UiRect.Create("SaveCompletePanel", viewRoot, new Vector2(320, 100), Vector2.Zero);
+        doneRect.gameObject.AddComponent<Image>().color = Panel;
+        var done = doneRect.gameObject.AddComponent<SaveCompletePanel>();
+        Label("Text", doneRect, new Vector2(300, 40), Vector2.Zero, 24).text = "The scene is saved";
+        doneRect.gameObject.SetActive(false);
+        progress.saveCompletePanel = done;
+        return progress;
+    }
+
+    /// <summary>The full-screen cover while a scene loads: a turning wheel and a tip.</summary>
+    static void BuildLoadingPanel(Transform viewRoot)
+    {
+        var rect = UiRect.Create("LoadingSaveFilePanel", viewRoot, Vector2.Zero, Vector2.Zero);
+        rect.anchorMin = Vector2.Zero;
+        rect.anchorMax = Vector2.One;
+        rect.gameObject.AddComponent<Image>().color = new Color(0.06f, 0.07f, 0.09f, 1f);
+        var panel = rect.gameObject.AddComponent<LoadingSaveFilePanel>();
+        var wheel = UiRect.Create("RotatingWheel", rect, new Vector2(64, 64), new Vector2(0, 40));
+        wheel.gameObject.AddComponent<Image>().color = new Color(0.9f, 0.75f, 0.2f, 1f);
+        panel.rotatingWheel = wheel;
+        panel.loadingText = Label("LoadingText", rect, new Vector2(900, 60), new Vector2(0, -60), 24);
+        rect.gameObject.SetActive(false);
+    }
+
+    static LoadSceneCastMenu BuildPresetConfirm(Transform viewRoot)
+    {
+        var (rect, close) = Dialog("LoadSceneCastMenu", viewRoot, "Load this scene?");
+        var popup = rect.gameObject.AddComponent<LoadSceneCastMenu>();
+        popup.closeButton = close;
+        var picture = UiRect.Create("Picture", rect, new Vector2(158, 90), new Vector2(0, 20));
+        popup.mainImage = picture.gameObject.AddComponent<Image>();
+        popup.loadButton = TextButton("LoadButton", rect, new Vector2(220, 56), new Vector2(0, -90), "Load");
+        rect.gameObject.SetActive(false);
+        return popup;
+    }
+
+    static ApproveClearScenePopup BuildClearConfirm(Transform viewRoot)
+    {
+        var (rect, close) = Dialog("ApproveClearScenePopup", viewRoot, "Clear the whole scene?");
+        var popup = rect.gameObject.AddComponent<ApproveClearScenePopup>();
+        popup.closeButton = close;
+        Label("Hint", rect, new Vector2(480, 40), new Vector2(0, 10), 20).text = "Every placed part is removed.";
+        popup.clearButton = TextButton("ClearButton", rect, new Vector2(200, 56), new Vector2(-115, -82), "Clear");
+        popup.backButton = TextButton("BackButton", rect, new Vector2(200, 56), new Vector2(115, -82), "Back");
+        rect.gameObject.SetActive(false);
+        return popup;
+    }
+
+    /// <summary>A dialog panel with its question at the top and a close cross in its corner.</summary>
+    static (RectTransform Rect, Button Close) Dialog(string name, Transform viewRoot, string question)
+    {
+        var rect = UiRect.Create(name, viewRoot, new Vector2(540, 270), Vector2.Zero);
+        rect.gameObject.AddComponent<Image>().color = new Color(0.08f, 0.10f, 0.13f, 0.97f);
+        Label("Question", rect, new Vector2(460, 40), new Vector2(-10, 90), 24).text = question;
+        var close = TextButton("CloseButton", rect, new Vector2(44, 44), new Vector2(236, 101), "X");
+        return (rect, close);
+    }
+
+    static InputField NameField(RectTransform parent, Vector2 position)
+    {
+        var fieldRect = UiRect.Create("NameInput", parent, new Vector2(440, 56), position);
+        fieldRect.gameObject.AddComponent<Image>().color = Face;
+        var field = fieldRect.gameObject.AddComponent<InputField>();
+        // The text entry types the name; the field only shows it.
+        field.readOnly = true;
+        field.characterLimit = TouchScreenKeyboard.MaxCharacters;
+        var shown = Label("Text", fieldRect, Vector2.Zero, Vector2.Zero, 26);
+        var rt = shown.GetComponent<RectTransform>()!;
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        field.textComponent = shown;
+        return field;
+    }
+
+    static Text Label(string name, Transform parent, Vector2 size, Vector2 position, int fontSize)
+    {
+        var rt = UiRect.Create(name, parent, size, position);
+        var text = rt.gameObject.AddComponent<Text>();
+        text.fontSize = fontSize;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.white;
+        text.raycastTarget = false;
+        text.supportRichText = false;
+        return text;
     }
 
     static Button TextButton(string name, Transform parent, Vector2 size, Vector2 position, string caption, int fontSize = 22)

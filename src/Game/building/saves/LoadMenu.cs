@@ -12,6 +12,12 @@ public class LoadMenu : View
     public const string DamagedKey = "ui/save_damaged";
 
     public RectTransform? loadSlotContainer;
+    public SaveDescriptionMenu? saveDescriptionMenu;
+    public RectTransform? loadSceneCastButtonContainer;
+    public LoadSceneCastMenu? loadSceneCastMenu;
+    public Vector2 presetSize = new(140, 110);
+
+    [NonSerializedField] public List<LoadSceneCastButton> presetButtons = new();
     public Vector2 slotSize = new(520, 64);
 
     [NonSerializedField] public List<Button> activeSlots = new();
@@ -53,6 +59,61 @@ public class LoadMenu : View
         }
     }
 
+    /// <summary>The slot up close, in place of the list.</summary>
+    public void OpenDescription(int slot)
+    {
+        if (saveDescriptionMenu == null) return;
+        saveDescriptionMenu.loadMenu ??= this;
+        saveDescriptionMenu.SetSlot(slot);
+        saveDescriptionMenu.Show();
+        Hide();
+    }
+
+    protected override void Start()
+    {
+        if (saveDescriptionMenu != null) saveDescriptionMenu.OnClose.AddListener(OnClose.Invoke);
+        CreatePresetButtons();
+    }
+
+    /// <summary>One button per preset the menu offers, in their sort order.</summary>
+    public void CreatePresetButtons()
+    {
+        if (presetButtons.Count > 0 || loadSceneCastButtonContainer == null) return;
+        var cast = SaveController.Instance?.SceneCast;
+        if (cast == null) return;
+        cast.LoadPictures();
+        var shown = cast.SceneCopyData.Where(static p => p != null && !p.hideFromMenu).OrderBy(static p => p.sortOrder).ToList();
+        float left = -(shown.Count - 1) * (presetSize.X + 10) / 2f;
+        for (int i = 0; i < shown.Count; i++)
+            presetButtons.Add(PresetButton(loadSceneCastButtonContainer, shown[i], new Vector2(left + i * (presetSize.X + 10), 0)));
+    }
+
+    LoadSceneCastButton PresetButton(RectTransform parent, SceneCastData preset, Vector2 at)
+    {
+        var rt = UiRect.Create("SceneCastButton" + preset.sortOrder, parent, presetSize, at);
+        rt.gameObject.AddComponent<Image>().color = new Color(0.22f, 0.26f, 0.32f, 1f);
+        var button = rt.gameObject.AddComponent<Button>();
+        var picture = UiRect.Create("Picture", rt, new Vector2(presetSize.X - 12, presetSize.Y - 40), new Vector2(0, 14));
+        var image = picture.gameObject.AddComponent<Image>();
+        image.sprite = preset.sceneSprite;
+        image.color = preset.sceneSprite != null ? Color.white : new Color(0f, 0f, 0f, 0.4f);
+        image.raycastTarget = false;
+        var label = UiRect.Create("Title", rt, new Vector2(presetSize.X - 8, 30), new Vector2(0, -(presetSize.Y / 2f) + 17));
+        var text = label.gameObject.AddComponent<Text>();
+        text.fontSize = 17;
+        text.alignment = TextAnchor.MiddleCenter;
+        text.color = Color.white;
+        text.raycastTarget = false;
+        var component = rt.gameObject.AddComponent<LoadSceneCastButton>();
+        component.mainImage = image;
+        component.text = text;
+        component.loadButton = button;
+        component.popup = loadSceneCastMenu;
+        component.loadMenu = this;
+        component.Init(preset);
+        return component;
+    }
+
     Button SlotButton(RectTransform parent, int slot, int row, SaveController saves)
     {
         var rt = UiRect.Create("SlotButton" + slot, parent, slotSize, new Vector2(0, -row * (slotSize.Y + 8)));
@@ -77,16 +138,12 @@ public class LoadMenu : View
         text.color = Color.white;
         text.raycastTarget = false;
         text.supportRichText = false;
-        var name = damaged ? (LocalizationManager.TryGetTranslation(DamagedKey, out var t) && t.Length > 0 ? t : DamagedKey) : saves.GetSaveFileNameById(slot);
+        var name = damaged ? SavePanel.Translate(DamagedKey) : saves.GetSaveFileNameById(slot);
         text.text = name + "   " + saves.GetFileLastModifiedDate(slot);
 
-        button.interactable = !damaged && saves.IsSaveFileNotEmpty(slot);
-        button.onClick.AddListener(() =>
-        {
-            if (SaveController.IsSaving || SaveController.IsLoading) return;
-            saves.LoadSaveFile(slot);
-            Hide();
-        });
+        // A damaged slot still opens, so it can be deleted.
+        button.interactable = saves.IsSaveFileNotEmpty(slot);
+        button.onClick.AddListener(() => OpenDescription(slot));
         return button;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using _Game.Scripts.SaveSystem;
 using Engine;
+using Keldra.Core;
 using static Trellmark.Features.Runtime.Buildings.Manager.Saver.BuildingSaver;
 
 // Applying records: slot loads, presets, the autosave, the checkpoint; clearing the scene.
@@ -16,6 +17,7 @@ public sealed partial class SaveController
         IsLoading = true;
         try
         {
+            if (showLoadingPanel) UIManager.Instance?.Show<LoadingSaveFilePanel>();
             if (raiseStart) OnStartLoadingEvent.Invoke();
             foreach (var o in additionalObjects) if (o != null) Destroy(o);
             additionalObjects.Clear();
@@ -62,6 +64,7 @@ public sealed partial class SaveController
         }
         LoadData(record, showLoadingPanel, loadTeammates, loadPlayerPosition, objectsToInstantiate);
         EngineLog.Log("Show ad", this);
+        InterstitialAdsController.TriggerInterstitialAd(LoadQuaboScenePlacement);
     }
 
     public void LoadDefaultScene(bool showLoadingPanel, bool loadPlayerPosition)
@@ -144,6 +147,9 @@ public sealed partial class SaveController
     /// Restores the checkpoint behind the fade. It goes through the same single-flight guard as every load, so it
     /// never overlaps another load or a save.
     /// </summary>
+    public const string LoadCheckpointPlacement = "LoadCheckpoint";
+    public const string LoadQuaboScenePlacement = "LoadQuaboScene";
+
     public async Task LoadCheckPoint()
     {
         if (IsSaving || IsLoading) return;
@@ -179,6 +185,7 @@ public sealed partial class SaveController
         {
             IsLoading = false;
         }
+        InterstitialAdsController.TriggerInterstitialAd(LoadCheckpointPlacement);
         OnLoadCheckPoint.Invoke();
     }
 }

@@ -139,6 +139,7 @@ public sealed partial class SaveController
         Analytics.SendEntry("settings_menu_activity/create_checkpoint");
         Prefs.SetString(CHECKPOINT_SAVE_KEY, SaveRecordJson.Write(CreateSaveData(CHECKPOINT_SAVE_KEY, null), pretty: true));
         Prefs.Save();
+        Keldra.Core.UIManager.Instance?.Show<LoadingSaveFilePanel>();
         OnCreateCheckPoint.Invoke();
     }
 

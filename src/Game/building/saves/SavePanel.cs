@@ -16,6 +16,7 @@ public class SavePanel : View
     public Button? makeSaveButton;
     public Image? makeSaveImage;
     public GameObject? saveErrorMenu;
+    public SaveProgressMenu? saveProgressMenu;
     public TouchScreenKeyboard? touchScreenKeyboard;
 
     // The enabled and the greyed look of the save button.
@@ -87,6 +88,9 @@ public class SavePanel : View
         if (makeSaveImage != null) makeSaveImage.color = text.Length > 0 ? SaveColour : GreyColour;
     }
 
+    /// <summary>The key's translation, or the key itself when it has none.</summary>
+    public static string Translate(string key) => LocalizationManager.TryGetTranslation(key, out var shown) && shown.Length > 0 ? shown : key;
+
     public async void MakeSave()
     {
         var saves = SaveController.Instance;
@@ -96,7 +100,7 @@ public class SavePanel : View
         {
             if (notValidSaveNameText != null)
             {
-                notValidSaveNameText.text = LocalizationManager.TryGetTranslation(key, out var shown) && shown.Length > 0 ? shown : key;
+                notValidSaveNameText.text = Translate(key);
                 notValidSaveNameText.gameObject.SetActive(true);
             }
             if (touchScreenKeyboard == null) touchScreenKeyboard = TouchScreenKeyboard.Open(name, TouchScreenKeyboard.MaxCharacters);
@@ -122,5 +126,6 @@ public class SavePanel : View
         if (failed) return;
         Analytics.SendEntry("settings_menu_activity/save_created");
         Hide();
+        saveProgressMenu?.Show();
     }
 }

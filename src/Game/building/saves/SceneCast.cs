@@ -1,3 +1,4 @@
+using _Game.Scripts.SaveSystem;
 using Engine;
 
 /// <summary>The preset scenes; the first marked default and the first marked tutorial are the ones used.</summary>
@@ -12,6 +13,29 @@ public class SceneCast : DataAsset
     public SceneCastData? Default => First(static c => c.isDefaultSceneCast);
 
     public SceneCastData? Tutorial => First(static c => c.isTutorialSceneCast);
+
+    public const string PictureFolder = "SceneCast";
+
+    /// <summary>
+    /// Reads each preset's picture once. A picture is checked like a slot's thumbnail before it is decoded; one
+    /// that is missing or refused leaves the preset without a picture.
+    /// </summary>
+    public void LoadPictures()
+    {
+        foreach (var c in sceneCopyData)
+        {
+            if (c == null || c.sceneSprite != null || string.IsNullOrEmpty(c.sceneSpriteFile)) continue;
+            if (Path.GetFileName(c.sceneSpriteFile) != c.sceneSpriteFile) continue;
+            var path = Path.Combine(AppPaths.ResourcesPath, PictureFolder, c.sceneSpriteFile);
+            byte[] bytes;
+            try { bytes = File.ReadAllBytes(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
+            if (!ThumbnailCheck.IsAcceptable(bytes)) continue;
+            var texture = new Texture2D(2, 2, TextureFormat.RGB24);
+            if (!texture.LoadImage(bytes)) continue;
+            c.sceneSprite = CameraScreenshot.ToSprite(texture);
+        }
+    }
 
     SceneCastData? First(Func<SceneCastData, bool> match)
     {

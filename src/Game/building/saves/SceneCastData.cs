@@ -7,7 +7,9 @@ public class SceneCastData
 {
     /// <summary>JSON of a scene record.</summary>
     public string sceneData = "";
-    public Sprite? sceneSprite;
+    [NonSerializedField] public Sprite? sceneSprite;
+    /// <summary>File name of the picture's PNG in the presets' picture folder; read into <see cref="sceneSprite"/>.</summary>
+    public string sceneSpriteFile = "";
     public string localizationKey = "";
     public int sortOrder;
     public bool isDefaultSceneCast;

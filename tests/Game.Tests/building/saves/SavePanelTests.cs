@@ -81,4 +81,30 @@ public class SavePanelTests : GameFixture
         Assert.False(panel.saveErrorMenu.activeSelf);
         Assert.True(panel.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void An_accepted_save_shows_its_progress_for_at_least_a_second_then_the_saved_notice_for_a_moment()
+    {
+        using var _ = MainThread.Use();
+        Prefs.SetInt("IsTutorialDone", 1);
+        var world = SaveWorld.Build();
+        var panel = Panel();
+        var progress = new GameObject("SaveProgressMenu").AddComponent<SaveProgressMenu>();
+        var done = new GameObject("SaveCompletePanel").AddComponent<SaveCompletePanel>();
+        progress.saveCompletePanel = done;
+        progress.gameObject.SetActive(false);
+        done.gameObject.SetActive(false);
+        panel.saveProgressMenu = progress;
+        panel.Show();
+        Type("Lab1", enter: true);
+        SaveWorld.RunUntil(() => progress.gameObject.activeSelf);
+        float shownAt = Time.unscaledTime;
+        SaveWorld.RunUntil(() => done.gameObject.activeSelf);
+        Assert.False(progress.gameObject.activeSelf);
+        Assert.InRange(Time.unscaledTime - shownAt, progress.minLoadTime, progress.minLoadTime + 0.2f);
+        float doneAt = Time.unscaledTime;
+        SaveWorld.RunUntil(() => !done.gameObject.activeSelf);
+        Assert.InRange(Time.unscaledTime - doneAt, done.windowActiveTime - 0.05f, done.windowActiveTime + 0.1f);
+        Assert.Equal("Lab1", world.Saves.GetSaveFileNameById(1));
+    }
 }
