@@ -70,6 +70,8 @@ public static class PlayScene
         var bootstrap = new GameObject("SceneBootstrap").AddComponent<SceneBootstrap>();
         bootstrap.localizationService = Manager<L2LocalizationService>();
         bootstrap.saveController = Manager<SaveController>();
+        // The navigation surface rests while a load clears the scene, so it does not rebuild for every removed part.
+        bootstrap.saveController.navMeshSurface = surface;
         // The package's own saver sits beside the game's; loading its file at start would place every part twice.
         bootstrap.saveController.gameObject.AddComponent<Trellmark.Features.Runtime.Buildings.Manager.Saver.BuildingSaver>().m_LoadBuildingAtStart = false;
         bootstrap.dailyTasksManager = Manager<DailyTasksManager>();

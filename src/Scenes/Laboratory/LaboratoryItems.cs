@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Trellmark.Features.Runtime.Buildings.Part.Conditions;
 
 namespace Quabo.Scenes.Laboratory;
 
@@ -49,5 +50,8 @@ public static class LaboratoryItems
         var part = crate.AddComponent<BuildingPart>();
         part.m_State = BuildingPart.StateType.PLACED;
         part.m_GeneralSettings.m_Type = "Crate";
+        // Level furniture, not the player's building: loads keep it and records leave it out.
+        crate.AddComponent<DontDestroyOnSceneLoad>();
+        crate.AddComponent<BuildingBasicsCondition>().m_IgnoreSaveLoad = true;
     }
 }

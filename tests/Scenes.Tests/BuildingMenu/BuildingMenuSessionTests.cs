@@ -32,6 +32,25 @@ public class BuildingMenuSessionTests : ScenesFixture
         .Where(p => p.m_State == BuildingPart.StateType.PLACED && p.gameObject.activeInHierarchy && p.name == name).ToList();
 
     [Fact]
+    public void The_levels_own_crates_survive_a_clearing_and_stay_out_of_records()
+    {
+        using var _ = MainThread.Use();
+        StartPlay();
+        var hall = GameObject.Find("Level")!.transform.Find("TestHall")!;
+        var saves = SaveController.Instance!;
+        Assert.NotEmpty(saves.GetCurrentSaveData());
+
+        saves.ClearAllBuildingPart();
+        Runtime.Frames(3);
+
+        foreach (var name in new[] { "Crate1", "Crate2", "Crate3" })
+            Assert.True(hall.Find(name) != null, name + " was cleared with the player's parts");
+        Assert.DoesNotContain(EngineObject.FindObjectsByType<BuildingPart>(), p => p.name.EndsWith("(Clone)") && p.m_State == BuildingPart.StateType.PLACED);
+        // A record of the cleared scene holds nothing: the crates are not the player's to save.
+        Assert.Empty(saves.GetCurrentSaveData());
+    }
+
+    [Fact]
     public void Play_mode_leaves_the_controlled_buttons_to_their_controllers()
     {
         using var _ = MainThread.Use();
