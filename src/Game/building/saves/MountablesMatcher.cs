@@ -22,7 +22,13 @@ public sealed class MountablesMatcher : AbstractSingleton<MountablesMatcher>
     public void Init()
     {
         var saves = SaveController.Instance;
-        if (saves != null) saves.OnStartLoadingEvent.AddListener(OnLoad);
+        if (saves != null)
+        {
+            saves.OnStartLoadingEvent.AddListener(OnLoad);
+            // Cleared parts are destroyed only at the end of the frame: until then their items would still answer
+            // for the ids the next scene's slots ask for.
+            saves.OnSceneCleared.AddListener(OnLoad);
+        }
         EngineLog.Log("MountablesMatcher initialised", this);
     }
 

@@ -179,6 +179,23 @@ public class PartPropertySaverTests : GameFixture
     }
 
     [Fact]
+    public void An_item_of_a_cleared_scene_is_no_match_for_the_next_scene_even_before_it_is_gone()
+    {
+        var matcher = MountablesMatcher.Instance!;
+        matcher.Init();
+        var old = CratePart(Vector3.Zero, new List<string> { "Mountable0{\"uniqID\":44}" }, "Old");
+        Runtime.Frames(1);
+        // As a clear does it: the part goes at the end of the frame, the clear is announced at once.
+        EngineObject.Destroy(old.gameObject);
+        SaveController.Instance!.OnSceneCleared.Invoke();
+        var slot = SlotPart(new Vector3(3f, 0f, 0f), 1, new List<string> { "MountSlot0{\"slotID\":0,\"mountedID\":44}" }).slots[0];
+        var fresh = CratePart(new Vector3(3f, 3f, 0f), new List<string> { "Mountable0{\"uniqID\":44}" }, "Fresh");
+        Runtime.Frames(2);
+        Assert.Same(fresh, slot.mountedItem);
+        Assert.True(fresh.isMounted);
+    }
+
+    [Fact]
     public void A_destroyed_item_counts_as_absent_and_the_request_waits_for_a_live_one()
     {
         var matcher = MountablesMatcher.Instance!;
