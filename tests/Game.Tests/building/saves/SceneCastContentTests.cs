@@ -42,4 +42,15 @@ public class SceneCastContentTests : GameFixture
         foreach (var preset in withPictures)
             Assert.True(ThumbnailCheck.IsAcceptable(File.ReadAllBytes(Path.Combine(AppPaths.ResourcesPath, SceneCast.PictureFolder, preset.sceneSpriteFile))));
     }
+
+    [Fact]
+    public void Every_preset_has_a_picture_so_the_menu_shows_no_empty_box()
+    {
+        var cast = Resources.Load<SceneCast>(SceneCast.ResourcePath)!;
+        foreach (var preset in cast.SceneCopyData)
+        {
+            Assert.NotEqual("", preset.sceneSpriteFile);
+            Assert.True(File.Exists(Path.Combine(AppPaths.ResourcesPath, SceneCast.PictureFolder, preset.sceneSpriteFile)), preset.sceneSpriteFile);
+        }
+    }
 }
