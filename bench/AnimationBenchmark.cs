@@ -13,11 +13,9 @@ namespace Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
-public class AnimationBenchmark
+public class AnimationBenchmark : FrameComparison
 {
     public const int HumanoidCount = 50;
-
-    string dataDir = "";
 
     void Start()
     {
@@ -95,15 +93,6 @@ public class AnimationBenchmark
         }
         Runtime.Frames(120);
     }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        BenchEngine.Stop(dataDir);
-    }
-
-    [Benchmark(Baseline = true)]
-    public void EmptyFrame() => Runtime.Frame();
 
     [Benchmark]
     public void AnimatedFrame() => Runtime.Frame();

@@ -13,9 +13,8 @@ namespace Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
-public class BuildingPlacerBenchmark
+public class BuildingPlacerBenchmark : FrameComparison
 {
-    string dataDir = "";
     BuildingPlacer? placer;
     int frame;
     static readonly Vector2[] Aims = [new(520f, 360f), new(560f, 380f), new(700f, 300f), new(760f, 420f)];
@@ -57,12 +56,6 @@ public class BuildingPlacerBenchmark
 
     [GlobalSetup(Target = nameof(IdleFrame))]
     public void SetupIdle() => StartDemo();
-
-    [GlobalCleanup]
-    public void Cleanup() => BenchEngine.Stop(dataDir);
-
-    [Benchmark(Baseline = true)]
-    public void EmptyFrame() => Runtime.Frame();
 
     [Benchmark]
     public void IdleFrame() => AimAndFrame();

@@ -17,11 +17,9 @@ namespace Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
-public class CharacterBenchmark
+public class CharacterBenchmark : FrameComparison
 {
     public const int CharacterCount = 6;
-
-    string dataDir = "";
 
     void Start()
     {
@@ -83,15 +81,6 @@ public class CharacterBenchmark
         // Past the first steps, into a steady walk.
         Runtime.Frames(180);
     }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        BenchEngine.Stop(dataDir);
-    }
-
-    [Benchmark(Baseline = true)]
-    public void EmptyFrame() => Runtime.Frame();
 
     [Benchmark]
     public void CharactersFrame() => Runtime.Frame();

@@ -7,7 +7,7 @@ namespace Bench;
 /// <summary>One headless frame with 10,000 components that each have an Update hook, against a frame with nothing in it.</summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
-public class FrameBenchmark
+public class FrameBenchmark : FrameComparison
 {
     public const int ComponentCount = 10_000;
 
@@ -16,8 +16,6 @@ public class FrameBenchmark
         public int ticks;
         protected override void Update() => ticks++;
     }
-
-    string dataDir = "";
 
     void Start()
     {
@@ -39,15 +37,6 @@ public class FrameBenchmark
         // Let Start run so every frame measured is a steady one.
         Runtime.Frames(2);
     }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        BenchEngine.Stop(dataDir);
-    }
-
-    [Benchmark(Baseline = true)]
-    public void EmptyFrame() => Runtime.Frame();
 
     [Benchmark]
     public void UpdateHooksFrame() => Runtime.Frame();

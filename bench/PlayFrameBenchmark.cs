@@ -13,9 +13,8 @@ namespace Bench;
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
-public class PlayFrameBenchmark
+public class PlayFrameBenchmark : FrameComparison
 {
-    string dataDir = "";
 
     void Start(bool runLoadHooks)
     {
@@ -25,7 +24,6 @@ public class PlayFrameBenchmark
             o.HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly };
         });
     }
-
 
     void StartPlayScene()
     {
@@ -55,15 +53,6 @@ public class PlayFrameBenchmark
         PerformanceAnalytics.SetActive(false);
         Runtime.Frames(2);
     }
-
-    [GlobalCleanup]
-    public void Cleanup()
-    {
-        BenchEngine.Stop(dataDir);
-    }
-
-    [Benchmark(Baseline = true)]
-    public void EmptyFrame() => Runtime.Frame();
 
     [Benchmark]
     public void PlayFrame() => Runtime.Frame();
