@@ -99,4 +99,11 @@ public class JpegEncodingTests : EngineFixture
         Assert.Equal(src.EncodeToJPG(1), src.EncodeToJPG(0));
         Assert.Equal(src.EncodeToJPG(100), src.EncodeToJPG(150));
     }
+
+    [Fact]
+    public void A_side_longer_than_a_jpeg_header_holds_is_refused_rather_than_written_wrong()
+    {
+        // The frame header keeps 16 bits a side; 65,536 would come out as 0.
+        Assert.Throws<ArgumentOutOfRangeException>(() => new Texture2D(65536, 1).EncodeToJPG());
+    }
 }
