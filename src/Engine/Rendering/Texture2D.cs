@@ -4,7 +4,7 @@ namespace Engine;
 
 /// <summary>
 /// An image kept in memory, 8 bits a channel. Pixel arrays run row by row from the bottom-left corner,
-/// so texture coordinate (0, 0) is the first pixel. Decoding and PNG encoding work without a window.
+/// so texture coordinate (0, 0) is the first pixel. Decoding and PNG or JPEG encoding work without a window.
 /// </summary>
 public sealed class Texture2D : Texture
 {
@@ -130,6 +130,12 @@ public sealed class Texture2D : Texture
             return result;
         }
     }
+
+    /// <summary>
+    /// Baseline JPEG file bytes of the texture's RGB (alpha is dropped); <paramref name="quality"/> runs from 1 to 100,
+    /// values outside are clamped.
+    /// </summary>
+    public byte[] EncodeToJPG(int quality = 75) => JpegEncoding.Encode(rgba, width, height, quality);
 
     /// <summary>Decodes PNG or JPEG bytes into this texture, resizing it to the image. False (texture unchanged) when the bytes are not a readable image.</summary>
     public unsafe bool LoadImage(byte[] data)

@@ -63,7 +63,7 @@ public class CameraScreenshot : AbstractSingleton<CameraScreenshot>
         return done.Task;
     }
 
-    /// <summary>The texture as PNG file bytes (JPEG is not available: the call logs so and gives none). Nothing is written to a file.</summary>
+    /// <summary>The texture as PNG file bytes, or as JPEG (quality 75, no alpha) when <paramref name="usePNG"/> is false. Nothing is written to a file.</summary>
     public byte[]? SaveTextureToFile(Texture2D? texture, bool usePNG)
     {
         if (texture == null)
@@ -71,12 +71,7 @@ public class CameraScreenshot : AbstractSingleton<CameraScreenshot>
             EngineLog.LogError("Текстура равна null!", this);
             return null;
         }
-        if (!usePNG)
-        {
-            EngineLog.LogError("JPEG encoding is not supported; thumbnails are PNG", this);
-            return null;
-        }
-        return texture.EncodeToPNG();
+        return usePNG ? texture.EncodeToPNG() : texture.EncodeToJPG();
     }
 
     /// <summary>A new RGB texture decoded from PNG or JPEG bytes, sized to the image; none for empty or unreadable bytes.</summary>

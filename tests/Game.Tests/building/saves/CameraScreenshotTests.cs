@@ -84,13 +84,28 @@ public class CameraScreenshotTests : GameFixture
     }
 
     [Fact]
-    public void Encoding_refusals_are_logged()
+    public void A_jpeg_of_the_thumbnail_decodes_back_but_is_no_slot_picture()
+    {
+        using var _ = MainThread.Use();
+        var (shot, _) = Rig();
+        var texture = Await(shot.CaptureScreenshotWithoutUIAsync(316, 181))!;
+        var jpg = shot.SaveTextureToFile(texture, usePNG: false)!;
+        Assert.Equal(new byte[] { 0xFF, 0xD8, 0xFF }, jpg[..3]);
+        // Slot records hold PNG only.
+        Assert.False(_Game.Scripts.SaveSystem.ThumbnailCheck.IsAcceptable(jpg));
+        var back = shot.LoadTextureFromBytes(jpg)!;
+        Assert.Equal((316, 181), (back.width, back.height));
+        Color want = texture.GetPixel(10, 10), got = back.GetPixel(10, 10);
+        Assert.InRange(System.Math.Abs(want.R8 - got.R8) + System.Math.Abs(want.G8 - got.G8) + System.Math.Abs(want.B8 - got.B8), 0, 9);
+    }
+
+    [Fact]
+    public void A_missing_texture_is_logged_and_gives_none()
     {
         var (shot, _) = Rig();
         var log = CaptureLog();
         Assert.Null(shot.SaveTextureToFile(null, true));
-        Assert.Null(shot.SaveTextureToFile(new Texture2D(4, 4), false));
-        Assert.Contains(log, l => l.Message == "Текстура равна null!");
-        Assert.Contains(log, l => l.Message.Contains("JPEG"));
+        Assert.Null(shot.SaveTextureToFile(null, false));
+        Assert.Equal(2, log.Count(l => l.Level == LogLevel.Error && l.Message == "Текстура равна null!"));
     }
 }
