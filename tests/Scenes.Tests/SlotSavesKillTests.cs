@@ -148,7 +148,7 @@ public class SlotSavesKillTests(ITestOutputHelper output)
         new("the second slot write, 3 ms in", "QuaboSaves_*.txt.tmp", 2, 3),
         new("the start's load of the 1,000 parts", "Loading save data ", 1, 100, InLog: true),
         new("the third slot write, 8 ms in", "QuaboSaves_*.txt.tmp", 3, 8),
-        new("the first slot write, 14 ms in (about its rename)", "QuaboSaves_*.txt.tmp", 1, 14),
+        new("the first slot write, 14 ms after it began (about its end)", "QuaboSaves_*.txt.tmp", 1, 14),
         new("the second preferences write, after the load", "prefs.json.tmp", 2, 0),
     ];
 
