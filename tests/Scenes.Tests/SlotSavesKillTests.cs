@@ -303,6 +303,8 @@ public class SlotSavesKillTests(ITestOutputHelper output)
                 return !game.HasExited;
             }
             present = now;
+            // No sleep, which would miss short writes; only the rest of the time slice goes to whoever waits for it.
+            Thread.Yield();
         }
         return false;
     }
