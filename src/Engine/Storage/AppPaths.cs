@@ -105,6 +105,27 @@ public static class AppPaths
     }
 
     /// <summary>
+    /// Removes the temporary file that an atomic write of <paramref name="path"/> leaves when the process dies inside
+    /// it, with a log line; the file itself still holds its last complete write. Answers whether there was one.
+    /// </summary>
+    public static bool RemoveAtomicWriteLeftover(string path)
+    {
+        var tmp = path + ".tmp";
+        if (!File.Exists(tmp)) return false;
+        try
+        {
+            File.Delete(tmp);
+            EngineLog.Log($"Removed {Path.GetFileName(tmp)}, an unfinished write of an earlier run; {Path.GetFileName(path)} keeps its last complete write");
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            EngineLog.LogWarning($"Couldn't remove {tmp}: {e.Message}");
+            return false;
+        }
+    }
+
+    /// <summary>
     /// Moves a damaged file aside as "NAME.TAG-TIME" (adding "-2", "-3" ... when that name is taken, so no earlier
     /// copy is ever overwritten); answers the new path.
     /// </summary>

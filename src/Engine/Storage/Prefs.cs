@@ -45,6 +45,9 @@ public static class Prefs
             lastFlush = 0;
             fileIsGood = false;
             var path = FilePath;
+            // A run killed inside a write leaves its temporary files; the file and its backup are whole regardless.
+            AppPaths.RemoveAtomicWriteLeftover(path);
+            AppPaths.RemoveAtomicWriteLeftover(BackupPath);
             if (!File.Exists(path)) return;
             if (TryRead(path, out var why))
             {

@@ -36,6 +36,21 @@ public class PrefsBackupTests : EngineFixture
     }
 
     [Fact]
+    public void Temporary_files_of_a_write_killed_midway_are_removed_at_load_and_the_whole_file_is_read()
+    {
+        SaveTwice();
+        var log = CaptureLog();
+        Restart(() =>
+        {
+            File.WriteAllText(Prefs.FilePath + ".tmp", "{\"LastLoginData\": \"thi");
+            File.WriteAllText(Prefs.BackupPath + ".tmp", "{\"Last");
+        });
+        Assert.Equal("second", Prefs.GetString("LastLoginData"));
+        Assert.Empty(Directory.GetFiles(DataDir, "*.tmp"));
+        Assert.Equal(2, log.Count(l => l.Message.StartsWith("Removed prefs.json") && l.Message.Contains("unfinished write")));
+    }
+
+    [Fact]
     public void A_damaged_file_with_a_damaged_backup_starts_empty()
     {
         SaveTwice();
