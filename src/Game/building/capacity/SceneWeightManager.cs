@@ -81,7 +81,11 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
         }
         Prefs.SetInt(LOCK_EXPAND_SCENE_WEIGHT_KEY, SceneWeightController.HasNextLevelUpgrade() ? 0 : 1);
         listenedSaves = SaveController.Instance;
-        if (listenedSaves != null) listenedSaves!.OnSceneCleared.AddListener(ClearSceneWeight);
+        if (listenedSaves != null)
+        {
+            listenedSaves!.OnSceneCleared.AddListener(ClearSceneWeight);
+            listenedSaves!.OnEndingLoadingEvent.AddListener(ReportOverCapacityLoad);
+        }
         if (Prefs.GetInt(LOCK_EXPAND_SCENE_WEIGHT_KEY, 0) == 1) EventsManager<TaskTypeEnum>.Trigger(TaskTypeEnum.daily_fill_scene_to_max);
         if (sceneWeightView != null) sceneWeightView!.Init();
         inited = true;
@@ -98,11 +102,25 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
             listenedManager.OnCancelEditingPartEvent.RemoveListener(OnEditCancel);
             listenedManager.OnUnregisterBuildingPartEvent.RemoveListener(OnDestroyBuildingPart);
         }
-        if (listenedSaves != null) listenedSaves!.OnSceneCleared.RemoveListener(ClearSceneWeight);
+        if (listenedSaves != null)
+        {
+            listenedSaves!.OnSceneCleared.RemoveListener(ClearSceneWeight);
+            listenedSaves!.OnEndingLoadingEvent.RemoveListener(ReportOverCapacityLoad);
+        }
         base.OnDestroy();
     }
 
     public void SetDevMode() => DevState = !DevState;
+
+    // Parts kept over capacity by the load under way: the first gets a line, the count goes out when the load ends.
+    int overCapacityOnLoad;
+
+    void ReportOverCapacityLoad()
+    {
+        if (overCapacityOnLoad > 1)
+            EngineLog.LogWarning($"The loaded scene is over capacity: {overCapacityOnLoad} parts past the limit were kept, {OccupiedSpace} of {SceneCapacity} taken", this);
+        overCapacityOnLoad = 0;
+    }
 
     /// <summary>A part was placed.</summary>
     public void OnCreate(BuildingPart part)
@@ -121,7 +139,8 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
                     Destroy(part.gameObject);
                     return;
                 }
-                EngineLog.LogError($"The scene is over capacity: {part.name} needs {weight}, {FreeSpace} of {SceneCapacity} free", this);
+                if (overCapacityOnLoad++ == 0)
+                    EngineLog.LogWarning($"The scene is over capacity: {part.name} needs {weight}, {FreeSpace} of {SceneCapacity} free; the scene being loaded keeps it", this);
             }
             placedParts.Add(part);
             OccupiedSpace = occupiedSpace + weight;

@@ -84,12 +84,15 @@ public class SceneCapacityTests : GameFixture
 
         SaveController.IsLoading = true;
         var restored = world.Place(big);
+        var second = world.Place(big);
         SaveController.IsLoading = false;
         Runtime.Frame();
 
-        Assert.True(restored != null);
-        Assert.Equal(16, world.Capacity.OccupiedSpace);
-        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("over capacity"));
+        Assert.True(restored != null && second != null);
+        Assert.Equal(24, world.Capacity.OccupiedSpace);
+        // A big restored scene must not write a line, with its stack, for every part past the limit.
+        Assert.Single(log, e => e.Message.Contains("over capacity"));
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
     }
 
     [Fact]
