@@ -119,15 +119,15 @@ public sealed partial class SaveController
         roster.ClearAllTeammates();
         if (loadTeammates && data is not null)
         {
-            foreach (var saved in data.TeammateStates)
+            foreach (var saved in data.TeammateStates ?? Array.Empty<TeammateState>())
             {
                 if (saved is null || !roster.IsTeammateAvailable(saved.TeammateName)) continue;
-                var state = SpawnStateOf(saved, data.SitPoints);
+                var state = SpawnStateOf(saved, data.SitPoints ?? Array.Empty<SitState>());
                 if (state.IsDefaultTeammate) continue;
                 try
                 {
                     var restore = roster.SpawnTeammateByActivity(roster.GetTeammatePrefabByName(saved.TeammateName), state);
-                    // It completes within the call; one that did not would be waited for by blocking the frame.
+                    // Restores complete within the call; waiting for one that did not would block the frame.
                     if (!restore.IsCompleted) EngineLog.LogError("The restore of teammate " + saved.TeammateName + " did not complete at once", this);
                     else restore.GetAwaiter().GetResult();
                 }
@@ -140,6 +140,9 @@ public sealed partial class SaveController
         }
         roster.SpawnTeammatesDefault();
     }
+
+    /// <summary>Spawns every available teammate not present yet at the default points.</summary>
+    public void LoadDefaultTeammates() => Roster?.SpawnTeammatesDefault();
 
     static TeammateSpawnState SpawnStateOf(TeammateState saved, SitState[] seats)
     {
