@@ -5,7 +5,7 @@ using Utility;
 
 /// <summary>
 /// A full-screen black image that fades in over a second, resolves the promise it was given, stays black a
-/// second and fades out over a second.
+/// second and fades out over a second; the timed fade shares its total time between the way in and the way out.
 /// </summary>
 public class FadePanel : View
 {
@@ -15,6 +15,8 @@ public class FadePanel : View
 
     Promise? promise;
     float elapsed = -1f;
+    // The running sequence's way in and way out.
+    float fadeIn = FadeSeconds, fadeOut = FadeSeconds;
     // A fade-out alone (after the start-up's opaque hold): seconds left of it and its length.
     float fadeOutLeft = -1f, fadeOutTime;
 
@@ -40,8 +42,22 @@ public class FadePanel : View
     }
 
     /// <summary>Starts the fade again; a promise still waiting from an earlier call is cancelled, never left hanging.</summary>
-    public virtual void StartFadeAsync(Promise promise)
+    public virtual void StartFadeAsync(Promise promise) => Play(promise, FadeSeconds, FadeSeconds);
+
+    /// <summary>
+    /// As <see cref="StartFadeAsync(Promise)"/>, in over half of <paramref name="total"/> seconds and out over the
+    /// other half, the hold between them unchanged.
+    /// </summary>
+    public virtual void StartFadeAsync(Promise promise, float total)
     {
+        float half = MathF.Max(total, 0f) / 2f;
+        Play(promise, half, half);
+    }
+
+    void Play(Promise promise, float fadeIn, float fadeOut)
+    {
+        this.fadeIn = fadeIn;
+        this.fadeOut = fadeOut;
         var previous = this.promise;
         this.promise = promise;
         if (previous != null && !ReferenceEquals(previous, promise) && !previous.Task.IsCompleted) previous.Cancel();
@@ -64,9 +80,9 @@ public class FadePanel : View
         }
         if (elapsed < 0f) return;
         elapsed += Time.unscaledDeltaTime;
-        if (elapsed < FadeSeconds)
+        if (elapsed < fadeIn)
         {
-            SetAlpha(elapsed / FadeSeconds);
+            SetAlpha(elapsed / fadeIn);
             return;
         }
         if (promise != null)
@@ -76,12 +92,12 @@ public class FadePanel : View
             SetAlpha(1f);
             resolved.TryResolve();
         }
-        if (elapsed < FadeSeconds + HoldSeconds)
+        if (elapsed < fadeIn + HoldSeconds)
         {
             SetAlpha(1f);
             return;
         }
-        float back = (elapsed - FadeSeconds - HoldSeconds) / FadeSeconds;
+        float back = fadeOut > 0f ? (elapsed - fadeIn - HoldSeconds) / fadeOut : 1f;
         if (back < 1f)
         {
             SetAlpha(1f - back);

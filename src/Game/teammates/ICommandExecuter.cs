@@ -1,6 +1,13 @@
 /// <summary>Whoever carries out commands.</summary>
 public interface ICommandExecuter
 {
-    object? currentCommand { get; }
+    /// <summary>Takes an issued command.</summary>
+    void ExecuteCommand(Command command, bool queue);
+
+    /// <summary>Drops the current command.</summary>
+    void Stop();
+
+    string id { get; }
+    Command? currentCommand { get; }
     bool CommandState(string commandID);
 }

@@ -22,6 +22,7 @@ public sealed partial class SaveController
             foreach (var o in additionalObjects) if (o != null) Destroy(o);
             additionalObjects.Clear();
             var placed = LoadBuildingParts(data);
+            RestoreTeammates(data, loadTeammates);
             PlacePlayer(data, loadPlayerPosition);
             GiveHeldDeviceBack(data, placed);
             if (objectsToInstantiate != null)
@@ -103,9 +104,92 @@ public sealed partial class SaveController
         return placed;
     }
 
+    /// <summary>The scene's roster of teammates; none in a scene without teammates.</summary>
+    TeammateController? Roster => teammateController != null ? teammateController : (teammateController = FindFirstObjectByType<TeammateController>());
+
+    /// <summary>
+    /// The roster is emptied; with <paramref name="loadTeammates"/> each recorded teammate that is available and was
+    /// doing something comes back with it, one after another; then every available teammate still missing spawns at
+    /// the default points.
+    /// </summary>
+    void RestoreTeammates(SaveData? data, bool loadTeammates)
+    {
+        var roster = Roster;
+        if (roster == null) return;
+        roster.ClearAllTeammates();
+        if (loadTeammates && data is not null)
+        {
+            foreach (var saved in data.TeammateStates ?? Array.Empty<TeammateState>())
+            {
+                if (saved is null || !roster.IsTeammateAvailable(saved.TeammateName)) continue;
+                var state = SpawnStateOf(saved, data.SitPoints ?? Array.Empty<SitState>());
+                if (state.IsDefaultTeammate) continue;
+                try
+                {
+                    var restore = roster.SpawnTeammateByActivity(roster.GetTeammatePrefabByName(saved.TeammateName), state);
+                    // Restores complete within the call; waiting for one that did not would block the frame.
+                    if (!restore.IsCompleted) EngineLog.LogError("The restore of teammate " + saved.TeammateName + " did not complete at once", this);
+                    else restore.GetAwaiter().GetResult();
+                }
+                catch (Exception e)
+                {
+                    // A teammate whose template went away or whose restore broke is left out; the default spawn may still bring it.
+                    EngineLog.LogError("Teammate " + saved.TeammateName + " couldn't be restored: " + e.Message, this);
+                }
+            }
+        }
+        roster.SpawnTeammatesDefault();
+    }
+
+    /// <summary>Spawns every available teammate not present yet at the default points.</summary>
+    public void LoadDefaultTeammates() => Roster?.SpawnTeammatesDefault();
+
+    static TeammateSpawnState SpawnStateOf(TeammateState saved, SitState[] seats)
+    {
+        var action = saved.TeammateAction ?? new TeammateAction();
+        var state = new TeammateSpawnState
+        {
+            isRun = saved.IsRun,
+            spawnPoint = saved.TeammatePosition ?? new CustomVector(),
+            spawnRotation = saved.TeammateRotation ?? new CustomVector(),
+        };
+        if (!string.IsNullOrEmpty(action.DeviceInHands))
+        {
+            state.isHasDevice = true;
+            state.deviceInHand = action.DeviceInHands;
+        }
+        if (action.ActionName == "MoveToPoint")
+        {
+            state.isMoveToPoint = true;
+            state.movePoint = action.MoveToPointPosition ?? new CustomVector();
+        }
+        else if (action.ActionName == "Patrol")
+        {
+            state.isPatrol = true;
+            state.patrolPoints = action.PatrolPoints ?? Array.Empty<CustomVector>();
+        }
+        foreach (var seat in seats)
+        {
+            if (seat is null || seat.SitterName != saved.TeammateName) continue;
+            state.isSit = true;
+            state.sitID = seat.SitID;
+            break;
+        }
+        return state;
+    }
+
+    /// <summary>
+    /// Without a record the player goes to the roster's spawn point. A load that leaves the player's position alone
+    /// (a preset from the menu) keeps the player where it stands.
+    /// </summary>
     void PlacePlayer(SaveData? data, bool loadPlayerPosition)
     {
-        if (data is null || !loadPlayerPosition || playerDeviceHandler == null) return;
+        if (data is null)
+        {
+            Roster?.SpawnPlayer();
+            return;
+        }
+        if (!loadPlayerPosition || playerDeviceHandler == null) return;
         playerDeviceHandler.transform.position = data.PlayerPosition.ToVector3();
         var main = Camera.main;
         if (main != null) main.transform.eulerAngles = data.CameraRotation.ToVector3();
@@ -135,6 +219,9 @@ public sealed partial class SaveController
             foreach (var part in parts)
             {
                 if (part == null || !part.gameObject.activeInHierarchy || DontDestroyOnSceneLoad.Contains(part.gameObject)) continue;
+                // A cleared part lives on until the frame's end: without marks no restore of this frame takes it for
+                // a placed one. A new list, so that records sharing the old one keep their marks.
+                part.Owner = new List<string>();
                 manager.DestroyBuildingPart(part);
             }
         }
@@ -149,6 +236,8 @@ public sealed partial class SaveController
     /// </summary>
     public const string LoadCheckpointPlacement = "LoadCheckpoint";
     public const string LoadQuaboScenePlacement = "LoadQuaboScene";
+    /// <summary>The checkpoint's fade, in and out; the screen is covered at half of it.</summary>
+    public const float CheckpointFadeSeconds = 1f;
 
     public async Task LoadCheckPoint()
     {
@@ -170,13 +259,14 @@ public sealed partial class SaveController
             if (FadePanelOrNull() is { } fade)
             {
                 var covered = new Utility.Promise();
-                fade.StartFadeAsync(covered);
+                fade.StartFadeAsync(covered, CheckpointFadeSeconds);
                 // Polled on the frame clock, so the load resumes in a known frame, and a fade that never resolves
                 // can't hold the load for ever.
-                float due = Time.unscaledTime + FadePanel.FadeSeconds + 0.5f;
+                float due = Time.unscaledTime + CheckpointFadeSeconds;
                 await EngineTask.WaitUntil(() => covered.Task.IsCompleted || Time.unscaledTime >= due);
             }
             var placed = LoadBuildingParts(record);
+            RestoreTeammates(record, true);
             PlacePlayer(record, true);
             GiveHeldDeviceBack(record, placed);
             OnEndingLoadingEvent.Invoke();

@@ -20,9 +20,10 @@ public sealed partial class SaveController
         var manager = BuildingManager.Instance;
         var parts = manager != null ? manager.RegisteredBuildingParts : new List<BuildingPart?>();
 
-        // Marks are rebuilt from scratch each time: a part the player held long ago must not keep "Player",
-        // or a load would hand the wrong part back.
-        foreach (var part in parts) if (part != null) part.Owner.Clear();
+        // Marks are rebuilt from scratch each time: a part the player or a teammate held long ago must not keep
+        // the mark, or a load would hand the wrong part back. Each part gets a new list, so a record made earlier
+        // (a slot kept in memory for a rename) keeps the marks it was made with.
+        foreach (var part in parts) if (part != null) part.Owner = new List<string>();
         if (PlayerHeldPart() is { } held)
         {
             held.Owner.Add(PLAYER_KEY);
@@ -35,9 +36,8 @@ public sealed partial class SaveController
         var main = Camera.main;
         data.CameraRotation = main != null ? new CustomVector(main.transform.eulerAngles) : new CustomVector();
 
-        // No roster of teammates exists yet: none to record, no seats they occupy.
-        data.TeammateStates = Array.Empty<TeammateState>();
-        data.SitPoints = Array.Empty<SitState>();
+        data.TeammateStates = RecordTeammates();
+        data.SitPoints = RecordSeatedTeammates();
 
         foreach (var part in parts)
         {
@@ -46,6 +46,72 @@ public sealed partial class SaveController
             data.Data.Add(part.GetSaveData());
         }
         return data;
+    }
+
+    /// <summary>Each live teammate of the roster, in roster order; the part in its hands is marked with its id alone.</summary>
+    TeammateState[] RecordTeammates()
+    {
+        var roster = Roster;
+        if (roster == null) return Array.Empty<TeammateState>();
+        var states = new List<TeammateState>();
+        foreach (var teammate in roster.Teammates)
+        {
+            if (!EngineObject.IsAlive(teammate)) continue;
+            teammate.Init();
+            var position = teammate.transform.position;
+            var command = teammate.currentCommand;
+            var action = new TeammateAction { ActionName = command?.commandID ?? "", ActualPosition = new CustomVector(position) };
+            var item = teammate.npcInteraction != null ? teammate.npcInteraction.currentItem : null;
+            var held = item != null ? item.GetComponentInParent<BuildingPart>() : null;
+            if (held != null)
+            {
+                action.DeviceInHands = held.m_GeneralSettings.m_Identifier;
+                held.Owner = new List<string> { teammate.teamateID };
+            }
+            if (command?.commandID == "Patrol" && command.HasData<List<Transform>>())
+            {
+                var points = new List<CustomVector>();
+                foreach (var point in command.GetData<List<Transform>>() ?? new List<Transform>())
+                    if (point != null) points.Add(new CustomVector(point));
+                action.PatrolPoints = points.ToArray();
+            }
+            if (command?.commandID == "MoveToPoint" && command.HasData<Transform>() && command.GetData<Transform>() is { } target && target != null)
+                action.MoveToPointPosition = new CustomVector(target);
+            states.Add(new TeammateState
+            {
+                TeammateName = teammate.teamateID,
+                IsRun = teammate.Context.running,
+                TeammatePosition = new CustomVector(position),
+                TeammateRotation = new CustomVector(teammate.transform.eulerAngles),
+                TeammateAction = action,
+            });
+        }
+        return states.ToArray();
+    }
+
+    /// <summary>Every seat a teammate sits on, by its index in the live seat list; the seat's part is marked with the teammate's id once.</summary>
+    static SitState[] RecordSeatedTeammates()
+    {
+        var seats = SitdownInterface.Instances;
+        var states = new List<SitState>();
+        for (int i = 0; i < seats.Count;)
+        {
+            var seat = seats[i];
+            if (!EngineObject.IsAlive(seat))
+            {
+                seats.RemoveAt(i);
+                continue;
+            }
+            // The player and the dummy sit too; only teammates are recorded.
+            if (seat.sitter is TB_SitDown { teammate: { } teammate } && EngineObject.IsAlive(teammate))
+            {
+                var part = seat.GetComponentInParent<BuildingPart>(true);
+                states.Add(new SitState { SitterID = i, SitterName = teammate.teamateID, SitID = part != null ? part.m_GeneralSettings.m_Identifier : "" });
+                if (part != null && !part.Owner.Contains(teammate.teamateID)) part.Owner.Add(teammate.teamateID);
+            }
+            i++;
+        }
+        return states.ToArray();
     }
 
     static bool IsSkippedFromRecords(BuildingPart part)

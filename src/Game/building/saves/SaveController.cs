@@ -43,6 +43,7 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
     public Demo_FirstPersonCamera? firstPersonCamera;
     public SceneCast? sceneCast;
     [NonSerializedField] public OrderedDictionary<int, SaveData> activeSaves = new();
+    public TeammateController? teammateController;
     public Behaviour? navMeshSurface;
     public float? maxDeltaTimeBeforeSettle;
 
@@ -108,6 +109,7 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
         if (!Prefs.HasKey(CHECKPOINT_SAVE_KEY) && SceneCast?.Default is { } seed)
             Prefs.SetString(CHECKPOINT_SAVE_KEY, seed.sceneData);
 
+        Roster?.SpawnPlayer();
         BeginStartupSettle();
         ChooseStartScene();
         isQuitting = false;
