@@ -88,17 +88,26 @@ public sealed class SaveSlotFiles(string folder, ISaveFileSystem files)
     {
         var path = PathOf(slot);
         var tmp = path + TempSuffix;
+        var backupTmp = path + BackupSuffix + TempSuffix;
         var bytes = Utf8.GetBytes(text);
         try
         {
             await Files.WriteAndFlushAsync(tmp, bytes);
-            if (Files.Exists(path)) Files.Copy(path, path + BackupSuffix);
+            if (Files.Exists(path))
+            {
+                // Copied aside first, so a kill inside the copy leaves the older backup whole rather than half of this one.
+                Files.Copy(path, backupTmp);
+                Files.Move(backupTmp, path + BackupSuffix);
+            }
             Files.Move(tmp, path);
         }
         catch
         {
-            try { if (Files.Exists(tmp)) Files.Delete(tmp); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.LogWarning($"Couldn't remove {tmp}: {e.Message}"); }
+            foreach (var leftover in new[] { tmp, backupTmp })
+            {
+                try { if (Files.Exists(leftover)) Files.Delete(leftover); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.LogWarning($"Couldn't remove {leftover}: {e.Message}"); }
+            }
             throw;
         }
     }
@@ -119,7 +128,10 @@ public sealed class SaveSlotFiles(string folder, ISaveFileSystem files)
         int removed = 0;
         foreach (var name in Files.ListFileNames(Folder))
         {
-            if (!name.EndsWith(TempSuffix, StringComparison.Ordinal) || !TryParseSlotFileName(name[..^TempSuffix.Length], out _)) continue;
+            if (!name.EndsWith(TempSuffix, StringComparison.Ordinal)) continue;
+            var target = name[..^TempSuffix.Length];
+            if (target.EndsWith(BackupSuffix, StringComparison.Ordinal)) target = target[..^BackupSuffix.Length];
+            if (!TryParseSlotFileName(target, out _)) continue;
             var path = Path.Combine(Folder, name);
             try
             {

@@ -5,7 +5,7 @@ namespace Game.Tests.building.saves;
 /// <summary>The real disk with one fault switched on: where a crash, a kill or a full disk would stop a write.</summary>
 public sealed class FaultySaveFileSystem : ISaveFileSystem
 {
-    public enum Fault { None, BeforeTempComplete, BeforeRename, DiskFull }
+    public enum Fault { None, BeforeTempComplete, BeforeRename, DiskFull, DuringBackupCopy }
 
     public Fault fault;
     readonly DiskSaveFileSystem disk = DiskSaveFileSystem.Instance;
@@ -33,7 +33,17 @@ public sealed class FaultySaveFileSystem : ISaveFileSystem
         }
     }
 
-    public void Copy(string from, string to) => disk.Copy(from, to);
+    public void Copy(string from, string to)
+    {
+        if (fault == Fault.DuringBackupCopy)
+        {
+            // Half the old slot reaches the copy, then the process dies.
+            var bytes = File.ReadAllBytes(from);
+            File.WriteAllBytes(to, bytes[..(bytes.Length / 2)]);
+            throw new IOException("copy stopped halfway");
+        }
+        disk.Copy(from, to);
+    }
 
     public void Move(string from, string to)
     {

@@ -67,17 +67,20 @@ public class SaveSlotFilesTests : GameFixture
     [InlineData(FaultySaveFileSystem.Fault.BeforeTempComplete)]
     [InlineData(FaultySaveFileSystem.Fault.BeforeRename)]
     [InlineData(FaultySaveFileSystem.Fault.DiskFull)]
-    public void A_failed_write_keeps_the_old_slot_byte_for_byte_and_reports_the_failure(FaultySaveFileSystem.Fault fault)
+    [InlineData(FaultySaveFileSystem.Fault.DuringBackupCopy)]
+    public void A_failed_write_keeps_the_old_slot_and_its_backup_byte_for_byte_and_reports_the_failure(FaultySaveFileSystem.Fault fault)
     {
         using var _ = MainThread.Use();
         var path = Put("QuaboSaves_3.txt", "the old save");
+        Put("QuaboSaves_3.txt.bak", "the save before it");
         var before = File.ReadAllBytes(path);
         files.fault = fault;
         var write = Slots.WriteAsync(3, new string('x', 5000));
         while (!write.IsCompleted) Runtime.Frame();
         Assert.IsType<IOException>(write.Exception?.InnerException);
         Assert.Equal(before, File.ReadAllBytes(path));
-        Assert.False(File.Exists(path + ".tmp"));
+        Assert.Equal("the save before it", File.ReadAllText(path + ".bak"));
+        Assert.False(File.Exists(path + ".tmp") || File.Exists(path + ".bak.tmp"));
         Assert.Equal(new[] { 3 }, Slots.ExistingSlots());
     }
 
@@ -88,11 +91,13 @@ public class SaveSlotFilesTests : GameFixture
         Put("QuaboSaves_1.txt", "good");
         Put("QuaboSaves_1.txt.tmp", "half");
         Put("QuaboSaves_9.txt.tmp", "half");
+        Put("QuaboSaves_9.txt.bak.tmp", "half a backup");
         Put("notes.txt.tmp", "not ours");
-        Assert.Equal(2, Slots.RemoveLeftovers());
+        Put("QuaboSaves_09.txt.bak.tmp", "not a slot's");
+        Assert.Equal(3, Slots.RemoveLeftovers());
         Assert.True(File.Exists(Path.Combine(DataDir, "QuaboSaves_1.txt")) && File.Exists(Path.Combine(DataDir, "notes.txt.tmp")));
-        Assert.Empty(Directory.GetFiles(DataDir, "QuaboSaves_*.tmp"));
-        Assert.Equal(2, log.Count(l => l.Message.Contains("unfinished save write")));
+        Assert.Equal(new[] { "QuaboSaves_09.txt.bak.tmp" }, Directory.GetFiles(DataDir, "QuaboSaves_*.tmp").Select(Path.GetFileName));
+        Assert.Equal(3, log.Count(l => l.Message.Contains("unfinished save write")));
     }
 
     [Fact]
