@@ -47,6 +47,21 @@ public class BuildingSaverComponentTests : GameFixture
     }
 
     [Fact]
+    public void Start_removes_the_temporary_file_of_a_killed_write_and_keeps_the_file()
+    {
+        using var _ = MainThread.Use();
+        Directory.CreateDirectory(DataDir);
+        var file = System.IO.Path.Combine(DataDir, "data_Lab_save.txt");
+        File.WriteAllText(file, "whole");
+        File.WriteAllText(file + ".tmp", "ha");
+        var log = CaptureLog();
+        Build();
+        Assert.False(File.Exists(file + ".tmp"));
+        Assert.Equal("whole", File.ReadAllText(file));
+        Assert.Contains(log, l => l.Message.Contains("data_Lab_save.txt.tmp"));
+    }
+
+    [Fact]
     public void The_file_reads_back_and_a_save_during_the_load_does_nothing()
     {
         using var _ = MainThread.Use();

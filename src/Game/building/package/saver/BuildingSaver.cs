@@ -51,6 +51,8 @@ public partial class BuildingSaver : Behaviour
     protected override void Start()
     {
         if (m_UseAutoSaver) m_TimerAutoSave = m_AutoSaverInterval;
+        // A run killed inside a write leaves its temporary copy; the file itself holds the last whole save.
+        AppPaths.RemoveAtomicWriteLeftover(GetSavePath);
         if (m_LoadBuildingAtStart) ForceLoad();
     }
 
