@@ -15,7 +15,7 @@ namespace Bench;
 /// the cleared parts).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
 public class SceneSaveBenchmark
 {
     [Params(0, 1000)]
