@@ -10,12 +10,12 @@ namespace Bench;
 
 /// <summary>
 /// Scene saves of 1,000 placed parts against an empty scene in the same run: a slot save (making the record and
-/// writing the slot file), the autosave (the record rewritten into the preferences file on the main thread), and a
-/// slot load (reading, parsing, clearing and placing every part through the manager, with the frame that removes
+/// writing the slot file), the autosave as the frame pays for it (the record) and to its end (the record, its text
+/// and the preferences file rewritten on a worker), and a slot load (reading, parsing, clearing and placing every part through the manager, with the frame that removes
 /// the cleared parts).
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
 public class SceneSaveBenchmark
 {
     [Params(0, 1000)]
@@ -65,8 +65,21 @@ public class SceneSaveBenchmark
         return text.Length;
     }
 
+    /// <summary>What the autosave costs the frame: the record, made on the main thread; its text and the file go to a worker.</summary>
     [Benchmark]
     public void Autosave() => saves.DoSaveLastLoginData();
+
+    // The worker's write is waited for outside the measured call, so iterations don't pile writes up.
+    [IterationCleanup(Target = nameof(Autosave))]
+    public void FinishAutosave() => saves.AutosaveWrite?.GetAwaiter().GetResult();
+
+    /// <summary>The autosave to the end: the record, its text and the preferences file on disk.</summary>
+    [Benchmark]
+    public bool AutosaveWritten()
+    {
+        saves.DoSaveLastLoginData();
+        return saves.AutosaveWrite!.GetAwaiter().GetResult();
+    }
 
     [Benchmark]
     public void LoadSlot()

@@ -72,7 +72,8 @@ public sealed class GameObject : EngineObject
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"{type.Name} is not a concrete component type");
         if (type == typeof(Transform)) return transform;
-        if (Attribute.IsDefined(type, typeof(DisallowMultipleAttribute), true))
+        var rules = ComponentRules.Of(type);
+        if (rules.DisallowMultiple)
         {
             var existing = GetComponent(type);
             if (existing != null)
@@ -81,8 +82,8 @@ public sealed class GameObject : EngineObject
                 return existing;
             }
         }
-        foreach (RequireComponentAttribute req in type.GetCustomAttributes(typeof(RequireComponentAttribute), true))
-            if (GetComponent(req.Type) == null) AddComponent(req.Type);
+        foreach (var required in rules.Required)
+            if (GetComponent(required) == null) AddComponent(required);
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
         c.Attach(this);
         AttachComponent(c);

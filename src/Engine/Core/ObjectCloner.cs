@@ -112,47 +112,85 @@ internal static class ObjectCloner
         }
     }
 
+    // How values of one type are copied. Worked out once per type: asking the type system each time (and
+    // GetFields, which hands out a new array per call) cost most of an instantiation.
+    enum CloneKind { Shared, EngineObject, Asset, Listener, Cloneable, Array, List, Dictionary, Record, Other }
+
+    sealed class ClonePlan(CloneKind kind, FieldInfo[] fields)
+    {
+        public readonly CloneKind Kind = kind;
+        public readonly FieldInfo[] Fields = fields;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ClonePlan> plans = new();
+
+    static ClonePlan PlanOf(Type t) => plans.TryGetValue(t, out var plan) ? plan : plans.GetOrAdd(t, MakePlan);
+
+    // The order of these checks is the order in which a value is classified; keep it.
+    static ClonePlan MakePlan(Type t)
+    {
+        var none = Array.Empty<FieldInfo>();
+        if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t.IsValueType && IsPlainStruct(t)) return new(CloneKind.Shared, none);
+        if (typeof(EngineObject).IsAssignableFrom(t)) return new(CloneKind.EngineObject, none);
+        if (typeof(DataAsset).IsAssignableFrom(t)) return new(CloneKind.Asset, none);
+        if (typeof(Delegate).IsAssignableFrom(t)) return new(CloneKind.Listener, none);
+        if (typeof(ICloneableValue).IsAssignableFrom(t)) return new(CloneKind.Cloneable, none);
+        if (t.IsArray) return new(CloneKind.Array, none);
+        if (typeof(IList).IsAssignableFrom(t) && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return new(CloneKind.List, none);
+        if (typeof(IDictionary).IsAssignableFrom(t) && t.IsGenericType) return new(CloneKind.Dictionary, none);
+        if (t.IsValueType || t.IsClass && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
+            return new(CloneKind.Record, t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
+        return new(CloneKind.Other, none);
+    }
+
     static object? CloneValue(object? v, Dictionary<EngineObject, EngineObject> map, int depth)
     {
         if (v is null) return null;
         if (depth > 16) return v;
         var t = v.GetType();
-        if (t.IsPrimitive || t.IsEnum || v is string || t.IsValueType && IsPlainStruct(t)) return v;
-        if (v is EngineObject eo) return map.TryGetValue(eo, out var m) ? m : eo;
-        if (v is DataAsset) return v; // shared assets stay shared
-        if (v is Delegate) return null; // run-time listeners are not designer data
-        if (v is ICloneableValue cv) return cv.CloneWith(o => CloneValue(o, map, depth + 1));
-        if (v is Array arr)
+        var plan = PlanOf(t);
+        switch (plan.Kind)
         {
-            var na = Array.CreateInstance(t.GetElementType()!, arr.Length);
-            for (int i = 0; i < arr.Length; i++) na.SetValue(CloneValue(arr.GetValue(i), map, depth + 1), i);
-            return na;
-        }
-        if (v is IList list && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>))
-        {
-            var nl = (IList)Activator.CreateInstance(t)!;
-            foreach (var item in list) nl.Add(CloneValue(item, map, depth + 1));
-            return nl;
-        }
-        if (v is IDictionary dict && t.IsGenericType)
-        {
-            var nd = (IDictionary)Activator.CreateInstance(t)!;
-            foreach (DictionaryEntry e in dict) nd[CloneValue(e.Key, map, depth + 1)!] = CloneValue(e.Value, map, depth + 1);
-            return nd;
-        }
-        if (t.IsValueType || t.IsClass && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
-        {
-            // A plain record: copy it field by field.
-            object copy = t.IsValueType ? v : Activator.CreateInstance(t, nonPublic: true)!;
-            if (t.IsValueType) copy = RuntimeHelpersCopy(v);
-            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic))
+            case CloneKind.Shared: return v;
+            case CloneKind.EngineObject:
+                var eo = (EngineObject)v;
+                return map.TryGetValue(eo, out var m) ? m : eo;
+            case CloneKind.Asset: return v; // shared assets stay shared
+            case CloneKind.Listener: return null; // run-time listeners are not designer data
+            case CloneKind.Cloneable: return ((ICloneableValue)v).CloneWith(o => CloneValue(o, map, depth + 1));
+            case CloneKind.Array:
             {
-                if (f.IsInitOnly && !t.IsValueType) { f.SetValue(copy, f.GetValue(v)); continue; }
-                f.SetValue(copy, CloneValue(f.GetValue(v), map, depth + 1));
+                var arr = (Array)v;
+                var na = Array.CreateInstance(t.GetElementType()!, arr.Length);
+                for (int i = 0; i < arr.Length; i++) na.SetValue(CloneValue(arr.GetValue(i), map, depth + 1), i);
+                return na;
             }
-            return copy;
+            case CloneKind.List:
+            {
+                var nl = (IList)Activator.CreateInstance(t)!;
+                foreach (var item in (IList)v) nl.Add(CloneValue(item, map, depth + 1));
+                return nl;
+            }
+            case CloneKind.Dictionary:
+            {
+                var nd = (IDictionary)Activator.CreateInstance(t)!;
+                foreach (DictionaryEntry e in (IDictionary)v) nd[CloneValue(e.Key, map, depth + 1)!] = CloneValue(e.Value, map, depth + 1);
+                return nd;
+            }
+            case CloneKind.Record:
+            {
+                // A plain record: copy it field by field.
+                bool valueType = t.IsValueType;
+                object copy = valueType ? RuntimeHelpersCopy(v) : Activator.CreateInstance(t, nonPublic: true)!;
+                foreach (var f in plan.Fields)
+                {
+                    if (f.IsInitOnly && !valueType) { f.SetValue(copy, f.GetValue(v)); continue; }
+                    f.SetValue(copy, CloneValue(f.GetValue(v), map, depth + 1));
+                }
+                return copy;
+            }
+            default: return v;
         }
-        return v;
     }
 
     static object RuntimeHelpersCopy(object boxed) => System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(boxed);

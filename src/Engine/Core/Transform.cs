@@ -33,6 +33,27 @@ public sealed class Transform : Component
     /// <summary>Bumped whenever the world pose of this transform changes (also through a parent).</summary>
     public uint changeStamp { get; private set; } = 1;
 
+    // Marked up the ancestors by every local change below: a write stops at the first ancestor that already
+    // carries the current epoch (its own ancestors do too), and reading the epoch's value starts a new epoch, so
+    // a change made after a read is always seen. Keeps a busy hierarchy (bones, bodies) at one compare per write.
+    uint subtreeStamp;
+    static uint subtreeEpoch = 1;
+
+    /// <summary>
+    /// Changes whenever a transform in this subtree (this one included) is moved, turned or scaled, or a child
+    /// joins or leaves anywhere in it; compare it for equality only. A move of an ancestor shows in
+    /// <see cref="changeStamp"/> instead.
+    /// </summary>
+    public uint subtreeChangeStamp
+    {
+        get
+        {
+            var s = subtreeStamp;
+            if (s == subtreeEpoch) subtreeEpoch++;
+            return s;
+        }
+    }
+
     /// <summary>Set on every pose change; code that tracks moves clears it.</summary>
     public bool hasChanged { get; set; } = true;
 
@@ -208,6 +229,9 @@ public sealed class Transform : Component
         if (worldPositionStays) { wp = position; wr = rotation; ws = lossyScale; }
 
         var oldScene = gameObject.sceneRef;
+        // This subtree's own marks may be newer than its new ancestors' chain: mark the chain from the parent.
+        subtreeStamp = subtreeEpoch;
+        newParent?.MarkSubtreeChanged();
         if (parentTransform is null) oldScene?.RemoveRoot(gameObject);
         else DetachFromParent();
 
@@ -364,6 +388,7 @@ public sealed class Transform : Component
     {
         var p = parentTransform;
         if (p is null) return;
+        p.MarkSubtreeChanged();
         p.children.Remove(this);
         p.ChildrenChanged();
         if (prevSibling is not null) prevSibling.nextSibling = nextSibling;
@@ -375,7 +400,14 @@ public sealed class Transform : Component
     void Invalidate()
     {
         localDirty = true;
+        MarkSubtreeChanged();
         InvalidateWorld();
+    }
+
+    void MarkSubtreeChanged()
+    {
+        uint epoch = subtreeEpoch;
+        for (var t = this; t is not null && t.subtreeStamp != epoch; t = t.parentTransform) t.subtreeStamp = epoch;
     }
 
     // Children are visited even when already dirty: each must bump its own change stamp.

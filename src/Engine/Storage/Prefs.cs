@@ -1,5 +1,4 @@
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 namespace Engine;
 
@@ -38,8 +37,11 @@ public static class Prefs
     /// </summary>
     public static void Load()
     {
+        // A write still running (of an earlier run's folder, in tests) ends first; queued ones are dropped.
+        lock (writeGate)
         lock (gate)
         {
+            writtenUpTo = savesAsked;
             values.Clear();
             dirty = false;
             lastFlush = 0;
@@ -172,12 +174,66 @@ public static class Prefs
 
     public static string GetString(string key, string defaultValue = "")
     {
-        lock (gate) return values.TryGetValue(key, out var v) && v is string s ? s : defaultValue;
+        object? v;
+        lock (gate) if (!values.TryGetValue(key, out v)) return defaultValue;
+        return v switch
+        {
+            string s => s,
+            LaterText later => later.Value,
+            _ => defaultValue,
+        };
     }
 
     public static void SetInt(string key, int value) => Set(key, value);
     public static void SetFloat(string key, float value) => Set(key, value);
     public static void SetString(string key, string value) => Set(key, value ?? "");
+
+    /// <summary>
+    /// Sets a string that is made when first needed: by the next write, on its worker, or by the first reader,
+    /// whichever comes first (the other waits for it). For big texts made from a snapshot taken now, so making
+    /// them costs the frame nothing; <paramref name="make"/> must not touch anything that changes meanwhile. A
+    /// maker that fails is logged and leaves the key as it was.
+    /// </summary>
+    public static void SetStringLater(string key, Func<string> make)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(make);
+        lock (gate)
+        {
+            values.TryGetValue(key, out var previous);
+            values[key] = new LaterText(key, make, previous);
+            dirty = true;
+        }
+    }
+
+    sealed class LaterText(string key, Func<string> make, object? previous)
+    {
+        Func<string>? maker = make;
+        // Only needed should the maker fail; let go once the text is made, so texts never chain up.
+        object? earlier = previous;
+        string? text;
+        readonly object textGate = new();
+
+        public string Value
+        {
+            get
+            {
+                lock (textGate)
+                {
+                    if (text is not null) return text;
+                    try { text = maker!(); }
+                    catch (Exception e)
+                    {
+                        text = earlier switch { string s => s, LaterText l => l.Value, _ => "" };
+                        EngineLog.LogError($"Preference '{key}' couldn't be made ({e.Message}); it keeps its earlier value");
+                    }
+                    maker = null;
+                    earlier = null;
+                    return text;
+                }
+            }
+        }
+    }
 
     static void Set(string key, object value)
     {
@@ -213,35 +269,94 @@ public static class Prefs
         get { lock (gate) return values.Keys.ToArray(); }
     }
 
-    /// <summary>Writes the store to disk now.</summary>
+    // Writes, synchronous or not, go one at a time; each carries a ticket, and one whose ticket is older than
+    // the newest written is dropped, so an older write never lands after a newer one.
+    static readonly object writeGate = new();
+    static long savesAsked, writtenUpTo;
+
+    /// <summary>Writes the store to disk now; a write still running on a worker ends first, a queued one is dropped.</summary>
     public static void Save()
     {
-        string json;
-        lock (gate)
+        var (snapshot, ticket, path) = TakeSnapshot();
+        if (Write(snapshot, ticket, path) is { } error)
         {
-            var obj = new JObject();
-            foreach (var (k, v) in values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                obj[k] = v switch { int i => new JValue(i), float f => new JValue(f), _ => new JValue((string)v) };
-            var sw = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
-            // Infinity and NaN as bare symbols, so they read back as floats rather than as the strings "Infinity" and "NaN".
-            using (var w = new JsonTextWriter(sw) { Formatting = Formatting.Indented, FloatFormatHandling = FloatFormatHandling.Symbol })
-                obj.WriteTo(w);
-            json = sw.ToString();
-            dirty = false;
-        }
-        try
-        {
-            var path = FilePath;
-            // The file about to be replaced becomes the backup, itself written atomically so it is whole or absent.
-            if (fileIsGood && File.Exists(path)) AppPaths.WriteAllBytesAtomic(BackupPath, File.ReadAllBytes(path));
-            AppPaths.WriteAllTextAtomic(path, json);
-            fileIsGood = true;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            EngineLog.LogError($"Preferences couldn't be written to {FilePath}: {e.Message}");
+            EngineLog.LogError(error);
             lock (gate) dirty = true;
         }
+    }
+
+    /// <summary>
+    /// Writes the store as it is now on a worker and resumes on the caller's context (the main thread) with
+    /// whether it was written: a failure is logged there and the store stays marked for the next write. A newer
+    /// write, asynchronous or not, supersedes this one if it has not started yet.
+    /// </summary>
+    public static async Task<bool> SaveAsync()
+    {
+        var (snapshot, ticket, path) = TakeSnapshot();
+        var error = await Task.Run(() => Write(snapshot, ticket, path)).ConfigureAwait(true);
+        if (error is null) return true;
+        EngineLog.LogError(error);
+        lock (gate) dirty = true;
+        return false;
+    }
+
+    static (KeyValuePair<string, object>[] snapshot, long ticket, string path) TakeSnapshot()
+    {
+        lock (gate)
+        {
+            dirty = false;
+            return (values.ToArray(), ++savesAsked, FilePath);
+        }
+    }
+
+    // Answers the error to log, or none.
+    static string? Write(KeyValuePair<string, object>[] snapshot, long ticket, string path)
+    {
+        lock (writeGate)
+        {
+            if (ticket <= writtenUpTo) return null;
+            string json;
+            try { json = ToJson(snapshot); }
+            catch (Exception e) { return $"Preferences couldn't be written to {path}: {e.Message}"; }
+            try
+            {
+                var backup = Path.Combine(Path.GetDirectoryName(path)!, BackupFileName);
+                // The file about to be replaced becomes the backup, itself written atomically so it is whole or absent.
+                if (fileIsGood && File.Exists(path)) AppPaths.WriteAllBytesAtomic(backup, File.ReadAllBytes(path));
+                AppPaths.WriteAllTextAtomic(path, json);
+                fileIsGood = true;
+                writtenUpTo = ticket;
+                return null;
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                return $"Preferences couldn't be written to {path}: {e.Message}";
+            }
+        }
+    }
+
+    static string ToJson(KeyValuePair<string, object>[] snapshot)
+    {
+        Array.Sort(snapshot, static (a, b) => string.CompareOrdinal(a.Key, b.Key));
+        var sw = new StringWriter(System.Globalization.CultureInfo.InvariantCulture);
+        // Infinity and NaN as bare symbols, so they read back as floats rather than as the strings "Infinity" and "NaN".
+        using (var w = new JsonTextWriter(sw) { Formatting = Formatting.Indented, FloatFormatHandling = FloatFormatHandling.Symbol })
+        {
+            w.WriteStartObject();
+            foreach (var (k, v) in snapshot)
+            {
+                w.WritePropertyName(k);
+                switch (v)
+                {
+                    case int i: w.WriteValue(i); break;
+                    case float f: w.WriteValue(f); break;
+                    case LaterText later: w.WriteValue(later.Value); break;
+                    default: w.WriteValue((string)v); break;
+                }
+            }
+            w.WriteEndObject();
+        }
+        return sw.ToString();
     }
 
     internal static void AutoFlush()

@@ -142,4 +142,63 @@ public class TransformCacheTests : EngineFixture
         Assert.Equal(leafAt, c.Leaf.position);
         Assert.Equal(c.Mid.position, c.Root.position + new Vector3(0, 1, 0));
     }
+
+    public static TheoryData<string, string> SubtreeChanges => new()
+    {
+        { "leaf moved", "root mid leaf" },
+        { "mid turned", "root mid" },
+        { "root scaled", "root" },
+        { "other moved", "other" },
+        { "leaf moved to other", "root mid leaf other" },
+        { "leaf destroyed", "root mid" },
+        { "child made under leaf", "root mid leaf" },
+        { "leaf read only", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(SubtreeChanges))]
+    public void Subtree_stamps_change_on_the_node_and_its_ancestors_only(string action, string changed)
+    {
+        var c = Build();
+        var nodes = new[] { ("root", c.Root), ("mid", c.Mid), ("leaf", c.Leaf), ("other", c.Other) };
+        // Twice over: the second round starts from stamps read right after the first change.
+        for (int round = 0; round < 2; round++)
+        {
+            var before = nodes.Select(n => n.Item2.subtreeChangeStamp).ToArray();
+            switch (action)
+            {
+                case "leaf moved": c.Leaf.localPosition += Vector3.UnitX; break;
+                case "mid turned": c.Mid.Rotate(new Vector3(0, 5, 0)); break;
+                case "root scaled": c.Root.localScale *= 1.5f; break;
+                case "other moved": c.Other.position += Vector3.UnitY; break;
+                case "leaf moved to other": c.Leaf.SetParent(round == 0 ? c.Other : c.Mid, true); break;
+                case "leaf destroyed":
+                    if (round == 1) return;
+                    EngineObject.DestroyImmediate(c.Leaf.gameObject);
+                    break;
+                case "child made under leaf": new GameObject("child" + round).transform.SetParent(c.Leaf, false); break;
+                case "leaf read only": _ = c.Leaf.position; break;
+            }
+            var seen = nodes.Where((n, i) => n.Item2.subtreeChangeStamp != before[i]).Select(n => n.Item1);
+            var expected = round == 1 && action == "leaf moved to other" ? "root mid leaf other" : changed;
+            Assert.Equal(expected, string.Join(" ", seen));
+        }
+    }
+
+    [Fact]
+    public void A_subtree_moved_after_its_own_change_still_marks_its_new_ancestors()
+    {
+        var c = Build();
+        var other = c.Other.subtreeChangeStamp;
+        // The leaf's chain is marked and nobody reads it before the leaf moves house.
+        c.Leaf.localPosition += Vector3.UnitX;
+        c.Leaf.SetParent(c.Other, true);
+        Assert.NotEqual(other, c.Other.subtreeChangeStamp);
+
+        other = c.Other.subtreeChangeStamp;
+        var mid = c.Mid.subtreeChangeStamp;
+        c.Leaf.localPosition += Vector3.UnitX;
+        Assert.NotEqual(other, c.Other.subtreeChangeStamp);
+        Assert.Equal(mid, c.Mid.subtreeChangeStamp);
+    }
 }

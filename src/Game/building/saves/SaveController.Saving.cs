@@ -192,7 +192,31 @@ public sealed partial class SaveController
 
     internal bool AutosavePending => autosaveRequestedFrame >= 0;
 
+    /// <summary>The autosave's file write under way, if any: true once written, false when it failed (and was logged).</summary>
+    public Task<bool>? AutosaveWrite { get; private set; }
+
+    /// <summary>
+    /// The autosave. The record is made now, on the main thread; its text and the preferences file are made and
+    /// written on a worker, one write at a time, a newer one superseding an older one not yet written. The stored
+    /// value is set at once, so whoever reads "LastLoginData" sees this record.
+    /// </summary>
     public void DoSaveLastLoginData()
+    {
+        CrashReporter.SetCustomKey("Quiting", QuitingManager.quiting ? "True" : "False");
+        if (skipAutosave || playerDeviceHandler == null) return;
+        var record = CreateSaveData(LAST_LOGIN_DATA, null);
+        // A record shares the parts' own lists, which may change before the worker writes the text.
+        foreach (var part in record.Data)
+        {
+            part.m_Owner = new List<string>(part.m_Owner);
+            part.m_Properties = new List<string>(part.m_Properties);
+        }
+        Prefs.SetStringLater(LAST_LOGIN_DATA, () => SaveRecordJson.Write(record, pretty: true));
+        AutosaveWrite = Prefs.SaveAsync();
+    }
+
+    /// <summary>The autosave at quit: written before this returns, and after any write still under way.</summary>
+    void SaveLastLoginDataNow()
     {
         CrashReporter.SetCustomKey("Quiting", QuitingManager.quiting ? "True" : "False");
         if (skipAutosave || playerDeviceHandler == null) return;

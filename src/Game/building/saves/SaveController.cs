@@ -197,6 +197,6 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
         isQuitting = true;
         // Written now rather than in a later frame: at quit there is no later frame.
         autosaveRequestedFrame = -1;
-        DoSaveLastLoginData();
+        SaveLastLoginDataNow();
     }
 }

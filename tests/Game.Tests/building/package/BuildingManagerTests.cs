@@ -199,6 +199,12 @@ public class BuildingManagerTests : GameFixture
         manager.UnregisterBuildingPart(part);
         Assert.Equal(2, unregistered);
         Assert.Single(manager.RegisteredBuildingParts, stranger);
+
+        // Once gone it registers again, still only once.
+        manager.RegisterBuildingPart(part);
+        manager.RegisterBuildingPart(part);
+        Assert.Equal(new[] { stranger, part }, manager.RegisteredBuildingParts);
+        Assert.Equal(2, registered); // the stranger's own, when it woke, and this one
     }
 
     [Fact]

@@ -49,6 +49,7 @@ public class SaveControllerTeammateTests : GameFixture
     [Fact]
     public void A_record_holds_each_teammate_with_what_it_does_and_the_seats_teammates_take()
     {
+        using var _ = MainThread.Use();
         Start();
         var bench = Busy();
         var record = world.Saves.CreateSaveData("x", null);
@@ -114,6 +115,7 @@ public class SaveControllerTeammateTests : GameFixture
     [Fact]
     public void Recorded_teammates_not_available_are_left_out_and_one_without_a_template_breaks_nothing()
     {
+        using var _ = MainThread.Use();
         Start();
         var log = CaptureLog();
         // "Gus" was opened in an earlier version and has no template any more.
@@ -140,6 +142,7 @@ public class SaveControllerTeammateTests : GameFixture
     [Fact]
     public void A_preset_loaded_without_teammates_respawns_the_default_ones_at_the_spawn_points()
     {
+        using var _ = MainThread.Use();
         Start();
         Busy();
         world.Saves.LoadDefaultScene(false, false);
@@ -153,6 +156,7 @@ public class SaveControllerTeammateTests : GameFixture
     [Fact]
     public void Marks_are_rebuilt_a_held_part_carries_its_teammate_alone_and_a_seat_part_each_sitter_once()
     {
+        using var _ = MainThread.Use();
         Start();
         var crate = world.Place("crate", new Vector3(2, 0, 12));
         world.Hands.SetItem(crate.GetComponent<Carriable>()!);
@@ -178,6 +182,7 @@ public class SaveControllerTeammateTests : GameFixture
     [Fact]
     public void Without_a_record_the_player_goes_to_the_spawn_point_as_at_start()
     {
+        using var _ = MainThread.Use();
         Prefs.SetInt("IsTutorialDone", 1);
         world = SaveWorld.Build(init: false);
         roster = TestRoster.Build([], []);

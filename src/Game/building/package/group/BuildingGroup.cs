@@ -25,6 +25,15 @@ public class BuildingGroup : Behaviour
 
     readonly List<MeshRenderer> renderersScratch = new();
 
+    // The box around the parts' positions, kept between calls: placing a thousand parts asks for the centre of
+    // every group each time. It grows as parts join and is made afresh when a part leaves, when anything under the
+    // group moves or changes parent, or when the group itself moves. A listed part kept elsewhere in the hierarchy
+    // (carried away) is not watched that way, so while there is one the box is made afresh at each call.
+    Vector3 boxMin, boxMax;
+    bool boxKept;
+    int boxCount, boxStrays;
+    uint boxSubtreeStamp, boxStamp;
+
     public string Identifier { get => m_Identifier; set => m_Identifier = value; }
 
     public List<BuildingPart?> RegisteredBuildingParts => m_RegisteredParts;
@@ -36,6 +45,7 @@ public class BuildingGroup : Behaviour
         if (Application.isPlaying)
         {
             m_RegisteredParts.Clear();
+            boxKept = false;
             // While the group itself is being shown its children do not count as active yet: their own flags decide.
             foreach (var part in GetComponentsInChildren<BuildingPart>(true))
                 if (ActiveUnderGroup(part.transform)) RegisterBuildingPart(part);
@@ -83,9 +93,18 @@ public class BuildingGroup : Behaviour
     public void RegisterBuildingPart(BuildingPart? part)
     {
         if (part == null) return;
+        bool grow = BoxIsCurrent();
         part.AttachedBuildingGroup = this;
         part.transform.SetParent(m_OriginalTransform, true);
         m_RegisteredParts.Add(part);
+        if (grow && part.transform.IsChildOf(transform))
+        {
+            var p = part.transform.position;
+            boxMin = Vector3.Min(boxMin, p);
+            boxMax = Vector3.Max(boxMax, p);
+            KeepBox();
+        }
+        else boxKept = false;
         OnRegisterBuildingPartEvent.Invoke(part);
     }
 
@@ -95,6 +114,7 @@ public class BuildingGroup : Behaviour
         part.AttachedBuildingGroup = null;
         if (EngineObject.IsAlive(part) && part.gameObject.activeInHierarchy) part.transform.SetParent(null, true);
         m_RegisteredParts.Remove(part);
+        boxKept = false;
         OnUnregisterBuildingPartEvent.Invoke();
     }
 
@@ -102,17 +122,41 @@ public class BuildingGroup : Behaviour
     public Vector3 GetCenterPosition()
     {
         if (m_RegisteredParts.Count == 0 || m_RegisteredParts[0] == null) return transform.position;
+        if (!BoxIsCurrent()) MakeBox();
+        return (boxMin + boxMax) * 0.5f;
+    }
+
+    bool BoxIsCurrent() => boxKept && boxStrays == 0 && boxCount == m_RegisteredParts.Count
+        && boxStamp == transform.changeStamp && boxSubtreeStamp == transform.subtreeChangeStamp;
+
+    void MakeBox()
+    {
         var first = m_RegisteredParts[0]!.transform.position;
         Vector3 min = first, max = first;
-        for (int i = 1; i < m_RegisteredParts.Count; i++)
+        int strays = 0;
+        for (int i = 0; i < m_RegisteredParts.Count; i++)
         {
             var part = m_RegisteredParts[i];
             if (part == null) continue;
-            var p = part.transform.position;
+            var t = part.transform;
+            if (!t.IsChildOf(transform)) strays++;
+            if (i == 0) continue;
+            var p = t.position;
             min = Vector3.Min(min, p);
             max = Vector3.Max(max, p);
         }
-        return (min + max) * 0.5f;
+        boxMin = min;
+        boxMax = max;
+        boxStrays = strays;
+        KeepBox();
+    }
+
+    void KeepBox()
+    {
+        boxKept = true;
+        boxCount = m_RegisteredParts.Count;
+        boxStamp = transform.changeStamp;
+        boxSubtreeStamp = transform.subtreeChangeStamp;
     }
 
     public void BatchBuildingGroup()

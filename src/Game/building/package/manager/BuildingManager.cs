@@ -42,6 +42,8 @@ public class BuildingManager : Behaviour
 
     readonly List<BuildingArea?> m_RegisteredBuildingAreas = new();
     readonly List<BuildingPart?> m_RegisteredBuildingParts = new();
+    // The same parts by reference, so registering a thousand parts doesn't search the list each time.
+    readonly HashSet<BuildingPart> registeredPartSet = new(ReferenceEqualityComparer.Instance);
     readonly List<BuildingSocket?> m_RegisteredBuildingSockets = new();
     readonly List<BuildingGroup?> m_RegisteredBuildingGroups = new();
 
@@ -141,7 +143,7 @@ public class BuildingManager : Behaviour
 
     public void RegisterBuildingPart(BuildingPart? part)
     {
-        if (part == null || m_RegisteredBuildingParts.Contains(part)) return;
+        if (part == null || !registeredPartSet.Add(part)) return;
         m_RegisteredBuildingParts.Add(part);
         OnRegisterBuildingPartEvent.Invoke(part);
     }
@@ -150,6 +152,7 @@ public class BuildingManager : Behaviour
     {
         if (part is null) return;
         m_RegisteredBuildingParts.Remove(part);
+        registeredPartSet.Remove(part);
         OnUnregisterBuildingPartEvent.Invoke(part);
     }
 
