@@ -1,3 +1,4 @@
+using Game.Tests.building.saves;
 using System.Numerics;
 using Engine;
 using Trellmark.Features.Runtime.Buildings.Part.Conditions;
@@ -46,15 +47,9 @@ public static class TestRoster
     }
 
     /// <summary>A building part with one seat teammates may use, its sit point a little above the part.</summary>
-    public static BuildingPart BenchTemplate(string id = "bench")
-    {
-        Resources.RegisterTemplate("Test/" + id, () =>
+    public static BuildingPart BenchTemplate(string id = "bench") =>
+        SaveWorld.Template(id, go =>
         {
-            var go = new GameObject(id);
-            var part = go.AddComponent<BuildingPart>();
-            part.m_GeneralSettings.m_Identifier = id;
-            part.m_GeneralSettings.m_Name = id.ToUpperInvariant();
-            go.AddComponent<BuildingBasicsCondition>();
             foreach (var x in new[] { -0.5f, 0.5f })
             {
                 var seatObject = new GameObject("Seat");
@@ -62,10 +57,7 @@ public static class TestRoster
                 seatObject.transform.localPosition = new Vector3(x, 0.5f, 0);
                 seatObject.AddComponent<SitdownInterface>().canUseByAI = true;
             }
-            return go;
-        });
-        return Resources.LoadTemplate("Test/" + id)!.GetComponent<BuildingPart>()!;
-    }
+        }).GetComponent<BuildingPart>()!;
 
     public static Teammate[] Live() => EngineObject.FindObjectsByType<Teammate>().Where(t => EngineObject.IsAlive(t)).ToArray();
 }

@@ -17,7 +17,10 @@ public sealed class SaveWorld
     public required PlayerDeviceInteraction Hands { get; init; }
     public required Camera Camera { get; init; }
 
-    static GameObject Template(string id, bool carriable)
+    static GameObject Template(string id, bool carriable) => Template(id, go => { if (carriable) go.AddComponent<Carriable>(); });
+
+    /// <summary>A saveable part template registered as "Test/" + id; <paramref name="fit"/> adds what the test needs.</summary>
+    public static GameObject Template(string id, Action<GameObject> fit)
     {
         Resources.RegisterTemplate("Test/" + id, () =>
         {
@@ -26,7 +29,7 @@ public sealed class SaveWorld
             part.m_GeneralSettings.m_Identifier = id;
             part.m_GeneralSettings.m_Name = id.ToUpperInvariant();
             go.AddComponent<BuildingBasicsCondition>();
-            if (carriable) go.AddComponent<Carriable>();
+            fit(go);
             return go;
         });
         return Resources.LoadTemplate("Test/" + id)!;
