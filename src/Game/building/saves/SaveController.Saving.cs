@@ -48,6 +48,22 @@ public sealed partial class SaveController
         return data;
     }
 
+    /// <summary>
+    /// The record made now, with its own copies of the parts' mark and property lists: a record shares them, and
+    /// savers change them in place as mounts come and go, while a slot kept for a rename or an autosave written on
+    /// a worker must keep the values of this moment.
+    /// </summary>
+    SaveData CreateDetachedSaveData(string name, Texture2D? texture)
+    {
+        var record = CreateSaveData(name, texture);
+        foreach (var part in record.Data)
+        {
+            part.m_Owner = new List<string>(part.m_Owner);
+            part.m_Properties = new List<string>(part.m_Properties);
+        }
+        return record;
+    }
+
     /// <summary>Each live teammate of the roster, in roster order; the part in its hands is marked with its id alone.</summary>
     TeammateState[] RecordTeammates()
     {
@@ -139,11 +155,12 @@ public sealed partial class SaveController
             Texture2D? texture = null;
             var shot = CameraScreenshot;
             if (shot != null) texture = await shot.CaptureScreenshotWithoutUIAsync(ThumbnailWidth, ThumbnailHeight);
-            var record = CreateSaveData(saveName, texture);
+            var record = CreateDetachedSaveData(saveName, texture);
             if (texture != null) DestroyImmediate(texture);
             await Slots.WriteAsync(index, SaveRecordJson.Write(record, pretty: true));
 
             activeSaves[index] = record;
+            ForgetThumbnail(index);
             damagedSlots.Remove(index);
             RemoveOlderSlotsNamed(saveName, index);
             EngineLog.Log(string.Format("<b>Trellmark</b> Saved {0} Building Parts.", record.Data.Count), this);
@@ -172,6 +189,7 @@ public sealed partial class SaveController
                 var path = Slots.PathOf(slot);
                 if (Slots.Delete(slot)) EngineLog.Log("Файл удалён: " + path, this);
                 activeSaves.Remove(slot);
+                ForgetThumbnail(slot);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { EngineLog.LogWarning($"Couldn't remove the older slot {slot}: {e.Message}", this); }
         }
@@ -204,13 +222,7 @@ public sealed partial class SaveController
     {
         CrashReporter.SetCustomKey("Quiting", QuitingManager.quiting ? "True" : "False");
         if (skipAutosave || playerDeviceHandler == null) return;
-        var record = CreateSaveData(LAST_LOGIN_DATA, null);
-        // A record shares the parts' own lists, which may change before the worker writes the text.
-        foreach (var part in record.Data)
-        {
-            part.m_Owner = new List<string>(part.m_Owner);
-            part.m_Properties = new List<string>(part.m_Properties);
-        }
+        var record = CreateDetachedSaveData(LAST_LOGIN_DATA, null);
         Prefs.SetStringLater(LAST_LOGIN_DATA, () => SaveRecordJson.Write(record, pretty: true));
         AutosaveWrite = Prefs.SaveAsync();
     }

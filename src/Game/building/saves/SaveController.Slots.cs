@@ -30,7 +30,6 @@ public sealed partial class SaveController
         while (pendingReads.Count > 0)
         {
             int slot = pendingReads.Dequeue();
-            if (!Slots.Exists(slot)) continue;
             var files = Slots;
             readingSlot = slot;
             slotRead = Task.Run(() => files.ReadText(slot));
@@ -61,6 +60,7 @@ public sealed partial class SaveController
         // The file stays as it is: the player may still have a use for it, and deleting is the player's choice.
         EngineLog.LogError(string.Format("Error loading save {0}: {1}", slot, e.Message), this);
         activeSaves.Remove(slot);
+        ForgetThumbnail(slot);
         damagedSlots.Add(slot);
     }
 
@@ -92,17 +92,35 @@ public sealed partial class SaveController
     public string GetFileLastModifiedDate(int index) =>
         Slots.LastWriteTime(index) is { } time ? time.ToString("dd.MM.yyyy/HH:mm", CultureInfo.InvariantCulture) : "Файл не найден";
 
+    // Thumbnails made so far, by slot: the menus ask again each time they show, and each would be a new texture.
+    readonly Dictionary<int, Sprite> thumbnails = new();
+
     /// <summary>The slot's thumbnail; none for a missing or damaged slot or a picture that fails the byte checks.</summary>
     public Sprite? GetSpriteFromTextureByIndex(int index)
     {
         if (!Slots.Exists(index)) return null;
+        if (thumbnails.TryGetValue(index, out var made) && made.hasTexture) return made;
         byte[] icon;
-        try { icon = SaveRecordJson.Read(Slots.ReadText(index)).Icon; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Newtonsoft.Json.JsonException) { return null; }
+        if (activeSaves.TryGetValue(index, out var record)) icon = record.Icon;
+        else
+        {
+            try { icon = SaveRecordJson.Read(Slots.ReadText(index)).Icon; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Newtonsoft.Json.JsonException) { return null; }
+        }
         if (!ThumbnailCheck.IsAcceptable(icon)) return null;
         var shot = CameraScreenshot;
         var texture = shot != null ? shot.LoadTextureFromBytes(icon) : null;
-        return texture != null ? CameraScreenshot.ToSprite(texture) : null;
+        if (texture == null) return null;
+        var sprite = CameraScreenshot.ToSprite(texture);
+        thumbnails[index] = sprite;
+        return sprite;
+    }
+
+    /// <summary>Drops the slot's thumbnail, once its picture was replaced or the slot is gone.</summary>
+    void ForgetThumbnail(int index)
+    {
+        if (!thumbnails.Remove(index, out var sprite)) return;
+        if (sprite.texture is { } texture && EngineObject.IsAlive(texture)) Destroy(texture);
     }
 
     public List<List<BuildingPart.SaveSettings>> GetAllSavesData()
@@ -125,6 +143,7 @@ public sealed partial class SaveController
             return;
         }
         activeSaves.Remove(index);
+        ForgetThumbnail(index);
         damagedSlots.Remove(index);
     }
 

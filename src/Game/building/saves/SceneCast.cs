@@ -32,7 +32,11 @@ public class SceneCast : DataAsset
             catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             if (!ThumbnailCheck.IsAcceptable(bytes)) continue;
             var texture = new Texture2D(2, 2, TextureFormat.RGB24);
-            if (!texture.LoadImage(bytes)) continue;
+            if (!texture.LoadImage(bytes))
+            {
+                EngineObject.DestroyImmediate(texture);
+                continue;
+            }
             c.sceneSprite = CameraScreenshot.ToSprite(texture);
         }
     }

@@ -159,4 +159,35 @@ public class SaveControllerSaveTests : GameFixture
         SaveWorld.RunUntil(world.Saves.UpdateSaveName(5, "X"));
         Assert.Contains(log, l => l.Level == LogLevel.Error && l.Message == "Save with ID 5 does not exist.");
     }
+
+    [Fact]
+    public void A_rename_writes_the_parts_as_they_were_saved_not_as_they_are_now()
+    {
+        using var _ = MainThread.Use();
+        var world = StartedWorld();
+        var crate = world.Place("crate", new Vector3(2, 0, 12));
+        crate.m_Properties.Add("mounted in slot 0");
+        SaveWorld.RunUntil(world.Saves.SaveAsync(1, "Lab1", null));
+        // Savers change a part's own list in place as mounts come and go.
+        crate.m_Properties[0] = "unmounted";
+        crate.Owner.Add("Someone");
+        SaveWorld.RunUntil(world.Saves.UpdateSaveName(1, "Renamed"));
+        var saved = SaveRecordJson.Read(File.ReadAllText(SlotPath(1))).Data.Single(p => p.m_Properties.Count > 0);
+        Assert.Equal(["mounted in slot 0"], saved.m_Properties);
+        Assert.DoesNotContain("Someone", saved.m_Owner);
+    }
+
+    [Fact]
+    public void A_thumbnail_is_made_once_per_slot_and_let_go_when_the_slot_is_deleted()
+    {
+        using var _ = MainThread.Use();
+        var world = StartedWorld();
+        SaveWorld.RunUntil(world.Saves.SaveAsync(1, "Lab1", null));
+        var first = world.Saves.GetSpriteFromTextureByIndex(1)!;
+        Assert.Same(first, world.Saves.GetSpriteFromTextureByIndex(1));
+        world.Saves.DeleteSaveFile(1);
+        Runtime.Frame();
+        Assert.False(first.hasTexture);
+        Assert.Null(world.Saves.GetSpriteFromTextureByIndex(1));
+    }
 }
