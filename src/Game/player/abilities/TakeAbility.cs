@@ -32,12 +32,14 @@ public class TakeAbility : InteractAbility
     public bool log;
 
     readonly Action objectDestroyed;
+    readonly Action<Carriable> released;
     readonly Action<bool> seatChanged, telekinesisChanged;
     readonly Action<BuildingMenu.Mode> modeChanged;
 
     public TakeAbility()
     {
         objectDestroyed = OnObjectDestroyed;
+        released = OnReleased;
         seatChanged = OnSeatChanged;
         telekinesisChanged = OnTelekinesisStateChanged;
         modeChanged = OnModeChanged;
@@ -138,7 +140,14 @@ public class TakeAbility : InteractAbility
         if (playerDeviceInteraction == null) return;
         playerDeviceInteraction.SetItem(carriable);
         carriable.OnClear += objectDestroyed;
-        carriable.onRelease.AddListener(c => c.OnClear -= objectDestroyed);
+        // One listener per take, gone with the release, so taking an item again and again adds nothing.
+        carriable.onRelease.AddListener(released);
+    }
+
+    void OnReleased(Carriable carriable)
+    {
+        carriable.OnClear -= objectDestroyed;
+        carriable.onRelease.RemoveListener(released);
     }
 
     void OnObjectDestroyed() => playerDeviceInteraction?.Drop();

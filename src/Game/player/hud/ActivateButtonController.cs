@@ -25,6 +25,15 @@ public class ActivateButtonController : Behaviour
         OnListChanged();
     }
 
+    // Plain events keep a destroyed controller alive and called; the engine's events skip it on their own.
+    protected override void OnDestroy()
+    {
+        if (commandsUI != null) commandsUI.onChanged -= OnListChanged;
+        if (sitdownAbility != null) sitdownAbility.onStateChanged -= OnSitdown;
+        if (sitdownAbilityTP != null) sitdownAbilityTP.onStateChanged -= OnSitdown;
+        base.OnDestroy();
+    }
+
     void OnModeChanged(BuildingMenu.Mode mode) => OnListChanged();
 
     public void OnListChanged()

@@ -37,6 +37,15 @@ public class ButtonsStateController : AbstractSingleton<ButtonsStateController>
         }
     }
 
+    // Plain events keep a destroyed controller alive and called; the engine's events skip it on their own.
+    protected override void OnDestroy()
+    {
+        if (commandsUI != null) commandsUI.onChanged -= OnStateChanged;
+        foreach (var settings in buttons)
+            if (settings.tracker != null) settings.tracker.onEnabled -= CheckButtons;
+        base.OnDestroy();
+    }
+
     public void ButtonHideRequest(string buttonID, bool state, object sender)
     {
         var settings = GetButtonSettings(buttonID);

@@ -23,6 +23,14 @@ public class StopButtonController : Behaviour
         OnListChanged();
     }
 
+    // Plain events keep a destroyed controller alive and called; the engine's events skip it on their own.
+    protected override void OnDestroy()
+    {
+        if (commandsUI != null) commandsUI.onChanged -= OnListChanged;
+        if (pathBehaviour != null) pathBehaviour.onChanged -= OnListChanged;
+        base.OnDestroy();
+    }
+
     void OnModeChanged(BuildingMenu.Mode mode) => OnListChanged();
 
     public void OnListChanged()

@@ -172,6 +172,25 @@ public class TakeAbilityTests : GameFixture
         Assert.Equal(1f, moved.X, 3);
         Assert.Equal(0.1f, moved.Z, 3);
     }
+
+    [Fact]
+    public void Taking_and_releasing_an_item_again_and_again_leaves_no_listener_behind()
+    {
+        var rig = new TakeRig(null);
+        var flask = TakeRig.Item<Carriable>("Flask", Bench);
+        Runtime.Frames(1);
+        int before = flask.onRelease.ListenerCount;
+        for (int i = 0; i < 3; i++)
+        {
+            rig.take.DoTake(flask);
+            rig.holder.Remove();
+        }
+        Assert.Equal(before, flask.onRelease.ListenerCount);
+        // The last release also let go of the clear hook: clearing the item now drops nothing from the hands.
+        rig.holder.SetItem(TakeRig.Item<Carriable>("Mug", Bench));
+        ((IClearListener)flask).OnClear();
+        Assert.NotNull(rig.holder.currentItem);
+    }
 }
 
 public class HeldItemScaleTests : GameFixture
@@ -189,4 +208,5 @@ public class HeldItemScaleTests : GameFixture
         rig.holder.Drop();
         Assert.Equal(new Vector3(0.1f, 0.2f, 0.1f), flask.transform.lossyScale);
     }
+
 }
