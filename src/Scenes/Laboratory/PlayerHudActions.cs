@@ -21,8 +21,6 @@ public static class PlayerHudActions
         var communicator = player.GetComponent<InteractionCommunicator>();
         var menu = EngineObject.FindFirstObjectByType<BuildingMenu>();
         var commands = EngineObject.FindFirstObjectByType<CommandsUI>();
-        var physics = player.GetComponent<SwitchPhysicsAbility>();
-        if (physics != null) physics.placer = EngineObject.FindFirstObjectByType<BuildingPlacer>();
 
         var act = safe.Find("Act")!;
         var states = ActButton(hud, act, menu, communicator);

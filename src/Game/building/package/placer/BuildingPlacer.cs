@@ -251,7 +251,8 @@ public partial class BuildingPlacer : Behaviour
         switch (m_BuildMode)
         {
             case BuildMode.PLACE:
-                bool fits = CheckPlacingCondition(true, out _) && HasFreeSpace(preview);
+                // The allowance check already asks the capacity.
+                bool fits = CheckPlacingCondition(true, out _);
                 preview.UpdatePreviewMaterials(fits ? settings.m_PlacingColor : settings.m_DestroyingColor);
                 break;
             case BuildMode.DESTROY:
