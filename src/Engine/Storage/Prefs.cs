@@ -286,18 +286,45 @@ public static class Prefs
     }
 
     /// <summary>
-    /// Writes the store as it is now on a worker and resumes on the caller's context (the main thread) with
-    /// whether it was written: a failure is logged there and the store stays marked for the next write. A newer
-    /// write, asynchronous or not, supersedes this one if it has not started yet.
+    /// Writes the store as it is now on a worker and answers whether it was written: a failure is logged on the
+    /// main thread before the answer comes, and the store stays marked for the next write. A newer write,
+    /// asynchronous or not, supersedes this one if it has not started yet.
     /// </summary>
-    public static async Task<bool> SaveAsync()
+    public static Task<bool> SaveAsync()
     {
         var (snapshot, ticket, path) = TakeSnapshot();
-        var error = await Task.Run(() => Write(snapshot, ticket, path)).ConfigureAwait(true);
-        if (error is null) return true;
-        EngineLog.LogError(error);
-        lock (gate) dirty = true;
-        return false;
+        // Answered without going through the caller's context: work queued there might never run once the frames
+        // stop, and whoever waited on it would wait for ever. Only a failure's log goes to the main thread.
+        var main = MainThreadContext.Instance;
+        var answer = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+        Task.Run(() =>
+        {
+            string? error;
+            try { error = Write(snapshot, ticket, path); }
+            catch (Exception e)
+            {
+                answer.SetException(e);
+                return;
+            }
+            if (error is null)
+            {
+                answer.SetResult(true);
+                return;
+            }
+            lock (gate) dirty = true;
+            if (main == null)
+            {
+                EngineLog.LogError(error);
+                answer.SetResult(false);
+                return;
+            }
+            main.Post(_ =>
+            {
+                EngineLog.LogError(error);
+                answer.SetResult(false);
+            }, null);
+        });
+        return answer.Task;
     }
 
     static (KeyValuePair<string, object>[] snapshot, long ticket, string path) TakeSnapshot()

@@ -102,6 +102,18 @@ public class PrefsAsyncTests : EngineFixture
     }
 
     [Fact]
+    public void A_write_that_succeeds_is_answered_without_waiting_for_a_frame()
+    {
+        // Once the frames stop (a test's end, the game's shutdown) nothing would run an answer queued for them.
+        Prefs.SetString("LastLoginData", "now");
+        var write = Prefs.SaveAsync();
+        // Polled without a frame in between.
+        for (int i = 0; i < 10000 && !write.IsCompleted; i++) Thread.Sleep(1);
+        Assert.True(write.IsCompletedSuccessfully, "the answer waited for a frame");
+        Assert.Equal("now", OnDisk("LastLoginData"));
+    }
+
+    [Fact]
     public void A_failing_write_is_logged_on_the_main_thread_and_the_next_one_works()
     {
         var errorThreads = new List<int>();
