@@ -45,6 +45,8 @@ public static class PartIcons
 
     static Texture2D CaptureOne(BuildingPart template, Camera camera)
     {
+        // Nothing draws without a window: the capture is the background alone, so no stage is set up for it.
+        if (Runtime.IsHeadless) return Picture(template, camera);
         // The stage holds only the looks of the part: a real copy would join the scene's building registries.
         var stage = new GameObject("IconStage") { layer = StageLayer };
         stage.transform.position = Stage;
@@ -72,9 +74,15 @@ public static class PartIcons
         camera.transform.rotation = QuaternionUtil.LookRotation(-direction, Vector3.UnitY);
         camera.nearClipPlane = MathF.Max(0.01f, distance - radius * 2f);
         camera.farClipPlane = distance + radius * 2f;
+        var picture = Picture(template, camera);
+        EngineObject.DestroyImmediate(stage);
+        return picture;
+    }
+
+    static Texture2D Picture(BuildingPart template, Camera camera)
+    {
         var picture = CameraCapture.Capture(camera, Size, Size, TextureFormat.RGBA32);
         picture.name = template.m_GeneralSettings.m_Identifier + " icon";
-        EngineObject.DestroyImmediate(stage);
         return picture;
     }
 }

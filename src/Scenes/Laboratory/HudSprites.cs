@@ -167,7 +167,18 @@ public static class HudSprites
         return d;
     };
 
+    // Each picture is painted once and shared by every image that shows it; a run that ended took its textures along.
+    static readonly Dictionary<string, Sprite> painted = new();
+
     static Sprite Paint(string name, Shape glyph, bool withFace, Color sign)
+    {
+        if (painted.TryGetValue(name, out var made) && made.hasTexture) return made;
+        var sprite = PaintNew(name, glyph, withFace, sign);
+        painted[name] = sprite;
+        return sprite;
+    }
+
+    static Sprite PaintNew(string name, Shape glyph, bool withFace, Color sign)
     {
         var t = new Texture2D(Size, Size);
         var pixels = new Color[Size * Size];
