@@ -292,7 +292,41 @@ public sealed partial class PhysicsScene
         rb.syncedStamp = t.changeStamp;
         rb.writtenLocalPosition = t.localPosition;
         rb.writtenLocalRotation = t.localRotation;
+        rb.writtenParentStamp = t.parent?.changeStamp ?? 0;
         foreach (var c in rb.colliders) c.syncedStamp = c.transform.changeStamp;
+    }
+
+    enum HandEdit { None, Turned, Moved, ParentMoved }
+
+    /// <summary>What a hand write did to a body's transform since the engine last wrote or took it.</summary>
+    static HandEdit ClassifyEdit(Rigidbody rb)
+    {
+        var t = rb.transform;
+        if (t.localPosition != rb.writtenLocalPosition) return HandEdit.Moved;
+        bool turned = !SameRotation(t.localRotation, rb.writtenLocalRotation);
+        if ((t.parent?.changeStamp ?? 0) != rb.writtenParentStamp)
+            return rb.isKinematic ? HandEdit.Moved : turned ? HandEdit.Turned : HandEdit.ParentMoved;
+        return turned ? HandEdit.Turned : HandEdit.None;
+    }
+
+    // A rotation written back through Euler angles or a parent's inverse differs from the stored one in its
+    // last bits; that is the same pose, not a turn.
+    static bool SameRotation(Quaternion a, Quaternion b)
+    {
+        const float eps = 1e-6f;
+        if (MathF.Abs(a.X - b.X) <= eps && MathF.Abs(a.Y - b.Y) <= eps && MathF.Abs(a.Z - b.Z) <= eps && MathF.Abs(a.W - b.W) <= eps) return true;
+        return MathF.Abs(a.X + b.X) <= eps && MathF.Abs(a.Y + b.Y) <= eps && MathF.Abs(a.Z + b.Z) <= eps && MathF.Abs(a.W + b.W) <= eps;
+    }
+
+    /// <summary>Turns the body to its transform's rotation where it stands in the world, not where it is drawn.</summary>
+    static void Turn(Rigidbody rb)
+    {
+        var jb = rb.jbody!;
+        var rot = rb.transform.rotation;
+        jb.Orientation = rot.ToJ();
+        jb.Position = (rb.currentPosition + Vector3.Transform(rb.com, rot)).ToJ();
+        rb.currentRotation = rb.previousRotation = rot;
+        jb.SetActivationState(true);
     }
 
     /// <summary>Recomputes centre of mass, shape offsets and mass properties of a body.</summary>
@@ -723,9 +757,14 @@ public sealed partial class PhysicsScene
         var t = rb.transform;
         if (t.changeStamp != rb.syncedStamp)
         {
-            bool ownMove = t.localPosition != rb.writtenLocalPosition || t.localRotation != rb.writtenLocalRotation;
-            if (ownMove || rb.isKinematic) Teleport(rb);
-            else WriteTransform(rb); // a dynamic body keeps its world pose when its parent moves
+            var edit = ClassifyEdit(rb);
+            var keptRotation = rb.writtenLocalRotation;
+            switch (edit)
+            {
+                case HandEdit.Moved: Teleport(rb); break;
+                case HandEdit.Turned: Turn(rb); break;
+                case HandEdit.ParentMoved: WriteTransform(rb); break; // a dynamic body keeps its world pose
+            }
             bool changed = false;
             foreach (var c in rb.colliders)
             {
@@ -734,6 +773,8 @@ public sealed partial class PhysicsScene
             }
             if (changed) RefreshMass(rb);
             RecordTransform(rb);
+            // An equal pose written again keeps the reference, so rounding never adds up to a turn unseen.
+            if (edit == HandEdit.None) rb.writtenLocalRotation = keptRotation;
             return;
         }
         bool any = false;
@@ -895,7 +936,14 @@ public sealed partial class PhysicsScene
             var rb = bodies[i];
             if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.jbody is null) continue;
             var t = rb.transform;
-            if (t.changeStamp != rb.syncedStamp) continue; // moved by hand: leave it for the next step
+            if (t.changeStamp != rb.syncedStamp)
+            {
+                // A turn by hand (a camera rig writing the body's heading every frame) turns it now and it goes
+                // on being drawn on its way; a move by hand waits for the next step.
+                var edit = ClassifyEdit(rb);
+                if (edit == HandEdit.Turned) Turn(rb);
+                else if (edit != HandEdit.None) continue;
+            }
             var pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
             var rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
             t.SetPositionAndRotation(pos, rot);

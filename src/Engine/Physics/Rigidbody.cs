@@ -50,6 +50,7 @@ public sealed class Rigidbody : Behaviour
     internal uint syncedStamp;
     internal Vector3 writtenLocalPosition;
     internal Quaternion writtenLocalRotation = Quaternion.Identity;
+    internal uint writtenParentStamp;
     internal float dampingStep = -1f;
     internal bool massDirty = true;
     // Values kept while the body is out of a world.

@@ -77,4 +77,69 @@ public class PhysicsSceneTests : PhysicsFixture
         for (int i = 1; i < seen.Count; i++) Assert.True(seen[i] > seen[i - 1], string.Join(" ", seen));
         Assert.True(rb.transform.position.X <= rb.position.X + 1e-5f);
     }
+
+    Rigidbody InterpolatedWalker()
+    {
+        // Frames of 1/60 s against a 0.02 s step, as in the game: most frames are drawn between two steps.
+        Restart();
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = DataDir, RunLoadHooks = false, LogToFile = false });
+        var rb = Box(Vector3.Zero);
+        rb.useGravity = false;
+        rb.interpolation = RigidbodyInterpolation.Interpolate;
+        return rb;
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(6f)]
+    [InlineData(36f)]
+    [InlineData(36.4f)]
+    [InlineData(90f)]
+    [InlineData(137f)]
+    [InlineData(222f)]
+    [InlineData(301f)]
+    public void BodyWhoseHeadingIsWrittenEveryFrameKeepsItsSpeed(float yaw)
+    {
+        // A rig writes the same heading each frame (rebuilt from angles, so it differs in its last bits from the
+        // interpolated pose): that must not put the body back where it was last drawn.
+        var rb = InterpolatedWalker();
+        var heading = QuaternionUtil.Euler(0f, yaw, 0f);
+        var dir = Vector3.Transform(Vector3.UnitZ, heading);
+        rb.transform.rotation = heading;
+        Steps(3);
+        var start = rb.position;
+        for (int i = 0; i < 60; i++)
+        {
+            rb.transform.rotation = QuaternionUtil.Euler(0f, yaw, 0f);
+            rb.velocity = dir * 5f;
+            Steps(1);
+        }
+        float covered = Vector3.Dot(rb.position - start, dir);
+        Assert.InRange(covered, 4.9f, 5.1f);
+    }
+
+    [Fact]
+    public void BodyTurnedByHandEveryFrameGoesOnAtItsSpeed()
+    {
+        var rb = InterpolatedWalker();
+        Steps(3);
+        float yaw = 0f, path = 0f;
+        var last = rb.position;
+        var drawn = new List<float>();
+        for (int i = 0; i < 60; i++)
+        {
+            yaw += 1.5f;
+            var heading = QuaternionUtil.Euler(0f, yaw, 0f);
+            rb.transform.rotation = heading;
+            rb.velocity = Vector3.Transform(Vector3.UnitZ, heading) * 5f;
+            Steps(1);
+            path += Vector3.Distance(rb.position, last);
+            last = rb.position;
+            drawn.Add(rb.transform.position.Length());
+        }
+        Assert.InRange(path, 4.8f, 5.2f);
+        // It is drawn on its way while it turns, not left standing where the turns began.
+        Assert.True(drawn[^1] > 1f, string.Join(" ", drawn));
+        Assert.True(Quaternion.Dot(rb.rotation, QuaternionUtil.Euler(0f, yaw, 0f)) > 0.9999f);
+    }
 }
