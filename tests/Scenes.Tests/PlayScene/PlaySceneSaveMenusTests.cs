@@ -45,6 +45,19 @@ public class PlaySceneSaveMenusTests : ScenesFixture
         Runtime.Frames(1);
         Assert.False(panel.activeSelf);
 
+        // One at a time: the load menu sends the pop-up away, and the pop-up the load menu.
+        OpenDropDown();
+        Press("DropDownMenu/SaveButtons/SaveSceneButton");
+        Press("DropDownMenu/SaveButtons/LoadSceneButton");
+        Runtime.Frames(1);
+        Assert.False(panel.activeSelf);
+        Assert.True(Views.Find("LoadMenu")!.gameObject.activeSelf);
+        Press("DropDownMenu/SaveButtons/SaveSceneButton");
+        Assert.True(panel.activeSelf);
+        Assert.False(Views.Find("LoadMenu")!.gameObject.activeSelf);
+        Press("SavePanel/CloseButton");
+        Runtime.Frames(1);
+
         OpenDropDown();
         Press("DropDownMenu/SaveButtons/SaveSceneButton");
         InputFeed.AddText("Lab1");
@@ -65,5 +78,11 @@ public class PlaySceneSaveMenusTests : ScenesFixture
         Assert.True(slot.button!.interactable);
         Assert.NotEmpty(load.presetButtons);
         Assert.All(load.presetButtons, b => Assert.Same(load.loadSceneCastButtonContainer!.transform, b.transform.parent));
+
+        // Closing the drop-down closes what it opened.
+        EngineObject.FindObjectsByType<Button>(true).Single(b => b.name == "SettingsButton").Press();
+        Runtime.Frames(1);
+        Assert.False(Views.Find("DropDownMenu")!.gameObject.activeSelf);
+        Assert.False(load.gameObject.activeSelf);
     }
 }
