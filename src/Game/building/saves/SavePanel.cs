@@ -133,7 +133,12 @@ public class SavePanel : PopUpMenu
             EngineLog.LogException(e);
             failed = true;
         }
-        if (failed) return;
+        if (failed)
+        {
+            // The pop-up stays open: the name stays editable for the next try.
+            if (touchScreenKeyboard == null && gameObject.activeInHierarchy) touchScreenKeyboard = TouchScreenKeyboard.Open(name, TouchScreenKeyboard.MaxCharacters);
+            return;
+        }
         Resolve(true);
         ListenToInput(false);
         saveProgressMenu?.Show();

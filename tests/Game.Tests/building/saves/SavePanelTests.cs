@@ -136,6 +136,10 @@ public class SavePanelTests : GameFixture
         Assert.InRange(Time.unscaledTime - shownAt, error.windowActiveTime - 0.05f, error.windowActiveTime + 0.1f);
         Assert.True(panel.gameObject.activeSelf);
         Assert.False(promise.Task.IsCompleted);
+        // The name can be changed and saved again.
+        Type("b", enter: true);
+        SaveWorld.RunUntil(promise.Task);
+        Assert.Equal("Lab2b", SaveController.Instance!.GetSaveFileNameById(1));
     }
 
     [Fact]
