@@ -18,6 +18,9 @@ public static class Window
     /// <summary>True once the screenshot has been written.</summary>
     public static bool ScreenshotTaken { get; internal set; }
 
+    /// <summary>The system clipboard's text, none when it holds no text.</summary>
+    internal static string? ReadSystemClipboard() => IsOpen ? Raylib.GetClipboardText_() : null;
+
     static Window() => Runtime.RegisterReset(() => { ScreenshotPath = null; ScreenshotFrame = 0; ScreenshotTaken = false; });
 
     /// <summary>Opens a resizable window and adds the frame systems. Needs a non-headless run.</summary>

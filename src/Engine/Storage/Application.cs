@@ -27,6 +27,12 @@ public static class Application
     /// <summary>Text put on the clipboard; the window layer hands it to the system.</summary>
     public static string clipboard { get; set; } = "";
 
+    /// <summary>
+    /// The clipboard's text: the system's while a window is open (what another program copied), otherwise what the
+    /// game put there. Asked on demand, never each frame: the system round trip is slow.
+    /// </summary>
+    public static string ReadClipboard() => Window.IsOpen ? Window.ReadSystemClipboard() ?? clipboard : clipboard;
+
     /// <summary>Raised for links the game asks to open; the platform layer decides what to do.</summary>
     public static event Action<string>? UrlOpened;
 

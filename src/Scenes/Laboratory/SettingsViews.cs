@@ -71,7 +71,7 @@ public static class SettingsViews
         rt.anchorMin = rt.anchorMax = Vector2.One;
         settings.onClick.AddListener(() => { if (menu.gameObject.activeSelf) menu.HideDropDownMenu(); else menu.Show(); });
 
-        BuildSaveControls(viewRoot, menuRect);
+        BuildSaveControls(viewRoot, menuRect, menu);
 
         return new Result { Fade = fade, DropDown = menu, SettingsButton = settings, StuckButton = stuck };
     }
@@ -80,7 +80,7 @@ public static class SettingsViews
     /// The scene-save buttons in a strip under the drop-down (shown and hidden with it) and the save panel that takes
     /// a name from the text entry.
     /// </summary>
-    static void BuildSaveControls(Transform viewRoot, RectTransform menuRect)
+    static void BuildSaveControls(Transform viewRoot, RectTransform menuRect, DropDownMenu dropDown)
     {
         var strip = UiRect.Create("SaveButtons", menuRect, new Vector2(360, 330), new Vector2(0, -235));
         strip.gameObject.AddComponent<Image>().color = Panel;
@@ -92,59 +92,13 @@ public static class SettingsViews
         checkpointLoad.onClick.AddListener(() => _ = SaveController.Instance?.LoadCheckPoint());
         var loadScene = TextButton("LoadSceneButton", strip, new Vector2(320, 56), new Vector2(0, -128), "Load scene");
 
-        var loadRect = UiRect.Create("LoadMenu", viewRoot, new Vector2(640, 640), Vector2.Zero);
-        loadRect.gameObject.AddComponent<Image>().color = Panel;
-        var loadMenu = loadRect.gameObject.AddComponent<LoadMenu>();
-        var presets = UiRect.Create("SceneCasts", loadRect, new Vector2(600, 120), new Vector2(0, 240));
-        loadMenu.loadSceneCastButtonContainer = presets;
-        var list = UiRect.Create("Slots", loadRect, new Vector2(560, 380), new Vector2(0, -10));
-        loadMenu.loadSlotContainer = list;
-        var closeLoad = TextButton("CloseButton", loadRect, new Vector2(220, 56), new Vector2(0, -280), "Close");
-        closeLoad.onClick.AddListener(loadMenu.Close);
-        loadScene.onClick.AddListener(loadMenu.Show);
-        loadRect.gameObject.SetActive(false);
-        loadMenu.saveDescriptionMenu = BuildSlotScreens(viewRoot, loadMenu);
-        loadMenu.loadSceneCastMenu = BuildPresetConfirm(viewRoot);
+        var loadMenu = BuildLoadMenu(viewRoot);
+        loadScene.onClick.AddListener(dropDown.OpenLoadMenu);
+        dropDown.loadMenu = loadMenu;
 
-        var panelRect = UiRect.Create("SavePanel", viewRoot, new Vector2(560, 300), Vector2.Zero);
-        panelRect.gameObject.AddComponent<Image>().color = Panel;
-        var panel = panelRect.gameObject.AddComponent<SavePanel>();
-        var fieldRect = UiRect.Create("NameInput", panelRect, new Vector2(480, 64), new Vector2(0, 70));
-        fieldRect.gameObject.AddComponent<Image>().color = Face;
-        var field = fieldRect.gameObject.AddComponent<InputField>();
-        // The text entry types the name; the field only shows it.
-        field.readOnly = true;
-        field.characterLimit = TouchScreenKeyboard.MaxCharacters;
-        var fieldText = UiRect.Create("Text", fieldRect, Vector2.Zero, Vector2.Zero);
-        fieldText.anchorMin = Vector2.Zero;
-        fieldText.anchorMax = Vector2.One;
-        var shown = fieldText.gameObject.AddComponent<Text>();
-        shown.fontSize = 28;
-        shown.alignment = TextAnchor.MiddleCenter;
-        shown.color = Color.white;
-        field.textComponent = shown;
-        var errorRect = UiRect.Create("NotValidSaveNameText", panelRect, new Vector2(480, 36), new Vector2(0, 18));
-        var error = errorRect.gameObject.AddComponent<Text>();
-        error.fontSize = 20;
-        error.alignment = TextAnchor.MiddleCenter;
-        error.color = new Color(1f, 0.45f, 0.4f);
-        var make = TextButton("MakeSaveButton", panelRect, new Vector2(220, 64), new Vector2(-120, -80), "Save");
-        var close = TextButton("CloseButton", panelRect, new Vector2(220, 64), new Vector2(120, -80), "Cancel");
-        var failRect = UiRect.Create("SaveErrorMenu", panelRect, new Vector2(480, 40), new Vector2(0, -130));
-        var fail = failRect.gameObject.AddComponent<Text>();
-        fail.text = "The scene could not be saved";
-        fail.fontSize = 20;
-        fail.alignment = TextAnchor.MiddleCenter;
-        fail.color = new Color(1f, 0.45f, 0.4f);
-        failRect.gameObject.SetActive(false);
-        panel.inputField = field;
-        panel.notValidSaveNameText = error;
-        panel.makeSaveButton = make;
-        panel.makeSaveImage = make.GetComponent<Image>();
-        panel.saveErrorMenu = failRect.gameObject;
-        close.onClick.AddListener(panel.Close);
-        saveScene.onClick.AddListener(panel.Show);
-        panelRect.gameObject.SetActive(false);
+        var panel = BuildSavePanel(viewRoot);
+        saveScene.onClick.AddListener(dropDown.OpenSaveMenu);
+        dropDown.savePanel = panel;
 
         BuildLoadingPanel(viewRoot);
         panel.saveProgressMenu = BuildSaveProgress(viewRoot);
@@ -153,6 +107,155 @@ public static class SettingsViews
         clearButton.button = clear;
         clearButton.analyticsKey = "clear_scene";
         clearButton.popup = BuildClearConfirm(viewRoot);
+    }
+
+    /// <summary>
+    /// The load menu: the presets in a row along the top, the slots in a scrolling column below, both made from the
+    /// templates kept in an inactive holder.
+    /// </summary>
+    static LoadMenu BuildLoadMenu(Transform viewRoot)
+    {
+        var loadRect = UiRect.Create("LoadMenu", viewRoot, new Vector2(660, 660), Vector2.Zero);
+        loadRect.gameObject.AddComponent<Image>().color = Panel;
+        var loadMenu = loadRect.gameObject.AddComponent<LoadMenu>();
+        var main = UiRect.Create("MainPanel", loadRect, Vector2.Zero, Vector2.Zero);
+        main.anchorMin = Vector2.Zero;
+        main.anchorMax = Vector2.One;
+        loadMenu.mainPanel = main.gameObject;
+        Label("Title", main, new Vector2(600, 40), new Vector2(0, 300), 28).text = "Load a scene";
+
+        var presets = UiRect.Create("SceneCasts", main, new Vector2(620, 120), new Vector2(0, 210));
+        var row = presets.gameObject.AddComponent<HorizontalLayoutGroup>();
+        row.spacing = 10;
+        row.childAlignment = TextAnchor.MiddleCenter;
+        row.childControlWidth = row.childControlHeight = false;
+        row.childForceExpandWidth = row.childForceExpandHeight = false;
+        loadMenu.loadSceneCastButtonContainer = presets;
+
+        var scroll = UiRect.Create("Slots", main, new Vector2(580, 380), new Vector2(0, -40));
+        scroll.gameObject.AddComponent<Image>().color = new Color(0f, 0f, 0f, 0.25f);
+        var scrollRect = scroll.gameObject.AddComponent<ScrollRect>();
+        scrollRect.horizontal = false;
+        scrollRect.movementType = ScrollRect.MovementType.Clamped;
+        var viewport = UiRect.Create("Viewport", scroll, Vector2.Zero, Vector2.Zero);
+        viewport.anchorMin = Vector2.Zero;
+        viewport.anchorMax = Vector2.One;
+        viewport.gameObject.AddComponent<RectMask>();
+        var content = UiRect.Create("Content", viewport, Vector2.Zero, Vector2.Zero);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = Vector2.One;
+        content.pivot = new Vector2(0.5f, 1f);
+        var column = content.gameObject.AddComponent<VerticalLayoutGroup>();
+        column.spacing = 8;
+        column.padding = new RectOffset(10, 10, 10, 10);
+        column.childAlignment = TextAnchor.UpperCenter;
+        column.childControlWidth = column.childControlHeight = false;
+        column.childForceExpandWidth = column.childForceExpandHeight = false;
+        content.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
+        scrollRect.viewport = viewport;
+        scrollRect.content = content;
+        loadMenu.loadSlotContainer = content;
+
+        var closeLoad = TextButton("CloseButton", main, new Vector2(220, 56), new Vector2(0, -280), "Close");
+        closeLoad.onClick.AddListener(loadMenu.Close);
+
+        var templates = UiRect.Create("Templates", loadRect, Vector2.Zero, Vector2.Zero);
+        templates.gameObject.SetActive(false);
+        loadMenu.loadButton = SlotButtonTemplate(templates);
+        loadMenu.loadSceneCastButton = PresetButtonTemplate(templates);
+
+        loadRect.gameObject.SetActive(false);
+        loadMenu.saveDescriptionMenu = BuildSlotScreens(viewRoot, loadMenu);
+        loadMenu.loadSceneCastMenu = BuildPresetConfirm(viewRoot);
+        return loadMenu;
+    }
+
+    /// <summary>A slot row: the thumbnail at the left, the name and date beside it.</summary>
+    static LoadButton SlotButtonTemplate(Transform parent)
+    {
+        var size = new Vector2(540, 72);
+        var rt = UiRect.Create("SlotButton", parent, size, Vector2.Zero);
+        rt.gameObject.AddComponent<Image>().color = Face;
+        var button = rt.gameObject.AddComponent<Button>();
+        var picture = UiRect.Create("Picture", rt, new Vector2(size.Y * 316f / 181f, size.Y - 8), new Vector2(4, 0));
+        picture.anchorMin = picture.anchorMax = picture.pivot = new Vector2(0f, 0.5f);
+        var image = picture.gameObject.AddComponent<Image>();
+        image.raycastTarget = false;
+        var label = UiRect.Create("Label", rt, new Vector2(size.X - picture.sizeDelta.X - 24, size.Y), new Vector2(picture.sizeDelta.X + 16, 0));
+        label.anchorMin = label.anchorMax = label.pivot = new Vector2(0f, 0.5f);
+        var text = label.gameObject.AddComponent<Text>();
+        text.fontSize = 20;
+        text.alignment = TextAnchor.MiddleLeft;
+        text.color = Color.white;
+        text.raycastTarget = false;
+        text.supportRichText = false;
+        var slot = rt.gameObject.AddComponent<LoadButton>();
+        slot.mainImage = image;
+        slot.text = text;
+        slot.button = button;
+        return slot;
+    }
+
+    /// <summary>A preset tile: its picture with its title under it.</summary>
+    static LoadSceneCastButton PresetButtonTemplate(Transform parent)
+    {
+        var size = new Vector2(140, 110);
+        var rt = UiRect.Create("SceneCastButton", parent, size, Vector2.Zero);
+        rt.gameObject.AddComponent<Image>().color = Face;
+        var button = rt.gameObject.AddComponent<Button>();
+        var picture = UiRect.Create("Picture", rt, new Vector2(size.X - 12, size.Y - 40), new Vector2(0, 14));
+        var image = picture.gameObject.AddComponent<Image>();
+        image.color = new Color(0f, 0f, 0f, 0.4f);
+        image.raycastTarget = false;
+        var title = Label("Title", rt, new Vector2(size.X - 8, 30), new Vector2(0, -(size.Y / 2f) + 17), 17);
+        var preset = rt.gameObject.AddComponent<LoadSceneCastButton>();
+        preset.mainImage = image;
+        preset.text = title;
+        preset.loadButton = button;
+        return preset;
+    }
+
+    /// <summary>
+    /// The save pop-up: the name field fed by the text entry, its error line, the save and cancel buttons, and the
+    /// error notice that shows under it when a save is refused.
+    /// </summary>
+    static SavePanel BuildSavePanel(Transform viewRoot)
+    {
+        var panelRect = UiRect.Create("SavePanel", viewRoot, new Vector2(560, 300), Vector2.Zero);
+        panelRect.gameObject.AddComponent<Image>().color = Panel;
+        var panel = panelRect.gameObject.AddComponent<SavePanel>();
+        Label("Title", panelRect, new Vector2(480, 40), new Vector2(0, 118), 26).text = "Save the scene";
+        panel.inputField = NameField(panelRect, new Vector2(0, 56));
+        var error = Label("NotValidSaveNameText", panelRect, new Vector2(480, 36), new Vector2(0, 4), 20);
+        error.color = new Color(1f, 0.45f, 0.4f);
+        panel.notValidSaveNameText = error;
+        var make = TextButton("MakeSaveButton", panelRect, new Vector2(220, 64), new Vector2(-120, -80), "Save");
+        panel.closeButton = TextButton("CloseButton", panelRect, new Vector2(220, 64), new Vector2(120, -80), "Cancel");
+        panel.makeSaveButton = make;
+        panel.makeSaveImage = make.GetComponent<Image>();
+        // The button's face is its sprite: green when a name is there to save, grey before.
+        panel.makeSaveImage!.color = Color.white;
+        panel.saveIcon = Solid(new Color(0.16f, 0.45f, 0.25f, 1f));
+        panel.greyIcon = Solid(new Color(0.35f, 0.35f, 0.38f, 1f));
+        panelRect.gameObject.SetActive(false);
+
+        var failRect = UiRect.Create("SaveErrorMenu", viewRoot, new Vector2(560, 96), new Vector2(0, -206));
+        failRect.gameObject.AddComponent<Image>().color = new Color(0.30f, 0.08f, 0.08f, 0.95f);
+        panel.saveErrorMenu = failRect.gameObject.AddComponent<SaveErrorMenu>();
+        Label("Title", failRect, new Vector2(520, 36), new Vector2(0, 18), 24).text = "The scene was not saved";
+        Label("Text", failRect, new Vector2(520, 30), new Vector2(0, -20), 18).text = "Every earlier save is kept. Try again in a moment.";
+        failRect.gameObject.SetActive(false);
+        return panel;
+    }
+
+    /// <summary>A small flat sprite of one colour.</summary>
+    static Sprite Solid(Color colour)
+    {
+        var texture = new Texture2D(4, 4);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++) texture.SetPixel(x, y, colour);
+        texture.Apply();
+        return Sprite.Create(texture, new Rect(0, 0, 4, 4), new Vector2(0.5f, 0.5f));
     }
 
     /// <summary>The slot's own screen with its rename, delete and load dialogs, which draw above it.</summary>

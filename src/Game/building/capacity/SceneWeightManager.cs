@@ -51,7 +51,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
 
     // A capacity that no scene start-up has initialised has no item to read its size from and holds nothing back:
     // scenes without the shop (the building demo) build freely.
-    public bool HasFreeSpace(BuildingPart? part) => !inited || part != null && SceneCapacity >= occupiedSpace + Weight(part!);
+    public bool HasFreeSpace(BuildingPart? part) => !inited || part != null && SceneCapacity >= occupiedSpace + part!.m_GeneralSettings.m_SceneWeight;
 
     public bool HasFreeSpace(int weight) => !inited || SceneCapacity >= occupiedSpace + weight;
 
@@ -62,15 +62,11 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
         PermisionsManager.Instance?.AddForbidder(this, IsPlacingAllowed);
         if (ServiceLocator.Instance?.TryGet<IItemStatus>(out itemStatus) != true) MyDebug.LogError("ItemStatus not found", this);
         SceneWeightController = new SceneWeightController(weightItemConfig, itemStatus);
-        // Parts already standing are weighed now: their removal subtracts their weight later.
-        int weight = 0;
+        // Parts already standing count as placed but take no room: the occupied space starts at 0, and removing one
+        // later subtracts its weight (the count stops at 0).
         foreach (var part in FindObjectsByType<BuildingPart>())
-        {
-            if (!part.gameObject.activeInHierarchy || placedParts.Contains(part)) continue;
-            placedParts.Add(part);
-            weight += Weight(part);
-        }
-        occupiedSpace = weight;
+            if (part.gameObject.activeInHierarchy && !placedParts.Contains(part)) placedParts.Add(part);
+        occupiedSpace = 0;
         listenedManager = BuildingManager.Instance;
         if (listenedManager != null)
         {
@@ -128,10 +124,11 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
         if (placedParts.Contains(part)) return;
         if (!DevState)
         {
-            int weight = Weight(part);
-            if (FreeSpace == 0 || occupiedSpace + weight == SceneCapacity)
+            // The fit is tested with the catalogue weight, a zero-weight part's too; only the count leaves it out.
+            int catalogueWeight = part.m_GeneralSettings.m_SceneWeight;
+            if (FreeSpace == 0 || occupiedSpace + catalogueWeight == SceneCapacity)
                 EventsManager<TaskTypeEnum>.Trigger(TaskTypeEnum.daily_fill_scene_to_max);
-            if (SceneCapacity < occupiedSpace + weight)
+            if (SceneCapacity < occupiedSpace + catalogueWeight)
             {
                 // A scene being restored keeps every part: dropping them would make the next autosave lose them for good.
                 if (!SaveController.IsLoading)
@@ -140,10 +137,10 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
                     return;
                 }
                 if (overCapacityOnLoad++ == 0)
-                    EngineLog.LogWarning($"The scene is over capacity: {part.name} needs {weight}, {FreeSpace} of {SceneCapacity} free; the scene being loaded keeps it", this);
+                    EngineLog.LogWarning($"The scene is over capacity: {part.name} needs {catalogueWeight}, {FreeSpace} of {SceneCapacity} free; the scene being loaded keeps it", this);
             }
             placedParts.Add(part);
-            OccupiedSpace = occupiedSpace + weight;
+            OccupiedSpace = occupiedSpace + Weight(part);
             CheckMenuCapacity();
         }
         EventsManager<TaskTypeEnum>.Trigger(TaskTypeEnum.daily_place_object);
@@ -191,7 +188,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
     public bool IsPlacingAllowed(string actionName, object? data)
     {
         if (actionName != PlaceActionName) return true;
-        if (data is BuildingPart part && part != null) return SceneCapacity >= occupiedSpace + Weight(part);
+        if (data is BuildingPart part && part != null) return SceneCapacity >= occupiedSpace + part.m_GeneralSettings.m_SceneWeight;
         // The placer asks without data every frame; that is no fault worth a log line.
         return FreeSpace > 0;
     }
@@ -210,7 +207,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
         OccupiedSpace = 0;
     }
 
-    /// <summary>The weight a part takes: none for a zero-weight part.</summary>
+    /// <summary>The weight a part takes in the count: none for a zero-weight part.</summary>
     static int Weight(BuildingPart part) => part.IsZeroWeight ? 0 : part.m_GeneralSettings.m_SceneWeight;
 
     void CheckMenuCapacity()

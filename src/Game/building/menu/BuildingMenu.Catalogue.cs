@@ -376,15 +376,16 @@ public sealed partial class BuildingMenu
         Focus(categoriesScrollRect, button != null ? button!.GetComponent<RectTransform>() : null, onComplete);
     }
 
-    /// <summary>Brings the item into the scroll view's view at once; the list is short enough not to need a glide.</summary>
+    public const float ScrollSpeed = 1.5f;
+
+    /// <summary>Glides the list to the item; without a list or an item there is nothing to wait for.</summary>
     static void Focus(ScrollRect? view, RectTransform? item, Action? onComplete)
     {
-        if (view != null && item != null && view!.content != null)
+        if (view == null || item == null || view!.content == null)
         {
-            int count = item!.transform.parent?.childCount ?? 1;
-            float share = count <= 1 ? 0f : item.transform.GetSiblingIndex() / (float)(count - 1);
-            view.normalizedPosition = view.vertical ? new Vector2(0, 1f - share) : new Vector2(share, 0);
+            onComplete?.Invoke();
+            return;
         }
-        onComplete?.Invoke();
+        ScrollViewFocusFunctions.FocusOnItem(view, item!, ScrollSpeed, onComplete);
     }
 }

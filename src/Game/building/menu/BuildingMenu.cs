@@ -476,8 +476,8 @@ public sealed partial class BuildingMenu : AbstractSingleton<BuildingMenu>
     {
         var placer = Placer;
         if (placer == null) return;
+        // The button itself asks no gate: only Validate in destroy mode goes through the permissions.
         var preview = placer!.GetCurrentPreview;
-        if (!Allowed("DestroyBuildingPart", preview)) return;
         if (preview != null && IsExperimentPart(preview!))
             Analytics.SendEntry("experiment_objects/delete/" + BuildingPartsManager.AnalyticsName(preview));
         placer.DestroyBuildingPart();

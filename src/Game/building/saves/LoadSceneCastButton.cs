@@ -22,7 +22,11 @@ public class LoadSceneCastButton : Behaviour
     {
         Data = preset;
         SortingOrder = preset.sortOrder;
-        if (mainImage != null && preset.sceneSprite != null) mainImage.sprite = preset.sceneSprite;
+        if (mainImage != null && preset.sceneSprite != null)
+        {
+            mainImage.sprite = preset.sceneSprite;
+            mainImage.color = Color.white;
+        }
         loadButton?.onClick.AddListener(OpenPanel);
         if (!subscribed)
         {

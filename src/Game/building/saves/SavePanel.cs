@@ -2,57 +2,70 @@ using _Game.Scripts.Utility;
 using Engine;
 using Engine.UI;
 using Keldra.Core;
+using Utility;
 
 /// <summary>
-/// The save panel: the name comes from the on-screen text entry, is checked against every slot's name and saved
-/// into a new numbered slot. A refused or failed save shows the error panel for a moment; the panel stays open.
+/// The save pop-up: the name comes from the on-screen text entry, is checked against every slot's name and saved
+/// into a new numbered slot. It answers yes once a save is accepted and no when closed; whoever opened it hides it.
+/// A refused or failed save shows the error panel for a moment and the pop-up stays open.
 /// </summary>
-public class SavePanel : View
+public class SavePanel : PopUpMenu
 {
-    public const float ErrorSeconds = 1.5f;
-
     public Text? notValidSaveNameText;
     public InputField? inputField;
     public Button? makeSaveButton;
     public Image? makeSaveImage;
-    public GameObject? saveErrorMenu;
     public SaveProgressMenu? saveProgressMenu;
-    public TouchScreenKeyboard? touchScreenKeyboard;
+    public SaveErrorMenu? saveErrorMenu;
+    public Sprite? saveIcon;
+    public Sprite? greyIcon;
+    [NonSerializedField] public TouchScreenKeyboard? touchScreenKeyboard;
 
-    // The enabled and the greyed look of the save button.
-    public Color SaveColour = new(0.16f, 0.45f, 0.25f, 1f);
-    public Color GreyColour = new(0.35f, 0.35f, 0.38f, 1f);
+    bool listeningButtons, listeningInput;
 
-    float errorHideAt = -1f;
-    bool listening;
-
-    public override void Show()
+    public override void ShowPopUpMenu(Promise<bool> promise)
     {
         Analytics.SendEntry("settings_menu_activity/save_scene_open");
-        base.Show();
+        base.ShowPopUpMenu(promise);
         if (notValidSaveNameText != null) notValidSaveNameText.gameObject.SetActive(false);
         inputField?.SetTextWithoutNotify("");
         RefreshButton("");
-        if (!listening && makeSaveButton != null)
+        if (!listeningButtons)
         {
-            makeSaveButton.onClick.AddListener(MakeSave);
-            listening = true;
+            makeSaveButton?.onClick.AddListener(MakeSave);
+            closeButton?.onClick.AddListener(Close);
+            listeningButtons = true;
         }
-        touchScreenKeyboard = TouchScreenKeyboard.Open("", TouchScreenKeyboard.MaxCharacters);
+        ListenToInput(true);
+        touchScreenKeyboard = TouchScreenKeyboard.Open(inputField?.text ?? "", TouchScreenKeyboard.MaxCharacters);
     }
 
+    /// <summary>Answers no; the opener hides the pop-up.</summary>
     public void Close()
     {
         if (gameObject.activeInHierarchy) Analytics.SendEntry("settings_menu_activity/save_cancel");
         CloseKeyboard();
-        Hide();
+        ListenToInput(false);
+        Resolve(false);
     }
 
     protected override void OnDisable()
     {
         CloseKeyboard();
-        if (listening && makeSaveButton != null) makeSaveButton.onClick.RemoveListener(MakeSave);
-        listening = false;
+        if (listeningButtons)
+        {
+            makeSaveButton?.onClick.RemoveListener(MakeSave);
+            closeButton?.onClick.RemoveListener(Close);
+            listeningButtons = false;
+        }
+    }
+
+    void ListenToInput(bool on)
+    {
+        if (inputField == null || on == listeningInput) return;
+        if (on) inputField.onValueChanged.AddListener(RefreshButton);
+        else inputField.onValueChanged.RemoveListener(RefreshButton);
+        listeningInput = on;
     }
 
     void CloseKeyboard()
@@ -63,16 +76,12 @@ public class SavePanel : View
 
     protected override void Update()
     {
-        if (errorHideAt >= 0f && Time.unscaledTime >= errorHideAt)
-        {
-            errorHideAt = -1f;
-            if (saveErrorMenu != null) saveErrorMenu.SetActive(false);
-        }
         if (touchScreenKeyboard is not { } keyboard || inputField == null) return;
         if (keyboard.text != inputField.text)
         {
-            inputField.SetTextWithoutNotify(keyboard.text);
-            RefreshButton(keyboard.text);
+            // Through the field's change event, so the button follows as it does for any change.
+            inputField.text = keyboard.text;
+            if (!listeningInput) RefreshButton(inputField.text);
         }
         // Enter on the entry is the save button on a desktop.
         if (keyboard.status == TouchScreenKeyboard.Status.Done)
@@ -84,8 +93,9 @@ public class SavePanel : View
 
     void RefreshButton(string text)
     {
-        if (makeSaveButton != null) makeSaveButton.interactable = text.Length > 0;
-        if (makeSaveImage != null) makeSaveImage.color = text.Length > 0 ? SaveColour : GreyColour;
+        bool on = text.Length > 0;
+        if (makeSaveButton != null) makeSaveButton.interactable = on;
+        if (makeSaveImage != null) makeSaveImage.sprite = on ? saveIcon : greyIcon;
     }
 
     /// <summary>The key's translation, or the key itself when it has none.</summary>
@@ -113,8 +123,8 @@ public class SavePanel : View
             await saves.SaveAsync(saves.GetNextSaveIndex(), name, () =>
             {
                 failed = true;
-                if (saveErrorMenu != null) saveErrorMenu.SetActive(true);
-                errorHideAt = Time.unscaledTime + ErrorSeconds;
+                saveProgressMenu?.Hide();
+                saveErrorMenu?.Show();
                 Analytics.SendEntry("settings_menu_activity/save_error");
             });
         }
@@ -123,9 +133,15 @@ public class SavePanel : View
             EngineLog.LogException(e);
             failed = true;
         }
-        if (failed) return;
-        Analytics.SendEntry("settings_menu_activity/save_created");
-        Hide();
+        if (failed)
+        {
+            // The pop-up stays open: the name stays editable for the next try.
+            if (touchScreenKeyboard == null && gameObject.activeInHierarchy) touchScreenKeyboard = TouchScreenKeyboard.Open(name, TouchScreenKeyboard.MaxCharacters);
+            return;
+        }
+        Resolve(true);
+        ListenToInput(false);
         saveProgressMenu?.Show();
+        Analytics.SendEntry("settings_menu_activity/save_created");
     }
 }

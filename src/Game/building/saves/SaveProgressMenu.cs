@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Tweening;
 using Keldra.Core;
 
 /// <summary>Turns its icon while the slot is written, for at least a moment, then hands over to the done panel.</summary>
@@ -40,20 +41,18 @@ public class SaveProgressMenu : Menu
 public class SaveCompletePanel : Menu
 {
     public float windowActiveTime = 1.5f;
-    float hideAt = -1f;
+    [NonSerializedField] public Tween? disableWindowTween;
 
     public override void Show()
     {
         base.Show();
-        hideAt = Time.unscaledTime + windowActiveTime;
+        disableWindowTween?.Kill();
+        disableWindowTween = Tween.DelayedCall(windowActiveTime, Hide, ignoreTimeScale: true);
     }
 
-    protected override void Update()
+    protected override void OnDestroy()
     {
-        if (hideAt >= 0f && Time.unscaledTime >= hideAt)
-        {
-            hideAt = -1f;
-            Hide();
-        }
+        disableWindowTween?.Kill();
+        disableWindowTween = null;
     }
 }

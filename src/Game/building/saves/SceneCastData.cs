@@ -17,4 +17,7 @@ public class SceneCastData
     public bool removeAllItemsInHands;
     public bool hideFromMenu;
     public GameObject[] additionalObjects = Array.Empty<GameObject>();
+
+    /// <summary>Authoring aid: takes the scene record from the clipboard, where a copied save left it.</summary>
+    public void GetFromBuffer() => sceneData = Application.ReadClipboard();
 }

@@ -136,7 +136,8 @@ public class SitdownAbilityTP : Behaviour, ISitter, IJointBreakHandler
         }
         if (sitting) seat.SitDown(this);
         else seat.StandUp(this);
-        if (animOverride != null) animOverride[sittingClipName] = defaultSitClip;
+        // The seat's own sitting clip for this body, where it has one; otherwise the clip the slot held at start.
+        if (animOverride != null) animOverride[sittingClipName] = seat.GetAnimationData(CharacterId)?.characterAnimation ?? defaultSitClip;
         anim?.SetBool(SittingParameter, sitting);
         onStateChanged?.Invoke(sitting);
         if (puppetController != null) puppetController.enabled = !sitting;

@@ -24,6 +24,8 @@ public class SitdownInterface : Interactable, ICommandAssignable
     public Transform? sitPoint;
     public Transform? parent;
     public Mountable? myMountable;
+    /// <summary>The sitting clip per character id; none plays each sitter's own default.</summary>
+    public AnimationSettings? animationSettings;
     public List<Settings> settings = new();
     public bool forceKinematic;
     public bool parenting;
@@ -67,6 +69,10 @@ public class SitdownInterface : Interactable, ICommandAssignable
     public List<string> ApplicableCommands => applicableCommands;
 
     public string seatID => gameObject.name;
+
+    /// <summary>The seat's animation record for the character; none without an asset or a record for that id.</summary>
+    public AnimationSettings.Data? GetAnimationData(string character) =>
+        animationSettings != null && animationSettings.settings.TryGetValue(character, out var data) ? data : null;
 
     protected override void Awake()
     {

@@ -346,4 +346,19 @@ public class RestrictedAreaManagerTests : GameFixture
         });
         Assert.Equal(0, bytes);
     }
+
+    [Fact]
+    public void The_area_type_callers_name_is_a_plain_class_with_nothing_of_its_own()
+    {
+        var type = typeof(RestrictedAreaManager).Assembly.GetType("RestrictedArea");
+        Assert.NotNull(type);
+        Assert.False(type!.IsAbstract);
+        Assert.Equal(typeof(object), type.BaseType);
+        const System.Reflection.BindingFlags own = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        Assert.Empty(type.GetFields(own));
+        Assert.Empty(type.GetProperties(own));
+        Assert.Empty(type.GetMethods(own));
+        Assert.NotNull(Activator.CreateInstance(type));
+    }
 }

@@ -44,16 +44,18 @@ public class SceneCapacityTests : GameFixture
 
     public static TheoryData<int, bool, bool, int> ZeroWeightCases => new()
     {
-        // occupied before, zero-weight, kept, occupied after: a zero-weight part takes no room, so it always fits
-        { 7, true, true, 7 },
-        { 10, true, true, 10 },
+        // occupied before, zero-weight, kept, occupied after (capacity 10, catalogue weight 5): a zero-weight part
+        // must fit with its catalogue weight, yet once kept it adds nothing to the count
+        { 7, true, false, 7 },
+        { 5, true, true, 5 },
+        { 10, true, false, 10 },
         { 7, false, false, 7 },
         { 5, false, true, 10 },
     };
 
     [Theory]
     [MemberData(nameof(ZeroWeightCases))]
-    public void A_zero_weight_part_is_kept_and_weighs_nothing(int occupied, bool zeroWeight, bool kept, int after)
+    public void A_zero_weight_part_must_fit_with_its_catalogue_weight_and_then_weighs_nothing(int occupied, bool zeroWeight, bool kept, int after)
     {
         var world = new BuildingWorld(10);
         var filler = world.AddTemplate("filler", occupied);
@@ -96,23 +98,29 @@ public class SceneCapacityTests : GameFixture
     }
 
     [Fact]
-    public void Parts_standing_before_start_up_are_weighed_so_their_removal_keeps_the_count_right()
+    public void Parts_standing_before_start_up_are_listed_without_weight_and_their_removal_still_subtracts_down_to_zero()
     {
         var world = new BuildingWorld(10);
         var table = world.AddTemplate("table", 4);
+        var chair = world.AddTemplate("chair", 3);
         var standing = EngineObject.Instantiate(table.gameObject).GetComponent<BuildingPart>()!;
         world.Start();
-        Assert.Equal(4, world.Capacity.OccupiedSpace);
-        var placed = world.Place(table);
-        Assert.Equal(8, world.Capacity.OccupiedSpace);
+        Assert.Equal(0, world.Capacity.OccupiedSpace);
+        Assert.Contains(standing, world.Capacity.placedParts);
+        var placed = world.Place(chair);
+        Assert.Equal(3, world.Capacity.OccupiedSpace);
 
+        changes.Clear();
         world.Manager.DestroyBuildingPart(standing);
         Runtime.Frame();
 
-        Assert.Equal(4, world.Capacity.OccupiedSpace);
+        // 3 - 4 would be -1: the count stops at 0, and both sets are announced.
+        Assert.Equal(0, world.Capacity.OccupiedSpace);
+        Assert.Equal(new[] { (-1, 10), (0, 10) }, changes);
         world.Manager.DestroyBuildingPart(placed);
         Runtime.Frame();
         Assert.Equal(0, world.Capacity.OccupiedSpace);
+        Assert.Equal(10, world.Capacity.FreeSpace);
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using Engine;
+using Engine.UI;
 using Mode = BuildingMenu.Mode;
 
 namespace Game.Tests.Building.Menu;
@@ -157,5 +158,47 @@ public class CatalogueTests : GameFixture
         Assert.False(later.Menu.GetBuildingPartButton("chair")!.IsNotify);
         Assert.Equal(1, Prefs.GetInt("BUILD_BUTTON_NOTIFY_SHOWED" + "chair"));
         Assert.Equal(Mode.Inventory, later.Menu.CurrentMode);
+    }
+
+    [Fact]
+    public void Scrolling_to_a_part_glides_the_list_over_frames_and_reports_on_arrival()
+    {
+        var world = new BuildingWorld();
+        foreach (var id in new[] { "a", "b", "c", "d", "e" }) world.AddTemplate(id, 1);
+        world.Start();
+        // The catalogue as a column of 100-high buttons behind a 100-high view.
+        var panel = (RectTransform)world.Menu.openedPanel!.GetComponent<RectTransform>()!;
+        var viewport = UiRect.Create("Viewport", panel.parent, new System.Numerics.Vector2(100, 100), System.Numerics.Vector2.Zero);
+        panel.SetParent(viewport, false);
+        panel.anchorMin = panel.anchorMax = panel.pivot = new System.Numerics.Vector2(0.5f, 1f);
+        panel.sizeDelta = new System.Numerics.Vector2(100, 500);
+        panel.anchoredPosition = System.Numerics.Vector2.Zero;
+        var buttons = world.Menu.allButtons.OrderBy(b => b.buildingPart!.m_GeneralSettings.m_Identifier).ToList();
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            var rt = buttons[i].GetComponent<RectTransform>()!;
+            rt.anchorMin = rt.anchorMax = new System.Numerics.Vector2(0.5f, 1f);
+            rt.sizeDelta = new System.Numerics.Vector2(100, 100);
+            rt.anchoredPosition = new System.Numerics.Vector2(0, -50 - 100 * i);
+        }
+        var scroll = viewport.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.viewport = viewport;
+        scroll.content = panel;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        scroll.verticalNormalizedPosition = 1f;
+        world.Menu.scrollRect = scroll;
+        int arrived = 0;
+
+        world.Menu.ScrollToPart(buttons[4].buildingPart!, () => arrived++);
+
+        Assert.Equal(0, arrived);
+        Assert.Equal(1f, scroll.verticalNormalizedPosition, 3);
+        Runtime.Frames(20);
+        Assert.Equal(0.25f, scroll.verticalNormalizedPosition, 2);
+        Assert.Equal(0, arrived);
+        Runtime.Frames(21);
+        Assert.Equal(0f, scroll.verticalNormalizedPosition, 3);
+        Assert.Equal(1, arrived);
     }
 }

@@ -244,4 +244,46 @@ public class ConditionsTests : GameFixture
         long bytes = Allocations.LeastOf(5, () => part.CheckPlacingCondition(out _));
         Assert.Equal(0, bytes);
     }
+
+    [Theory]
+    [InlineData(false, null)]
+    [InlineData(true, "ui/warning_build_error_1")]
+    public void A_part_with_the_terrain_condition_checks_and_places_like_one_without(bool blocked, string? reason)
+    {
+        var manager = PartKit.Manager();
+        new GameObject("TerrainManager").AddComponent<Trellmark.Features.Runtime.Buildings.Manager.TerrainManager>();
+        if (blocked) Bodies.Block("scenery", new Vector3(0.5f, 0.5f, 0), Vector3.One);
+        BuildingPart Template(string id, bool terrain)
+        {
+            var t = PartKit.Template(id, Vector3.One);
+            With<BuildingBasicsCondition>(t);
+            With<BuildingCollisionCondition>(t, c => c.m_Tolerance = 0.99f);
+            if (terrain) With<BuildingTerrainCondition>(t);
+            return t;
+        }
+        var plain = Template("plain", false);
+        var grassy = Template("grassy", true);
+        var log = CaptureLog();
+
+        foreach (var template in new[] { plain, grassy })
+        {
+            var preview = PartKit.Live(template.name + "Preview", Vector3.Zero);
+            With<BuildingBasicsCondition>(preview);
+            With<BuildingCollisionCondition>(preview, c => c.m_Tolerance = 0.99f);
+            if (template == grassy) With<BuildingTerrainCondition>(preview);
+            Assert.Equal(reason, Refusal(preview));
+            EngineObject.DestroyImmediate(preview.gameObject);
+        }
+        var placedPlain = manager.PlaceBuildingPart(plain, new Vector3(4, 0, 4), Vector3.Zero, Vector3.One, true, null, false)!;
+        var placedGrassy = manager.PlaceBuildingPart(grassy, new Vector3(-4, 0, 4), Vector3.Zero, Vector3.One, true, null, false)!;
+        Runtime.Frames(3);
+
+        Assert.Equal(placedPlain.m_State, placedGrassy.m_State);
+        Assert.Equal(BuildingPart.StateType.PLACED, placedGrassy.m_State);
+        Assert.Equal(new Vector3(-4, 0, 4), placedGrassy.transform.position);
+        Assert.Equal(placedPlain.GetComponentsInChildren<Collider>().Length, placedGrassy.GetComponentsInChildren<Collider>().Length);
+        Assert.Contains(placedPlain, manager.RegisteredBuildingParts);
+        Assert.Contains(placedGrassy, manager.RegisteredBuildingParts);
+        Assert.DoesNotContain(log, e => e.Level >= LogLevel.Warning);
+    }
 }

@@ -163,4 +163,24 @@ public class HelpersTests : GameFixture
         var colliders = new List<Collider>();
         Assert.Equal(PhysicsExtension.MAX_ALLOC_COUNT, PhysicsExtension.GetNeighborsType(new Vector3(20, 0.5f, 0), new Vector3(3), Quaternion.Identity, Physics.AllLayers, QueryTriggerInteraction.Collide, colliders));
     }
+
+    [Theory]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, true)]
+    [InlineData(true, true, false)]
+    public void A_rigid_body_is_added_once_and_set_as_asked(bool hadBody, bool useGravity, bool isKinematic)
+    {
+        var target = new GameObject("target");
+        var own = hadBody ? target.AddComponent<Rigidbody>() : null;
+        if (own != null) { own.useGravity = !useGravity; own.isKinematic = !isKinematic; }
+
+        var body = PhysicsExtension.AddRigibody(target, useGravity, isKinematic);
+
+        Assert.NotNull(body);
+        if (own != null) Assert.Same(own, body);
+        Assert.Single(target.GetComponents<Rigidbody>());
+        Assert.Equal(useGravity, body!.useGravity);
+        Assert.Equal(isKinematic, body.isKinematic);
+        Assert.Null(PhysicsExtension.AddRigibody(null, true, false));
+    }
 }

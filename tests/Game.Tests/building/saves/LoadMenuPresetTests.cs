@@ -18,10 +18,7 @@ public class LoadMenuPresetTests : GameFixture
         var popup = popupGo.AddComponent<LoadSceneCastMenu>();
         popup.loadButton = new GameObject("LoadButton").AddComponent<Button>();
         popupGo.SetActive(false);
-        var menuGo = new GameObject("LoadMenu");
-        menuGo.AddComponent<RectTransform>();
-        var menu = menuGo.AddComponent<LoadMenu>();
-        menu.loadSceneCastButtonContainer = new GameObject("SceneCasts").AddComponent<RectTransform>();
+        var menu = LoadMenuKit.Build();
         menu.loadSceneCastMenu = popup;
         menu.Show();
         Runtime.Frame();
@@ -39,6 +36,9 @@ public class LoadMenuPresetTests : GameFixture
 
         // The world's own presets: a hidden tutorial at order 0 and the default at order 0.
         Assert.Equal([-1, 0, 7], menu.presetButtons.Select(b => b.SortingOrder));
+        // Each a copy of the template, in order under the container.
+        Assert.Equal(menu.presetButtons, menu.loadSceneCastButtonContainer!.GetComponentsInChildren<LoadSceneCastButton>().OrderBy(b => b.transform.GetSiblingIndex()));
+        Assert.DoesNotContain(menu.loadSceneCastButton, menu.presetButtons);
         Assert.Equal(LoadSceneCastButton.MissingTranslation, menu.presetButtons[2].text!.text);
         Assert.Equal(LocalizationManager.GetTranslation("scene_cast/default"), menu.presetButtons[0].text!.text);
         Assert.NotEqual("", menu.presetButtons[0].text!.text);

@@ -51,7 +51,7 @@ public class SaveDescriptionMenuTests : GameFixture
         description.renameSaveMenu = rename;
         description.deleteSaveWarningMenu = delete;
         description.loadWarningMenu = warning;
-        var load = Hidden<LoadMenu>("LoadMenu");
+        var load = LoadMenuKit.Build();
         load.saveDescriptionMenu = description;
         var screens = new Screens { World = world, Load = load, Description = description, Rename = rename, Delete = delete, Warning = warning };
         InterstitialAdsController.Requested += screens.Ads.Add;
@@ -86,7 +86,7 @@ public class SaveDescriptionMenuTests : GameFixture
         Directory.CreateDirectory(DataDir);
         WriteSlot(DataDir, 1, "Lab1");
         var s = Build();
-        s.Load.activeSlots.Single().onClick.Invoke();
+        s.Load.activeSlots.Single().button!.onClick.Invoke();
         Assert.False(s.Load.gameObject.activeSelf);
         Assert.True(s.Description.gameObject.activeSelf);
         Assert.Equal("Lab1", s.Description.saveNameText!.text);
@@ -154,8 +154,8 @@ public class SaveDescriptionMenuTests : GameFixture
         File.WriteAllText(Path.Combine(DataDir, "QuaboSaves_2.txt"), "garbage");
         var s = Build();
         var damaged = s.Load.activeSlots.Single(b => b.gameObject.name == "SlotButton2");
-        Assert.True(damaged.interactable);
-        damaged.onClick.Invoke();
+        Assert.True(damaged.button!.interactable);
+        damaged.button.onClick.Invoke();
         Assert.Equal(SavePanel.Translate(LoadMenu.DamagedKey), s.Description.saveNameText!.text);
         Assert.False(s.Description.loadSaveButton!.interactable);
         Assert.False(s.Description.renameSaveButton!.interactable);

@@ -53,4 +53,17 @@ public class SceneCastContentTests : GameFixture
             Assert.True(File.Exists(Path.Combine(AppPaths.ResourcesPath, SceneCast.PictureFolder, preset.sceneSpriteFile)), preset.sceneSpriteFile);
         }
     }
+
+    [Fact]
+    public void A_preset_takes_its_scene_record_from_the_clipboard()
+    {
+        var record = SaveWorld.Scene(2);
+        var preset = new SceneCastData { sceneData = "old" };
+        Application.clipboard = record;
+
+        preset.GetFromBuffer();
+
+        Assert.Equal(record, preset.sceneData);
+        Assert.Equal(2, SaveRecordJson.Read(preset.sceneData).Data.Count);
+    }
 }

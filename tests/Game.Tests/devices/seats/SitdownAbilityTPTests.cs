@@ -11,6 +11,8 @@ public class SitdownAbilityTPTests : GameFixture
     readonly Rigidbody body;
     readonly Animator animator;
     readonly List<bool> states = new();
+    readonly AnimatorOverrideController overrides;
+    readonly AnimationClip defaultSit = new("DefaultSit", 1f, isLooping: true);
 
     public SitdownAbilityTPTests()
     {
@@ -26,10 +28,12 @@ public class SitdownAbilityTPTests : GameFixture
         controller.AddParameter(SitdownAbilityTP.SittingParameter, AnimatorControllerParameterType.Bool);
         var layer = controller.AddLayer("Base Layer");
         layer.AddState("Idle");
-        layer.AddState("Sitting");
+        layer.AddState("Sitting", "Sitting");
         layer.defaultState = "Idle";
         animator = root.AddComponent<Animator>();
-        animator.runtimeAnimatorController = controller;
+        overrides = new AnimatorOverrideController(controller);
+        overrides["Sitting"] = defaultSit;
+        animator.runtimeAnimatorController = overrides;
         driver = root.AddComponent<SitdownAbilityTP>();
         driver.anim = animator;
         driver.parent = root.transform;
@@ -112,5 +116,38 @@ public class SitdownAbilityTPTests : GameFixture
         Assert.False(driver.trackJointBreak);
         Assert.False(seat.busy);
         Assert.Null(driver.currentSeat);
+    }
+
+    public enum Records { SeatHasOne, OnlyForAnotherCharacter, NoAsset }
+
+    [Theory]
+    [InlineData(Records.SeatHasOne, true)]
+    [InlineData(Records.OnlyForAnotherCharacter, false)]
+    [InlineData(Records.NoAsset, false)]
+    public void The_sit_plays_the_seats_own_clip_for_the_body_and_the_default_only_where_the_seat_has_none(Records records, bool seatClipPlays)
+    {
+        var seatSit = new AnimationClip("CarSit", 1f, isLooping: true);
+        var seat = SeatRig.Chair(Vector3.Zero, dynamic: false);
+        seat.teleporting = true;
+        if (records != Records.NoAsset)
+        {
+            seat.animationSettings = new AnimationSettings();
+            seat.animationSettings.settings[records == Records.SeatHasOne ? "Character" : "Teammate"] = new AnimationSettings.Data { characterAnimation = seatSit };
+        }
+
+        driver.SitDown(seat, false);
+        Runtime.Frames(2);
+
+        Assert.True(animator.GetBool(SitdownAbilityTP.SittingParameter));
+        Assert.Same(seatClipPlays ? seatSit : defaultSit, overrides["Sitting"]);
+        Assert.Same(seatClipPlays ? seatSit : null, seat.GetAnimationData("Character")?.characterAnimation);
+
+        // The next seat without a record of its own gets the default back.
+        driver.StandUp();
+        var plain = SeatRig.Chair(new Vector3(3f, 0f, 0f), dynamic: false, name: "Plain");
+        plain.teleporting = true;
+        driver.SitDown(plain, false);
+        Runtime.Frames(2);
+        Assert.Same(defaultSit, overrides["Sitting"]);
     }
 }

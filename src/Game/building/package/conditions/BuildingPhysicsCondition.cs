@@ -96,9 +96,7 @@ public class BuildingPhysicsCondition : BuildingCondition
         {
             if (m_Rigidbody == null)
             {
-                var body = GetComponent<Rigidbody>() ?? gameObject.AddComponent<Rigidbody>();
-                body.useGravity = false;
-                body.isKinematic = true;
+                var body = PhysicsExtension.AddRigibody(gameObject, false, true)!;
                 m_Rigidbody = body;
                 if (TryGetComponent<FlyingRB>(out var flying)) flying.rb = body;
             }

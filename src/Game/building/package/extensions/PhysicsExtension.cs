@@ -40,4 +40,14 @@ public static class PhysicsExtension
         GetNeighborsType(position, size, rotation, layer, query, list);
         return list.ToArray();
     }
+
+    /// <summary>The target's rigid body, added when missing, with gravity and kinematics set as given; none for no target.</summary>
+    public static Rigidbody? AddRigibody(GameObject? target, bool useGravity, bool isKinematic)
+    {
+        if (target == null) return null;
+        var body = target!.GetComponent<Rigidbody>() ?? target.AddComponent<Rigidbody>();
+        body.useGravity = useGravity;
+        body.isKinematic = isKinematic;
+        return body;
+    }
 }
