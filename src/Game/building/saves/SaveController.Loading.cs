@@ -191,8 +191,11 @@ public sealed partial class SaveController
         }
         if (!loadPlayerPosition || playerDeviceHandler == null) return;
         playerDeviceHandler.transform.position = data.PlayerPosition.ToVector3();
+        var view = data.CameraRotation.ToVector3();
         var main = Camera.main;
-        if (main != null) main.transform.eulerAngles = data.CameraRotation.ToVector3();
+        if (main != null) main.transform.eulerAngles = view;
+        // The rig holds its own targets and would turn the view straight back to them.
+        if (firstPersonCamera != null) firstPersonCamera.SetCameraRotation(view);
     }
 
     void GiveHeldDeviceBack(SaveData? data, List<BuildingPart> placed)
