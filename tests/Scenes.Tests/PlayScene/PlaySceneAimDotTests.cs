@@ -46,5 +46,17 @@ public class PlaySceneAimDotTests : ScenesFixture
         UIManager.Instance.GoBack();
         Runtime.Frames(2);
         Assert.True(dot.gameObject.activeSelf);
+
+        // A desktop stand-in, as the keys are: a phone aims with its sticks and taps.
+        Application.isMobilePlatform = true;
+        try
+        {
+            Runtime.Frames(2);
+            Assert.False(dot.gameObject.activeSelf, "shown on a phone");
+        }
+        finally
+        {
+            Application.isMobilePlatform = false;
+        }
     }
 }

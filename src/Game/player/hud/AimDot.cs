@@ -2,7 +2,7 @@ using Engine;
 using Keldra.Core;
 
 /// <summary>
-/// The aim mark of a desktop: the interactable finder sweeps from the screen's centre, so a dot marks it while the
+/// The aim mark of a desktop (a touch screen has none): the interactable finder sweeps from the screen's centre, so a dot marks it while the
 /// mouse looks around (the cursor locked). It goes while the cursor is free (LeftAlt held) and while a menu or a
 /// building panel covers the view. It lives on the HUD canvas, which save thumbnails never show.
 /// </summary>
@@ -24,7 +24,8 @@ public class AimDot : Behaviour
     protected override void LateUpdate() => Refresh();
 
     public bool Shown =>
-        Input.cursorLocked
+        !Application.isMobilePlatform
+        && Input.cursorLocked
         && !(buildingMenu != null && buildingMenu.IsPanelOpened)
         && !(uiManager != null && uiManager.IsShowingSomething);
 
