@@ -40,6 +40,33 @@ public class PlaySceneViewSaveTests : ScenesFixture
 
     static float AngleBetween(float a, float b) => MathF.Abs(Signed(a - b));
 
+    [Fact]
+    public void A_load_while_seated_puts_the_player_where_he_stood_looking_where_he_looked()
+    {
+        StartPlay();
+        var player = GameObject.Find("Player")!;
+        var view = player.GetComponent<Demo_FirstPersonCamera>()!;
+        var eye = player.GetComponentInChildren<Camera>()!.transform;
+        view.SetCameraRotation(new Vector3(15f, 60f, 0f));
+        Runtime.Frames(3);
+        var saves = SaveController.Instance!;
+        var stood = player.transform.position;
+        var json = SaveRecordJson.Write(saves.CreateSaveData("view", null), pretty: true);
+
+        var sit = player.GetComponent<SitdownAbility>()!;
+        var chair = SitdownInterface.Instances.First();
+        Assert.True(sit.InteractWith(chair, null));
+        Runtime.FramesUntil(() => view.enabled && view.rotateCamera, 120);
+        InUpdate(() => saves.LoadData(SaveRecordJson.Read(json), false, false, true, null));
+        Runtime.FramesUntil(() => !SaveController.IsLoading, 600);
+        Runtime.Frames(60);
+
+        Assert.Null(sit.currentSeat);
+        Assert.True(Vector3.Distance(player.transform.position, stood) < 0.2f, $"stands at {player.transform.position}, saved at {stood}");
+        var e = eye.eulerAngles;
+        Assert.True(AngleBetween(e.X, 15f) < 0.5f && AngleBetween(e.Y, 60f) < 0.5f, $"looks at pitch {Signed(e.X)}, yaw {Signed(e.Y)}");
+    }
+
     public static TheoryData<float, float> Views => new()
     {
         // pitch, yaw the player looked at when he saved

@@ -190,6 +190,8 @@ public sealed partial class SaveController
             return;
         }
         if (!loadPlayerPosition || playerDeviceHandler == null) return;
+        // The cleared scene took the seat away; the player stands where he is put, not where he sat.
+        playerDeviceHandler.GetComponent<SitdownAbility>()?.StandUpAtOnce();
         playerDeviceHandler.transform.position = data.PlayerPosition.ToVector3();
         var view = data.CameraRotation.ToVector3();
         var main = Camera.main;

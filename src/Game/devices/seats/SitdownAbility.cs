@@ -377,8 +377,19 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
         joint = null;
     }
 
+    /// <summary>
+    /// Leaves the seat on the spot, from any state, without the move off it and without the tumble of a forced
+    /// release: for callers that put the player somewhere else at once (a load). A stand-up under way would
+    /// otherwise carry him back to the seat he left.
+    /// </summary>
+    public void StandUpAtOnce()
+    {
+        DestroyJoint();
+        Release(tumble: false);
+    }
+
     /// <summary>Lets go at once, from any state: a broken joint or a forced stand-up.</summary>
-    void Release()
+    void Release(bool tumble = true)
     {
         trackJointBreak = false;
         bool seated = currentSeat != null || sitRoutine != null || standRoutine != null;
@@ -400,7 +411,7 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
         if (character != null && character.rigidbody != null)
         {
             character.rigidbody.isKinematic = false;
-            character.OutOfControl();
+            if (tumble) character.OutOfControl();
         }
         currentSeat = null;
         onStateChanged?.Invoke(false);

@@ -301,6 +301,38 @@ public class SitdownAbilityTests : GameFixture
         Assert.Equal(new[] { true, false }, states);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Standing_up_at_once_leaves_the_seat_where_the_player_is_without_a_tumble(bool midStandUp)
+    {
+        SitAndSettle();
+        if (midStandUp)
+        {
+            ability.StandUp();
+            Runtime.Frames(5);
+        }
+        var at = ability.transform.position;
+        ability.StandUpAtOnce();
+        Assert.Null(ability.currentSeat);
+        Assert.False(seat.busy);
+        Assert.Null(ability.joint);
+        Assert.False(ability.character!.outOfControl);
+        Assert.False(Body.isKinematic);
+        Assert.Equal(1f, Body.mass);
+        Assert.True(ability.cameraController!.enabled);
+        Assert.False(ability.cameraController.rotateCamera);
+        Assert.Equal(new[] { true, false }, states);
+
+        // Put elsewhere at once, as a load does: nothing carries him back to the seat.
+        var elsewhere = at + new Vector3(5f, 0f, -3f);
+        ability.transform.position = elsewhere;
+        Body.position = elsewhere;
+        Runtime.Frames(40);
+        Assert.True(Vector3.Distance(new Vector3(ability.transform.position.X, 0f, ability.transform.position.Z), new Vector3(elsewhere.X, 0f, elsewhere.Z)) < 0.1f,
+            $"at {ability.transform.position}, put at {elsewhere}");
+    }
+
     [Fact]
     public void The_dispatcher_tells_the_game_the_player_sits_and_stands()
     {
