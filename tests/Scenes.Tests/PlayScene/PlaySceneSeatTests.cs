@@ -75,6 +75,20 @@ public class PlaySceneSeatTests : ScenesFixture
     }
 
     [Fact]
+    public void Standing_up_after_looking_aside_keeps_the_view_where_it_looks()
+    {
+        SitOnTheChairAtTheTable();
+        // 150 px to the left: 30 degrees.
+        Play((1, "key down LeftAlt"), (2, "mouse move 640 360"), (3, "key up LeftAlt"), (5, "mouse move 490 360"),
+            (20, "key down W"), (50, "key up W"));
+        Runtime.Frames(10);
+        var looking = eye.forward;
+        Runtime.FramesUntil(() => sit.currentSeat == null, 120);
+        Runtime.Frames(5);
+        Assert.True(Vector3.Dot(looking, eye.forward) > 0.99f, $"looked along {looking}, now along {eye.forward}");
+    }
+
+    [Fact]
     public void Holding_W_stands_the_player_up_beside_the_chair_and_never_through_the_table()
     {
         SitOnTheChairAtTheTable();
