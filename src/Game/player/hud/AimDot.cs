@@ -2,9 +2,10 @@ using Engine;
 using Keldra.Core;
 
 /// <summary>
-/// The aim mark of a desktop (a touch screen has none): the interactable finder sweeps from the screen's centre, so a dot marks it while the
-/// mouse looks around (the cursor locked). It goes while the cursor is free (LeftAlt held) and while a menu or a
-/// building panel covers the view. It lives on the HUD canvas, which save thumbnails never show.
+/// The aim mark of a desktop (a touch screen has none): the interactable finder sweeps from the screen's centre,
+/// so a dot marks it while the mouse looks around (the cursor locked). It goes while the cursor is free (LeftAlt
+/// held) and while a menu or a building panel covers the view. It lives on the HUD canvas, which save thumbnails
+/// never show.
 /// </summary>
 // After the first-person rig, which locks and frees the cursor in its own late update.
 [ExecutionOrder(100)]
