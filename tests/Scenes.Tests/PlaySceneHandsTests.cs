@@ -80,6 +80,37 @@ public class PlaySceneHandsTests : ScenesFixture
     }
 
     [Fact]
+    public void Switching_views_with_a_flask_in_hand_moves_it_into_the_avatars_hand_and_back()
+    {
+        StartPlay();
+        var flask = Item("Flask").GetComponent<Carriable>()!;
+        var hands = player.GetComponent<PlayerDeviceInteraction>()!;
+        var switcher = player.GetComponent<SwitchCameraType>()!;
+        hands.SetItem(flask);
+        Runtime.Frames(2);
+        var feet = player.transform.position;
+
+        switcher.Switch();
+        Runtime.Frames(2);
+        var avatar = player.transform.Find("Avatar")!;
+        var avatarHand = avatar.FindDeep("RightHand")!;
+        Assert.True(avatar.gameObject.activeInHierarchy);
+        Assert.Null(hands.currentItem);
+        Assert.True(flask.transform.IsChildOf(avatarHand), $"the flask hangs from {flask.transform.parent?.name}");
+        Assert.InRange(Vector3.Distance(flask.transform.position, avatarHand.position), 0f, 0.3f);
+        // At the height of a hand, not on the floor by the feet.
+        Assert.InRange(flask.transform.position.Y - feet.Y, 0.6f, 1.6f);
+
+        var avatarStands = avatar.position;
+        switcher.Switch();
+        Runtime.Frames(2);
+        Assert.Same(flask, hands.currentItem);
+        Assert.InRange(Vector3.Distance(flask.transform.position, RightHand.position), 0f, 0.3f);
+        // The first-person holder is the player's root: it comes back where the avatar stands.
+        Assert.InRange(Vector3.Distance(player.transform.position, avatarStands), 0f, 0.1f);
+    }
+
+    [Fact]
     public void Telekinesis_floats_a_crate_ten_metres_ahead_and_drop_throws_it_down_to_rest()
     {
         StartPlay();

@@ -89,7 +89,44 @@ public static class PlayerHud
             if (b.name == "Jump") FlyCharge(rt, ring, wings);
             if (b.name == "Telekinesis") TelekinesisLook(rt, face, rimImage, circle);
         }
+        AimMark(canvasGo.transform);
         return new Result { Canvas = canvasGo, MoveStick = move, LookStick = look };
+    }
+
+    /// <summary>The dot's diameter at the reference size, its light centre and the dark rim around it.</summary>
+    public const float AimDotSize = 12f;
+    static readonly Color AimLight = new(0.96f, 0.97f, 1f, 0.95f);
+    static readonly Color AimRim = new(0.05f, 0.06f, 0.08f, 0.8f);
+
+    // The finder sweeps from the screen's centre, not the safe area's, so the dot sits on the canvas itself.
+    static void AimMark(Transform canvas)
+    {
+        var rt = UiRect.Create("AimDot", canvas, new Vector2(AimDotSize, AimDotSize), Vector2.Zero);
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.5f);
+        var image = rt.gameObject.AddComponent<Image>();
+        image.sprite = OutlinedDot(32, 0.55f);
+        image.raycastTarget = false;
+        canvas.gameObject.AddComponent<AimDot>().dot = rt.gameObject;
+    }
+
+    /// <summary>A light disc inside a dark rim; <paramref name="inner"/> is the light part's share of the radius.</summary>
+    static Sprite OutlinedDot(int size, float inner)
+    {
+        var t = new Texture2D(size, size);
+        float r = size / 2f - 1f, light = r * inner;
+        var pixels = new Color[size * size];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f));
+                float edge = MathUtil.Clamp01(r - d + 0.5f);
+                float centre = MathUtil.Clamp01(light - d + 0.5f);
+                var c = Color.Lerp(AimRim, AimLight, centre);
+                pixels[y * size + x] = new Color(c.r, c.g, c.b, c.a * edge);
+            }
+        t.SetPixels(pixels);
+        t.Apply();
+        return Sprite.Create(t, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
     }
 
     // Greyed while nothing in view can be taken, lit with a halo while a part floats.

@@ -141,7 +141,14 @@ public static class PlayerRig
         model.AddComponent<Animator>().runtimeAnimatorController = AnimationContent.TryLoadController("Character");
         model.AddComponent<CharacterAnimationThirdPerson>();
         avatar.AddComponent<CharacterThirdPerson>();
-        Child(avatar.transform, "Hands", new Vector3(0.3f, 1.1f, 0.35f)).gameObject.AddComponent<NPCDeviceInteraction>();
+        // The switch of views moves this holder onto the player's root, so the item hangs from the avatar's hand
+        // bones, never from the holder itself.
+        var hands = Child(avatar.transform, "Hands", Vector3.Zero).gameObject.AddComponent<NPCDeviceInteraction>();
+        var bones = model.GetComponent<HumanoidBody>()!;
+        hands.rightHandBone = bones.Bone(HumanoidBones.RightHand);
+        hands.leftHandBone = bones.Bone(HumanoidBones.LeftHand);
+        hands.hipsBone = bones.Bone(HumanoidBones.Hips);
+        hands.rootBone = model.transform;
 
         var lookTarget = Child(player, "LookTarget", new Vector3(0f, 1.5f, 0f));
         var orbitObject = new GameObject("OrbitCamera");

@@ -102,6 +102,27 @@ public class FirstPersonCameraTests : GameFixture
     }
 
     [Fact]
+    public void Leaving_the_seat_hands_the_cameras_own_yaw_to_the_body_so_the_view_stays()
+    {
+        var rig = Rig(rotateCamera: true);
+        rig.transform.rotation = QuaternionUtil.Euler(0f, 30f, 0f);
+        rig.Look(-40f, 10f);
+        rig.Apply(0.016f);
+        var view = rig.m_Camera!.transform.forward;
+
+        // As the stand-up leaves it: the rig enabled again, then out of camera-yaw mode.
+        rig.enabled = false;
+        rig.enabled = true;
+        rig.rotateCamera = false;
+        rig.Look(0f, 0f);
+        rig.Apply(0.016f);
+        Assert.True(Vector3.Dot(view, rig.m_Camera.transform.forward) > 0.9999f, $"looked along {view}, now along {rig.m_Camera.transform.forward}");
+        Assert.Equal(-10f, Yaw(rig.transform.rotation), 2);
+        Assert.Equal(0f, Yaw(rig.m_Camera.transform.localRotation), 2);
+        Assert.Equal(10f, Pitch(rig), 2);
+    }
+
+    [Fact]
     public void Enabling_takes_the_current_rotations_so_the_view_does_not_jump()
     {
         var rig = Rig();

@@ -190,9 +190,14 @@ public sealed partial class SaveController
             return;
         }
         if (!loadPlayerPosition || playerDeviceHandler == null) return;
+        // The cleared scene took the seat away; the player stands where he is put, not where he sat.
+        playerDeviceHandler.GetComponent<SitdownAbility>()?.StandUpAtOnce();
         playerDeviceHandler.transform.position = data.PlayerPosition.ToVector3();
+        var view = data.CameraRotation.ToVector3();
         var main = Camera.main;
-        if (main != null) main.transform.eulerAngles = data.CameraRotation.ToVector3();
+        if (main != null) main.transform.eulerAngles = view;
+        // The rig holds its own targets and would turn the view straight back to them.
+        if (firstPersonCamera != null) firstPersonCamera.SetCameraRotation(view);
     }
 
     void GiveHeldDeviceBack(SaveData? data, List<BuildingPart> placed)

@@ -242,7 +242,7 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
         if (seat)
         {
             var point = seat!.sitPoint != null ? seat.sitPoint : seat.transform;
-            target = point.position + point.forward - 0.5f * Vector3.UnitY;
+            target = StandUpSpot(seat, point, point.position + point.forward - 0.5f * Vector3.UnitY);
         }
         var targetRotation = t.rotation;
         while (timer > 0f)
@@ -261,6 +261,74 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
         RestoreBody();
         body.isKinematic = false;
         LeaveSeat(seat);
+    }
+
+    // Rings around the seat, nearest first; on each ring the spots nearest the seat's front come first.
+    static readonly float[] SpotRadii = { 0.6f, 0.85f, 1.1f, 1.35f };
+    static readonly float[] SpotAngles = { 0f, 45f, -45f, 90f, -90f, 135f, -135f, 180f };
+    const float SpotGroundReach = 1f;
+    static readonly RaycastHit[] pathHits = new RaycastHit[32];
+
+    /// <summary>
+    /// Where the player stands up: <paramref name="ahead"/> when the standing body fits there and nothing stands
+    /// between it and the seat; else the nearest such spot beside the seat with ground under it; else
+    /// <paramref name="ahead"/> anyway. The move there is kinematic, so a spot inside furniture would leave the
+    /// body wedged, and the physics would then push it out on whatever side is nearest, through the furniture.
+    /// </summary>
+    Vector3 StandUpSpot(SitdownInterface seat, Transform point, Vector3 ahead)
+    {
+        if (character == null || character.capsule == null) return ahead;
+        // What wedges the player is what the unstuck routine avoids; a scene without one avoids everything.
+        var unstuck = FindFirstObjectByType<UnstuckController>();
+        int layers = unstuck != null ? (int)unstuck.obstacleLayer : Physics.DefaultRaycastLayers;
+        var seatColliders = GetSeatCollider(seat);
+        if (Fits(ahead, point, seatColliders, layers, needsGround: false)) return ahead;
+        var forward = point.forward;
+        forward.Y = 0f;
+        forward = forward.LengthSquared() > 1e-8f ? Vector3.Normalize(forward) : Vector3.UnitZ;
+        var centre = new Vector3(point.position.X, ahead.Y, point.position.Z);
+        foreach (var radius in SpotRadii)
+            foreach (var angle in SpotAngles)
+            {
+                var spot = centre + radius * Vector3.Transform(forward, QuaternionUtil.Euler(0f, angle, 0f));
+                if (Fits(spot, point, seatColliders, layers, needsGround: true)) return spot;
+            }
+        return ahead;
+    }
+
+    static int GroundLayers
+    {
+        get
+        {
+            int ground = LayerMask.NameToLayer("Ground");
+            return ground >= 0 ? 1 << ground : 0;
+        }
+    }
+
+    bool Fits(Vector3 feet, Transform point, List<Collider> seatColliders, int layers, bool needsGround)
+    {
+        var capsule = character!.capsule!;
+        var self = character.transform;
+        float radius = capsule.radius, half = StandingCapsuleHeight / 2f;
+        var extents = new Vector3(radius, half, radius);
+        var middle = feet + new Vector3(0f, capsule.center.Y, 0f);
+        if (!UnstuckController.IsFreeSpot(middle, extents, layers, self)) return false;
+        if (needsGround && !Physics.Raycast(middle, -Vector3.UnitY, capsule.center.Y + SpotGroundReach, layers | GroundLayers, QueryTriggerInteraction.Ignore))
+            return false;
+        // A thin slab of the body's height swept from the seat: a spot past a wall or a table is not beside the seat.
+        var from = new Vector3(point.position.X, middle.Y, point.position.Z);
+        var path = middle - from;
+        float length = path.Length();
+        if (length < 1e-4f) return true;
+        int n = Physics.BoxCastNonAlloc(from, new Vector3(0.05f, half, 0.05f), path, pathHits, Quaternion.Identity, length, layers, QueryTriggerInteraction.Ignore);
+        bool clear = true;
+        for (int i = 0; i < n; i++)
+        {
+            var hit = pathHits[i].collider;
+            if (clear && hit != null && !hit.transform.IsChildOf(self) && !seatColliders.Contains(hit)) clear = false;
+            pathHits[i] = default;
+        }
+        return clear;
     }
 
     void LeaveSeat(SitdownInterface? seat)
@@ -309,8 +377,19 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
         joint = null;
     }
 
+    /// <summary>
+    /// Leaves the seat on the spot, from any state, without the move off it and without the tumble of a forced
+    /// release: for callers that put the player somewhere else at once (a load). A stand-up under way would
+    /// otherwise carry him back to the seat he left.
+    /// </summary>
+    public void StandUpAtOnce()
+    {
+        DestroyJoint();
+        Release(tumble: false);
+    }
+
     /// <summary>Lets go at once, from any state: a broken joint or a forced stand-up.</summary>
-    void Release()
+    void Release(bool tumble = true)
     {
         trackJointBreak = false;
         bool seated = currentSeat != null || sitRoutine != null || standRoutine != null;
@@ -332,7 +411,7 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
         if (character != null && character.rigidbody != null)
         {
             character.rigidbody.isKinematic = false;
-            character.OutOfControl();
+            if (tumble) character.OutOfControl();
         }
         currentSeat = null;
         onStateChanged?.Invoke(false);

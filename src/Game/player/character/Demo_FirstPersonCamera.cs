@@ -76,7 +76,9 @@ public class Demo_FirstPersonCamera : Behaviour
             }
             else
             {
-                m_CharacterTargetRot *= QuaternionUtil.Euler(0f, yRot, 0f);
+                // A yaw the camera took on its own while seated goes to the body, so leaving the seat does not
+                // turn the view; otherwise the camera has none.
+                m_CharacterTargetRot *= QuaternionUtil.Euler(0f, yRot + e.Y, 0f);
                 m_CameraTargetRot = QuaternionUtil.Euler(pitch, 0f, 0f);
             }
             return;

@@ -100,6 +100,25 @@ public class UnstuckController : AbstractSingleton<UnstuckController>
         return spawnPosition;
     }
 
-    // Trigger volumes do not wedge anyone.
-    bool IsFree(Vector3 center, Vector3 extents) => !Physics.CheckBox(center, extents, Quaternion.Identity, obstacleLayer, QueryTriggerInteraction.Ignore);
+    bool IsFree(Vector3 center, Vector3 extents) => IsFreeSpot(center, extents, obstacleLayer);
+
+    static readonly Collider[] overlaps = new Collider[32];
+
+    /// <summary>
+    /// The free-spot test: an unrotated box of the player's size overlaps nothing on <paramref name="layers"/>.
+    /// Colliders under <paramref name="ignore"/> (the player's own) do not count.
+    /// </summary>
+    public static bool IsFreeSpot(Vector3 center, Vector3 extents, int layers, Transform? ignore = null)
+    {
+        // Trigger volumes do not wedge anyone.
+        if (ignore == null) return !Physics.CheckBox(center, extents, Quaternion.Identity, layers, QueryTriggerInteraction.Ignore);
+        int n = Physics.OverlapBoxNonAlloc(center, extents, overlaps, Quaternion.Identity, layers, QueryTriggerInteraction.Ignore);
+        bool free = true;
+        for (int i = 0; i < n; i++)
+        {
+            if (free && !overlaps[i].transform.IsChildOf(ignore)) free = false;
+            overlaps[i] = null!;
+        }
+        return free;
+    }
 }

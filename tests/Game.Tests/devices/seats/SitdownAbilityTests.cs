@@ -179,6 +179,71 @@ public class SitdownAbilityTests : GameFixture
         Assert.False(Physics.GetIgnoreCollision(ability.character.capsule, chairCollider));
     }
 
+    public enum Surroundings { Open, TableAhead, TableAheadWallRight, WallBetweenSeatAndSpotAhead }
+
+    /// <summary>Furniture around the chair at (0, 0, 2), which faces +z; its stand-up spot ahead is (0, 0, 3).</summary>
+    static void Furnish(Surroundings layout)
+    {
+        if (layout is Surroundings.TableAhead or Surroundings.TableAheadWallRight)
+        {
+            Bodies.Block("Table Top", new Vector3(0f, 0.72f, 3f), new Vector3(1.2f, 0.06f, 0.8f));
+            foreach (var x in new[] { -0.55f, 0.55f })
+                foreach (var z in new[] { 2.65f, 3.35f })
+                    Bodies.Block("Table Leg", new Vector3(x, 0.345f, z), new Vector3(0.06f, 0.69f, 0.06f));
+        }
+        if (layout == Surroundings.TableAheadWallRight) Bodies.Block("Wall", new Vector3(0.75f, 1.5f, 2f), new Vector3(0.2f, 3f, 4f));
+        if (layout == Surroundings.WallBetweenSeatAndSpotAhead) Bodies.Block("Wall", new Vector3(0f, 1.5f, 2.55f), new Vector3(6f, 3f, 0.1f));
+    }
+
+    public static TheoryData<Surroundings> Layouts => new()
+    {
+        Surroundings.Open,
+        Surroundings.TableAhead,
+        Surroundings.TableAheadWallRight,
+        Surroundings.WallBetweenSeatAndSpotAhead,
+    };
+
+    [Theory]
+    [MemberData(nameof(Layouts))]
+    public void Standing_up_puts_the_player_on_free_floor_on_the_seats_side_of_the_furniture(Surroundings layout)
+    {
+        Furnish(layout);
+        Runtime.Frames(1);
+        SitAndSettle();
+        InputManager.SetAxis("Vertical", 1f);
+        Runtime.Frames(20);
+        InputManager.SetAxis("Vertical", 0f);
+        Runtime.Frames(40);
+        Assert.Null(ability.currentSeat);
+        var stood = ability.transform.position;
+        // And it stays there once the body is back in the physics.
+        Runtime.Frames(60);
+        var feet = ability.transform.position;
+        Assert.True(Vector3.Distance(stood, feet) < 0.1f, $"stood at {stood}, then drifted to {feet}");
+
+        var capsule = ability.character!.capsule!;
+        var middle = feet + new Vector3(0f, capsule.center.Y, 0f);
+        Assert.True(UnstuckController.IsFreeSpot(middle, new Vector3(capsule.radius - 0.02f, 0.73f, capsule.radius - 0.02f), Physics.DefaultRaycastLayers, ability.transform),
+            $"stood inside furniture at {feet}");
+        var seatFloor = new Vector3(0f, 0f, 2f);
+        var flat = new Vector3(feet.X, 0f, feet.Z);
+        switch (layout)
+        {
+            case Surroundings.Open:
+                Assert.True(Vector3.Distance(flat, new Vector3(0f, 0f, 3f)) < 0.1f, $"stood at {feet}");
+                break;
+            case Surroundings.TableAhead:
+                Assert.True(feet.Z < 2.6f - capsule.radius + 0.02f && Vector3.Distance(flat, seatFloor) < 1.4f, $"stood at {feet}");
+                break;
+            case Surroundings.TableAheadWallRight:
+                Assert.True(feet.Z < 2.6f - capsule.radius + 0.02f && feet.X < 0f && Vector3.Distance(flat, seatFloor) < 1.4f, $"stood at {feet}");
+                break;
+            case Surroundings.WallBetweenSeatAndSpotAhead:
+                Assert.True(feet.Z < 2.5f && Vector3.Distance(flat, seatFloor) < 1.4f, $"stood at {feet}");
+                break;
+        }
+    }
+
     [Fact]
     public void A_strong_pull_breaks_the_joint_and_releases_the_player_at_once_out_of_control()
     {
@@ -234,6 +299,38 @@ public class SitdownAbilityTests : GameFixture
         // Free already: a second call gives nothing back twice.
         ability.ForceStandUp();
         Assert.Equal(new[] { true, false }, states);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Standing_up_at_once_leaves_the_seat_where_the_player_is_without_a_tumble(bool midStandUp)
+    {
+        SitAndSettle();
+        if (midStandUp)
+        {
+            ability.StandUp();
+            Runtime.Frames(5);
+        }
+        var at = ability.transform.position;
+        ability.StandUpAtOnce();
+        Assert.Null(ability.currentSeat);
+        Assert.False(seat.busy);
+        Assert.Null(ability.joint);
+        Assert.False(ability.character!.outOfControl);
+        Assert.False(Body.isKinematic);
+        Assert.Equal(1f, Body.mass);
+        Assert.True(ability.cameraController!.enabled);
+        Assert.False(ability.cameraController.rotateCamera);
+        Assert.Equal(new[] { true, false }, states);
+
+        // Put elsewhere at once, as a load does: nothing carries him back to the seat.
+        var elsewhere = at + new Vector3(5f, 0f, -3f);
+        ability.transform.position = elsewhere;
+        Body.position = elsewhere;
+        Runtime.Frames(40);
+        Assert.True(Vector3.Distance(new Vector3(ability.transform.position.X, 0f, ability.transform.position.Z), new Vector3(elsewhere.X, 0f, elsewhere.Z)) < 0.1f,
+            $"at {ability.transform.position}, put at {elsewhere}");
     }
 
     [Fact]
