@@ -186,8 +186,9 @@ public class RigidbodyCharacterTests : GameFixture
     public void In_flight_the_stick_steers_along_the_view_at_115_percent_of_the_speed()
     {
         var walker = Walker();
-        Flying(walker, QuaternionUtil.Euler(-30f, 0f, 0f));
-        walker.rigidbody!.velocity = new Vector3(0f, 0f, 5f);
+        var fly = Flying(walker, QuaternionUtil.Euler(-30f, 0f, 0f));
+        // Cruising along the view: the flight's own speed reads as the walking speed.
+        walker.rigidbody!.velocity = 1.15f * 5f * fly.flyDirector!.forward;
         input.Move = new Vector2(0f, 1f);
         walker.Step(0.02f);
         var v = walker.rigidbody.velocity;
@@ -208,7 +209,7 @@ public class RigidbodyCharacterTests : GameFixture
         var fly = Flying(walker, QuaternionUtil.Euler(pitch, 0f, 0f));
         walker.transform.position = new Vector3(0f, height, 0f);
         Runtime.Frames(1);
-        walker.rigidbody!.velocity = new Vector3(0f, 0f, 5f);
+        walker.rigidbody!.velocity = 1.15f * 5f * fly.flyDirector!.forward;
         input.Move = new Vector2(0f, 1f);
         walker.Step(0.02f);
         float full = -1.15f * 5f * MathF.Sin(pitch * QuaternionUtil.Deg2Rad);
