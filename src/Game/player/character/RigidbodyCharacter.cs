@@ -116,10 +116,10 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
     }
 
     /// <summary>
-    /// The speed the ground's friction took off the last step's walk, given back so the body really goes at
-    /// <see cref="m_Speed"/>: left alone, the drag keeps the measured speed out of the smoothing's snap band and
-    /// the walk levels off below its speed. At most what a friction of 1 takes in a step, so a wall or a hit
-    /// that stops the body is not fought.
+    /// The speed the ground took off the last step's walk (friction, or gave to it going downhill), given back
+    /// (or taken) so the body really goes at <see cref="m_Speed"/>: left alone, the drag keeps the measured speed
+    /// out of the smoothing's snap band and the walk levels off below its speed, above it downhill. At most what
+    /// gravity gives in a step, so a wall or a hit that stops or throws the body is not fought.
     /// </summary>
     float GroundDrag(Vector3 v, float dt)
     {
@@ -127,7 +127,8 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
         float sent = written.Length();
         if (sent < 0.00001f) return 0f;
         float kept = Vector3.Dot(new Vector3(v.X, 0f, v.Z), written / sent);
-        return Math.Clamp(sent - kept, 0f, Physics.gravity.Length() * dt);
+        float most = Physics.gravity.Length() * dt;
+        return Math.Clamp(sent - kept, -most, most);
     }
 
     static float Round3(float value) => MathF.Round(value * 1000f, MidpointRounding.ToEven) / 1000f;
