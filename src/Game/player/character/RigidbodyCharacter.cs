@@ -44,7 +44,7 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
 
     // Friction last written to the capsule's own material: null until the first step.
     bool? movingFriction;
-    // Horizontal velocity the last step wrote: what the world took off it since is the ground's drag.
+    // Horizontal velocity the last step wrote: what it lost or gained since is what the ground did to it.
     Vector3? writtenVelocity;
     readonly Collider[] overlaps = new Collider[16];
     readonly RaycastHit[] castHits = new RaycastHit[16];
