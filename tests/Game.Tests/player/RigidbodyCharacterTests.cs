@@ -67,6 +67,53 @@ public class RigidbodyCharacterTests : GameFixture
         Assert.Equal(0f, v.Z, 3);
     }
 
+    public static TheoryData<float, float> DragCases => new()
+    {
+        // speed lost along the walk since the last step, speed written along the walk this step
+        { 0f, 5f },
+        { 0.0883f, 5.0883f },
+        // more than a friction of 1 takes (a slope, a wall, a hit): the smoothing starts again from what is left
+        { 0.3f, 4.76f + 9.81f * 0.02f },
+        { 4f, 1.8f + 9.81f * 0.02f },
+        // sped up, as downhill: taken back alike
+        { -0.05f, 4.95f },
+        { -0.4f, 5.32f - 9.81f * 0.02f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DragCases))]
+    public void What_the_ground_took_off_or_gave_the_last_step_is_evened_out_up_to_what_gravity_gives(float lost, float written)
+    {
+        var walker = Walker();
+        walker.transform.rotation = QuaternionUtil.Euler(0f, 90f, 0f);
+        walker.rigidbody!.velocity = new Vector3(5f, 0f, 0f);
+        input.Move = new Vector2(0f, 1f);
+        walker.Step(0.02f);
+        Assert.Equal(5f, walker.rigidbody.velocity.X, 4);
+
+        walker.rigidbody.velocity = new Vector3(5f - lost, 0f, 0f);
+        walker.Step(0.02f);
+        var v = walker.rigidbody.velocity;
+        Assert.Equal(written, v.X, 3);
+        Assert.Equal(0f, v.Z, 4);
+    }
+
+    [Fact]
+    public void A_walk_taken_up_again_after_the_seat_takes_nothing_back()
+    {
+        var walker = Walker();
+        input.Move = new Vector2(0f, 1f);
+        walker.rigidbody!.velocity = new Vector3(0f, 0f, 5f);
+        Runtime.Frames(3);
+        walker.disable = true;
+        walker.rigidbody.velocity = new Vector3(0f, 0f, 4.95f);
+        Runtime.Frames(3);
+        walker.disable = false;
+        walker.rigidbody.velocity = new Vector3(0f, 0f, 4.95f);
+        walker.Step(0.02f);
+        Assert.Equal(5f, walker.rigidbody.velocity.Z, 4);
+    }
+
     public static TheoryData<float, float> PushCases => new()
     {
         // seconds after a push of 600, share of the old velocity kept
@@ -186,8 +233,9 @@ public class RigidbodyCharacterTests : GameFixture
     public void In_flight_the_stick_steers_along_the_view_at_115_percent_of_the_speed()
     {
         var walker = Walker();
-        Flying(walker, QuaternionUtil.Euler(-30f, 0f, 0f));
-        walker.rigidbody!.velocity = new Vector3(0f, 0f, 5f);
+        var fly = Flying(walker, QuaternionUtil.Euler(-30f, 0f, 0f));
+        // Cruising along the view: the flight's own speed reads as the walking speed.
+        walker.rigidbody!.velocity = 1.15f * 5f * fly.flyDirector!.forward;
         input.Move = new Vector2(0f, 1f);
         walker.Step(0.02f);
         var v = walker.rigidbody.velocity;
@@ -208,7 +256,7 @@ public class RigidbodyCharacterTests : GameFixture
         var fly = Flying(walker, QuaternionUtil.Euler(pitch, 0f, 0f));
         walker.transform.position = new Vector3(0f, height, 0f);
         Runtime.Frames(1);
-        walker.rigidbody!.velocity = new Vector3(0f, 0f, 5f);
+        walker.rigidbody!.velocity = 1.15f * 5f * fly.flyDirector!.forward;
         input.Move = new Vector2(0f, 1f);
         walker.Step(0.02f);
         float full = -1.15f * 5f * MathF.Sin(pitch * QuaternionUtil.Deg2Rad);
@@ -250,6 +298,40 @@ public class RigidbodyCharacterTests : GameFixture
         Assert.Equal(0f, walker.currentHorizontalSpeed);
         Assert.Equal(0f, walker.Speed);
         Assert.Equal(new Vector3(1f, 0f, 2f), walker.transform.position);
+    }
+
+    public static TheoryData<Vector3, Vector3, Vector3> WallCases => new()
+    {
+        // wall centre, wall size, where the stopped clock leaves the feet (stick held forward)
+        { new Vector3(0.6f, 1.5f, 0f), new Vector3(1f, 3f, 4f), new Vector3(-0.15f, 0f, 0f) },
+        { new Vector3(-0.6f, 1.5f, 0f), new Vector3(1f, 3f, 4f), new Vector3(0.15f, 0f, 0f) },
+        { new Vector3(0f, 1.5f, 0.65f), new Vector3(4f, 3f, 1f), new Vector3(0f, 0f, -0.1f) },
+    };
+
+    [Theory]
+    [MemberData(nameof(WallCases))]
+    public void With_the_clock_stopped_a_walker_inside_a_wall_is_pushed_out_and_moves_nothing_else(Vector3 centre, Vector3 size, Vector3 expected)
+    {
+        var walker = Walker();
+        // Stopped before the wall comes, so no physics step pushes the body out first.
+        Time.timeScale = 0f;
+        var wall = new GameObject("Wall");
+        wall.transform.position = centre;
+        wall.AddComponent<BoxCollider>().size = size;
+        input.Move = new Vector2(0f, 1f);
+        Runtime.Frames(5);
+
+        var feet = walker.transform.position;
+        Assert.Equal(expected.X, feet.X, 2);
+        Assert.Equal(expected.Y, feet.Y, 4);
+        Assert.Equal(expected.Z, feet.Z, 2);
+        Assert.Equal(0f, walker.currentHorizontalSpeed);
+
+        // The body itself was moved, not only its drawing: with the clock running again it stays outside.
+        input.Move = Vector2.Zero;
+        Time.timeScale = 1f;
+        Runtime.Frames(5);
+        Assert.True(Vector3.Distance(expected, walker.transform.position) < 0.02f, walker.transform.position.ToString());
     }
 
     [Fact]

@@ -44,6 +44,8 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
 
     // Friction last written to the capsule's own material: null until the first step.
     bool? movingFriction;
+    // Horizontal velocity the last step wrote: what it lost or gained since is what the ground did to it.
+    Vector3? writtenVelocity;
     readonly Collider[] overlaps = new Collider[16];
     readonly RaycastHit[] castHits = new RaycastHit[16];
 
@@ -61,7 +63,11 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
 
     protected override void FixedUpdate()
     {
-        if (disable || outOfControl || rigidbody == null) return;
+        if (disable || outOfControl || rigidbody == null)
+        {
+            writtenVelocity = null;
+            return;
+        }
         Step(Time.fixedDeltaTime);
     }
 
@@ -78,8 +84,10 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
         bool fly = FlyMode;
         currentHorizontalSpeed = fly ? magnitude : MathF.Sqrt(v.X * v.X + v.Z * v.Z);
 
-        if (currentHorizontalSpeed < target - 0.1f || currentHorizontalSpeed > target + 0.1f)
-            m_Speed = Round3(currentHorizontalSpeed + (target - currentHorizontalSpeed) * MathUtil.Clamp01(10f * dt));
+        // The flight goes at 1.15 times the speed; measured in flight speed it would feed back and grow each step.
+        float measured = fly ? currentHorizontalSpeed / FlySpeedFactor : currentHorizontalSpeed;
+        if (measured < target - 0.1f || measured > target + 0.1f)
+            m_Speed = Round3(measured + (target - measured) * MathUtil.Clamp01(10f * dt));
         else
             m_Speed = target;
 
@@ -88,7 +96,8 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
 
         float g = pushForce > 0f ? MathUtil.Clamp01(pushTimer / pushForce) : 0f;
         var n = Normalized(d);
-        var w = new Vector3(g * v.X + (1f - g) * n.X * m_Speed, v.Y, g * v.Z + (1f - g) * n.Z * m_Speed);
+        float walk = fly ? m_Speed : m_Speed + GroundDrag(v, dt);
+        var w = new Vector3(g * v.X + (1f - g) * n.X * walk, v.Y, g * v.Z + (1f - g) * n.Z * walk);
 
         if (fly)
         {
@@ -102,7 +111,24 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
                 w.Y *= 1f - t;
             }
         }
+        writtenVelocity = new Vector3(w.X, 0f, w.Z);
         body.velocity = w;
+    }
+
+    /// <summary>
+    /// The speed the ground took off the last step's walk (friction, or gave to it going downhill), given back
+    /// (or taken) so the body really goes at <see cref="m_Speed"/>: left alone, the drag keeps the measured speed
+    /// out of the smoothing's snap band and the walk levels off below its speed, above it downhill. At most what
+    /// gravity gives in a step, so a wall or a hit that stops or throws the body is not fought.
+    /// </summary>
+    float GroundDrag(Vector3 v, float dt)
+    {
+        if (writtenVelocity is not { } written) return 0f;
+        float sent = written.Length();
+        if (sent < 0.00001f) return 0f;
+        float kept = Vector3.Dot(new Vector3(v.X, 0f, v.Z), written / sent);
+        float most = Physics.gravity.Length() * dt;
+        return Math.Clamp(sent - kept, -most, most);
     }
 
     static float Round3(float value) => MathF.Round(value * 1000f, MidpointRounding.ToEven) / 1000f;
@@ -188,7 +214,7 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
     }
 
     /// <summary>
-    /// Moves the transform directly while physics is stopped. A zero frame time moves nothing and records a
+    /// Moves the transform directly while physics is stopped. A zero frame time walks nothing and records a
     /// speed of 0 (distance over a zero time is not a number, and the arms read the speed).
     /// </summary>
     internal void FrozenTimeMove(float dt)
@@ -208,12 +234,6 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
             if (timeSinceLastGrounded >= groundCheckDelay) fallVelocity += dt * Physics.gravity.Length();
         }
 
-        if (dt <= 0f)
-        {
-            currentHorizontalSpeed = 0f;
-            return;
-        }
-
         var position = transform.position;
         float s = move.Length() * dt;
         var bottom = position + Vector3.UnitY * 0.3f;
@@ -231,8 +251,10 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
                     position += dir * dist;
             }
         }
-        currentHorizontalSpeed = s / dt;
-        transform.position = position + move * s;
+        // A stopped clock still pushes the body out of what it overlaps; it only moves nothing else.
+        currentHorizontalSpeed = dt > 0f ? s / dt : 0f;
+        var moved = position + move * s;
+        if (moved != transform.position) transform.position = moved;
     }
 
     // The cast starts inside the character's own capsule; only other colliders block the way.
