@@ -65,7 +65,6 @@ public sealed partial class WheelCollider
             grounded = false;
             hit = default;
             compressionValue = 0f;
-            wheelCentre = top - up * travel;
             hasCentre = true;
             FreeSpin(dt, inertia);
             return;
@@ -73,7 +72,6 @@ public sealed partial class WheelCollider
 
         float compressionDistance = Math.Clamp(travel + r - ground.distance, 0f, travel);
         compressionValue = compressionDistance / travel;
-        wheelCentre = top - up * (travel - compressionDistance);
         hasCentre = true;
 
         var groundBody = ground.collider.attachedRigidbody;

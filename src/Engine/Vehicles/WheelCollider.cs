@@ -42,7 +42,6 @@ public sealed partial class WheelCollider : Behaviour
     float compressionValue;
     bool grounded;
     WheelHit hit;
-    Vector3 wheelCentre;
     bool hasCentre;
     int warned;
 
@@ -75,8 +74,10 @@ public sealed partial class WheelCollider : Behaviour
     /// <summary>Where to draw the wheel: its centre on the suspension, turned by steering and spin.</summary>
     public void GetWorldPose(out Vector3 position, out Quaternion rotation)
     {
+        // From the transform as drawn now (it may be interpolated between steps) and the last step's compression.
         float travel = MathF.Max(suspensionDistance, MinTravel);
-        position = hasCentre ? wheelCentre : transform.TransformPoint(center) - transform.up * travel * (1f - Clamp01(suspensionSpring.targetPosition));
+        float extension = hasCentre ? 1f - compressionValue : 1f - Clamp01(suspensionSpring.targetPosition);
+        position = transform.TransformPoint(center) - transform.up * travel * extension;
         rotation = transform.rotation * QuaternionUtil.Euler(0f, Finite(steerAngle), 0f) * QuaternionUtil.Euler(spinAngle, 0f, 0f);
     }
 
