@@ -94,7 +94,8 @@ public sealed partial class WheelCollider
 
         float vLong = Vector3.Dot(relative, forward), vLat = Vector3.Dot(relative, side);
         float gLong = Vector3.Dot(gravity, forward), gLat = Vector3.Dot(gravity, side);
-        float m = MathF.Max(sprung, 1e-3f);
+        float share = MathF.Max(sprung, 1e-3f);
+        float mLong = EffectiveMass(rb, point, forward, share), mLat = EffectiveMass(rb, point, side, share);
 
         float slipNow = (spin * r - vLong) / MathF.Max(SlipFloor, MathF.Max(MathF.Abs(vLong), MathF.Abs(spin * r)));
         float slipSide = vLat / MathF.Max(SlipFloor, MathF.Abs(vLong));
@@ -104,17 +105,17 @@ public sealed partial class WheelCollider
         float motor = motorTorque, brake = brakeTorque;
         bool locked = false;
         float brakeApplied = 0f, fx;
-        float lockForce = -m * (vLong / dt + gLong);
+        float lockForce = -(mLong * vLong / dt + share * gLong);
         if (brake > 0f)
         {
             float need = motor - lockForce * r + inertia * spin / dt;
             if (MathF.Abs(need) <= brake) { locked = true; brakeApplied = need; }
             else brakeApplied = brake * MathF.Sign(need);
         }
-        fx = locked ? lockForce : (spin * r - vLong - gLong * dt + (motor - brakeApplied) * r * dt / inertia) / (dt * (r * r / inertia + 1f / m));
+        fx = locked ? lockForce : (spin * r - vLong - gLong * dt + (motor - brakeApplied) * r * dt / inertia) / (dt * (r * r / inertia + 1f / mLong));
 
         // Lateral: the force that stops the sideways slide in this step.
-        float fy = -m * (vLat / dt + gLat);
+        float fy = -(mLat * vLat / dt + share * gLat);
 
         // Grip available: up to the curve's peak while the tyre holds, the curve's sliding value once it slips past the peak.
         float longGrip = load * Available(forwardFriction, slipNow);
@@ -172,6 +173,20 @@ public sealed partial class WheelCollider
             forwardSlip = (spin * r - vLong) / MathF.Max(SlipFloor, MathF.Max(MathF.Abs(vLong), MathF.Abs(spin * r))),
             sidewaysSlip = slipSide,
         };
+    }
+
+    /// <summary>
+    /// This wheel's part of the mass the body shows at the contact along <paramref name="direction"/>: the body leans and
+    /// turns as it is pushed there, so it gives way more than its mass alone would; all wheels pushing together then
+    /// stop a slide in one step without overshooting it.
+    /// </summary>
+    static float EffectiveMass(Rigidbody rb, Vector3 point, Vector3 direction, float share)
+    {
+        float mass = MathF.Max(rb.mass, 1e-6f);
+        if (rb.jbody is null) return share;
+        var arm = Vector3.Cross(point - rb.worldCenterOfMass, direction);
+        float k = 1f / mass + Vector3.Dot(arm, rb.ApplyInverseInertia(arm));
+        return k > 0f && float.IsFinite(k) ? share / mass / k : share;
     }
 
     static float Available(in WheelFrictionCurve curve, float slip)
