@@ -5,6 +5,7 @@ namespace Engine.Vehicles;
 public sealed partial class WheelCollider
 {
     const float MinRadius = 0.01f, MinMass = 0.01f, MinTravel = 0.001f, MinSpring = 1f;
+    const float HoldBack = 0.2f; // of a held wheel's drift taken back each step
     const float SlipFloor = 1f; // m/s: below it slips are measured against this speed, so a car at rest has no huge ratios
 
     [Flags]
@@ -63,6 +64,7 @@ public sealed partial class WheelCollider
         if (!found)
         {
             grounded = false;
+            anchored = false;
             hit = default;
             compressionValue = 0f;
             hasCentre = true;
@@ -96,6 +98,18 @@ public sealed partial class WheelCollider
         float gLong = Vector3.Dot(gravity, forward), gLat = Vector3.Dot(gravity, side);
         float share = MathF.Max(sprung, 1e-3f);
         float mLong = EffectiveMass(rb, point, forward, share), mLat = EffectiveMass(rb, point, side, share);
+
+        // A held wheel on still ground keeps to the spot it stopped on: what it drifted from there is taken back, so a
+        // parked car does not creep by the little each step leaves over.
+        bool holding = brakeTorque > 0f && motorTorque == 0f && groundBody is null && MathF.Abs(vLong) < 0.05f && MathF.Abs(vLat) < 0.05f;
+        if (holding)
+        {
+            if (!anchored) { anchor = point; anchored = true; }
+            var drift = point - anchor;
+            vLong += HoldBack * Vector3.Dot(drift, forward) / dt;
+            vLat += HoldBack * Vector3.Dot(drift, side) / dt;
+        }
+        else anchored = false;
 
         float slipNow = (spin * r - vLong) / MathF.Max(SlipFloor, MathF.Max(MathF.Abs(vLong), MathF.Abs(spin * r)));
         float slipSide = vLat / MathF.Max(SlipFloor, MathF.Abs(vLong));

@@ -43,6 +43,8 @@ public sealed partial class WheelCollider : Behaviour
     bool grounded;
     WheelHit hit;
     bool hasCentre;
+    bool anchored;
+    Vector3 anchor;
     int warned;
 
     static int wheelsVersion;
@@ -82,7 +84,11 @@ public sealed partial class WheelCollider : Behaviour
     }
 
     /// <summary>Stops the wheel's spin (a reset or a teleport of the vehicle).</summary>
-    public void ResetSpin() { spin = 0f; }
+    public void ResetSpin()
+    {
+        spin = 0f;
+        anchored = false;
+    }
 
     protected override void OnEnable() => wheelsVersion++;
 
