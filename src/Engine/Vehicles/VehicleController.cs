@@ -61,6 +61,7 @@ public sealed partial class VehicleController : Behaviour, ICollisionEnterHandle
     float gas, brake, handbrake, steer;
     bool engineOn = true;
     bool reversing;
+    bool resting;
     float standstillTime, restTime;
     float currentSteer;
     int warned;
@@ -182,14 +183,30 @@ public sealed partial class VehicleController : Behaviour, ICollisionEnterHandle
         if (rb.IsSleeping())
         {
             restTime = 0f;
-            if (wantsMotion) rb.WakeUp();
+            if (wantsMotion)
+            {
+                rb.WakeUp();
+                Rest(ws, false);
+            }
         }
+        else if (resting) Rest(ws, false); // woken by something else, or the sleep did not take: the springs carry it again
         else if (!wantsMotion && rb.velocity.LengthSquared() < 0.0025f && rb.angularVelocity.LengthSquared() < 0.0025f && AllGrounded(ws))
         {
             restTime += dt;
-            if (restTime >= 1f) { rb.Sleep(); restTime = 0f; }
+            if (restTime >= 1f)
+            {
+                rb.Sleep();
+                Rest(ws, true);
+                restTime = 0f;
+            }
         }
         else restTime = 0f;
+    }
+
+    void Rest(WheelCollider?[] ws, bool on)
+    {
+        resting = on;
+        foreach (var w in ws) if (w is not null) w.resting = on;
     }
 
     static bool AllGrounded(WheelCollider?[] ws)
@@ -218,5 +235,6 @@ public sealed partial class VehicleController : Behaviour, ICollisionEnterHandle
         foreach (var w in Wheels()) w?.ResetSpin();
         reversing = false;
         restTime = 0f;
+        Rest(Wheels(), false);
     }
 }

@@ -54,9 +54,10 @@ public sealed partial class WheelCollider
         float target = Clamp01(suspensionSpring.targetPosition);
 
         // A sleeping body stays put until something asks it to move; forces would wake it every step.
-        if (rb.IsSleeping())
+        if (rb.IsSleeping() || resting)
         {
             if (motorTorque == 0f) { spin = 0f; return; }
+            resting = false;
             rb.WakeUp();
         }
 

@@ -44,6 +44,8 @@ public sealed partial class WheelCollider : Behaviour
     WheelHit hit;
     bool hasCentre;
     bool anchored;
+    /// <summary>Set while the vehicle puts its body to sleep: the body only goes to sleep at the next step, and a force now would wake it.</summary>
+    internal bool resting;
     Vector3 anchor;
     int warned;
 
