@@ -17,7 +17,7 @@ public static class VehicleDemoScene
 
     const string Prefix = "vehicle-demo: ";
     public const float TrackWidth = 6f, FlatLength = 20f, BumpHeight = 0.15f, BumpSpacing = 2.5f, RampStart = 34f, RampLength = 10f,
-        DeckHeight = 1.5f, DeckLength = 22f;
+        DeckHeight = 1.5f, DeckLength = 30f;
     public const int BumpCount = 4;
 
     public static float LastBumpZ => FlatLength + 2f + (BumpCount - 1) * BumpSpacing;
@@ -99,9 +99,9 @@ public static class VehicleDemoScene
         var track = new GameObject("Track");
         var ground = Block(track, "Ground", new Vector3(0f, -0.5f, 40f), new Vector3(80f, 1f, 160f), Grass);
         _ = ground;
-        Decal(track, "Road", new Vector3(0f, 0.004f, 17f), new Vector3(TrackWidth, 0.008f, 50f), Asphalt);
-        for (int i = 0; i < 12; i++)
-            Decal(track, "Road Line " + i, new Vector3(0f, 0.01f, -6f + i * 3f), new Vector3(0.15f, 0.008f, 1.5f), Stripe);
+        Decal(track, "Road", new Vector3(0f, 0.004f, 12f), new Vector3(TrackWidth, 0.008f, 60f), Asphalt);
+        for (int i = 0; i < 14; i++)
+            Decal(track, "Road Line " + i, new Vector3(0f, 0.01f, -16f + i * 3f), new Vector3(0.15f, 0.008f, 1.5f), Stripe);
         Decal(track, "Start Line", new Vector3(0f, 0.012f, 2.3f), new Vector3(TrackWidth, 0.008f, 0.3f), new Color(0.95f, 0.95f, 0.95f));
 
         // Bumps: half-buried bars lying across the road, rounded so a wheel rides up them.
