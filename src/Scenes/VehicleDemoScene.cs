@@ -17,7 +17,7 @@ public static class VehicleDemoScene
 
     const string Prefix = "vehicle-demo: ";
     public const float TrackWidth = 6f, FlatLength = 20f, BumpHeight = 0.15f, BumpSpacing = 2.5f, RampStart = 34f, RampLength = 10f,
-        DeckHeight = 1.5f, DeckLength = 30f;
+        DeckHeight = 1.5f, DeckLength = 36f;
     public const int BumpCount = 4;
 
     public static float LastBumpZ => FlatLength + 2f + (BumpCount - 1) * BumpSpacing;
