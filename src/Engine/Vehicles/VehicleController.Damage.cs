@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Engine.Vehicles;
 
-public sealed partial class VehicleController
+public partial class VehicleController
 {
     public void OnCollisionEnter(Collision collision)
     {

@@ -12,7 +12,7 @@ namespace Engine.Vehicles;
 /// </summary>
 [ExecutionOrder(50)]
 [RequireComponent(typeof(Rigidbody))]
-public sealed partial class VehicleController : Behaviour, ICollisionEnterHandler
+public partial class VehicleController : Behaviour, ICollisionEnterHandler
 {
     public WheelCollider? frontLeft, frontRight, rearLeft, rearRight;
     public DriveAxle driveAxle = DriveAxle.Rear;
@@ -119,6 +119,7 @@ public sealed partial class VehicleController : Behaviour, ICollisionEnterHandle
     }
 
     protected override void Start() => Wheels();
+
 
     /// <summary>The wheels set by hand, the rest found under the body by where they sit (front ahead of the centre, left of it).</summary>
     WheelCollider?[] Wheels()

@@ -38,6 +38,6 @@ public sealed class VehicleEntry : Behaviour
     protected override void OnDestroy()
     {
         // Nobody stays held in a vehicle that is gone.
-        if (driver is not null && driver) driver.GetOut(true);
+        if (driver is not null && driver) driver.ForceOut();
     }
 }

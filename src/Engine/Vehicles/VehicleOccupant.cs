@@ -93,6 +93,17 @@ public sealed class VehicleOccupant : Behaviour
         return true;
     }
 
+    /// <summary>Out of a vehicle that is going away, whatever its limits and exit check say, where the occupant is now.</summary>
+    internal void ForceOut()
+    {
+        var v = vehicle;
+        if (v is null) return;
+        Release();
+        vehicle = null;
+        v.driver = null;
+        VehicleManager.Exited(this, v);
+    }
+
     void Release()
     {
         foreach (var (a, b) in ignoredPairs)

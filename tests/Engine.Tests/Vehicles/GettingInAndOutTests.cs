@@ -125,9 +125,12 @@ public class GettingInAndOutTests : PhysicsFixture
     }
 
     [Fact]
-    public void Destroying_the_car_puts_its_driver_out()
+    public void Destroying_the_car_puts_its_driver_out_even_where_the_exit_check_says_no()
     {
         var (car, entry, occupant, events) = Seated();
+        entry.exitCheck = new ExitCheck(false, Vector3.Zero);
+        car.rigidbody.velocity = new Vector3(0f, 0f, 10f);
+        Steps(1);
         EngineObject.Destroy(car.gameObject);
         Steps(2);
 

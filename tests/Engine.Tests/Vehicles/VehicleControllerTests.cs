@@ -50,6 +50,28 @@ public class VehicleControllerTests : PhysicsFixture
         Assert.Equal(0.5f, car.gasInput);
     }
 
+    sealed class Stick(float h, float v) : IVehicleAxisSource
+    {
+        public float horizontal => h;
+        public float vertical => v;
+    }
+
+    [Theory]
+    [InlineData(0.6f, 0f, 0.6f, 0f)]
+    [InlineData(-0.4f, 0.3f, 0f, 0.4f)]
+    [InlineData(float.NaN, float.NaN, 0f, 0f)]
+    public void A_stick_gives_gas_forwards_brake_backwards_and_steers(float vertical, float horizontal, float gas, float brake)
+    {
+        Floor();
+        var car = Controlled(Vector3.Zero);
+        car.GetComponent<VehicleInput>()!.axisSource = new Stick(horizontal, vertical);
+        Occupant(new Vector3(3f, 1f, 0f)).GetIn(car.GetComponent<VehicleEntry>()!);
+        Steps(2);
+
+        Assert.Equal((gas, brake), (car.gasInput, car.brakeInput));
+        Assert.Equal(float.IsFinite(horizontal) ? horizontal : 0f, car.steerInput);
+    }
+
     [Theory]
     [InlineData(0f, 32f)]
     [InlineData(50f, 20f)]
