@@ -26,7 +26,7 @@ public static class VehicleDemoScene
 
     static readonly Color Asphalt = new(0.27f, 0.28f, 0.3f), Grass = new(0.42f, 0.6f, 0.33f), Concrete = new(0.62f, 0.62f, 0.6f),
         Stripe = new(0.95f, 0.85f, 0.3f), Paint = new(0.86f, 0.2f, 0.16f), Glass = new(0.16f, 0.22f, 0.3f), Rubber = new(0.1f, 0.1f, 0.11f),
-        Chrome = new(0.78f, 0.8f, 0.84f), Trim = new(0.2f, 0.2f, 0.22f);
+        Chrome = new(0.78f, 0.8f, 0.84f), Trim = new(0.2f, 0.2f, 0.22f), BumpPaint = new(0.95f, 0.55f, 0.12f);
 
     public static void Build(Scene scene)
     {
@@ -38,8 +38,8 @@ public static class VehicleDemoScene
         light.intensity = 0.9f;
 
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
-        cam.transform.position = new Vector3(0f, 3.2f, -7.5f);
-        cam.transform.LookAt(new Vector3(0f, 0.8f, 2f));
+        cam.transform.position = new Vector3(0f, 2.3f + 0.58f, -6.5f);
+        cam.transform.LookAt(new Vector3(0f, 1.2f, 3f));
         var camera = cam.AddComponent<Camera>();
         camera.fieldOfView = 60f;
         camera.farClipPlane = 400f;
@@ -109,7 +109,7 @@ public static class VehicleDemoScene
         for (int i = 0; i < BumpCount; i++)
         {
             float z = FlatLength + 2f + i * BumpSpacing;
-            var bump = Primitives.Create(PrimitiveType.Capsule, Stripe, "Bump " + (i + 1));
+            var bump = Primitives.Create(PrimitiveType.Capsule, BumpPaint, "Bump " + (i + 1));
             bump.transform.SetParent(track.transform, false);
             bump.transform.localPosition = new Vector3(0f, BumpHeight - bumpRadius, z);
             bump.transform.localRotation = QuaternionUtil.Euler(0f, 0f, 90f);
@@ -260,7 +260,7 @@ public static class VehicleDemoScene
     public sealed class ChaseCamera : Behaviour
     {
         public Transform? target;
-        public float distance = 7.5f, height = 3f, stiffness = 4f;
+        public float distance = 6.5f, height = 2.3f, stiffness = 4f;
 
         protected override void LateUpdate()
         {
@@ -271,7 +271,7 @@ public static class VehicleDemoScene
             var wanted = target.position - forward * distance + Vector3.UnitY * height;
             float t = 1f - MathF.Exp(-stiffness * Time.deltaTime);
             transform.position = Vector3.Lerp(transform.position, wanted, t);
-            transform.LookAt(target.position + Vector3.UnitY * 0.8f + forward * 2f);
+            transform.LookAt(target.position + Vector3.UnitY * 0.6f + forward * 3f);
         }
     }
 
