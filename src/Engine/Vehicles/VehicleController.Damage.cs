@@ -40,7 +40,7 @@ public partial class VehicleController
             return;
         }
         if (amount <= 0f) return;
-        _ = direction;
+        _ = direction; // the mesh is picked by the point alone; the direction is the caller's record of the blow
         if (NearestMesh(point) is { } mesh) onDamage?.Invoke(mesh, amount);
     }
 

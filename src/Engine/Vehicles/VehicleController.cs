@@ -69,10 +69,10 @@ public partial class VehicleController : Behaviour, ICollisionEnterHandler
     readonly List<MeshFilter> meshScratch = new();
     readonly List<WheelCollider> wheelScratch = new();
 
-    public float gasInput { get => gas; set => gas = Input(value, 0f, 1, nameof(gasInput)); }
-    public float brakeInput { get => brake; set => brake = Input(value, 0f, 2, nameof(brakeInput)); }
-    public float handbrakeInput { get => handbrake; set => handbrake = Input(value, 0f, 4, nameof(handbrakeInput)); }
-    public float steerInput { get => steer; set => steer = Input(value, -1f, 8, nameof(steerInput)); }
+    public float gasInput { get => gas; set => gas = Checked(value, 0f, 1, nameof(gasInput)); }
+    public float brakeInput { get => brake; set => brake = Checked(value, 0f, 2, nameof(brakeInput)); }
+    public float handbrakeInput { get => handbrake; set => handbrake = Checked(value, 0f, 4, nameof(handbrakeInput)); }
+    public float steerInput { get => steer; set => steer = Checked(value, -1f, 8, nameof(steerInput)); }
 
     public bool engineRunning => engineOn;
 
@@ -104,7 +104,7 @@ public partial class VehicleController : Behaviour, ICollisionEnterHandler
     /// <summary>The wheels as found: front left, front right, rear left, rear right (any may be none).</summary>
     public WheelCollider? GetWheel(int index) => index is >= 0 and < 4 ? Wheels()[index] : null;
 
-    float Input(float value, float min, int flag, string field)
+    float Checked(float value, float min, int flag, string field)
     {
         if (!float.IsFinite(value))
         {
