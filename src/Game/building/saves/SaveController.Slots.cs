@@ -79,7 +79,7 @@ public sealed partial class SaveController
     /// <summary>The answer of <see cref="GetNextSaveIndex"/> when no number is free; a save to it is refused.</summary>
     public const int NoSlotLeft = -1;
 
-    // A folder with a slot's name is no save and is not listed; like a damaged slot, the player's data folder says why.
+    // A folder with a slot's name is no save and is not listed; it is logged like a damaged slot, so the missing slot has a reason.
     void LogFoldersNamedLikeSlots()
     {
         foreach (var (slot, name) in Slots.FoldersNamedLikeSlots())
