@@ -39,6 +39,9 @@ public sealed class ScratchMount : IDisposable
         return path;
     }
 
+    /// <summary>Makes the mounted file system read-only, keeping what was written into it; false and the reason when that fails.</summary>
+    public bool MakeReadOnly(out string whyNot) => RunTool("mount", $"-o remount,ro {Path}", out whyNot);
+
     public void Dispose()
     {
         RunTool("umount", $"-l {Path}", out _);

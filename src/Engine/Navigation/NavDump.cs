@@ -8,8 +8,8 @@ namespace Engine.Navigation;
 /// <summary>
 /// "--nav-dump FILE": the surfaces, agents and obstacles after the last frame as one JSON object, with the answers to the
 /// queries of "--nav-query FILE" (one a line: <c>path NAME x y z x y z</c>, <c>sample NAME x y z radius</c>,
-/// <c>raycast NAME x y z x y z</c>; # starts a comment). Both run after the last frame in either order; whichever runs
-/// second completes the file.
+/// <c>raycast NAME x y z x y z</c>; # starts a comment). The query file is read before the first frame; the answers and
+/// the dump come after the last frame in either order, and whichever comes second completes the file.
 /// </summary>
 public static class NavDump
 {
@@ -24,11 +24,18 @@ public static class NavDump
         AppPaths.WriteAllTextAtomic(path, Build(answers).ToString(Formatting.Indented));
     }
 
-    /// <summary>Answers the query file now; the answers go into the nav dump (rewritten if it was already written).</summary>
-    public static void AnswerQueries(string queryFile)
+    /// <summary>
+    /// Reads and checks the query file now (a line that doesn't read fails with <see cref="FormatException"/> naming it);
+    /// the answer it hands back puts the answers into the nav dump, rewriting it if it was already written.
+    /// </summary>
+    public static Action ReadQueries(string queryFile)
     {
-        answers = Answer(Parse(File.ReadAllLines(queryFile)));
-        if (writtenTo is not null) Write(writtenTo);
+        var queries = Parse(File.ReadAllLines(queryFile));
+        return () =>
+        {
+            answers = Answer(queries);
+            if (writtenTo is not null) Write(writtenTo);
+        };
     }
 
     public static JObject Build(JArray? queries = null)
@@ -95,12 +102,12 @@ public static class NavDump
             var parts = text.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
             if (parts.Length == 0) continue;
             int expected = parts[0] switch { "path" or "raycast" => 8, "sample" => 6, _ => -1 };
-            if (expected < 0) throw new FormatException($"nav query line {i + 1}: unknown query '{parts[0]}' (path, sample or raycast)");
-            if (parts.Length != expected) throw new FormatException($"nav query line {i + 1}: {parts[0]} needs a name and {expected - 2} numbers");
+            if (expected < 0) throw new FormatException($"line {i + 1}: unknown query '{parts[0]}' (path, sample or raycast)");
+            if (parts.Length != expected) throw new FormatException($"line {i + 1}: {parts[0]} needs a name and {expected - 2} numbers");
             var n = new float[expected - 2];
             for (int k = 0; k < n.Length; k++)
                 if (!float.TryParse(parts[k + 2], NumberStyles.Float, CultureInfo.InvariantCulture, out n[k]) || !float.IsFinite(n[k]))
-                    throw new FormatException($"nav query line {i + 1}: '{parts[k + 2]}' is not a number");
+                    throw new FormatException($"line {i + 1}: '{parts[k + 2]}' is not a number");
             var a = new Vector3(n[0], n[1], n[2]);
             list.Add(parts[0] == "sample"
                 ? new Query("sample", parts[1], a, a, n[3])

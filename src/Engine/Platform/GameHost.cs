@@ -17,6 +17,7 @@ public static class GameHost
         string product = options.ProductName;
         LaunchOptions o;
         InputScript? script = null;
+        Action?[] afterRun;
         try
         {
             o = LaunchOptions.Parse(args);
@@ -25,7 +26,7 @@ public static class GameHost
                 throw new LaunchOptionsException($"--scene: no scene named '{o.Scene}' in the build list ({string.Join(", ", buildList.Select(s => s.Name))})");
             if (buildList.Count == 0) throw new LaunchOptionsException("the build list is empty");
             if (o.InputPath is not null) script = InputScript.Load(o.InputPath);
-            CheckPaths(o);
+            afterRun = CheckPaths(o);
         }
         catch (Exception e) when (e is LaunchOptionsException or InputScriptException)
         {
@@ -90,7 +91,11 @@ public static class GameHost
                 else Runtime.StartFirstScene(0);
                 Runtime.Run(o.Frames);
 
-                foreach (var (option, path) in o.Dumps) AfterRunDumps.Run(option, path);
+                for (int i = 0; i < o.Dumps.Count; i++)
+                {
+                    if (afterRun[i] is { } answer) answer();
+                    else AfterRunDumps.Run(o.Dumps[i].Option, o.Dumps[i].Path);
+                }
             }
             catch (Exception e)
             {
@@ -110,17 +115,22 @@ public static class GameHost
         return ExitOk;
     }
 
-    // Every path the run will write, checked before the first frame.
     /// <summary>The random seed of runs on a fixed clock that were given none.</summary>
     public const int RepeatableSeed = 1;
 
-    static void CheckPaths(LaunchOptions o)
+    // Every path the run will write, checked before the first frame. Input files are read here, so a bad one stops
+    // the run before it starts; what they ask runs after the last frame.
+    static Action?[] CheckPaths(LaunchOptions o)
     {
         var problem = o.DataDir is not null ? OutputPaths.CheckFolder("--data-dir", o.DataDir) : null;
         if (problem is null && o.ScreenshotPath is not null) problem = OutputPaths.CheckFile("--screenshot", o.ScreenshotPath);
         foreach (var (option, path) in o.Dumps)
-            problem ??= OutputPaths.CheckFile(option, path);
+            if (!AfterRunDumps.IsInput(option)) problem ??= OutputPaths.CheckFile(option, path);
         if (problem is not null) throw new LaunchOptionsException(problem);
+        var afterRun = new Action?[o.Dumps.Count];
+        for (int i = 0; i < o.Dumps.Count; i++)
+            if (AfterRunDumps.IsInput(o.Dumps[i].Option)) afterRun[i] = AfterRunDumps.Read(o.Dumps[i].Option, o.Dumps[i].Path);
+        return afterRun;
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using System.Reflection;
 using Newtonsoft.Json;
@@ -39,20 +40,66 @@ public static class TypedJson
         return s;
     }
 
-    /// <summary>Binds only types of our own assemblies (those that reference the engine, and the engine) and the BCL collections.</summary>
+    /// <summary>
+    /// Binds only types of our own assemblies (those that reference the engine, and the engine) and the BCL collections.
+    /// A type of our own assemblies is found by its full name whatever assembly the text names, so records written
+    /// before a class moved to another of our assemblies still read. Assemblies are never loaded for stored text.
+    /// </summary>
     public sealed class AllowListBinder(Type root) : ISerializationBinder
     {
         static readonly DefaultSerializationBinder Default = new();
+        // A record names the same few classes over and over; only found types are kept, as an assembly may load later.
+        static readonly ConcurrentDictionary<string, Type> Resolved = new(StringComparer.Ordinal);
+        static readonly ConcurrentDictionary<Assembly, bool> Own = new();
 
         public Type BindToType(string? assemblyName, string typeName)
         {
-            var t = Default.BindToType(assemblyName, typeName);
-            if (!IsAllowed(t)) throw new JsonSerializationException($"Type '{typeName}' is not allowed in stored data of {root.Name}");
+            var full = assemblyName is null ? typeName : typeName + ", " + assemblyName;
+            var t = Resolved.TryGetValue(full, out var known) ? known : Resolve(full);
+            if (t is null || !IsAllowed(t)) throw new JsonSerializationException($"Type '{typeName}' is not allowed in stored data of {root.Name}");
+            return t;
+        }
+
+        static Type? Resolve(string full)
+        {
+            Type? t;
+            try
+            {
+                t = Type.GetType(full, LoadedAssembly, OwnTypeFirst, throwOnError: false);
+            }
+            catch (Exception e) when (e is ArgumentException or TypeLoadException or IOException or BadImageFormatException)
+            {
+                t = null;
+            }
+            if (t is not null) Resolved[full] = t;
             return t;
         }
 
         public void BindToName(Type serializedType, out string? assemblyName, out string? typeName)
             => Default.BindToName(serializedType, out assemblyName, out typeName);
+
+        // An assembly the text names but that is not loaded stands for "somewhere": only our own types can match it.
+        static Assembly LoadedAssembly(AssemblyName name)
+        {
+            foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+                if (!a.IsDynamic && AssemblyName.ReferenceMatchesDefinition(name, a.GetName())) return a;
+            return typeof(TypedJson).Assembly;
+        }
+
+        static Type? OwnTypeFirst(Assembly? named, string fullName, bool ignoreCase)
+        {
+            if (named is not null && IsOwnAssembly(named) && named.GetType(fullName) is { } inNamed) return inNamed;
+            Type? found = null;
+            foreach (var a in AppDomain.CurrentDomain.GetAssemblies())
+            {
+                if (a.IsDynamic || !IsOwnAssembly(a) || a.GetType(fullName) is not { } t) continue;
+                // Two of our assemblies with the same full name: the text can't say which, so neither is made.
+                if (found is not null) return null;
+                found = t;
+            }
+            if (found is not null) return found;
+            return named is null ? Type.GetType(fullName) : named.GetType(fullName);
+        }
 
         bool IsAllowed(Type t)
         {
@@ -63,7 +110,9 @@ public static class TypedJson
             return IsOwnAssembly(t.Assembly) && !typeof(EngineObject).IsAssignableFrom(t) && !typeof(Delegate).IsAssignableFrom(t);
         }
 
-        static bool IsOwnAssembly(Assembly a)
+        static bool IsOwnAssembly(Assembly a) => Own.GetOrAdd(a, ReferencesEngine);
+
+        static bool ReferencesEngine(Assembly a)
         {
             var engine = typeof(TypedJson).Assembly;
             if (a == engine) return true;

@@ -43,12 +43,16 @@ public static class LaboratoryItems
         return go.transform;
     }
 
+    /// <summary>The catalogue's name of the crate part, which the aim and the edit selection show for the level's crates.</summary>
+    public const string CrateName = "Crate";
+
     /// <summary>A crate becomes a building part that telekinesis can take.</summary>
     public static void MakeBuildingPart(GameObject crate)
     {
         crate.GetComponent<Rigidbody>()!.mass = CrateMass;
         var part = crate.AddComponent<BuildingPart>();
         part.m_State = BuildingPart.StateType.PLACED;
+        part.m_GeneralSettings.m_Name = CrateName;
         part.m_GeneralSettings.m_Type = "Crate";
         // Level furniture, not the player's building: loads keep it and records leave it out.
         crate.AddComponent<DontDestroyOnSceneLoad>();

@@ -80,4 +80,47 @@ public class OptionPathTests(ITestOutputHelper output) : EngineFixture
         Assert.Contains("--scene-dump: can't write into " + ro.Path, errors.ToString());
         Assert.Equal(0, Marker.frames);
     }
+
+    [Theory]
+    [InlineData("sample ok 0 0 0 1\nwalk A 0 0 0 1 1 1", "line 2: unknown query 'walk'")]
+    [InlineData("# two fine lines\nsample ok 0 0 0 1\npath A 0 0 0 1 1", "line 3: path needs a name and 6 numbers")]
+    [InlineData("{missing}", "does not exist")]
+    [InlineData("{folder}", "is a folder")]
+    public void A_query_file_that_does_not_read_stops_the_run_before_the_first_frame_naming_the_option_and_the_line(string content, string said)
+    {
+        Directory.CreateDirectory(DataDir);
+        var data = Path.Combine(DataDir, "data");
+        var queries = Path.Combine(DataDir, "queries.txt");
+        if (content == "{folder}") Directory.CreateDirectory(queries);
+        else if (content != "{missing}") File.WriteAllText(queries, content);
+
+        int code = Run("--headless", "--frames", "2", "--data-dir", data, "--nav-dump", Path.Combine(DataDir, "nav.json"), "--nav-query", queries);
+
+        Assert.Equal(GameHost.ExitBadCommandLine, code);
+        Assert.Contains("--nav-query: ", errors.ToString());
+        Assert.Contains(said, errors.ToString());
+        Assert.Equal(0, Marker.frames);
+        Assert.False(File.Exists(Path.Combine(data, "engine.log")));
+        Assert.False(File.Exists(Path.Combine(DataDir, "nav.json")));
+    }
+
+    [Fact]
+    public void A_readable_query_file_in_a_read_only_folder_is_answered_after_the_last_frame()
+    {
+        using var mount = ScratchMount.TryMount("size=64k", out var whyNot);
+        if (mount is not null) File.WriteAllLines(Path.Combine(mount.Path, "queries.txt"), ["sample here 0 0 0 1", "raycast there 0 0 0 1 0 0"]);
+        if (mount is null || !mount.MakeReadOnly(out whyNot))
+        {
+            output.WriteLine("Skipped: a read-only file system is needed (" + whyNot + ")");
+            return;
+        }
+        var dump = Path.Combine(DataDir, "nav.json");
+
+        int code = Run("--headless", "--frames", "2", "--data-dir", Path.Combine(DataDir, "data"), "--nav-query", Path.Combine(mount.Path, "queries.txt"), "--nav-dump", dump);
+
+        Assert.True(code == GameHost.ExitOk, errors.ToString());
+        Assert.Equal(2, Marker.frames);
+        var answers = (Newtonsoft.Json.Linq.JArray)Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(dump))["queries"]!;
+        Assert.Equal(new[] { "here", "there" }, answers.Select(a => (string)a["name"]!));
+    }
 }

@@ -116,4 +116,40 @@ public class JsonTests : EngineFixture
         var foreign = "{\"$type\":\"System.IO.FileInfo, System.IO.FileSystem\",\"fileName\":\"x\"}";
         Assert.Throws<Newtonsoft.Json.JsonSerializationException>(() => TypedJson.FromJson<Base>(foreign));
     }
+
+    public class Shelf : Base { public Dictionary<string, Derived> items = new(); }
+
+    [Theory]
+    [InlineData("Engine.Tests.Storage.JsonTests+Derived, Game")]
+    [InlineData("Engine.Tests.Storage.JsonTests+Derived, Assembly.Never.Loaded")]
+    [InlineData("Engine.Tests.Storage.JsonTests+Derived, System.Private.CoreLib")]
+    [InlineData("Engine.Tests.Storage.JsonTests+Derived")]
+    public void Typed_json_finds_our_own_class_by_its_full_name_whatever_assembly_the_text_names(string stored)
+    {
+        var back = TypedJson.FromJson<Base>("{\"$type\":\"" + stored + "\",\"a\":3,\"b\":\"kept\"}");
+        Assert.Equal("kept", Assert.IsType<Derived>(back).b);
+    }
+
+    [Fact]
+    public void Typed_json_finds_our_own_class_as_a_collections_element_under_an_old_assembly_name()
+    {
+        var json = TypedJson.ToJson(new Shelf { items = { ["x"] = new Derived { b = "inside" } } });
+        var moved = json.Replace(", Engine.Tests", ", Game");
+        Assert.NotEqual(json, moved);
+        var back = Assert.IsType<Shelf>(TypedJson.FromJson<Base>(moved));
+        Assert.Equal("inside", back.items["x"].b);
+    }
+
+    [Theory]
+    [InlineData("System.IO.FileInfo, Engine.Tests")]
+    [InlineData("System.IO.FileInfo, Game")]
+    [InlineData("System.IO.FileInfo")]
+    [InlineData("System.Diagnostics.Process, Engine")]
+    [InlineData("Engine.GameObject, Game")]
+    [InlineData("Nowhere.Missing, Game")]
+    public void Typed_json_still_refuses_a_foreign_class_under_any_assembly_name(string stored)
+    {
+        var json = "{\"$type\":\"" + stored + "\",\"a\":1}";
+        Assert.Throws<Newtonsoft.Json.JsonSerializationException>(() => TypedJson.FromJson<Base>(json));
+    }
 }

@@ -98,6 +98,26 @@ public class StartFailureTests : GameFixture
         Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
     }
 
+    [Theory]
+    [InlineData("", "missing")]
+    [InlineData("{ not json", "unreadable")]
+    public void Without_a_readable_preset_scenes_file_the_play_scene_is_reached_and_the_log_names_the_file(string text, string state)
+    {
+        using var _ = MainThread.Use();
+        const string file = "Resources/SceneCast.json";
+        var log = StartOn(root =>
+        {
+            var path = Path.Combine(root, file);
+            if (text.Length == 0) File.Delete(path); else File.WriteAllText(path, text);
+        });
+
+        Runtime.FramesUntil(() => PlayReached, 1000);
+
+        var named = Assert.Single(log, e => e.Level == LogLevel.Error && e.Message.Contains(file));
+        Assert.Contains(state, named.Message);
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
+    }
+
     [Fact]
     public void Without_a_content_folder_the_loading_screen_says_where_it_looked_and_the_start_stops()
     {

@@ -182,12 +182,30 @@ public class DataSaveHolderTests : HollinFixture
         Assert.Equal(9, Assert.IsType<RareProfileRecord>(holder.Record).rarity);
     }
 
+    [Fact]
+    public void A_record_written_while_the_package_lived_in_the_game_assembly_still_reads()
+    {
+        Prefs.SetString("TestKey", "{\"$type\":\"Hollin.ExampleData+Data, Game\",\"health\":42,\"name\":\"Ada\",\"listStrings\":[\"a\",\"b\"]}");
+        var log = CaptureLog();
+
+        var holder = new ExampleData();
+
+        Assert.Equal(42, holder.Health);
+        Assert.Equal("Ada", holder.Name);
+        Assert.Equal(new[] { "a", "b" }, holder.ListStr);
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
+        // Written back under the assembly the class lives in now.
+        Assert.StartsWith("{\"$type\":\"Hollin.ExampleData+Data, Hollin\"", Prefs.GetString("TestKey"));
+    }
+
     [Theory]
     [InlineData("{not json")]
     [InlineData("{\"$type\":\"System.IO.FileInfo, System.IO.FileSystem\",\"fileName\":\"x\"}")]
     [InlineData("{\"$type\":\"Hollin.Tests.ProfileDetail, Hollin.Tests\",\"volume\":1}")]
     [InlineData("{\"$type\":\"Hollin.Tests.ProfileRecord, Hollin.Tests\",\"detail\":{\"$type\":\"System.Diagnostics.Process, System.Diagnostics.Process\"}}")]
     [InlineData("{\"$type\":\"Nowhere.Missing, Nowhere\"}")]
+    [InlineData("{\"$type\":\"System.IO.FileInfo, Game\",\"fileName\":\"x\"}")]
+    [InlineData("{\"$type\":\"Hollin.Tests.ProfileRecord, Game\",\"detail\":{\"$type\":\"System.Diagnostics.Process, Hollin\"}}")]
     public void A_corrupt_or_foreign_stored_value_falls_back_to_defaults_with_an_error(string stored)
     {
         Prefs.SetString(ProfileHolder.Key, stored);

@@ -13,6 +13,14 @@ public sealed class DiskSaveFileSystem : ISaveFileSystem
         return names;
     }
 
+    public IReadOnlyList<string> ListFolderNames(string folder)
+    {
+        if (!Directory.Exists(folder)) return Array.Empty<string>();
+        var names = new List<string>();
+        foreach (var path in Directory.EnumerateDirectories(folder)) names.Add(Path.GetFileName(path));
+        return names;
+    }
+
     public bool Exists(string path) => File.Exists(path);
     public long GetLength(string path) => new FileInfo(path).Length;
     public DateTime GetLastWriteTime(string path) => File.GetLastWriteTime(path);

@@ -8,6 +8,8 @@ public interface ISaveFileSystem
 {
     /// <summary>Names (not paths) of the files directly in the folder; none when the folder is missing.</summary>
     IReadOnlyList<string> ListFileNames(string folder);
+    /// <summary>Names (not paths) of the folders directly in the folder; none when the folder is missing.</summary>
+    IReadOnlyList<string> ListFolderNames(string folder);
     bool Exists(string path);
     long GetLength(string path);
     DateTime GetLastWriteTime(string path);

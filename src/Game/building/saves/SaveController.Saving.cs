@@ -148,6 +148,12 @@ public sealed partial class SaveController
             onSaveFailed?.Invoke();
             return;
         }
+        if (index < 0)
+        {
+            EngineLog.LogError($"No slot number is left for a new save (every number up to {Slots.LargestSlot} is taken): the save is refused and every slot is kept", this);
+            onSaveFailed?.Invoke();
+            return;
+        }
         IsSaving = true;
         try
         {

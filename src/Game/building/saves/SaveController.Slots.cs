@@ -15,6 +15,7 @@ public sealed partial class SaveController
 
     void StartReadingSlots()
     {
+        LogFoldersNamedLikeSlots();
         foreach (var slot in GetExistingSaveIndices()) pendingReads.Enqueue(slot);
         readingSlots = pendingReads.Count > 0;
         StartNextSlotRead();
@@ -69,11 +70,20 @@ public sealed partial class SaveController
 
     public List<int> GetExistingSaveIndices() => Slots.ExistingSlots();
 
-    /// <summary>The number a new save takes: the highest existing one + 1, or 1.</summary>
-    public int GetNextSaveIndex()
+    /// <summary>
+    /// The number a new save takes: the highest existing one + 1, or 1, stepping over numbers whose name a folder or
+    /// another entry holds; past the largest number the lowest free one. <see cref="NoSlotLeft"/> when every number is taken.
+    /// </summary>
+    public int GetNextSaveIndex() => Slots.NextFreeSlot() ?? NoSlotLeft;
+
+    /// <summary>The answer of <see cref="GetNextSaveIndex"/> when no number is free; a save to it is refused.</summary>
+    public const int NoSlotLeft = -1;
+
+    // A folder with a slot's name is no save and is not listed; it is logged like a damaged slot, so the missing slot has a reason.
+    void LogFoldersNamedLikeSlots()
     {
-        var existing = GetExistingSaveIndices();
-        return existing.Count == 0 ? 1 : existing[^1] + 1;
+        foreach (var (slot, name) in Slots.FoldersNamedLikeSlots())
+            EngineLog.LogError(string.Format("Error loading save {0}: {1} is a folder, not a save file; it is left out of the list", slot, name), this);
     }
 
     public string? GetSaveFilePathById(int index) => Slots.Exists(index) ? Slots.PathOf(index) : null;

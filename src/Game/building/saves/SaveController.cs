@@ -76,7 +76,25 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
 
     public SaveSlotFiles Slots => slots ??= new SaveSlotFiles(AppPaths.PersistentDataPath, FileSystem);
 
-    public SceneCast? SceneCast => sceneCast ??= Resources.Load<SceneCast>(SceneCast.ResourcePath);
+    public SceneCast? SceneCast
+    {
+        get
+        {
+            if (sceneCast != null || sceneCastMissing) return sceneCast;
+            sceneCast = Resources.Load<SceneCast>(SceneCast.ResourcePath);
+            if (sceneCast == null)
+            {
+                // Said once: without the file there is no preset, tutorial or default scene, and each would ask again.
+                sceneCastMissing = true;
+                var file = "Resources/" + SceneCast.ResourcePath + ".json";
+                bool exists = File.Exists(Path.Combine(AppPaths.ResourcesPath, SceneCast.ResourcePath + ".json"));
+                EngineLog.LogError($"The preset scenes file {file} in the content folder is {(exists ? "unreadable" : "missing")}: no preset, tutorial or default scene", this);
+            }
+            return sceneCast;
+        }
+    }
+
+    bool sceneCastMissing;
 
     public CameraScreenshot? CameraScreenshot
     {

@@ -23,13 +23,18 @@ public sealed class SaveSlotFiles(string folder, ISaveFileSystem files)
     static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     public string Folder { get; } = folder;
+
+    /// <summary>The largest number a new save may take; only tests lower it, to reach the end of the numbers.</summary>
+    internal int LargestSlot { get; set; } = int.MaxValue;
     public ISaveFileSystem Files { get; } = files;
 
     /// <summary>"QuaboSaves_" + a decimal number without sign, blanks or leading zeros + ".txt"; nothing else.</summary>
-    public static bool TryParseSlotFileName(string? fileName, out int slot)
+    public static bool TryParseSlotFileName(string? fileName, out int slot) => TryParse(fileName, StringComparison.Ordinal, out slot);
+
+    static bool TryParse(string? fileName, StringComparison comparison, out int slot)
     {
         slot = 0;
-        if (fileName is null || !fileName.StartsWith(FilePrefix, StringComparison.Ordinal) || !fileName.EndsWith(Extension, StringComparison.Ordinal)) return false;
+        if (fileName is null || !fileName.StartsWith(FilePrefix, comparison) || !fileName.EndsWith(Extension, comparison)) return false;
         var digits = fileName.AsSpan(FilePrefix.Length, fileName.Length - FilePrefix.Length - Extension.Length);
         if (digits.Length == 0 || (digits.Length > 1 && digits[0] == '0')) return false;
         foreach (var c in digits) if (c is < '0' or > '9') return false;
@@ -50,6 +55,56 @@ public sealed class SaveSlotFiles(string folder, ISaveFileSystem files)
             if (TryParseSlotFileName(name, out int slot)) slots.Add(slot);
         slots.Sort();
         return slots;
+    }
+
+    /// <summary>Folders named like a slot file, by slot number ascending: they are no slots, and no save can be written there.</summary>
+    public List<(int slot, string name)> FoldersNamedLikeSlots()
+    {
+        var folders = new List<(int, string)>();
+        foreach (var name in Files.ListFolderNames(Folder))
+            if (TryParseSlotFileName(name, out int slot)) folders.Add((slot, name));
+        folders.Sort((a, b) => a.Item1.CompareTo(b.Item1));
+        return folders;
+    }
+
+    /// <summary>
+    /// The number a new save takes: the highest slot + 1, stepping over each number whose name something else already
+    /// holds (a folder, say), so the write can't fail on it. Numbers never wrap: past the largest one the lowest free
+    /// number from 1 serves. None when every number is taken.
+    /// </summary>
+    public int? NextFreeSlot()
+    {
+        var slots = ExistingSlots();
+        var taken = TakenNumbers();
+        long first = slots.Count == 0 ? 1 : (long)slots[^1] + 1;
+        return FirstFreeFrom(taken, first, LargestSlot) ?? FirstFreeFrom(taken, 1, LargestSlot);
+    }
+
+    // A number is taken when anything holds its slot name, or a folder its temporary name (a write starts there).
+    // Names that differ only in case count too, as they are one name on some disks.
+    SortedSet<int> TakenNumbers()
+    {
+        var taken = new SortedSet<int>();
+        foreach (var name in Files.ListFileNames(Folder))
+            if (TryParse(name, StringComparison.OrdinalIgnoreCase, out int slot)) taken.Add(slot);
+        foreach (var name in Files.ListFolderNames(Folder))
+        {
+            var slotName = name.EndsWith(TempSuffix, StringComparison.OrdinalIgnoreCase) ? name[..^TempSuffix.Length] : name;
+            if (TryParse(slotName, StringComparison.OrdinalIgnoreCase, out int slot)) taken.Add(slot);
+        }
+        return taken;
+    }
+
+    static int? FirstFreeFrom(SortedSet<int> taken, long first, int largest)
+    {
+        if (first > largest) return null;
+        long candidate = first;
+        foreach (int n in taken.GetViewBetween((int)first, largest))
+        {
+            if (n != candidate) break;
+            candidate++;
+        }
+        return candidate <= largest ? (int)candidate : null;
     }
 
     /// <summary>The slot's text; throws <see cref="InvalidDataException"/> for a file over the cap or not UTF-8, and the file errors of a missing one.</summary>

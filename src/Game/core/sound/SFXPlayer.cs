@@ -23,6 +23,14 @@ public sealed class SFXPlayer : AbstractSingleton<SFXPlayer>
     int lastPlayId;
     readonly Subscriptions subscriptions = new();
 
+    // A player made on demand (a scene without the play scene's shell) has no designer-set mixer: it takes the
+    // shared one, so its first switch and its sounds work in every scene.
+    protected override void Initialize()
+    {
+        audioMixer ??= Quabo.MainMixer.Load();
+        group ??= audioMixer.FindGroup(Quabo.CoreShellSetup.SoundGroup);
+    }
+
     protected override void Start()
     {
         subscriptions

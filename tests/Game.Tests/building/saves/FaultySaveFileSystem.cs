@@ -11,6 +11,7 @@ public sealed class FaultySaveFileSystem : ISaveFileSystem
     readonly DiskSaveFileSystem disk = DiskSaveFileSystem.Instance;
 
     public IReadOnlyList<string> ListFileNames(string folder) => disk.ListFileNames(folder);
+    public IReadOnlyList<string> ListFolderNames(string folder) => disk.ListFolderNames(folder);
     public bool Exists(string path) => disk.Exists(path);
     public long GetLength(string path) => disk.GetLength(path);
     public DateTime GetLastWriteTime(string path) => disk.GetLastWriteTime(path);

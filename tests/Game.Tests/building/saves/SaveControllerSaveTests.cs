@@ -127,6 +127,73 @@ public class SaveControllerSaveTests : GameFixture
     }
 
     [Fact]
+    public void Next_to_the_largest_slot_and_a_folder_named_like_a_slot_a_save_lands_in_a_listed_slot()
+    {
+        using var _ = MainThread.Use();
+        var world = StartedWorld();
+        SaveWorld.RunUntil(world.Saves.SaveAsync(int.MaxValue, "Top", () => Assert.Fail("refused")));
+        var top = File.ReadAllBytes(SlotPath(int.MaxValue));
+        Directory.CreateDirectory(SlotPath(4));
+
+        int next = world.Saves.GetNextSaveIndex();
+        SaveWorld.RunUntil(world.Saves.SaveAsync(next, "Fresh", () => Assert.Fail("refused")));
+
+        Assert.InRange(next, 1, int.MaxValue - 1);
+        Assert.NotEqual(4, next);
+        Assert.Equal(new[] { next, int.MaxValue }, world.Saves.GetExistingSaveIndices());
+        Assert.Equal("Fresh", world.Saves.GetSaveFileNameById(next));
+        Assert.Equal(top, File.ReadAllBytes(SlotPath(int.MaxValue)));
+        Assert.Empty(Directory.GetFiles(DataDir, "QuaboSaves_-*"));
+        // The next start lists the new slot too.
+        Restart();
+        Prefs.SetInt("IsTutorialDone", 1);
+        var again = SaveWorld.Build();
+        SaveWorld.RunUntil(() => !again.Saves.IsReadingSlots);
+        Assert.Equal("Fresh", again.Saves.GetSaveFileNameById(next));
+    }
+
+    [Fact]
+    public void With_no_number_left_a_save_is_refused_with_a_message_and_every_slot_is_kept()
+    {
+        using var _ = MainThread.Use();
+        var world = StartedWorld();
+        world.Saves.Slots.LargestSlot = 2;
+        SaveWorld.RunUntil(world.Saves.SaveAsync(world.Saves.GetNextSaveIndex(), "One", null));
+        SaveWorld.RunUntil(world.Saves.SaveAsync(world.Saves.GetNextSaveIndex(), "Two", null));
+        var before = new[] { File.ReadAllBytes(SlotPath(1)), File.ReadAllBytes(SlotPath(2)) };
+        int refused = 0, ended = 0;
+        world.Saves.OnEndingSaveEvent.AddListener(() => ended++);
+        var log = CaptureLog();
+
+        int next = world.Saves.GetNextSaveIndex();
+        SaveWorld.RunUntil(world.Saves.SaveAsync(next, "Three", () => refused++));
+
+        Assert.Equal(SaveController.NoSlotLeft, next);
+        Assert.Equal((1, 0), (refused, ended));
+        Assert.False(SaveController.IsSaving);
+        Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.Contains("No slot number is left"));
+        Assert.Equal(new[] { 1, 2 }, world.Saves.GetExistingSaveIndices());
+        Assert.Equal(before, new[] { File.ReadAllBytes(SlotPath(1)), File.ReadAllBytes(SlotPath(2)) });
+        Assert.Equal(["One", "Two"], world.Saves.GetAllSaveNames().Order());
+    }
+
+    [Fact]
+    public void A_folder_named_like_a_slot_is_logged_at_start_as_a_damaged_slot_is_and_left_out()
+    {
+        Directory.CreateDirectory(SlotPath(4));
+        File.WriteAllText(SlotPath(6), "not a save");
+        var log = CaptureLog();
+        var world = StartedWorld();
+        SaveWorld.RunUntil(() => !world.Saves.IsReadingSlots);
+
+        var errors = log.Where(e => e.Level == LogLevel.Error).Select(e => e.Message).ToList();
+        Assert.Contains(errors, m => m.StartsWith("Error loading save 4: QuaboSaves_4.txt is a folder", StringComparison.Ordinal));
+        Assert.Contains(errors, m => m.StartsWith("Error loading save 6: ", StringComparison.Ordinal));
+        Assert.Equal(new[] { 6 }, world.Saves.GetExistingSaveIndices());
+        Assert.False(world.Saves.IsSaveDamaged(4));
+    }
+
+    [Fact]
     public void A_slot_loads_with_one_start_event_then_one_end_event()
     {
         using var _ = MainThread.Use();

@@ -50,6 +50,51 @@ public class SaveSlotFilesTests : GameFixture
         Assert.Equal(new[] { 2, 7, 10 }, Slots.ExistingSlots());
     }
 
+    [Theory]
+    [InlineData(new string[0], new string[0], 1)]
+    [InlineData(new[] { "QuaboSaves_1.txt", "QuaboSaves_2.txt", "QuaboSaves_7.txt" }, new string[0], 8)]
+    [InlineData(new[] { "QuaboSaves_0.txt" }, new string[0], 1)]
+    [InlineData(new[] { "QuaboSaves_3.txt" }, new[] { "QuaboSaves_4.txt" }, 5)]
+    [InlineData(new[] { "QuaboSaves_3.txt" }, new[] { "QuaboSaves_4.txt", "QuaboSaves_5.txt", "QuaboSaves_7.txt" }, 6)]
+    [InlineData(new string[0], new[] { "QuaboSaves_1.txt" }, 2)]
+    [InlineData(new[] { "QuaboSaves_2.txt" }, new[] { "QuaboSaves_3.txt.tmp" }, 4)]
+    [InlineData(new[] { "QuaboSaves_2.txt", "quabosaves_3.TXT" }, new string[0], 4)]
+    [InlineData(new[] { "QuaboSaves_2147483646.txt" }, new string[0], 2147483647)]
+    [InlineData(new[] { "QuaboSaves_2147483647.txt" }, new string[0], 1)]
+    [InlineData(new[] { "QuaboSaves_2147483647.txt" }, new[] { "QuaboSaves_4.txt" }, 1)]
+    [InlineData(new[] { "QuaboSaves_1.txt", "QuaboSaves_2.txt", "QuaboSaves_3.txt", "QuaboSaves_2147483647.txt" }, new[] { "QuaboSaves_4.txt" }, 5)]
+    [InlineData(new[] { "QuaboSaves_2147483646.txt" }, new[] { "QuaboSaves_2147483647.txt" }, 1)]
+    public void A_new_slot_is_the_highest_plus_one_past_taken_names_and_never_wraps_below_zero(string[] fileNames, string[] folderNames, int next)
+    {
+        foreach (var name in fileNames) Put(name, "{}");
+        foreach (var name in folderNames) Directory.CreateDirectory(Path.Combine(DataDir, name));
+        Assert.Equal(next, Slots.NextFreeSlot());
+    }
+
+    [Theory]
+    [InlineData(new[] { 1, 2, 3 }, new int[0], null)]
+    [InlineData(new[] { 1, 3 }, new int[0], 2)]
+    [InlineData(new[] { 1, 3 }, new[] { 2 }, null)]
+    [InlineData(new int[0], new[] { 1, 2, 3 }, null)]
+    public void At_the_end_of_the_numbers_the_lowest_free_one_serves_or_none(int[] files, int[] folders, int? next)
+    {
+        foreach (var n in files) Put(SaveSlotFiles.FileNameOf(n), "{}");
+        foreach (var n in folders) Directory.CreateDirectory(Path.Combine(DataDir, SaveSlotFiles.FileNameOf(n)));
+        var slots = Slots;
+        slots.LargestSlot = 3;
+        Assert.Equal(next, slots.NextFreeSlot());
+    }
+
+    [Fact]
+    public void Folders_named_like_slots_are_reported_and_never_listed_as_slots()
+    {
+        Put("QuaboSaves_2.txt", "{}");
+        foreach (var name in new[] { "QuaboSaves_9.txt", "QuaboSaves_4.txt", "QuaboSaves_x.txt", "QuaboSaves_5.txt.tmp" })
+            Directory.CreateDirectory(Path.Combine(DataDir, name));
+        Assert.Equal(new[] { 2 }, Slots.ExistingSlots());
+        Assert.Equal(new[] { (4, "QuaboSaves_4.txt"), (9, "QuaboSaves_9.txt") }, Slots.FoldersNamedLikeSlots());
+    }
+
     [Fact]
     public void A_write_replaces_the_slot_keeps_the_old_one_as_backup_and_leaves_no_temporary_file()
     {
