@@ -17,6 +17,8 @@ public sealed partial class ParticleSystem
 
     internal int Count => count;
     internal ReadOnlySpan<Vector3> Positions => positions.AsSpan(0, count);
+    internal ReadOnlySpan<Vector3> Velocities => velocities.AsSpan(0, count);
+    internal ReadOnlySpan<float> Ages => ages.AsSpan(0, count);
 
     void EnsureCapacity()
     {
