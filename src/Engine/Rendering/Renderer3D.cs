@@ -10,7 +10,7 @@ namespace Engine;
 /// Draws cameras with raylib. The world stays left-handed on the GPU: our projection maps camera +Z into the screen,
 /// so front faces (clockwise seen from outside) arrive clockwise on screen and the pass culls GL's front faces.
 /// </summary>
-static unsafe class Renderer3D
+static unsafe partial class Renderer3D
 {
     sealed class Program
     {
@@ -145,6 +145,9 @@ static unsafe class Renderer3D
             RenderStats.setPassCalls++;
             drawList.Build(cam, view, (float)w / Math.Max(1, h));
             foreach (var batch in drawList.opaque) Draw(batch);
+            float aspect = (float)w / Math.Max(1, h);
+            DrawLines(cam, view, aspect, blended: false);
+            UI.UiRenderer.DrawWorld(view, cam.cullingMask);
             if (drawList.transparent.Count > 0)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -152,12 +155,17 @@ static unsafe class Renderer3D
                 foreach (var item in drawList.transparent)
                 {
                     var m = item.material;
+                    bool additive = m.blendMode == MaterialBlendMode.Additive;
+                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                     var tex = IsAlive(m.mainTexture) ? m.mainTexture : null;
                     DrawSingle(item.mesh, m.color, tex, m.shader == MaterialShader.Unlit, Matrix4x4.Transpose(item.model), item.model.GetDeterminant() < 0f);
+                    if (additive) Raylib.EndBlendMode();
                 }
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
             }
+            DrawLines(cam, view, aspect, blended: true);
+            DrawParticles(cam, view, aspect);
             drawList.Clear();
             Rlgl.DrawRenderBatchActive();
         }
