@@ -20,8 +20,11 @@ public static class EffectsDemoScene
 
     public static void Build(Scene scene)
     {
-        LabScene.BuildShell(new Vector3(0f, 4.6f, -9.2f), new Vector3(0f, 1.2f, 2f));
-        Fountain(new Vector3(-4.4f, 0f, 3.6f));
+        LabScene.BuildShell(new Vector3(0f, 4.1f, -7.4f), new Vector3(0.3f, 1.2f, 2.2f));
+        // A lower sun than the plain room's, so the props' shadows reach across the floor.
+        var sun = GameObject.Find("Directional Light")!;
+        sun.transform.rotation = QuaternionUtil.Euler(40f, 15f, 0f);
+        Fountain(new Vector3(-3.9f, 0f, 3.6f));
         Fire(new Vector3(-1.6f, 0f, 4.2f));
         Burst(new Vector3(2.2f, 1.3f, 4.8f));
         Carrier(new Vector3(0f, 0.15f, -0.6f));
@@ -69,7 +72,7 @@ public static class EffectsDemoScene
         fade.SetKeys(new[] { new GradientColorKey(new Color(1f, 0.95f, 0.3f), 0f), new GradientColorKey(new Color(1f, 0.55f, 0.1f), 0.5f), new GradientColorKey(new Color(0.9f, 0.1f, 0.05f), 1f) },
             new[] { new GradientAlphaKey(1f, 0f), new GradientAlphaKey(0.9f, 0.6f), new GradientAlphaKey(0f, 1f) });
         ps.colorOverLifetime.color = fade;
-        go.AddComponent<ParticleSystemRenderer>().sharedMaterial = Particles("Sparks", Color.white, MaterialBlendMode.Additive);
+        go.AddComponent<ParticleSystemRenderer>().sharedMaterial = Particles("Sparks", Color.white, MaterialBlendMode.Alpha);
     }
 
     static void Fire(Vector3 at)
@@ -148,7 +151,7 @@ public static class EffectsDemoScene
         main.startSize = 0.28f;
         main.simulationSpace = space;
         bool world = space == ParticleSystemSimulationSpace.World;
-        main.startColor = world ? new Color(0.78f, 0.78f, 0.8f, 0.75f) : new Color(0.45f, 0.45f, 0.5f, 0.8f);
+        main.startColor = world ? new Color(0.82f, 0.82f, 0.84f, 0.8f) : new Color(0.55f, 0.62f, 0.85f, 0.9f);
         ps.emission.rateOverTime = 30f;
         ps.shape.angle = 12f;
         ps.shape.radius = 0.04f;

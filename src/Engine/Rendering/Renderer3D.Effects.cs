@@ -71,14 +71,14 @@ static unsafe partial class Renderer3D
             {
                 if (instancing && allowInstancing)
                 {
-                    Prepare(instanced, m.color, tex, unlit: true);
+                    Prepare(instanced, m.color, tex, unlit: true, Color.black);
                     Raylib.DrawMeshInstanced(rl, instanced.material, transforms, b.count);
                     RenderStats.drawCalls++;
                     RenderStats.particleDrawCalls++;
                 }
                 else
                 {
-                    Prepare(single, m.color, tex, unlit: true);
+                    Prepare(single, m.color, tex, unlit: true, Color.black);
                     for (int i = 0; i < b.count; i++)
                     {
                         var t = b.instances[i];
