@@ -37,8 +37,9 @@ internal sealed class LineStrip
         int n = points.Length;
         if (n < 2) return;
         int segments = loop ? n : n - 1;
-        Vector3 prevSide = default;
-        Vector3 firstSide = default;
+        // Neighbouring quads share the edge at their common point (its side from the mean of both directions), so
+        // short segments of a bending trail neither overlap nor leave gaps.
+        Vector3 prevAlong = default;
         for (int s = 0; s < segments; s++)
         {
             int i = s, j = (s + 1) % n;
@@ -47,18 +48,31 @@ internal sealed class LineStrip
             var along = b - a;
             if (along.LengthSquared() < 1e-12f) continue;
             along = Vector3.Normalize(along);
-            var side = SideOf(along, (a + b) * 0.5f, facing, normal);
-            var la = side * (widths[i] * 0.5f);
-            var lb = side * (widths[j] * 0.5f);
-            Add(a - la, colors[i], 0f, 0f); Add(a + la, colors[i], 0f, 1f); Add(b + lb, colors[j], 1f, 1f);
-            Add(a - la, colors[i], 0f, 0f); Add(b + lb, colors[j], 1f, 1f); Add(b - lb, colors[j], 1f, 0f);
-            if (s == 0) firstSide = side;
-            else Corner(a, prevSide, side, widths[i] * 0.5f, colors[i], cornerVertices);
-            if (s == 0 && !loop) Cap(a, -along, side, widths[i] * 0.5f, colors[i], capVertices);
-            if (s == segments - 1 && !loop) Cap(b, along, side, widths[j] * 0.5f, colors[j], capVertices);
-            prevSide = side;
+            var sa = SideAt(points, i, loop, facing, normal) * (widths[i] * 0.5f);
+            var sb = SideAt(points, j, loop, facing, normal) * (widths[j] * 0.5f);
+            Add(a - sa, colors[i], 0f, 0f); Add(a + sa, colors[i], 0f, 1f); Add(b + sb, colors[j], 1f, 1f);
+            Add(a - sa, colors[i], 0f, 0f); Add(b + sb, colors[j], 1f, 1f); Add(b - sb, colors[j], 1f, 0f);
+            if (s > 0 || loop)
+            {
+                if (s == 0) prevAlong = Vector3.Normalize(points[0] - points[n - 1]);
+                Corner(a, SideOf(prevAlong, a, facing, normal), SideOf(along, a, facing, normal), widths[i] * 0.5f, colors[i], cornerVertices);
+            }
+            if (s == 0 && !loop) Cap(a, -along, SideOf(along, a, facing, normal), widths[i] * 0.5f, colors[i], capVertices);
+            if (s == segments - 1 && !loop) Cap(b, along, SideOf(along, b, facing, normal), widths[j] * 0.5f, colors[j], capVertices);
+            prevAlong = along;
         }
-        if (loop && segments > 1) Corner(points[0], prevSide, firstSide, widths[0] * 0.5f, colors[0], cornerVertices);
+    }
+
+    /// <summary>The side direction at a point: across the mean of the directions in and out of it.</summary>
+    static Vector3 SideAt(ReadOnlySpan<Vector3> points, int i, bool loop, Vector3? facing, Vector3 normal)
+    {
+        int n = points.Length;
+        int prev = i > 0 ? i - 1 : loop ? n - 1 : i;
+        int next = i < n - 1 ? i + 1 : loop ? 0 : i;
+        var along = points[next] - points[prev];
+        if (along.LengthSquared() < 1e-12f) along = points[Math.Min(i + 1, n - 1)] - points[Math.Max(i - 1, 0)];
+        if (along.LengthSquared() < 1e-12f) along = Vector3.UnitX;
+        return SideOf(Vector3.Normalize(along), points[i], facing, normal);
     }
 
     static Vector3 SideOf(Vector3 along, Vector3 at, Vector3? facing, Vector3 normal)
