@@ -33,7 +33,8 @@ static unsafe partial class Renderer3D
         foreach (var b in shadowCasters.batches) DrawDepth(b);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        // Shadows are drawn only for views on the window, so the window's own size is the viewport to return to.
+        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetCullFace(1);
         Rlgl.DisableDepthTest();
         Rlgl.SetMatrixProjection(savedProjection);
