@@ -100,14 +100,14 @@ public static class BuildingRules
         main.loop = false;
         main.startLifetime = new ParticleSystem.MinMaxCurve(0.55f, 0.9f);
         main.startSpeed = new ParticleSystem.MinMaxCurve(1.6f, 3.2f);
-        main.startSize = new ParticleSystem.MinMaxCurve(0.05f, 0.12f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.08f, 0.18f);
         main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.62f, 0.60f, 0.56f), new Color(0.70f, 0.56f, 0.40f));
         main.gravityModifier = 1.2f;
         main.simulationSpace = ParticleSystemSimulationSpace.World;
         main.maxParticles = 32;
         main.stopAction = ParticleSystemStopAction.Destroy;
         chips.emission.rateOverTime = 0f;
-        chips.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, 18) });
+        chips.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, 24) });
         chips.shape.shapeType = ParticleSystemShapeType.Sphere;
         chips.shape.radius = 0.2f;
         chips.sizeOverLifetime.enabled = true;
