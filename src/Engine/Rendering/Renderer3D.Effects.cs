@@ -15,7 +15,7 @@ static unsafe partial class Renderer3D
     static Mesh? quad;
     static Texture2D? softSpot;
 
-    static Mesh Quad()
+    internal static Mesh Quad()
     {
         if (EngineObject.IsAlive(quad)) return quad!;
         quad = new Mesh
@@ -30,7 +30,7 @@ static unsafe partial class Renderer3D
     }
 
     /// <summary>The round, soft-edged spot particles draw with when their material has no texture.</summary>
-    static Texture2D SoftSpot()
+    internal static Texture2D SoftSpot()
     {
         if (EngineObject.IsAlive(softSpot)) return softSpot!;
         const int size = 64;
