@@ -28,9 +28,12 @@ public sealed partial class ParticleSystem : Behaviour
     public SizeOverLifetimeModule sizeOverLifetime => sizeModule;
 
     static int created;
-    static readonly List<ParticleSystem> family = new();
 
-    static ParticleSystem() => Runtime.RegisterReset(() => { created = 0; family.Clear(); });
+    static ParticleSystem() => Runtime.RegisterReset(() => created = 0);
+
+    // The systems a call with children reaches; each system keeps its own, so a stop action's callback that plays
+    // another system does not disturb the list being walked.
+    readonly List<ParticleSystem> family = new();
 
     // Taken when the component is made, so the same scene gives every system the same seed in every run.
     readonly int creationIndex = created++;
@@ -60,7 +63,7 @@ public sealed partial class ParticleSystem : Behaviour
 
     protected override void OnDisable()
     {
-        EffectsSystem.Ensure().Remove(this);
+        EffectsSystem.Current?.Remove(this);
         // Switched off: nothing lingers and no stop action runs, so an object that disables itself stays quiet.
         playing = false;
         emitting = false;
@@ -71,14 +74,12 @@ public sealed partial class ParticleSystem : Behaviour
     {
         if (!withChildren) { PlayOwn(); return; }
         foreach (var ps in Family()) ps.PlayOwn();
-        family.Clear();
     }
 
     public void Stop(bool withChildren = true, ParticleSystemStopBehavior stopBehavior = ParticleSystemStopBehavior.StopEmitting)
     {
         if (!withChildren) { StopOwn(stopBehavior); return; }
-        foreach (var ps in Family()) ps.StopOwn(stopBehavior);
-        family.Clear();
+        foreach (var ps in Family().ToArray()) ps.StopOwn(stopBehavior);
     }
 
     /// <summary>Removes the live particles; the system keeps playing if it was.</summary>
@@ -86,10 +87,9 @@ public sealed partial class ParticleSystem : Behaviour
     {
         if (!withChildren) { count = 0; return; }
         foreach (var ps in Family()) ps.count = 0;
-        family.Clear();
     }
 
-    /// <summary>This system and the active ones below it, in hierarchy order (a shared scratch list: read it at once).</summary>
+    /// <summary>This system and the active ones below it, in hierarchy order.</summary>
     List<ParticleSystem> Family()
     {
         family.Clear();

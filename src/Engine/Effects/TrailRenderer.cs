@@ -63,7 +63,7 @@ public sealed class TrailRenderer : Renderer
     protected override void OnDisable()
     {
         base.OnDisable();
-        EffectsSystem.Ensure().Remove(this);
+        EffectsSystem.Current?.Remove(this);
     }
 
     internal void Record()
