@@ -11,7 +11,9 @@ static unsafe partial class Renderer3D
     static readonly ParticleDrawList particleList = new();
     static readonly LineStrip strip = new();
     static readonly StripScratch stripScratch = new();
-    static readonly List<Renderer> lineScratch = new();
+    static readonly List<(Renderer renderer, Material material, float key)> lineScratch = new();
+    // Opaque strips by material, so lines of one material flush together; blended ones farthest first.
+    static readonly Comparison<(Renderer renderer, Material material, float key)> lineOrder = (a, b) => b.key.CompareTo(a.key);
     static Mesh? quad;
     static Texture2D? softSpot;
 
@@ -114,18 +116,20 @@ static unsafe partial class Renderer3D
             if ((mask & (1 << r.gameObject.layer)) == 0) continue;
             var mat = EngineObject.IsAlive(r.sharedMaterial) ? r.sharedMaterial! : Material.Default;
             if (mat.isTransparent != blended) continue;
-            if (!frustum.MayContain(r.bounds)) continue;
-            lineScratch.Add(r);
+            var b = r.bounds;
+            if (!frustum.MayContain(b)) continue;
+            float key = blended ? Vector3.DistanceSquared(cam.transform.position, b.center) : System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mat);
+            lineScratch.Add((r, mat, key));
         }
         if (lineScratch.Count == 0) return;
+        if (lineScratch.Count > 1) lineScratch.Sort(lineOrder);
         var eye = cam.transform.position;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
         if (blended) Rlgl.DisableDepthMask();
         Material? runMaterial = null;
-        foreach (var r in lineScratch)
+        foreach (var (r, mat, _) in lineScratch)
         {
-            var mat = EngineObject.IsAlive(r.sharedMaterial) ? r.sharedMaterial! : Material.Default;
             if (!ReferenceEquals(mat, runMaterial))
             {
                 FlushStrip(runMaterial, blended);
