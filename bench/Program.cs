@@ -8,6 +8,7 @@ public static class Program
     {
         // These runs time whole frames themselves; BenchmarkDotNet's child processes have no window to draw in.
         if (args.Length > 0 && args[0] == "--window-draw") return WindowDrawRun.Run(args);
+        if (args.Length > 0 && args[0] == "--window-particles") return WindowParticleRun.Run(args);
         if (args.Length > 0 && args[0] == "physics-quick") { PhysicsQuick.Run(args[1..]); return 0; }
         if (args.Length > 0 && args[0] == "physics-startup") { PhysicsStartup.Run(args[1..]); return 0; }
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);

@@ -17,5 +17,6 @@ public static class BuildList
         CharacterDemoScene.Definition,
         BuildingDemoScene.Definition,
         VehicleDemoScene.Definition,
+        EffectsDemoScene.Definition,
     };
 }

@@ -13,6 +13,7 @@ public static class AfterRunDumps
         ["--scene-dump"] = SceneDump.Write,
         ["--ui-dump"] = UI.UiDump.Write,
         ["--nav-dump"] = Navigation.NavDump.Write,
+        ["--effects-dump"] = Effects.EffectsDump.Write,
     };
 
     // Each reads its file and answers the work it leaves for after the last frame.

@@ -163,7 +163,7 @@ public class PerformanceMetricsTests : HollinFixture
         Assert.False(analytics.MemoryMetrics.TextureMemory!.IsValid);
         Assert.Empty(analytics.MemoryMetrics.TextureMemory);
         Assert.False(analytics.RenderMetrics.Batches!.IsValid);
-        Assert.Empty(analytics.RenderMetrics.ShadowCaster!);
+        Assert.Empty(analytics.RenderMetrics.Batches);
     }
 
     [Fact]
@@ -175,6 +175,8 @@ public class PerformanceMetricsTests : HollinFixture
 
         Assert.True(analytics.RenderMetrics.DrawCalls!.IsValid);
         Assert.Equal(new long[] { 0, 0, 0 }, analytics.RenderMetrics.DrawCalls);
+        Assert.True(analytics.RenderMetrics.ShadowCaster!.IsValid);
+        Assert.Equal(new long[] { 0, 0, 0 }, analytics.RenderMetrics.ShadowCaster);
         Assert.Equal(3, analytics.RenderMetrics.Vertices!.Count);
         Assert.Equal(3, analytics.MemoryMetrics.TextureCount!.Count);
     }

@@ -44,6 +44,7 @@ public static class EngineCounters
         (Memory, "Texture Count") => static () => RenderStats.textureCount,
         (Render, "SetPass Calls Count") => static () => RenderStats.setPassCalls,
         (Render, "Draw Calls Count") => static () => RenderStats.drawCalls,
+        (Render, "Shadow Casters Count") => static () => RenderStats.shadowCasters,
         (Render, "Vertices Count") => static () => RenderStats.vertices,
         _ => null,
     };
