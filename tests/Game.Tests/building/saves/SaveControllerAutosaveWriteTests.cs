@@ -49,6 +49,11 @@ public class SaveControllerAutosaveWriteTests : GameFixture
         using var _ = MainThread.Use();
         var world = StartedWorld();
         var wall = world.Place("wall", new Vector3(20, 0, 0));
+        // The placing asks for an autosave of its own in the next frame; let it land first, or its newer record
+        // (made after the changes below) could reach the disk before this test's write and stand in for it.
+        Runtime.Frame();
+        SaveWorld.RunUntil(() => world.Saves.AutosaveWrite is not { IsCompleted: false });
+        Assert.False(world.Saves.AutosavePending);
         var at = wall.transform.position;
         wall.m_Properties.Add("painted");
         world.Saves.DoSaveLastLoginData();
