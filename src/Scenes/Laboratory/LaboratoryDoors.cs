@@ -193,6 +193,14 @@ public static class LaboratoryDoors
                 Panel(leaf, gate, "Stile", new Vector3(dir * (to + length) / 2, h / 2, 0f), new Vector3(length - to, h, Thickness), LeafColor);
                 Panel(leaf, gate, "Head", new Vector3(dir * (from + to) / 2, (top + h) / 2, 0f), new Vector3(to - from, h - top, Thickness), LeafColor);
                 wicket = Wicket(leaf, new Vector3(dir * (from + to) / 2, 0f, 0f), to - from - 0.02f, top - 0.02f, clip);
+                foreach (var provider in wicket.GetComponentsInChildren<InteractableProvider>(true))
+                {
+                    var go = provider.gameObject;
+                    EngineObject.DestroyImmediate(provider);
+                    var both = go.AddComponent<WicketLeafProvider>();
+                    both.wicket = wicket;
+                    both.gate = gate;
+                }
             }
             else Panel(leaf, gate, "Panel", new Vector3(dir * length / 2, h / 2, 0f), new Vector3(length, h, Thickness), LeafColor);
             Panel(leaf, null, "Rail", new Vector3(dir * length / 2, 2.3f, 0f), new Vector3(length, 0.08f, Thickness + 0.02f), Rail);
