@@ -90,6 +90,36 @@ public class DoorTests : GameFixture
         Assert.Equal(expected, door.doorState);
     }
 
+    [Fact]
+    public void A_teammate_body_walking_into_the_front_volume_opens_the_door_away_from_it_and_a_box_does_not()
+    {
+        var door = ClosedDoor();
+        var volume = new GameObject("TeammateTrigger Front");
+        volume.transform.SetPositionAndRotation(new Vector3(0f, 1f, 1f), QuaternionUtil.Euler(0f, 180f, 0f));
+        var box = volume.AddComponent<BoxCollider>();
+        box.isTrigger = true;
+        box.size = new Vector3(2f, 2f, 1f);
+        volume.AddComponent<TeammateDoorTrigger>().door = door;
+
+        var crate = TestSupport.Bodies.Ball(new Vector3(3f, 1f, 1f), 0.3f, "Crate");
+        crate.useGravity = false;
+        crate.velocity = new Vector3(-3f, 0f, 0f);
+        Runtime.Frames(60);
+        Assert.Equal(0, door.doorState);
+
+        var mate = new GameObject("Teammate");
+        mate.transform.position = new Vector3(0f, 1f, 3f);
+        mate.AddComponent<Teammate>();
+        var body = new GameObject("Body");
+        body.transform.SetParent(mate.transform, false);
+        body.AddComponent<CapsuleCollider>();
+        var rb = body.AddComponent<Rigidbody>();
+        rb.useGravity = false;
+        rb.velocity = new Vector3(0f, 0f, -2f);
+        Assert.True(Runtime.FramesUntil(() => door.doorState != 0, 120) < 120);
+        Assert.Equal(-1, door.doorState);
+    }
+
     public static TheoryData<bool, int?, int, int, int, bool> Starts => new()
     {
         // remember, stored, authored -> state, events, obstacle on
