@@ -142,7 +142,8 @@ public class AutoOpenerTests : GameFixture
         foreach (var zone in new[] { zone1, zone2 })
         {
             var relay = zone.gameObject.AddComponent<TriggerRelay>();
-            relay.myCollider = zone;
+            // The second relay is left unset: it stands for its own trigger.
+            if (zone == zone1) relay.myCollider = zone;
             relay.onEnter.AddPersistentListener(opener, nameof(AutoOpener.EnterTrigger));
             relay.onExit.AddPersistentListener(opener, nameof(AutoOpener.ExitTrigger));
             relay.onEnter.AddListener((a, b) => enters.Add((a, b)));
