@@ -53,6 +53,8 @@ public static class PlayScene
         var navigation = new GameObject("NavMesh");
         var surface = navigation.AddComponent<NavMeshSurface>();
         surface.buildOnStart = true;
+        // Door leaves are opened, not walked around: the mesh runs through them.
+        surface.layerMask = ~(1 << LaboratoryDoors.DoorsLayer);
         navigation.AddComponent<BakeNavmesh>().surface = surface;
         Camera.main?.gameObject.AddComponent<NavMeshDebugView>();
 

@@ -31,6 +31,8 @@ public static class PartTemplateBuilder
         ["assemblies"] = PartRules.Assemblies,
         ["applyPhysics"] = PartRules.ApplyPhysics,
         ["destructionSound"] = PartRules.DestructionSound,
+        ["door"] = DoorSections.Door,
+        ["opener"] = DoorSections.Opener,
     };
 
     static readonly string[] GeneralKeys =

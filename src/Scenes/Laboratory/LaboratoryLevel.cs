@@ -39,7 +39,6 @@ public static class LaboratoryLevel
     static readonly Color Wood = new(0.62f, 0.44f, 0.28f);
     static readonly Color Metal = new(0.55f, 0.58f, 0.62f);
     static readonly Color DarkMetal = new(0.28f, 0.30f, 0.34f);
-    static readonly Color DoorLeaf = new(0.48f, 0.56f, 0.66f);
     static readonly Color Rail = new(0.95f, 0.72f, 0.16f);
     static readonly Color CrateColor = new(0.80f, 0.58f, 0.30f);
 
@@ -65,6 +64,12 @@ public static class LaboratoryLevel
         var lounge = BuildLounge(root);
         var arcade = BuildArcade(root);
         var office = BuildOffice(root);
+        // The entrance gate in the hall's front doorway; the side rooms' doors in their doorways onto the test hall.
+        LaboratoryDoors.Build(root, new Vector3(0f, 0f, HallMaxZ), 4f, 3f, new[]
+        {
+            (new Vector3(TestMaxX, 0f, -1f), true), (new Vector3(TestMinX, 0f, -1f), false),
+            (new Vector3(TestMinX, 0f, 13f), false), (new Vector3(TestMaxX, 0f, 13f), true),
+        }, DoorWidth, DoorHeight);
 
         var chill = Group(root, "ChillAreas");
         var areas = new[] { lounge, arcade, office };
@@ -83,9 +88,6 @@ public static class LaboratoryLevel
         WallAlongX(room, "Front Wall", HallMaxZ, HallMinX, HallMaxX, HallHeight, HallWall, -1, (0f, 4f, 3f));
         WallAlongZ(room, "Left Wall", HallMinX, HallMinZ, HallMaxZ, HallHeight, HallWall, +1);
         WallAlongZ(room, "Right Wall", HallMaxX, HallMinZ, HallMaxZ, HallHeight, HallWall, -1);
-        // The double door stands open against the front wall, one leaf each side.
-        Box(room, "Door Leaf Left", new Vector3(-3.0f, 1.45f, HallMaxZ - WallThickness - 0.05f), new Vector3(1.5f, 2.9f, 0.06f), DoorLeaf, solid: false);
-        Box(room, "Door Leaf Right", new Vector3(3.0f, 1.45f, HallMaxZ - WallThickness - 0.05f), new Vector3(1.5f, 2.9f, 0.06f), DoorLeaf, solid: false);
 
         float wallX = HallMinX + WallThickness;
         Box(room, "Bench", new Vector3(wallX + 0.35f, 0.45f, -10.2f), new Vector3(0.7f, 0.9f, 2.6f), Wood);
@@ -135,12 +137,6 @@ public static class LaboratoryLevel
             float z = TestMinZ + 4f + i * 6f;
             Glow(room, "Wall Lamp", new Vector3(TestMinX + WallThickness + 0.04f, 5.2f, z), new Vector3(0.06f, 0.3f, 2.4f), LampColor);
             Glow(room, "Wall Lamp", new Vector3(TestMaxX - WallThickness - 0.04f, 5.2f, z), new Vector3(0.06f, 0.3f, 2.4f), LampColor);
-        }
-        // Door leaves of the side rooms stand open against the hall's walls.
-        foreach (float z in new[] { -1f, 13f })
-        {
-            Box(room, "Door Leaf", new Vector3(TestMinX + WallThickness + 0.05f, 1.15f, z + 1.55f), new Vector3(0.06f, 2.3f, 1f), DoorLeaf, solid: false);
-            Box(room, "Door Leaf", new Vector3(TestMaxX - WallThickness - 0.05f, 1.15f, z + 1.55f), new Vector3(0.06f, 2.3f, 1f), DoorLeaf, solid: false);
         }
 
         Marker(room, "TestHallEntrance", new Vector3(0f, 0f, TestMinZ + 1f));

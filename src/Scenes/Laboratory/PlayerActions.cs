@@ -19,7 +19,7 @@ public static class PlayerActions
     /// <summary>Priorities as the editor sets them. Remove outranks the hands' use (30), take (20) and the generic use (0), so that a
     /// press at the bin with an item in hand throws it away; mount outranks use for a held item at a slot.</summary>
     public const int RemovePriority = 35, MountPriority = 32, ShowcasePriority = 12, ValidatePriority = 8, SwitchPriority = 5,
-        SwitchPhysicsPriority = 0, InfoPriority = 0;
+        SwitchPhysicsPriority = 0, InfoPriority = 0, DoorPriority = 15;
 
     public static readonly (InteractButtonStates.State state, string key)[] Descriptions =
     {
@@ -45,6 +45,7 @@ public static class PlayerActions
         foreach (var c in player.GetComponents<InteractAbility>())
             if (c.GetType() == typeof(InteractAbility) && string.IsNullOrEmpty(c._actionName)) c._actionName = UseKey;
         Ability<SwitchAbility>(player, SwitchKey, SwitchPriority, "Activate");
+        Ability<OpenDoorAbility>(player, "", DoorPriority, "Act");
         var physics = Ability<SwitchPhysicsAbility>(player, "", SwitchPhysicsPriority, "Freeze");
         physics.placer = BuildingPlacer.Instance;
         var mount = Ability<MountAbility>(player, MountKey, MountPriority, "Act");

@@ -21,6 +21,8 @@ public static class PlayerRig
     public static GameObject Build(Vector3 feet)
     {
         var go = new GameObject("Player");
+        // A layer of its own, so that the doors' auto-openers count the player (they never count the default layer).
+        go.layer = LaboratoryDoors.PlayerLayer;
         // Wired while inactive so that every component wakes with its references set.
         go.SetActive(false);
         go.transform.position = feet;
