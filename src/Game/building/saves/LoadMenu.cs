@@ -23,6 +23,8 @@ public class LoadMenu : View
     [NonSerializedField] public List<Button> activeSlots = new();
     public EngineEvent OnClose = new();
 
+    int shownSlotsRead = -1;
+
     public override void Show()
     {
         Analytics.SendEntry("settings_menu_activity/load_scene_open");
@@ -50,6 +52,7 @@ public class LoadMenu : View
         var saves = SaveController.Instance;
         var parent = loadSlotContainer != null ? loadSlotContainer : GetComponent<RectTransform>();
         if (saves == null || parent == null) return;
+        shownSlotsRead = saves.SlotsReadCount;
         var slots = saves.GetExistingSaveIndices();
         for (int i = slots.Count - 1, row = 0; i >= 0; i--, row++)
         {
@@ -57,6 +60,13 @@ public class LoadMenu : View
             var button = SlotButton(parent, slot, row, saves);
             activeSlots.Add(button);
         }
+    }
+
+    protected override void Update()
+    {
+        // Slots still read in the background come in one by one; the open list shows each as it arrives.
+        var saves = SaveController.Instance;
+        if (saves != null && saves.SlotsReadCount != shownSlotsRead) Rebuild();
     }
 
     /// <summary>The slot up close, in place of the list.</summary>

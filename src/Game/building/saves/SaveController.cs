@@ -173,7 +173,9 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
     protected override void Update()
     {
         if (readingSlots) PollSlotRead();
-        if (autosaveRequestedFrame >= 0 && Time.frameCount > autosaveRequestedFrame)
+        StepLoadInFrame();
+        // Never written from a scene half loaded: a request made before or during a load waits for its end.
+        if (autosaveRequestedFrame >= 0 && Time.frameCount > autosaveRequestedFrame && !IsLoading)
         {
             autosaveRequestedFrame = -1;
             DoSaveLastLoginData();
