@@ -159,6 +159,7 @@ public sealed partial class SaveController
     public void LoadSaveFile(int index)
     {
         if (IsSaving || IsLoading || !Slots.Exists(index)) return;
+        EngineLog.Log(string.Format("Loading save {0}", index), this);
         // Held from here, so no other load or save starts while the file is read.
         IsLoading = true;
         try
