@@ -20,6 +20,7 @@ public sealed partial class SaveController
         public readonly List<BuildingPart> Placed = new();
         public int Next;
         public int LastStepFrame = -1;
+        public int PlacedLastStep;
         public int Total => Record?.Data?.Count ?? 0;
     }
 
@@ -77,8 +78,10 @@ public sealed partial class SaveController
         var parts = load.Record?.Data;
         if (parts != null)
         {
-            var budget = PartRestoreBudget.ForThisFrame();
-            for (int now = 0; load.Next < parts.Count && budget.AllowsAnother(now); now++) RestorePart(parts[load.Next++], load.Placed);
+            var budget = PartRestoreBudget.ForThisFrame(load.PlacedLastStep, Time.unscaledDeltaTime * 1000.0 - idleFrameMs);
+            int now = 0;
+            for (; load.Next < parts.Count && budget.AllowsAnother(now); now++) RestorePart(parts[load.Next++], load.Placed);
+            load.PlacedLastStep = now;
             if (load.Next < parts.Count)
             {
                 // A load that takes more than one frame is never watched half-built.
@@ -144,8 +147,12 @@ public sealed partial class SaveController
         }
     }
 
+    // How long a frame takes without a load, so a load's frames can tell what its parts cost them.
+    double idleFrameMs;
+
     void StepLoadInFrame()
     {
+        if (!IsLoading) idleFrameMs += (Time.unscaledDeltaTime * 1000.0 - idleFrameMs) * 0.1;
         // On the manual clock the frame after the request waits for the worker, so a run repeats frame for frame.
         if (slotLoadRead is { } read && (read.IsCompleted || PartRestoreBudget.RepeatsByFrame)) ContinueSlotLoad();
         if (sceneLoad is { } load && load.LastStepFrame != Time.frameCount) StepLoad();

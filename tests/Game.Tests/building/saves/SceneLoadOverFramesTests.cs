@@ -265,6 +265,18 @@ public class SceneLoadOverFramesTests : GameFixture
         Assert.Equal(allowed, n);
     }
 
+    [Theory]
+    [InlineData(0, 0.0, int.MaxValue)]  // the first frame of a load: only its time holds it
+    [InlineData(200, 40.0, 50)]         // 0.2 ms a part over an idle frame: 50 parts fill the 10 ms
+    [InlineData(200, 5.0, 400)]         // cheap parts: the count doubles, no more
+    [InlineData(200, 0.0, 400)]         // nothing measured over idle: doubles too
+    [InlineData(4, 1.0, 16)]            // a small count grows to 16 at once
+    [InlineData(10, 5000.0, 1)]         // one part dearer than the whole share: one a frame, never none
+    public void On_the_real_clock_the_next_frame_places_what_the_last_frames_cost_per_part_allows(int placed, double extraMs, int allowed)
+    {
+        Assert.Equal(allowed, PartRestoreBudget.CountAfter(placed, extraMs));
+    }
+
     [Fact]
     public void On_the_manual_clock_a_frame_places_a_fixed_count()
     {
