@@ -12,8 +12,10 @@ namespace Bench;
 /// <summary>
 /// A slot load of 1,000 and 10,000 parts from its file to its end event (the file read and parsed on a worker, the
 /// parts placed a share per frame through the manager), against instantiating the same template as many times in a
-/// plain loop followed by one frame, in the same run. The load also times each of its frames; the longest one is
-/// printed with the plain loop's time ("// longest load frame ..."), so it reads as a ratio too.
+/// plain loop followed by one frame, in the same run, on the manual clock of headless runs and on the player's real
+/// clock. The load also times each of its frames: the longest, and the longest after the first placing frame (which
+/// also takes the worker's record, and on the manual clock waits for it), are printed as ratios to the plain loop
+/// ("// longest load frame ...").
 /// Quick look without BenchmarkDotNet: dotnet run -c Release --project bench -- scene-load-quick
 /// </summary>
 [MemoryDiagnoser]
@@ -33,7 +35,7 @@ public class SceneLoadBenchmark
     BuildingManager manager = null!;
     GameObject template = null!;
     readonly List<GameObject> plain = new();
-    double longestFrameMs, plainMs;
+    double longestFrameMs, longestPlacingFrameMs, plainMs;
     int loadFrames;
 
     [GlobalSetup]
@@ -72,7 +74,17 @@ public class SceneLoadBenchmark
     public void Cleanup()
     {
         if (loadFrames > 0)
-            Console.WriteLine($"// longest load frame of {Parts} parts on the {(RealClock ? "real" : "manual")} clock: {longestFrameMs:F1} ms over {loadFrames} frames; plain loop {plainMs:F1} ms; ratio {longestFrameMs / Math.Max(plainMs, 1e-6):F3}");
+        {
+            // BenchmarkDotNet runs each case in its own process: the plain loop is timed once more here, in this run.
+            if (plainMs == 0)
+            {
+                EmptyScene();
+                PlainLoop();
+            }
+            Console.WriteLine($"// longest load frame of {Parts} parts on the {(RealClock ? "real" : "manual")} clock: {longestFrameMs:F1} ms"
+                + $" ({longestFrameMs / plainMs:F3} of the plain loop's {plainMs:F1} ms), after the first placing frame {longestPlacingFrameMs:F1} ms"
+                + $" ({longestPlacingFrameMs / plainMs:F3}), over {loadFrames} placing frames");
+        }
         BenchEngine.Stop(dataDir);
     }
 
@@ -101,18 +113,26 @@ public class SceneLoadBenchmark
     {
         var frame = Stopwatch.StartNew();
         saves.LoadSaveFile(1);
-        double longest = 0;
+        double longest = 0, longestPlacing = 0;
         int frames = 0;
         while (SaveController.IsLoading)
         {
             float before = saves.LoadProgress;
             frame.Restart();
             Runtime.Frame();
-            longest = Math.Max(longest, frame.Elapsed.TotalMilliseconds);
-            // Frames that placed parts; on the real clock many more run while the worker reads the file.
-            if (saves.LoadProgress != before || !SaveController.IsLoading) frames++;
+            double took = frame.Elapsed.TotalMilliseconds;
+            longest = Math.Max(longest, took);
+            // Frames that placed parts; on the real clock many more run while the worker reads the file. The first
+            // placing frame also takes the worker's record (and on the manual clock waits for it): "placing" leaves
+            // it out.
+            if (saves.LoadProgress != before || !SaveController.IsLoading)
+            {
+                frames++;
+                if (before > 0) longestPlacing = Math.Max(longestPlacing, took);
+            }
         }
         longestFrameMs = longest;
+        longestPlacingFrameMs = longestPlacing;
         loadFrames = frames;
         return frames;
     }
@@ -127,6 +147,7 @@ public class SceneLoadBenchmark
             var plainTimes = new List<double>();
             var loadTimes = new List<double>();
             var longest = new List<double>();
+            var longestPlacing = new List<double>();
             for (int round = 0; round < 5; round++)
             {
                 bench.EmptyScene();
@@ -138,9 +159,11 @@ public class SceneLoadBenchmark
                 bench.LoadSlot();
                 loadTimes.Add(w.Elapsed.TotalMilliseconds);
                 longest.Add(bench.longestFrameMs);
+                longestPlacing.Add(bench.longestPlacingFrameMs);
             }
-            double p = Median(plainTimes), l = Median(loadTimes), f = Median(longest);
-            Console.WriteLine($"{parts,6} parts, {(real ? "real" : "manual"),6} clock  plain loop {p,9:F1} ms  load {l,9:F1} ms  ratio {l / p,6:F2}  over {bench.loadFrames} frames, longest frame {f,7:F1} ms ({f / p:F3} of the plain loop)");
+            double p = Median(plainTimes), l = Median(loadTimes), f = Median(longest), fp = Median(longestPlacing);
+            Console.WriteLine($"{parts,6} parts, {(real ? "real" : "manual"),6} clock  plain loop {p,7:F1} ms  load {l,7:F1} ms  ratio {l / p,5:F2}"
+                + $"  longest frame {f,6:F1} ms ({f / p:F3}), after the first {fp,6:F1} ms ({fp / p:F3}) over {bench.loadFrames} frames");
             bench.loadFrames = 0;
             bench.Cleanup();
         }
