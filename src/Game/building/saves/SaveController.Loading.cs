@@ -176,7 +176,13 @@ public sealed partial class SaveController
             if (ui != null)
             {
                 ui.Show<LoadingSaveFilePanel>();
-                ui.Hide<SaveDescriptionMenu>();
+                if (ui.GetView<SaveDescriptionMenu>() is { } description)
+                {
+                    if (description.gameObject.activeSelf) ui.Hide<SaveDescriptionMenu>();
+                    // Covered by the panel it was closed already and went into the history: out of it, so the panel
+                    // doesn't go back to it, without closing it a second time.
+                    else ui.RemoveFromHistory(description);
+                }
             }
         }
         catch

@@ -67,7 +67,7 @@ public class SceneLoadOverFramesTests : GameFixture
     }
 
     [Fact]
-    public void A_slot_load_shows_the_loading_panel_hides_the_description_and_raises_the_start_event_twice()
+    public void A_slot_load_shows_the_loading_panel_closes_the_description_once_and_raises_the_start_event_twice()
     {
         WriteSlot(1, "Lab1", 6);
         var world = StartedWorld();
@@ -77,10 +77,15 @@ public class SceneLoadOverFramesTests : GameFixture
         var events = new List<string>();
         world.Saves.OnStartLoadingEvent.AddListener(() => events.Add("start:" + SaveController.IsLoading));
         world.Saves.OnEndingLoadingEvent.AddListener(() => events.Add("end:" + SaveController.IsLoading));
+        int closed = 0;
+        description.OnClose.AddListener(() => closed++);
 
-        world.Saves.LoadSaveFile(1);
+        // The description's load button, with no warning to ask first.
+        description.currentSaveId = 1;
+        description.Load();
         Assert.True(panel.gameObject.activeSelf);
         Assert.False(description.gameObject.activeSelf);
+        Assert.Equal(1, closed);
         Assert.Equal(["start:True"], events);
         // Nothing else starts while the file is read.
         Assert.False(world.Saves.LoadData(Record(1), false, false, false, null));
