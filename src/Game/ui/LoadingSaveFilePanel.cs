@@ -56,7 +56,8 @@ public class LoadingSaveFilePanel : Menu
 
     void ShowProgress()
     {
-        float share = SaveController.Instance is { } saves && SaveController.IsLoading ? saves.LoadProgress : 0f;
+        // The flag first: asking for the instance would make one in a scene that has none.
+        float share = SaveController.IsLoading && SaveController.Instance is { } saves ? saves.LoadProgress : 0f;
         int percent = (int)(share * 100f);
         if (progressFill != null) progressFill.fillAmount = share;
         if (progressText == null || percent == shownPercent) return;

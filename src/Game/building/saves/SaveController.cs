@@ -193,6 +193,15 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
         if (settling) EndSettle(fade: false);
     }
 
+    protected override void OnDestroy()
+    {
+        // A scene left in the middle of a load would otherwise leave every later load and save refused.
+        if (sceneLoad == null && slotLoadRead == null) return;
+        sceneLoad = null;
+        slotLoadRead = null;
+        IsLoading = false;
+    }
+
     protected override void OnApplicationQuit()
     {
         if (isQuitting || skipAutosave) return;

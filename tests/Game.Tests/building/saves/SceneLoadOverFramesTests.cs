@@ -155,6 +155,21 @@ public class SceneLoadOverFramesTests : GameFixture
         Assert.Equal("LastLoginData", stored.SaveName);
     }
 
+    [Theory]
+    [InlineData(false)]  // while its parts are placed
+    [InlineData(true)]   // while its slot file is read
+    public void A_controller_gone_in_the_middle_of_a_load_leaves_loads_and_saves_open(bool slot)
+    {
+        WriteSlot(1, "Lab1", 250);
+        var world = StartedWorld();
+        if (slot) world.Saves.LoadSaveFile(1);
+        else world.Saves.LoadData(Record(250), false, true, true, null);
+        Assert.True(SaveController.IsLoading);
+        EngineObject.Destroy(world.Saves.gameObject);
+        Runtime.Frame();
+        Assert.False(SaveController.IsLoading);
+    }
+
     [Fact]
     public void The_package_file_keeps_its_last_whole_scene_while_a_load_places_parts()
     {
