@@ -81,10 +81,12 @@ public class SceneSaveBenchmark
         return saves.AutosaveWrite!.GetAwaiter().GetResult();
     }
 
+    /// <summary>The slot load to its end: its frames, and the frame after that removes the cleared parts.</summary>
     [Benchmark]
     public void LoadSlot()
     {
         saves.LoadSaveFile(1);
+        while (SaveController.IsLoading) Runtime.Frame();
         Runtime.Frame();
     }
 }

@@ -17,21 +17,7 @@ public class SlotSavesKillTests(ITestOutputHelper output)
 {
     const int Saves = 12;
 
-    static string RepoRoot()
-    {
-        var dir = new DirectoryInfo(AppContext.BaseDirectory);
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Quabo.slnx"))) dir = dir.Parent;
-        return dir?.FullName ?? throw new InvalidOperationException("the source tree was not found");
-    }
-
-    static string GameDll()
-    {
-        // The configuration the tests were built in names the game's build too.
-        var config = AppContext.BaseDirectory.Contains($"{Path.DirectorySeparatorChar}Release{Path.DirectorySeparatorChar}") ? "Release" : "Debug";
-        var dll = Path.Combine(RepoRoot(), "src", "App", "bin", config, "net10.0", "Quabo.dll");
-        Assert.True(File.Exists(dll), "the game is not built: " + dll);
-        return dll;
-    }
+    static string RepoRoot() => BuiltGame.RepoRoot();
 
     static string Script(string dir)
     {
@@ -47,23 +33,7 @@ public class SlotSavesKillTests(ITestOutputHelper output)
         return path;
     }
 
-    static Process Start(string dataDir, string? script, int frames)
-    {
-        var info = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        info.ArgumentList.Add(GameDll());
-        foreach (var a in new[] { "--headless", "--fixed-dt", "0.0166667", "--frames", frames.ToString(), "--data-dir", dataDir }) info.ArgumentList.Add(a);
-        if (script != null)
-        {
-            info.ArgumentList.Add("--input");
-            info.ArgumentList.Add(script);
-        }
-        var p = Process.Start(info)!;
-        p.OutputDataReceived += (_, _) => { };
-        p.ErrorDataReceived += (_, _) => { };
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        return p;
-    }
+    static Process Start(string dataDir, string? script, int frames) => BuiltGame.Start(dataDir, script, frames);
 
     /// <summary>Every slot file reads as a record (of <paramref name="parts"/> parts when given), and so do the preferences.</summary>
     static void CheckFiles(string dataDir, string moment, int? parts = null)

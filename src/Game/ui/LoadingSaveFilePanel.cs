@@ -5,7 +5,8 @@ using Keldra.Core;
 
 /// <summary>
 /// Covers the screen while a scene is read or written: a turning wheel and a tip that changes every few seconds.
-/// It goes back to the view under it once a minimum time has passed and the saves are idle.
+/// It goes back to the view under it once a minimum time has passed and the saves are idle. A load that places its
+/// parts over many frames fills its bar.
 /// </summary>
 public class LoadingSaveFilePanel : Menu
 {
@@ -16,6 +17,9 @@ public class LoadingSaveFilePanel : Menu
     public float minLoadTime = 1f;
     public float rotationSpeed = 10f;
     public float timeToSwitchText = 4f;
+    /// <summary>Filled by the share of the loading scene's parts placed so far.</summary>
+    public Image? progressFill;
+    public Text? progressText;
     [NonSerializedField] public float currentRotationZ;
     [NonSerializedField] public float loadTime;
     [NonSerializedField] public float currentTimeToSwitchText;
@@ -33,6 +37,7 @@ public class LoadingSaveFilePanel : Menu
     {
         RotateIcon();
         SwitchText();
+        ShowProgress();
         loadTime += Time.deltaTime;
         if (loadTime < minLoadTime || SaveController.IsSaving || SaveController.IsLoading) return;
         loadTime = 0f;
@@ -45,6 +50,20 @@ public class LoadingSaveFilePanel : Menu
         if (loadTime < minLoadTime) return;
         loadTime = 0f;
         GoBack();
+    }
+
+    int shownPercent = -1;
+
+    void ShowProgress()
+    {
+        // The flag first: asking for the instance would make one in a scene that has none.
+        float share = SaveController.IsLoading && SaveController.Instance is { } saves ? saves.LoadProgress : 0f;
+        int percent = (int)(share * 100f);
+        if (progressFill != null) progressFill.fillAmount = share;
+        if (progressText == null || percent == shownPercent) return;
+        shownPercent = percent;
+        // Nothing to count yet (a small scene, or a file still being read): no number.
+        progressText.text = percent > 0 ? percent.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %" : "";
     }
 
     void RotateIcon()

@@ -341,6 +341,19 @@ public static class SettingsViews
         wheel.gameObject.AddComponent<Image>().color = new Color(0.9f, 0.75f, 0.2f, 1f);
         panel.rotatingWheel = wheel;
         panel.loadingText = Label("LoadingText", rect, new Vector2(900, 60), new Vector2(0, -60), 24);
+        var bar = UiRect.Create("ProgressBar", rect, new Vector2(480, 14), new Vector2(0, -120));
+        bar.gameObject.AddComponent<Image>().color = new Color(0.18f, 0.2f, 0.24f, 1f);
+        var fill = UiRect.Create("ProgressFill", bar, Vector2.Zero, Vector2.Zero);
+        fill.anchorMin = Vector2.Zero;
+        fill.anchorMax = Vector2.One;
+        var fillImage = fill.gameObject.AddComponent<Image>();
+        fillImage.color = new Color(0.9f, 0.75f, 0.2f, 1f);
+        fillImage.type = Image.Type.Filled;
+        fillImage.fillMethod = Image.FillMethod.Horizontal;
+        fillImage.fillAmount = 0f;
+        panel.progressFill = fillImage;
+        panel.progressText = Label("ProgressText", rect, new Vector2(200, 30), new Vector2(0, -150), 20);
+        panel.progressText.text = "";
         rect.gameObject.SetActive(false);
     }
 

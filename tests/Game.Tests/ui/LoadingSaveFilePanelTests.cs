@@ -14,20 +14,13 @@ public class LoadingSaveFilePanelTests : GameFixture
         using var _ = MainThread.Use();
         Prefs.SetInt("IsTutorialDone", 1);
         var world = SaveWorld.Build(init: false);
-        var views = new GameObject("Views");
-        var panelGo = new GameObject("LoadingSaveFilePanel");
-        panelGo.AddComponent<RectTransform>();
-        panelGo.transform.SetParent(views.transform, false);
-        var panel = panelGo.AddComponent<LoadingSaveFilePanel>();
-        panel.loadingText = panelGo.AddComponent<Text>();
-        panelGo.SetActive(false);
-        var ui = UIManager.Instance ?? new GameObject("UIManager").AddComponent<UIManager>();
-        ui.root = views.transform;
-        typeof(UIManager).GetMethod("Initialize", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(ui, null);
+        var panel = SaveWorld.LoadingPanel();
+        var panelGo = panel.gameObject;
+        var ui = UIManager.Instance!;
 
         world.Saves.LoadDefaultScene(showLoadingPanel: true, loadPlayerPosition: false);
         Assert.True(panelGo.activeSelf);
-        Assert.NotEqual("", panel.loadingText.text);
+        Assert.NotEqual("", panel.loadingText!.text);
         float shownAt = Time.unscaledTime;
         SaveWorld.RunUntil(() => !panelGo.activeSelf);
         Assert.InRange(Time.unscaledTime - shownAt, panel.minLoadTime, panel.minLoadTime + 0.2f);

@@ -34,6 +34,7 @@ public class LoadMenu : View
         Analytics.SendEntry("settings_menu_activity/load_scene_open");
         Show();
     }
+    int shownSlotsRead = -1;
 
     public override void Show()
     {
@@ -69,6 +70,7 @@ public class LoadMenu : View
         activeSlots.Clear();
         var saves = SaveController.Instance;
         if (saves == null) return;
+        shownSlotsRead = saves.SlotsReadCount;
         foreach (int slot in saves.GetExistingSaveIndices())
         {
             var button = TakeSlotButton();
@@ -101,6 +103,13 @@ public class LoadMenu : View
             return null;
         }
         return Instantiate(loadButton!, parent);
+    }
+
+    protected override void Update()
+    {
+        // Slots still read in the background come in one by one; the open list shows each as it arrives.
+        var saves = SaveController.Instance;
+        if (saves != null && saves.SlotsReadCount != shownSlotsRead) Rebuild();
     }
 
     /// <summary>The slot up close, in place of the list.</summary>

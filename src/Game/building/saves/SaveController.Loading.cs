@@ -7,49 +7,211 @@ using static Trellmark.Features.Runtime.Buildings.Manager.Saver.BuildingSaver;
 // Applying records: slot loads, presets, the autosave, the checkpoint; clearing the scene.
 public sealed partial class SaveController
 {
-    /// <summary>Applies a record; nothing while a save or another load runs. Answers whether it loaded.</summary>
-    public bool LoadData(SaveData? data, bool showLoadingPanel, bool loadTeammates, bool loadPlayerPosition, GameObject[]? objectsToInstantiate)
-        => LoadData(data, showLoadingPanel, loadTeammates, loadPlayerPosition, objectsToInstantiate, raiseStart: true);
+    /// <summary>
+    /// A load under way: the record, what to take from it and how far its parts have come. Parts are placed a share
+    /// per frame (see <see cref="PartRestoreBudget"/>); the rest of the record is applied once the last is down.
+    /// </summary>
+    sealed class SceneLoad(SaveData? record, bool loadTeammates, bool loadPlayerPosition, GameObject[]? objects, Action? finished)
+    {
+        public readonly SaveData? Record = record;
+        public readonly bool LoadTeammates = loadTeammates, LoadPlayerPosition = loadPlayerPosition;
+        public readonly GameObject[]? Objects = objects;
+        public readonly Action? Finished = finished;
+        public readonly List<BuildingPart> Placed = new();
+        public int Next;
+        public int LastStepFrame = -1;
+        public int PlacedLastStep;
+        public int Total => Record?.Data?.Count ?? 0;
+    }
 
-    bool LoadData(SaveData? data, bool showLoadingPanel, bool loadTeammates, bool loadPlayerPosition, GameObject[]? objectsToInstantiate, bool raiseStart)
+    SceneLoad? sceneLoad;
+    Task<SaveData>? slotLoadRead;
+    int slotLoadSlot;
+
+    /// <summary>The record whose parts are being placed, once the scene was cleared for it; none otherwise.</summary>
+    internal SaveData? RecordBeingRestored => sceneLoad?.Record;
+
+    /// <summary>The share of the loading record's parts placed so far, 0 to 1; 0 while the file is still read.</summary>
+    public float LoadProgress => sceneLoad is { Total: > 0 } load ? (float)load.Next / load.Total : 0f;
+
+    /// <summary>Applies a record; nothing while a save or another load runs. Answers whether the load began.</summary>
+    public bool LoadData(SaveData? data, bool showLoadingPanel, bool loadTeammates, bool loadPlayerPosition, GameObject[]? objectsToInstantiate)
     {
         if (IsSaving || IsLoading) return false;
+        BeginLoad(data, showLoadingPanel, loadTeammates, loadPlayerPosition, objectsToInstantiate, raiseStart: true, keepAdditionalObjects: false, finished: null);
+        return true;
+    }
+
+    /// <summary>
+    /// Clears the scene and places the first share of the parts now; the rest follow frame by frame. A record with no
+    /// more parts than one share loads whole within this call. <see cref="IsLoading"/> holds until the end event.
+    /// </summary>
+    void BeginLoad(SaveData? data, bool showLoadingPanel, bool loadTeammates, bool loadPlayerPosition, GameObject[]? objectsToInstantiate,
+        bool raiseStart, bool keepAdditionalObjects, Action? finished)
+    {
         IsLoading = true;
         try
         {
             if (showLoadingPanel) UIManager.Instance?.Show<LoadingSaveFilePanel>();
             if (raiseStart) OnStartLoadingEvent.Invoke();
-            foreach (var o in additionalObjects) if (o != null) Destroy(o);
-            additionalObjects.Clear();
-            var placed = LoadBuildingParts(data);
-            RestoreTeammates(data, loadTeammates);
-            PlacePlayer(data, loadPlayerPosition);
-            GiveHeldDeviceBack(data, placed);
-            if (objectsToInstantiate != null)
-                foreach (var template in objectsToInstantiate)
+            if (!keepAdditionalObjects)
+            {
+                foreach (var o in additionalObjects) if (o != null) Destroy(o);
+                additionalObjects.Clear();
+            }
+            ClearAllBuildingPart();
+        }
+        catch
+        {
+            IsLoading = false;
+            throw;
+        }
+        sceneLoad = new SceneLoad(data, loadTeammates, loadPlayerPosition, objectsToInstantiate, finished);
+        StepLoad();
+    }
+
+    /// <summary>One frame's share of the parts; the end of the load once none is left.</summary>
+    void StepLoad()
+    {
+        var load = sceneLoad!;
+        load.LastStepFrame = Time.frameCount;
+        var parts = load.Record?.Data;
+        if (parts != null)
+        {
+            var budget = PartRestoreBudget.ForThisFrame(load.PlacedLastStep, Time.unscaledDeltaTime * 1000.0 - idleFrameMs);
+            int now = 0;
+            for (; load.Next < parts.Count && budget.AllowsAnother(now); now++) RestorePart(parts[load.Next++], load.Placed);
+            load.PlacedLastStep = now;
+            if (load.Next < parts.Count)
+            {
+                // A load that takes more than one frame is never watched half-built.
+                ShowLoadingPanelIfHidden();
+                return;
+            }
+        }
+        FinishLoad(load);
+    }
+
+    void ShowLoadingPanelIfHidden()
+    {
+        var ui = UIManager.Instance;
+        var panel = ui != null ? ui.GetView<LoadingSaveFilePanel>() : null;
+        if (panel != null && !panel.gameObject.activeSelf) ui!.Show<LoadingSaveFilePanel>();
+    }
+
+    void FinishLoad(SceneLoad load)
+    {
+        sceneLoad = null;
+        try
+        {
+            var data = load.Record;
+            if (data is not null) EngineLog.Log(string.Format("<b>Trellmark</b> Loaded {0} Building Parts.", load.Placed.Count), this);
+            RestoreTeammates(data, load.LoadTeammates);
+            PlacePlayer(data, load.LoadPlayerPosition);
+            GiveHeldDeviceBack(data, load.Placed);
+            if (load.Objects != null)
+                foreach (var template in load.Objects)
                     if (template != null) additionalObjects.Add(Instantiate(template));
             OnEndingLoadingEvent.Invoke();
-            return true;
         }
         finally
         {
             IsLoading = false;
+            load.Finished?.Invoke();
         }
     }
 
-    /// <summary>Loads a slot. A slot that can't be read or parsed fails like one at start: logged, listed as damaged, left on disk as it is.</summary>
+    /// <summary>Places one recorded part through the manager; a missing template or a part that fails to come back is logged and left out.</summary>
+    void RestorePart(BuildingPart.SaveSettings? settings, List<BuildingPart> placed)
+    {
+        if (settings is null) return;
+        var manager = BuildingManager.Instance;
+        var template = manager != null ? manager.GetBuildingPartByIdentifier(settings.m_Identifier) : null;
+        if (template == null)
+        {
+            EngineLog.LogWarning("Missing part: " + settings.m_Name, this);
+            return;
+        }
+        try
+        {
+            var part = manager!.PlaceBuildingPart(template, settings.m_Position, settings.m_Rotation, settings.m_Scale, true, null, settings.m_IsZeroWeight);
+            if (part == null) return;
+            part.m_Properties = new List<string>(settings.m_Properties);
+            part.Owner = new List<string>(settings.m_Owner);
+            placed.Add(part);
+        }
+        catch (Exception e)
+        {
+            // One broken part must not leave the load hanging with every save and load refused.
+            EngineLog.LogError($"Part {settings.m_Name} couldn't be restored: {e.Message}", this);
+        }
+    }
+
+    // How long a frame takes without a load, so a load's frames can tell what its parts cost them.
+    double idleFrameMs;
+
+    void StepLoadInFrame()
+    {
+        if (!IsLoading) idleFrameMs += (Time.unscaledDeltaTime * 1000.0 - idleFrameMs) * 0.1;
+        // On the manual clock the frame after the request waits for the worker, so a run repeats frame for frame.
+        if (slotLoadRead is { } read && (read.IsCompleted || PartRestoreBudget.RepeatsByFrame)) ContinueSlotLoad();
+        if (sceneLoad is { } load && load.LastStepFrame != Time.frameCount) StepLoad();
+    }
+
+    /// <summary>
+    /// Loads a slot: the start event, the loading panel, then the file is read and parsed on a worker while frames
+    /// go on; the common load follows with its own start event. A slot that can't be read or parsed fails like one
+    /// at start: logged, listed as damaged, left on disk as it is, and the load ends with the scene untouched.
+    /// </summary>
     public void LoadSaveFile(int index)
     {
         if (IsSaving || IsLoading || !Slots.Exists(index)) return;
+        EngineLog.Log(string.Format("Loading save {0}", index), this);
+        // Held from here, so no other load or save starts while the file is read.
+        IsLoading = true;
+        try
+        {
+            OnStartLoadingEvent.Invoke();
+            var ui = UIManager.Instance;
+            if (ui != null)
+            {
+                ui.Show<LoadingSaveFilePanel>();
+                if (ui.GetView<SaveDescriptionMenu>() is { } description)
+                {
+                    if (description.gameObject.activeSelf) ui.Hide<SaveDescriptionMenu>();
+                    // Covered by the panel it was closed already and went into the history: out of it, so the panel
+                    // doesn't go back to it, without closing it a second time.
+                    else ui.RemoveFromHistory(description);
+                }
+            }
+        }
+        catch
+        {
+            IsLoading = false;
+            throw;
+        }
+        var files = Slots;
+        slotLoadSlot = index;
+        slotLoadRead = Task.Run(() => SaveRecordJson.Read(files.ReadText(index)));
+    }
+
+    void ContinueSlotLoad()
+    {
+        var read = slotLoadRead!;
+        slotLoadRead = null;
+        int slot = slotLoadSlot;
         SaveData record;
-        try { record = SaveRecordJson.Read(Slots.ReadText(index)); }
+        try { record = read.GetAwaiter().GetResult(); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or Newtonsoft.Json.JsonException)
         {
-            MarkDamaged(index, e);
+            MarkDamaged(slot, e);
+            // Its listeners heard the start; they hear the end too, or they would wait for ever.
+            try { OnEndingLoadingEvent.Invoke(); }
+            finally { IsLoading = false; }
             return;
         }
-        // One start event for the whole slot load: the common load raises it.
-        if (LoadData(record, false, true, true, null)) Analytics.SendEntry("settings_menu_activity/save_loaded");
+        BeginLoad(record, false, true, true, null, raiseStart: true, keepAdditionalObjects: false,
+            finished: static () => Analytics.SendEntry("settings_menu_activity/save_loaded"));
     }
 
     public void LoadSceneCast(string json, bool showLoadingPanel, bool loadTeammates, bool loadPlayerPosition, GameObject[]? objectsToInstantiate, bool removeAllItemsInHands)
@@ -79,27 +241,13 @@ public sealed partial class SaveController
         LoadSceneCast(preset.sceneData, showLoadingPanel, false, loadPlayerPosition, preset.additionalObjects, false);
     }
 
-    /// <summary>Clears the scene and places every recorded part through the manager; answers the placed parts in record order.</summary>
+    /// <summary>Clears the scene and places every recorded part through the manager at once; answers the placed parts in record order.</summary>
     public List<BuildingPart> LoadBuildingParts(SaveData? data)
     {
         ClearAllBuildingPart();
         var placed = new List<BuildingPart>();
         if (data is null) return placed;
-        var manager = BuildingManager.Instance;
-        foreach (var settings in data.Data)
-        {
-            var template = manager != null ? manager.GetBuildingPartByIdentifier(settings.m_Identifier) : null;
-            if (template == null)
-            {
-                EngineLog.LogWarning("Missing part: " + settings.m_Name, this);
-                continue;
-            }
-            var part = manager!.PlaceBuildingPart(template, settings.m_Position, settings.m_Rotation, settings.m_Scale, true, null, settings.m_IsZeroWeight);
-            if (part == null) continue;
-            part.m_Properties = new List<string>(settings.m_Properties);
-            part.Owner = new List<string>(settings.m_Owner);
-            placed.Add(part);
-        }
+        foreach (var settings in data.Data) RestorePart(settings, placed);
         EngineLog.Log(string.Format("<b>Trellmark</b> Loaded {0} Building Parts.", placed.Count), this);
         return placed;
     }
@@ -205,7 +353,8 @@ public sealed partial class SaveController
         if (data is null || !data.DeviceInHands || playerDeviceHandler == null) return;
         foreach (var part in placed)
         {
-            if (!part.Owner.Contains(PLAYER_KEY)) continue;
+            // A load over several frames may see a placed part removed before its end.
+            if (!EngineObject.IsAlive(part) || !part.Owner.Contains(PLAYER_KEY)) continue;
             var carriable = part.GetComponentInChildren<Carriable>();
             if (carriable != null) playerDeviceHandler.SetItem(carriable);
             return;
@@ -270,16 +419,16 @@ public sealed partial class SaveController
                 float due = Time.unscaledTime + CheckpointFadeSeconds;
                 await EngineTask.WaitUntil(() => covered.Task.IsCompleted || Time.unscaledTime >= due);
             }
-            var placed = LoadBuildingParts(record);
-            RestoreTeammates(record, true);
-            PlacePlayer(record, true);
-            GiveHeldDeviceBack(record, placed);
-            OnEndingLoadingEvent.Invoke();
         }
-        finally
+        catch
         {
             IsLoading = false;
+            throw;
         }
+        var restored = new TaskCompletionSource();
+        // The checkpoint leaves a preset's extra objects in place.
+        BeginLoad(record, false, true, true, null, raiseStart: false, keepAdditionalObjects: true, finished: () => restored.TrySetResult());
+        await restored.Task;
         InterstitialAdsController.TriggerInterstitialAd(LoadCheckpointPlacement);
         OnLoadCheckPoint.Invoke();
     }

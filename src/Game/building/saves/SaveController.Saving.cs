@@ -228,7 +228,7 @@ public sealed partial class SaveController
     {
         CrashReporter.SetCustomKey("Quiting", QuitingManager.quiting ? "True" : "False");
         if (skipAutosave || playerDeviceHandler == null) return;
-        var record = CreateDetachedSaveData(LAST_LOGIN_DATA, null);
+        var record = AutosaveRecord();
         Prefs.SetStringLater(LAST_LOGIN_DATA, () => SaveRecordJson.Write(record, pretty: true));
         AutosaveWrite = Prefs.SaveAsync();
     }
@@ -238,8 +238,29 @@ public sealed partial class SaveController
     {
         CrashReporter.SetCustomKey("Quiting", QuitingManager.quiting ? "True" : "False");
         if (skipAutosave || playerDeviceHandler == null) return;
-        Prefs.SetString(LAST_LOGIN_DATA, SaveRecordJson.Write(CreateSaveData(LAST_LOGIN_DATA, null), pretty: true));
+        Prefs.SetString(LAST_LOGIN_DATA, SaveRecordJson.Write(AutosaveRecord(), pretty: true));
         Prefs.Save();
+    }
+
+    /// <summary>
+    /// The scene the autosave keeps. While a load is placing parts the live scene is half built, so the autosave is
+    /// the scene the load brings: its record, with what that load takes from the live scene instead (the player's
+    /// place when it keeps it, no teammates when it brings none).
+    /// </summary>
+    SaveData AutosaveRecord()
+    {
+        if (sceneLoad is not { Record: { } target } load) return CreateDetachedSaveData(LAST_LOGIN_DATA, null);
+        var main = Camera.main;
+        return new SaveData
+        {
+            SaveName = LAST_LOGIN_DATA,
+            DeviceInHands = target.DeviceInHands,
+            Data = target.Data,
+            PlayerPosition = load.LoadPlayerPosition || playerDeviceHandler == null ? target.PlayerPosition : new CustomVector(playerDeviceHandler.transform),
+            CameraRotation = load.LoadPlayerPosition ? target.CameraRotation : main != null ? new CustomVector(main.transform.eulerAngles) : new CustomVector(),
+            TeammateStates = load.LoadTeammates ? target.TeammateStates : Array.Empty<TeammateState>(),
+            SitPoints = load.LoadTeammates ? target.SitPoints : Array.Empty<SitState>(),
+        };
     }
 
     public void SaveCheckPoint()

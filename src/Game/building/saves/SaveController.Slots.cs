@@ -11,7 +11,10 @@ public sealed partial class SaveController
     public bool IsReadingSlots => readingSlots;
 
     int readingSlot;
-    Task<string>? slotRead;
+    Task<SaveData>? slotRead;
+
+    /// <summary>Counts the slots read so far, so a menu showing the list knows when to show it again.</summary>
+    public int SlotsReadCount { get; private set; }
 
     void StartReadingSlots()
     {
@@ -22,8 +25,9 @@ public sealed partial class SaveController
     }
 
     /// <summary>
-    /// One file at a time: a worker reads the text, the frame that sees the read finished parses and stores it here
-    /// on the main thread, then starts the next. Polled from the frame, so it never depends on who awaits what.
+    /// One file at a time: a worker reads and parses it, so a large slot costs the frames nothing; the frame that sees
+    /// it finished stores the record here on the main thread, then starts the next. Polled from the frame, so it never
+    /// depends on who awaits what.
     /// </summary>
     void StartNextSlotRead()
     {
@@ -33,7 +37,7 @@ public sealed partial class SaveController
             int slot = pendingReads.Dequeue();
             var files = Slots;
             readingSlot = slot;
-            slotRead = Task.Run(() => files.ReadText(slot));
+            slotRead = Task.Run(() => SaveRecordJson.Read(files.ReadText(slot)));
             return;
         }
         readingSlots = false;
@@ -45,7 +49,7 @@ public sealed partial class SaveController
         int slot = readingSlot;
         try
         {
-            activeSaves[slot] = SaveRecordJson.Read(read.GetAwaiter().GetResult());
+            activeSaves[slot] = read.GetAwaiter().GetResult();
             damagedSlots.Remove(slot);
         }
         catch (FileNotFoundException) { }
@@ -53,8 +57,11 @@ public sealed partial class SaveController
         {
             MarkDamaged(slot, e);
         }
+        SlotsReadCount++;
         StartNextSlotRead();
     }
+
+    bool IsWaitingToBeRead(int slot) => readingSlots && (readingSlot == slot || pendingReads.Contains(slot));
 
     void MarkDamaged(int slot, Exception e)
     {
@@ -112,6 +119,8 @@ public sealed partial class SaveController
         if (thumbnails.TryGetValue(index, out var made) && made.hasTexture) return made;
         byte[] icon;
         if (activeSaves.TryGetValue(index, out var record)) icon = record.Icon;
+        // Its record is on its way from the background reading; parsing the file here would stall the frame.
+        else if (IsWaitingToBeRead(index)) return null;
         else
         {
             try { icon = SaveRecordJson.Read(Slots.ReadText(index)).Icon; }

@@ -191,7 +191,9 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
     protected override void Update()
     {
         if (readingSlots) PollSlotRead();
-        if (autosaveRequestedFrame >= 0 && Time.frameCount > autosaveRequestedFrame)
+        StepLoadInFrame();
+        // Never written from a scene half loaded: a request made before or during a load waits for its end.
+        if (autosaveRequestedFrame >= 0 && Time.frameCount > autosaveRequestedFrame && !IsLoading)
         {
             autosaveRequestedFrame = -1;
             DoSaveLastLoginData();
@@ -207,6 +209,15 @@ public sealed partial class SaveController : AbstractSingleton<SaveController>
     protected override void OnDisable()
     {
         if (settling) EndSettle(fade: false);
+    }
+
+    protected override void OnDestroy()
+    {
+        // A scene left in the middle of a load would otherwise leave every later load and save refused.
+        if (sceneLoad == null && slotLoadRead == null) return;
+        sceneLoad = null;
+        slotLoadRead = null;
+        IsLoading = false;
     }
 
     protected override void OnApplicationQuit()

@@ -135,7 +135,8 @@ public class SaveDescriptionMenu : Menu
         if (SaveController.IsSaving || SaveController.IsLoading) return;
         saves.LoadSaveFile(slot);
         InterstitialAdsController.TriggerInterstitialAd(InterstitialPlacement);
-        Hide();
+        // The load has closed this screen already when it began; closing twice would tell its listeners twice.
+        if (gameObject.activeSelf) Hide();
     }
 
     static bool AnyReadableSlot(SaveController saves)

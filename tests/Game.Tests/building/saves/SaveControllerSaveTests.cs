@@ -194,25 +194,6 @@ public class SaveControllerSaveTests : GameFixture
     }
 
     [Fact]
-    public void A_slot_loads_with_one_start_event_then_one_end_event()
-    {
-        using var _ = MainThread.Use();
-        var world = StartedWorld();
-        world.Place("wall", new Vector3(20, 0, 0));
-        SaveWorld.RunUntil(world.Saves.SaveAsync(1, "Lab1", null));
-        world.Saves.ClearAllBuildingPart();
-        Runtime.Frame();
-        var events = new List<string>();
-        world.Saves.OnStartLoadingEvent.AddListener(() => events.Add("start:" + SaveController.IsLoading));
-        world.Saves.OnEndingLoadingEvent.AddListener(() => events.Add("end:" + SaveController.IsLoading));
-        world.Saves.LoadSaveFile(1);
-        Runtime.Frame();
-        Assert.Equal(["start:True", "end:True"], events);
-        Assert.Equal(6, world.LiveParts().Count);
-        Assert.False(SaveController.IsLoading);
-    }
-
-    [Fact]
     public void Renaming_rewrites_the_slot_safely_and_an_unknown_slot_is_refused()
     {
         using var _ = MainThread.Use();

@@ -69,6 +69,7 @@ public class SaveControllerStartTests : GameFixture
 
         // Loading the damaged slot fails the same way and leaves nothing open.
         world.Saves.LoadSaveFile(2);
+        Runtime.Frame();
         Assert.False(SaveController.IsLoading);
         Assert.Equal(garbage, File.ReadAllBytes(Path.Combine(DataDir, "QuaboSaves_2.txt")));
     }

@@ -72,6 +72,28 @@ public sealed class SaveWorld
         return new SaveWorld { Manager = manager, Placer = placer, Saves = saves, Hands = hands, Camera = camera };
     }
 
+    /// <summary>
+    /// A screen manager whose views are the loading panel (with its bar and number) and the views given, all hidden,
+    /// as the play scene lays them out.
+    /// </summary>
+    public static LoadingSaveFilePanel LoadingPanel(params Keldra.Core.View[] others)
+    {
+        var views = new GameObject("Views");
+        var panelGo = new GameObject("LoadingSaveFilePanel");
+        panelGo.AddComponent<Engine.UI.RectTransform>();
+        panelGo.transform.SetParent(views.transform, false);
+        var panel = panelGo.AddComponent<LoadingSaveFilePanel>();
+        panel.loadingText = panelGo.AddComponent<Engine.UI.Text>();
+        panel.progressFill = new GameObject("ProgressFill").AddComponent<Engine.UI.Image>();
+        panel.progressText = new GameObject("ProgressText").AddComponent<Engine.UI.Text>();
+        panelGo.SetActive(false);
+        foreach (var view in others) view.transform.SetParent(views.transform, false);
+        var ui = Keldra.Core.UIManager.Instance ?? new GameObject("UIManager").AddComponent<Keldra.Core.UIManager>();
+        ui.root = views.transform;
+        typeof(Keldra.Core.UIManager).GetMethod("Initialize", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!.Invoke(ui, null);
+        return panel;
+    }
+
     public List<BuildingPart> LiveParts() => Manager.RegisteredBuildingParts.Where(p => EngineObject.IsAlive(p)).Select(p => p!).ToList();
 
     /// <summary>A part placed as the player's placing does it: through the manager, announced by the placer.</summary>

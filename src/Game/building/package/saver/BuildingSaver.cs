@@ -90,6 +90,12 @@ public partial class BuildingSaver : Behaviour
     void Save(string path)
     {
         if (m_IsSaving || m_IsLoading) return;
+        if (SaveController.IsLoading && SaveController.Instance is { RecordBeingRestored: not null })
+        {
+            // The scene is half built while a load places its parts; the file keeps the last whole one.
+            EngineLog.Log("<b>Trellmark</b> A scene is still loading; the building file keeps its last save", this);
+            return;
+        }
         m_IsSaving = true;
         var written = new List<BuildingPart>();
         try
