@@ -16,5 +16,6 @@ public static class BuildList
         NavDemoScene.Definition,
         CharacterDemoScene.Definition,
         BuildingDemoScene.Definition,
+        EffectsDemoScene.Definition,
     };
 }

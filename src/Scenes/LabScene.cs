@@ -32,6 +32,7 @@ public static class LabScene
         var light = sun.AddComponent<Light>();
         light.color = new Color(1f, 0.96f, 0.88f);
         light.intensity = 0.85f;
+        light.shadows = LightShadows.Soft;
 
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = cameraPosition;

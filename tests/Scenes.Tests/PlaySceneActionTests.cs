@@ -119,10 +119,14 @@ public class PlaySceneActionTests : ScenesFixture
         Runtime.Frames(1);
         Assert.False(EngineObject.IsAlive(flask));
         var lid = bin.Find("Lid")!;
+        var puff = bin.Find("Puff")!.GetComponent<Engine.Effects.ParticleSystem>()!;
         Runtime.Frames(11);
         Assert.True(Angle(lid.localRotation) > 45f);
+        Assert.True(puff.isPlaying && puff.particleCount > 0, "the bin puffs dust as the flask goes in");
         Runtime.Frames(90);
         Assert.True(Angle(lid.localRotation) < 3f);
+        // Settled: the puff switched itself off, ready for the next.
+        Assert.False(puff.gameObject.activeSelf);
     }
 
     [Theory]

@@ -26,8 +26,12 @@ public class PlaySceneInteractionTests : ScenesFixture
         var communicator = EngineObject.FindFirstObjectByType<InteractionCommunicator>()!;
         Assert.Equal(LaboratoryHallKey, communicator.GetFirstInterface("Act")!.interfaceName);
 
+        var bulbs = lamps.GetComponentsInChildren<Light>();
+        Assert.Equal(4, bulbs.Count(l => l.type == LightType.Point && l.isActiveAndEnabled));
         InputManager.SetButtonDown("Act");
         Assert.False(lamps.activeSelf);
+        // The hall goes dark with them: their lights are off at once.
+        Assert.DoesNotContain(bulbs, l => l.isActiveAndEnabled);
         Runtime.Frames(1);
         InputManager.SetButtonDown("Act");
         Assert.True(lamps.activeSelf);

@@ -11,6 +11,7 @@ public static class AfterRunDumps
         ["--scene-dump"] = SceneDump.Write,
         ["--ui-dump"] = UI.UiDump.Write,
         ["--nav-dump"] = Navigation.NavDump.Write,
+        ["--effects-dump"] = Effects.EffectsDump.Write,
         // An input read after the last frame: its answers go into the nav dump.
         ["--nav-query"] = Navigation.NavDump.AnswerQueries,
     };

@@ -39,6 +39,7 @@ public sealed class LaunchOptions
           --check-screenshot    fail when that screenshot is a single colour
           --scene-dump FILE     write the live objects as JSON after the last frame
           --ui-dump FILE        write the UI tree as JSON after the last frame
+          --effects-dump FILE   write the particle systems, lines, trails and what was drawn of them as JSON after the last frame
           --nav-dump FILE       write the navigation surfaces, agents and obstacles as JSON after the last frame
           --nav-query FILE      answer these path/sample/raycast queries into the nav dump after the last frame
           --data-dir DIR        folder for saves, prefs.json and engine.log

@@ -12,6 +12,8 @@ internal sealed class DrawBatch
     public Texture? texture;
     public bool unlit;
     public bool mirrored;
+    /// <summary>Light the batch's surfaces give off themselves; one per batch, as the instance data has no room for it.</summary>
+    public Color emission;
     public int count;
 
     /// <summary>
@@ -21,9 +23,10 @@ internal sealed class DrawBatch
     public Matrix4x4[] instances = new Matrix4x4[16];
     public Renderer[] renderers = new Renderer[16];
 
-    public void Reset(Mesh mesh, Texture? texture, bool unlit, bool mirrored)
+    public void Reset(Mesh mesh, Texture? texture, bool unlit, bool mirrored, Color emission)
     {
         this.mesh = mesh;
+        this.emission = emission;
         this.texture = texture;
         this.unlit = unlit;
         this.mirrored = mirrored;

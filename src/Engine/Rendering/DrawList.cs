@@ -20,14 +20,16 @@ internal sealed class DrawList
         public float distance;
     }
 
-    readonly struct BatchKey(Mesh mesh, Texture? texture, bool unlit, bool mirrored) : IEquatable<BatchKey>
+    readonly struct BatchKey(Mesh mesh, Texture? texture, bool unlit, bool mirrored, Color emission) : IEquatable<BatchKey>
     {
         readonly Mesh mesh = mesh;
         readonly Texture? texture = texture;
         readonly bool unlit = unlit, mirrored = mirrored;
+        readonly Color emission = emission;
 
         public bool Equals(BatchKey o) =>
-            ReferenceEquals(mesh, o.mesh) && ReferenceEquals(texture, o.texture) && unlit == o.unlit && mirrored == o.mirrored;
+            ReferenceEquals(mesh, o.mesh) && ReferenceEquals(texture, o.texture) && unlit == o.unlit && mirrored == o.mirrored
+            && emission.Equals(o.emission);
 
         public override bool Equals(object? obj) => obj is BatchKey k && Equals(k);
 
@@ -78,10 +80,10 @@ internal sealed class DrawList
                     continue;
                 }
                 var tex = EngineObject.IsAlive(mat.mainTexture) ? mat.mainTexture : null;
-                var key = new BatchKey(mesh, tex, mat.shader == MaterialShader.Unlit, mirrored);
+                var key = new BatchKey(mesh, tex, mat.shader == MaterialShader.Unlit, mirrored, mat.emissionColor);
                 if (last is null || !key.Equals(lastKey))
                 {
-                    last = Find(key, mesh, tex, mat.shader == MaterialShader.Unlit, mirrored);
+                    last = Find(key, mesh, tex, mat.shader == MaterialShader.Unlit, mirrored, mat.emissionColor);
                     lastKey = key;
                 }
                 last.Add(r, model, mat.color);
@@ -90,12 +92,12 @@ internal sealed class DrawList
         if (transparent.Count > 1) transparent.Sort(farFirst);
     }
 
-    DrawBatch Find(BatchKey key, Mesh mesh, Texture? tex, bool unlit, bool mirrored)
+    DrawBatch Find(BatchKey key, Mesh mesh, Texture? tex, bool unlit, bool mirrored, Color emission)
     {
         if (lookup.TryGetValue(key, out var b)) return b;
         if (opaque.Count < pool.Count) b = pool[opaque.Count];
         else { b = new DrawBatch(); pool.Add(b); }
-        b.Reset(mesh, tex, unlit, mirrored);
+        b.Reset(mesh, tex, unlit, mirrored, emission);
         opaque.Add(b);
         lookup.Add(key, b);
         return b;

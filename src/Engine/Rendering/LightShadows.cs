@@ -1,4 +1,4 @@
 namespace Engine;
 
-/// <summary>Accepted for content that sets it; the renderer draws no shadows.</summary>
+/// <summary>Whether the sun casts shadows: hard-edged, or softened by sampling the map around each point.</summary>
 public enum LightShadows { None, Hard, Soft }

@@ -1,4 +1,4 @@
 namespace Engine;
 
-/// <summary>Only directional lights are drawn; the others are accepted and ignored.</summary>
+/// <summary>A sun shining one way everywhere, a bulb shining all round, or a spot shining in a cone.</summary>
 public enum LightType { Directional, Point, Spot }

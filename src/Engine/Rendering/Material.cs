@@ -6,8 +6,12 @@ public sealed class Material : EngineObject
     public Color color = Color.white;
     public Texture? mainTexture;
     public MaterialShader shader = MaterialShader.Lit;
-    /// <summary>Accepted for content that sets it; our shader has no emission.</summary>
+    /// <summary>Light the surface gives off itself: added to the shaded colour, whatever lights reach it.</summary>
     public Color emissionColor = Color.black;
+    /// <summary>Kept for content that sets it; with no global illumination nothing reads it.</summary>
+    public MaterialGlobalIlluminationFlags globalIlluminationFlags = MaterialGlobalIlluminationFlags.EmissiveIsBlack;
+    /// <summary>How particles, lines and see-through surfaces of this material blend over what is behind them.</summary>
+    public MaterialBlendMode blendMode = MaterialBlendMode.Alpha;
 
     public Material() { name = "Material"; }
 
@@ -26,9 +30,18 @@ public sealed class Material : EngineObject
         mainTexture = source.mainTexture;
         shader = source.shader;
         emissionColor = source.emissionColor;
+        globalIlluminationFlags = source.globalIlluminationFlags;
+        blendMode = source.blendMode;
     }
 
-    public bool isTransparent => color.a < 0.999f;
+    public bool isTransparent => color.a < 0.999f || blendMode == MaterialBlendMode.Additive;
+
+    public bool IsKeywordEnabled(string keyword) => keyword == "_EMISSION" && emissionColor != Color.black;
+
+    /// <summary>Emission draws whenever its colour is not black; the keyword calls are kept for content that makes them.</summary>
+    public void EnableKeyword(string keyword) { }
+
+    public void DisableKeyword(string keyword) { }
 
     /// <summary>Renderer slots that draw with this material; a renderer's own copy is one no other slot draws with.</summary>
     internal int users;
@@ -39,6 +52,8 @@ public sealed class Material : EngineObject
         mainTexture = other.mainTexture;
         shader = other.shader;
         emissionColor = other.emissionColor;
+        globalIlluminationFlags = other.globalIlluminationFlags;
+        blendMode = other.blendMode;
     }
 
     static Material? defaultMaterial;

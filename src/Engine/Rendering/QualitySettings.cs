@@ -7,7 +7,18 @@ public static class QualitySettings
     const int DefaultLevel = 5;
     static int current = DefaultLevel;
 
-    static QualitySettings() => Runtime.RegisterReset(() => { current = DefaultLevel; levelChanged = null; });
+    static QualitySettings() => Runtime.RegisterReset(() => { current = DefaultLevel; levelChanged = null; shadowDistance = 30f; });
+
+    /// <summary>Side in texels of the sun's shadow map at the current level: none at the two lowest, larger higher up.</summary>
+    public static int shadowMapSize => current switch
+    {
+        <= 1 => 0,
+        2 or 3 => 1024,
+        _ => 2048,
+    };
+
+    /// <summary>How far from the camera the sun's shadows reach, in metres.</summary>
+    public static float shadowDistance { get; set; } = 30f;
 
     public static IReadOnlyList<string> names => levelNames;
 

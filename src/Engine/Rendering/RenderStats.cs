@@ -11,10 +11,19 @@ public static class RenderStats
     /// <summary>Vertices and triangles as drawn: a mesh counts once per object it shows.</summary>
     public static int vertices { get; internal set; }
     public static int triangles { get; internal set; }
+    /// <summary>Particles drawn, and the instanced draws that showed them.</summary>
+    public static int particlesDrawn { get; internal set; }
+    public static int particleDrawCalls { get; internal set; }
+    /// <summary>Renderers drawn into the sun's shadow map.</summary>
+    public static int shadowCasters { get; internal set; }
     /// <summary>Textures alive on the GPU.</summary>
     public static int textureCount { get; internal set; }
 
-    internal static void BeginFrame() { drawCalls = 0; batches = 0; setPassCalls = 0; vertices = 0; triangles = 0; }
+    internal static void BeginFrame()
+    {
+        drawCalls = 0; batches = 0; setPassCalls = 0; vertices = 0; triangles = 0;
+        particlesDrawn = 0; particleDrawCalls = 0; shadowCasters = 0;
+    }
 
     static RenderStats() => Runtime.RegisterReset(() => { BeginFrame(); textureCount = 0; });
 }

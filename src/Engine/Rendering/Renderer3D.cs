@@ -10,18 +10,20 @@ namespace Engine;
 /// Draws cameras with raylib. The world stays left-handed on the GPU: our projection maps camera +Z into the screen,
 /// so front faces (clockwise seen from outside) arrive clockwise on screen and the pass culls GL's front faces.
 /// </summary>
-static unsafe class Renderer3D
+static unsafe partial class Renderer3D
 {
     sealed class Program
     {
         public Shader shader;
         public RlMaterial material;
-        public int locLightDir, locLightColor, locAmbient, locUnlit;
+        public int locLightDir, locLightColor, locAmbient, locUnlit, locEmission;
+        public int locShadowMode, locShadowTexel, locLightVP, locLightCount, locLightPos, locLightCol, locLightAxis;
         public int lastUnlit = -1;
+        public Color lastEmission = new(-1f, -1f, -1f);
     }
 
     static bool loaded;
-    static readonly Program single = new(), instanced = new();
+    static readonly Program single = new(), instanced = new(), depthSingle = new(), depthInstanced = new();
     // False when the instanced program could not be built; batches are then drawn one object at a time.
     static bool instancing;
     /// <summary>Off draws every object on its own (the drawing benchmark compares both).</summary>
@@ -35,26 +37,44 @@ static unsafe class Renderer3D
     static void EnsureLoaded()
     {
         if (loaded) return;
-        Load(single, SceneShaders.Single);
-        Load(instanced, SceneShaders.Instanced);
+        Load(single, SceneShaders.Single, SceneShaders.Fragment);
+        Load(instanced, SceneShaders.Instanced, SceneShaders.Fragment);
+        Load(depthSingle, SceneShaders.Single, SceneShaders.DepthFragment);
+        Load(depthInstanced, SceneShaders.Instanced, SceneShaders.DepthFragment);
         int instanceLoc = Raylib.GetShaderLocationAttrib(instanced.shader, "instanceTransform");
-        instancing = instanced.shader.Id != Rlgl.GetShaderIdDefault() && instanceLoc >= 0;
-        if (instancing) instanced.shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
+        int depthInstanceLoc = Raylib.GetShaderLocationAttrib(depthInstanced.shader, "instanceTransform");
+        instancing = instanced.shader.Id != Rlgl.GetShaderIdDefault() && instanceLoc >= 0 && depthInstanceLoc >= 0;
+        if (instancing)
+        {
+            instanced.shader.Locs[(int)ShaderLocationIndex.MatrixModel] = instanceLoc;
+            depthInstanced.shader.Locs[(int)ShaderLocationIndex.MatrixModel] = depthInstanceLoc;
+        }
         else EngineLog.LogWarning("The instanced scene shader did not build; objects are drawn one by one");
         defaultTextureId = Rlgl.GetTextureIdDefault();
         loaded = true;
     }
 
-    static void Load(Program p, string vertexShader)
+    static void Load(Program p, string vertexShader, string fragmentShader)
     {
-        p.shader = Raylib.LoadShaderFromMemory(vertexShader, SceneShaders.Fragment);
+        p.shader = Raylib.LoadShaderFromMemory(vertexShader, fragmentShader);
         p.locLightDir = Raylib.GetShaderLocation(p.shader, "lightDir");
         p.locLightColor = Raylib.GetShaderLocation(p.shader, "lightColor");
         p.locAmbient = Raylib.GetShaderLocation(p.shader, "ambient");
         p.locUnlit = Raylib.GetShaderLocation(p.shader, "unlit");
+        p.locEmission = Raylib.GetShaderLocation(p.shader, "emission");
+        p.locShadowMode = Raylib.GetShaderLocation(p.shader, "shadowMode");
+        p.locShadowTexel = Raylib.GetShaderLocation(p.shader, "shadowTexel");
+        p.locLightVP = Raylib.GetShaderLocation(p.shader, "lightVP");
+        p.locLightCount = Raylib.GetShaderLocation(p.shader, "lightCount");
+        p.locLightPos = Raylib.GetShaderLocation(p.shader, "lightPos");
+        p.locLightCol = Raylib.GetShaderLocation(p.shader, "lightCol");
+        p.locLightAxis = Raylib.GetShaderLocation(p.shader, "lightAxis");
+        // The shadow map rides in a material slot the scene never fills, so every draw binds it with the albedo.
+        p.shader.Locs[(int)ShaderLocationIndex.MapBrdf] = Raylib.GetShaderLocation(p.shader, "shadowMap");
         p.material = Raylib.LoadMaterialDefault();
         p.material.Shader = p.shader;
         p.lastUnlit = -1;
+        p.lastEmission = new Color(-1f, -1f, -1f);
     }
 
     internal static void Unload()
@@ -62,7 +82,7 @@ static unsafe class Renderer3D
         if (!loaded) return;
         if (RenderResources.GpuReady)
         {
-            foreach (var p in programs)
+            foreach (var p in allPrograms)
             {
                 if (p.shader.Id != Rlgl.GetShaderIdDefault()) Raylib.UnloadShader(p.shader);
                 // The default material's maps array is raylib's; the shader was ours and is already gone.
@@ -70,6 +90,7 @@ static unsafe class Renderer3D
             }
         }
         drawList.Clear();
+        ReleaseShadowMap();
         loaded = false;
     }
 
@@ -127,6 +148,8 @@ static unsafe class Renderer3D
     static void DrawCamera(Camera cam, RenderTexture? target, int w, int h)
     {
         bool toTexture = IsAlive(target);
+        // Shadows are drawn for the views on the window; pictures drawn into textures go without.
+        bool shadowed = !toTexture && DrawShadowMap(cam, (float)w / Math.Max(1, h));
         if (toTexture) Raylib.BeginTextureMode(RenderResources.GetTarget(target!));
         var savedProjection = Rlgl.GetMatrixProjection();
         var savedModelView = Rlgl.GetMatrixModelview();
@@ -141,10 +164,13 @@ static unsafe class Renderer3D
             Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
             Rlgl.EnableDepthTest();
             Rlgl.SetCullFace(0); // cull GL front faces: see the class comment
-            SetLighting();
+            SetLighting(cam, view, (float)w / Math.Max(1, h), shadowed);
             RenderStats.setPassCalls++;
             drawList.Build(cam, view, (float)w / Math.Max(1, h));
             foreach (var batch in drawList.opaque) Draw(batch);
+            float aspect = (float)w / Math.Max(1, h);
+            DrawLines(cam, view, aspect, blended: false);
+            UI.UiRenderer.DrawWorld(view, cam.cullingMask);
             if (drawList.transparent.Count > 0)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -152,12 +178,17 @@ static unsafe class Renderer3D
                 foreach (var item in drawList.transparent)
                 {
                     var m = item.material;
+                    bool additive = m.blendMode == MaterialBlendMode.Additive;
+                    if (additive) Raylib.BeginBlendMode(BlendMode.Additive);
                     var tex = IsAlive(m.mainTexture) ? m.mainTexture : null;
-                    DrawSingle(item.mesh, m.color, tex, m.shader == MaterialShader.Unlit, Matrix4x4.Transpose(item.model), item.model.GetDeterminant() < 0f);
+                    DrawSingle(single, item.mesh, m.color, tex, m.shader == MaterialShader.Unlit, Matrix4x4.Transpose(item.model), item.model.GetDeterminant() < 0f, m.emissionColor);
+                    if (additive) Raylib.EndBlendMode();
                 }
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.EnableDepthMask();
             }
+            DrawLines(cam, view, aspect, blended: true);
+            DrawParticles(cam, view, aspect);
             drawList.Clear();
             Rlgl.DrawRenderBatchActive();
         }
@@ -210,31 +241,66 @@ static unsafe class Renderer3D
         catch (EntryPointNotFoundException) { }
     }
 
-    static void SetLighting()
+    static readonly LightSelection lightSelection = new();
+    static readonly Vector4[] lightPos = new Vector4[SceneShaders.MaxLights];
+    static readonly Vector4[] lightCol = new Vector4[SceneShaders.MaxLights];
+    static readonly Vector4[] lightAxis = new Vector4[SceneShaders.MaxLights];
+
+    static void SetLighting(Camera cam, Matrix4x4 view, float aspect, bool shadowed)
     {
         var light = Light.main;
         Vector3 dir = light is null ? Vector3.Normalize(new Vector3(0.3f, -1f, 0.5f)) : light.transform.forward;
         var lc = light is null ? new Color(0, 0, 0) : light.color * light.intensity;
         var amb = RenderSettings.ambientLight;
+        lightSelection.Build(cam, view, aspect);
+        int n = lightSelection.count;
+        for (int i = 0; i < n; i++)
+        {
+            var l = lightSelection.lights[i];
+            var p = l.transform.position;
+            var c = l.color * l.intensity;
+            var axis = l.transform.forward;
+            float half = Math.Clamp(l.spotAngle, 1f, 179f) * 0.5f * MathF.PI / 180f;
+            bool spot = l.type == LightType.Spot;
+            lightPos[i] = new Vector4(p, l.range);
+            // A spot fades over the outer fifth of its half-angle.
+            lightCol[i] = new Vector4(c.r, c.g, c.b, spot ? MathF.Cos(half) : -2f);
+            lightAxis[i] = new Vector4(axis, spot ? MathF.Cos(half * 0.8f) : 1f);
+        }
+        int mode = shadowed ? (int)shadowCasters.mode : 0;
+        float texel = shadowed ? 1f / shadowCasters.mapSize : 0f;
+        var lightVP = Matrix4x4.Transpose(shadowCasters.lightViewProjection);
         foreach (var p in programs)
         {
             Raylib.SetShaderValue(p.shader, p.locLightDir, dir, ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.shader, p.locLightColor, new Vector3(lc.r, lc.g, lc.b), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(p.shader, p.locAmbient, new Vector3(amb.r, amb.g, amb.b), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(p.shader, p.locLightCount, n, ShaderUniformDataType.Int);
+            if (n > 0)
+            {
+                Raylib.SetShaderValueV(p.shader, p.locLightPos, lightPos.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+                Raylib.SetShaderValueV(p.shader, p.locLightCol, lightCol.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+                Raylib.SetShaderValueV(p.shader, p.locLightAxis, lightAxis.AsSpan(0, n), ShaderUniformDataType.Vec4, n);
+            }
+            Raylib.SetShaderValue(p.shader, p.locShadowMode, mode, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(p.shader, p.locShadowTexel, texel, ShaderUniformDataType.Float);
+            if (p.locLightVP >= 0) Raylib.SetShaderValueMatrix(p.shader, p.locLightVP, lightVP);
+            BindShadowMap(p, shadowed);
         }
     }
 
     static readonly Program[] programs = { single, instanced };
+    static readonly Program[] allPrograms = { single, instanced, depthSingle, depthInstanced };
 
     static void Draw(DrawBatch b)
     {
         if (b.count == 1 || !instancing || !allowInstancing)
         {
-            for (int i = 0; i < b.count; i++) DrawSingle(b.mesh, b.ColorAt(i), b.texture, b.unlit, b.RaylibModelAt(i), b.mirrored);
+            for (int i = 0; i < b.count; i++) DrawSingle(single, b.mesh, b.ColorAt(i), b.texture, b.unlit, b.RaylibModelAt(i), b.mirrored, b.emission);
             return;
         }
         if (!RenderResources.TryGetMesh(b.mesh, out var rl)) return;
-        Prepare(instanced, Color.white, b.texture, b.unlit);
+        Prepare(instanced, Color.white, b.texture, b.unlit, b.emission);
         if (b.mirrored) Rlgl.SetCullFace(1);
         fixed (Matrix4x4* transforms = b.instances) Raylib.DrawMeshInstanced(rl, instanced.material, transforms, b.count);
         if (b.mirrored) Rlgl.SetCullFace(0);
@@ -245,20 +311,25 @@ static unsafe class Renderer3D
     }
 
     /// <summary>One object; <paramref name="rlModel"/> is the model matrix already in raylib's layout.</summary>
-    static void DrawSingle(Mesh mesh, Color color, Texture? texture, bool unlit, Matrix4x4 rlModel, bool mirrored)
+    static void DrawSingle(Program program, Mesh mesh, Color color, Texture? texture, bool unlit, Matrix4x4 rlModel, bool mirrored, Color emission)
     {
         if (!RenderResources.TryGetMesh(mesh, out var rl)) return;
-        Prepare(single, color, texture, unlit);
+        Prepare(program, color, texture, unlit, emission);
         if (mirrored) Rlgl.SetCullFace(1);
-        Raylib.DrawMesh(rl, single.material, rlModel);
+        Raylib.DrawMesh(rl, program.material, rlModel);
         if (mirrored) Rlgl.SetCullFace(0);
         RenderStats.drawCalls++;
         RenderStats.vertices += mesh.vertexCount;
         RenderStats.triangles += mesh.triangleCount;
     }
 
-    static void Prepare(Program p, Color color, Texture? texture, bool unlit)
+    static void Prepare(Program p, Color color, Texture? texture, bool unlit, Color emission)
     {
+        if (!emission.Equals(p.lastEmission) && p.locEmission >= 0)
+        {
+            Raylib.SetShaderValue(p.shader, p.locEmission, new Vector3(emission.r, emission.g, emission.b), ShaderUniformDataType.Vec3);
+            p.lastEmission = emission;
+        }
         int u = unlit ? 1 : 0;
         if (u != p.lastUnlit)
         {

@@ -1,8 +1,14 @@
 namespace Engine;
 
-/// <summary>GLSL 330 sources of the scene shaders: one for single draws, one for instanced batches, one fragment stage for both.</summary>
+/// <summary>
+/// GLSL 330 sources of the scene shaders: one for single draws, one for instanced batches, one fragment stage for
+/// both. The fragment stage lights with the sun (shadowed through its map), up to <see cref="MaxLights"/> point and
+/// spot lights, the ambient colour, and adds the material's emission on top.
+/// </summary>
 static class SceneShaders
 {
+    public const int MaxLights = 8;
+
     public const string Single = """
         #version 330
         in vec3 vertexPosition;
@@ -10,15 +16,22 @@ static class SceneShaders
         in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
+        uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform mat4 lightVP;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec4 fragShadowPos;
         void main()
         {
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec4 world = matModel * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragShadowPos = lightVP * world;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -34,9 +47,12 @@ static class SceneShaders
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
+        uniform mat4 lightVP;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
+        out vec3 fragPosition;
+        out vec4 fragShadowPos;
         void main()
         {
             mat4 model = instanceTransform;
@@ -48,29 +64,82 @@ static class SceneShaders
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor * tint;
             fragNormal = normalize(handedness * (cofactor * vertexNormal));
-            gl_Position = mvp * model * vec4(vertexPosition, 1.0);
+            vec4 world = model * vec4(vertexPosition, 1.0);
+            fragPosition = world.xyz;
+            fragShadowPos = lightVP * world;
+            gl_Position = mvp * world;
         }
         """;
 
+    // Point and spot lights: lightPos (xyz, range), lightCol (rgb times intensity, w the cosine of the spot's outer
+    // half-angle or -2 for a point light), lightAxis (the spot's direction, w the cosine where it is full).
     public const string Fragment = """
         #version 330
+        #define MAX_LIGHTS 8
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragNormal;
+        in vec3 fragPosition;
+        in vec4 fragShadowPos;
         uniform sampler2D texture0;
+        uniform sampler2D shadowMap;
         uniform vec4 colDiffuse;
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambient;
+        uniform vec3 emission;
         uniform int unlit;
+        uniform int shadowMode;
+        uniform float shadowTexel;
+        uniform int lightCount;
+        uniform vec4 lightPos[MAX_LIGHTS];
+        uniform vec4 lightCol[MAX_LIGHTS];
+        uniform vec4 lightAxis[MAX_LIGHTS];
         out vec4 finalColor;
+
+        float Sunlit(float facing)
+        {
+            if (shadowMode == 0) return 1.0;
+            vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = max(0.0015 * (1.0 - facing), 0.0004);
+            if (shadowMode == 1) return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            float lit = 0.0;
+            for (int x = -1; x <= 1; x++)
+                for (int y = -1; y <= 1; y++)
+                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            return lit / 9.0;
+        }
+
         void main()
         {
             vec4 albedo = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-            if (unlit == 1) { finalColor = albedo; return; }
+            if (unlit == 1) { finalColor = vec4(albedo.rgb + emission, albedo.a); return; }
             vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDir), 0.0);
-            finalColor = vec4(albedo.rgb * (ambient + lightColor * diffuse), albedo.a);
+            float facing = dot(n, -lightDir);
+            vec3 light = ambient + lightColor * max(facing, 0.0) * (facing > 0.0 ? Sunlit(facing) : 1.0);
+            for (int i = 0; i < lightCount; i++)
+            {
+                vec3 d = lightPos[i].xyz - fragPosition;
+                float dist = length(d);
+                float range = lightPos[i].w;
+                if (dist >= range) continue;
+                vec3 l = d / max(dist, 1e-4);
+                float k = dist / range;
+                float window = 1.0 - k * k * k * k;
+                float fall = window * window / (1.0 + 25.0 * k * k);
+                float cone = 1.0;
+                if (lightCol[i].w > -1.5) cone = smoothstep(lightCol[i].w, lightAxis[i].w, dot(-l, lightAxis[i].xyz));
+                light += lightCol[i].rgb * max(dot(n, l), 0.0) * fall * cone;
+            }
+            finalColor = vec4(albedo.rgb * light + emission, albedo.a);
         }
+        """;
+
+    /// <summary>The shadow pass writes depth only; its colour goes nowhere.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
         """;
 }

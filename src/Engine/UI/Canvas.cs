@@ -46,6 +46,9 @@ public sealed class Canvas : Behaviour
 
     public Rect pixelRect => new(0, 0, Screen.width, Screen.height);
 
+    /// <summary>A root canvas drawn in the world, or a canvas below one.</summary>
+    public bool isWorldSpace => rootCanvas.renderMode == RenderMode.WorldSpace;
+
     internal Canvas? FindParentCanvas()
     {
         for (var t = transform.parent; t is not null; t = t.parent)
@@ -78,6 +81,8 @@ public sealed class Canvas : Behaviour
     /// <summary>Places a root canvas over the window at the current scale.</summary>
     internal void PlaceRoot()
     {
+        // A world-space canvas keeps the size and place its object was given.
+        if (renderMode == RenderMode.WorldSpace) { scaleFactor = 1f; return; }
         var scaler = gameObject.GetComponent<CanvasScaler>();
         float s = scaler is { enabled: true } ? scaler.ComputeScaleFactor() : 1f;
         if (!(s > 0f) || float.IsInfinity(s)) s = 1f;

@@ -42,12 +42,17 @@ public static class UiDump
         // Same order as drawing: by sorting order, then as enabled.
         roots.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         var records = new List<string>();
-        foreach (var c in roots) Walk(records, c.gameObject, c.gameObject.name, 1f, true, false, default);
+        foreach (var c in roots)
+        {
+            // A world canvas is a thing in the scene: its path starts at its scene root, as the scene dump's do.
+            bool world = c.renderMode == RenderMode.WorldSpace;
+            Walk(records, c.gameObject, world ? SceneDump.PathOf(c.transform) : c.gameObject.name, 1f, true, false, default, world ? c : null);
+        }
         // One record per line: easy to read and to diff.
         return records.Count == 0 ? "[]\n" : "[\n" + string.Join(",\n", records) + "\n]\n";
     }
 
-    static void Walk(List<string> records, GameObject go, string path, float alpha, bool parentShown, bool clipped, Rect clip)
+    static void Walk(List<string> records, GameObject go, string path, float alpha, bool parentShown, bool clipped, Rect clip, Canvas? world)
     {
         var rt = go.GetComponent<RectTransform>();
         if (rt is null) return;
@@ -56,8 +61,8 @@ public static class UiDump
         var screen = rt.GetScreenRect();
         bool shown = parentShown && go.activeInHierarchy && alpha > 0f;
         var graphic = go.GetComponent<Graphic>();
-        bool onScreen = screen.width > 0 && screen.height > 0 && screen.Overlaps(new Rect(0, 0, Screen.width, Screen.height))
-                        && (!clipped || clip.Overlaps(screen));
+        bool onScreen = world is not null
+            || screen.width > 0 && screen.height > 0 && screen.Overlaps(new Rect(0, 0, Screen.width, Screen.height)) && (!clipped || clip.Overlaps(screen));
         bool visible = shown && onScreen && GraphicDrawn(go, graphic);
 
         var sw = new StringWriter(CultureInfo.InvariantCulture);
@@ -66,6 +71,17 @@ public static class UiDump
         w.WritePropertyName("path"); w.WriteValue(path);
         w.WritePropertyName("type"); w.WriteValue(KindOf(go));
         w.WritePropertyName("visible"); w.WriteValue(visible);
+        if (world is not null)
+        {
+            // The rectangle in the canvas's units (rows downwards), and where its centre is in the world.
+            screen = UiSystem.CanvasRect(rt, world);
+            var centre = rt.transform.TransformPoint(new System.Numerics.Vector3(rt.rect.center.X, rt.rect.center.Y, 0f));
+            w.WritePropertyName("worldSpace"); w.WriteValue(true);
+            w.WritePropertyName("position");
+            w.WriteStartArray();
+            w.WriteValue(Round(centre.X)); w.WriteValue(Round(centre.Y)); w.WriteValue(Round(centre.Z));
+            w.WriteEndArray();
+        }
         w.WritePropertyName("rect");
         w.WriteStartArray();
         w.WriteValue(Round(screen.x)); w.WriteValue(Round(screen.y)); w.WriteValue(Round(screen.width)); w.WriteValue(Round(screen.height));
@@ -97,7 +113,7 @@ public static class UiDump
         for (int i = 0; i < tr.childCount; i++)
         {
             var child = tr.GetChild(i).gameObject;
-            Walk(records, child, path + "/" + child.name, alpha, shown, clipped, clip);
+            Walk(records, child, path + "/" + child.name, alpha, shown, clipped, clip, world);
         }
     }
 
@@ -118,7 +134,7 @@ public static class UiDump
         UiSystem.Ensure().EnsureLaidOut();
         var roots = new List<Canvas>();
         foreach (var c in Canvas.active)
-            if (EngineObject.IsAlive(c) && c.isRootCanvas) roots.Add(c);
+            if (EngineObject.IsAlive(c) && c.isRootCanvas && c.renderMode != RenderMode.WorldSpace) roots.Add(c);
         roots.Sort((a, b) => a.sortingOrder.CompareTo(b.sortingOrder));
         foreach (var c in roots)
         {

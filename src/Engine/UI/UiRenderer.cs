@@ -7,14 +7,49 @@ internal static class UiRenderer
 {
     public static void Draw(UiSystem ui)
     {
-        var list = ui.DrawList;
         int before = UiPainter.drawCalls;
+        DrawCommands(ui.DrawList, clip: true);
+        ui.lastDrawCalls = UiPainter.drawCalls - before;
+    }
+
+    /// <summary>
+    /// Draws the world-space canvases into the 3D pass of a camera whose view is <paramref name="view"/>: each canvas's
+    /// commands under its transform, tested against the depth of what is already drawn but writing none, so the
+    /// widgets of one canvas layer in drawing order as on screen.
+    /// </summary>
+    internal static void DrawWorld(Matrix4x4 view, int cullingMask)
+    {
+        var ui = Runtime.GetSystem<UiSystem>();
+        if (ui is null || ui.WorldLists.Count == 0) return;
+        Raylib_cs.Rlgl.DrawRenderBatchActive();
+        Raylib_cs.Rlgl.DisableBackfaceCulling();
+        Raylib_cs.Rlgl.DisableDepthMask();
+        var saved = Raylib_cs.Rlgl.GetMatrixModelview();
+        // Commands are laid out with rows growing downwards; the canvas's y grows upwards.
+        var flip = Matrix4x4.CreateScale(1f, -1f, 1f);
+        foreach (var (canvas, list) in ui.WorldLists)
+        {
+            if (!EngineObject.IsAlive(canvas) || !canvas.isActiveAndEnabled || list.count == 0) continue;
+            if ((cullingMask & (1 << canvas.gameObject.layer)) == 0) continue;
+            var model = flip * canvas.transform.localToWorldMatrix * view;
+            Raylib_cs.Rlgl.SetMatrixModelView(Matrix4x4.Transpose(model));
+            DrawCommands(list, clip: false);
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
+        }
+        Raylib_cs.Rlgl.SetMatrixModelView(saved);
+        Raylib_cs.Rlgl.EnableDepthMask();
+        Raylib_cs.Rlgl.EnableBackfaceCulling();
+        Raylib_cs.Rlgl.SetCullFace(0);
+    }
+
+    static void DrawCommands(UiDrawList list, bool clip)
+    {
         bool scissor = false;
         Rect current = default;
         for (int i = 0; i < list.count; i++)
         {
             ref readonly var c = ref list.commands[i];
-            if (c.clipped != scissor || (c.clipped && c.clip != current))
+            if (clip && (c.clipped != scissor || (c.clipped && c.clip != current)))
             {
                 if (scissor) UiPainter.EndClip();
                 scissor = c.clipped;
@@ -45,7 +80,6 @@ internal static class UiRenderer
             }
         }
         if (scissor) UiPainter.EndClip();
-        ui.lastDrawCalls = UiPainter.drawCalls - before;
     }
 
     /// <summary>The GPU copy of an engine texture (a texture that cannot be uploaded draws as its colour).</summary>

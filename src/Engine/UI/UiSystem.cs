@@ -24,6 +24,8 @@ public sealed class UiSystem : EngineSystem
     readonly List<Graphic> graphicScratch = new();
     readonly List<ILayoutSelfController> selfScratch = new();
     readonly List<(int sort, int index)> sortScratch = new();
+    readonly List<(Canvas canvas, int group)> worldGroups = new();
+    readonly List<(Canvas canvas, UiDrawList list)> worldLists = new();
     UiDrawList[] groupLists = Array.Empty<UiDrawList>();
     int laidOutFrame = -1;
 
@@ -58,6 +60,8 @@ public sealed class UiSystem : EngineSystem
 
     struct Walk
     {
+        /// <summary>The world-space root canvas being walked, or null on screen.</summary>
+        public Canvas? world;
         public float alpha;
         public bool blocks, raycaster, clipped;
         public Rect clip;
@@ -225,6 +229,7 @@ public sealed class UiSystem : EngineSystem
         {
             elements.Clear();
             groups.Clear();
+            worldGroups.Clear();
             drawList.Clear();
             Array.Clear(nodes, 0, nodeCount);
             nodeCount = 0;
@@ -234,11 +239,14 @@ public sealed class UiSystem : EngineSystem
         foreach (var canvas in rootScratch)
         {
             if (layout) canvas.PlaceRoot();
+            bool world = canvas.renderMode == RenderMode.WorldSpace;
             var w = new Walk
             {
-                alpha = 1f, blocks = true, raycaster = HasRaycaster(canvas.gameObject),
+                world = world ? canvas : null,
+                alpha = 1f, blocks = true, raycaster = !world && HasRaycaster(canvas.gameObject),
                 group = emit ? NewGroup(canvas.sortingOrder) : 0,
             };
+            if (emit && world) worldGroups.Add((canvas, w.group));
             Visit(canvas.gameObject, null, 0, w, emit, layout);
         }
         if (emit)
@@ -313,14 +321,14 @@ public sealed class UiSystem : EngineSystem
         if (emit)
         {
             var nested = go.GetComponent<Canvas>();
-            if (nested is { enabled: true } && nested.transform.parent is not null)
+            if (nested is { enabled: true } && nested.transform.parent is not null && w.world is null)
             {
                 if (nested.overrideSorting) w.group = NewGroup(nested.sortingOrder);
                 if (HasRaycaster(go)) w.raycaster = true;
             }
         }
 
-        var screen = emit ? rt.GetScreenRect() : default;
+        var screen = !emit ? default : w.world is { } worldCanvas ? CanvasRect(rt, worldCanvas) : rt.GetScreenRect();
 
         var mask = go.GetComponent<Mask>();
         bool hideOwn = mask is { enabled: true, showMaskGraphic: false };
@@ -334,7 +342,7 @@ public sealed class UiSystem : EngineSystem
                 if (!g.enabled) continue;
                 var list = groupLists[w.group];
                 int before = list.Count;
-                var ctx = new UiDrawContext(screen, PixelsPerUnit(rt), w.alpha, w.clipped, w.clip);
+                var ctx = new UiDrawContext(screen, w.world is { } wc ? UnitsPerUnit(rt, wc) : PixelsPerUnit(rt), w.alpha, w.clipped, w.clip);
                 if (!hideOwn) g.Populate(list, ctx);
                 bool inside = !w.clipped || w.clip.Overlaps(screen);
                 elements.Add(new UiElement
@@ -347,7 +355,8 @@ public sealed class UiSystem : EngineSystem
             }
         }
 
-        if (emit)
+        // A world canvas is not clipped: window scissors do not reach into the world.
+        if (emit && w.world is null)
         {
             var rectMask = go.GetComponent<RectMask>();
             if (rectMask is { enabled: true })
@@ -369,6 +378,25 @@ public sealed class UiSystem : EngineSystem
         for (int i = 0; i < t.childCount; i++) Visit(t.GetChild(i).gameObject, t, i, w, emit, layout);
     }
 
+    /// <summary>
+    /// A rectangle of a world canvas in the canvas's own units, rows growing downwards as on screen, so the widgets
+    /// draw there as they would in a window and the 3D pass turns the result into the world.
+    /// </summary>
+    internal static Rect CanvasRect(RectTransform rt, Canvas canvas)
+    {
+        var r = rt.GetBoundsIn(canvas.rectTransform);
+        return new Rect(r.xMin, -r.yMax, r.width, r.height);
+    }
+
+    static float UnitsPerUnit(RectTransform rt, Canvas canvas)
+    {
+        var m = rt.transform.localToWorldMatrix * canvas.transform.worldToLocalMatrix;
+        return new Vector2(m.M11, m.M12).Length();
+    }
+
+    /// <summary>The drawing of each world-space canvas of the last pass.</summary>
+    internal IReadOnlyList<(Canvas canvas, UiDrawList list)> WorldLists => worldLists;
+
     static float PixelsPerUnit(RectTransform rt)
     {
         var m = rt.transform.localToWorldMatrix;
@@ -389,10 +417,13 @@ public sealed class UiSystem : EngineSystem
     void Merge()
     {
         sortScratch.Clear();
-        for (int i = 0; i < groups.Count; i++) sortScratch.Add((groups[i].sortingOrder, i));
+        worldLists.Clear();
+        foreach (var (canvas, group) in worldGroups) worldLists.Add((canvas, groupLists[group]));
+        for (int i = 0; i < groups.Count; i++)
+            if (!IsWorldGroup(i)) sortScratch.Add((groups[i].sortingOrder, i));
         sortScratch.Sort(static (a, b) => a.sort != b.sort ? a.sort.CompareTo(b.sort) : a.index.CompareTo(b.index));
         groupOrder.Clear();
-        for (int i = 0; i < groups.Count; i++) groupOrder.Add(0);
+        for (int i = 0; i < groups.Count; i++) groupOrder.Add(int.MaxValue);
         for (int rank = 0; rank < sortScratch.Count; rank++)
         {
             int gi = sortScratch[rank].index;
@@ -413,6 +444,12 @@ public sealed class UiSystem : EngineSystem
             e.groupIndex = groupOrder[e.groupIndex];
             elements[i] = e;
         }
+    }
+
+    bool IsWorldGroup(int group)
+    {
+        foreach (var (_, g) in worldGroups) if (g == group) return true;
+        return false;
     }
 
     /// <summary>Every raycastable graphic under a window point, topmost first.</summary>

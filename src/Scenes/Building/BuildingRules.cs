@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Effects;
 using Engine.Navigation;
 
 namespace Quabo.Scenes.Building;
@@ -22,7 +23,7 @@ public static class BuildingRules
     public static void AddManagers(NavMeshSurface? surface)
     {
         var chipping = new GameObject(nameof(FramesChippingManager)).AddComponent<FramesChippingManager>();
-        chipping.chippingVFX = ChipsTemplate().GetComponent<DebrisBurst>();
+        chipping.chippingVFX = ChipsTemplate().GetComponent<ParticleSystem>();
         new GameObject(nameof(ComplexBuildingPartsManager)).AddComponent<ComplexBuildingPartsManager>();
         if (surface != null) new GameObject(nameof(DynamicNavMesh)).AddComponent<DynamicNavMesh>().navMeshSurface = surface;
     }
@@ -83,7 +84,7 @@ public static class BuildingRules
         return go;
     }
 
-    /// <summary>A few small chips that fly apart where a part is let go; they stand in for a particle effect.</summary>
+    /// <summary>Chips that burst out where a part is let go and fall, gone within a second (the effect then removes itself).</summary>
     public static GameObject ChipsTemplate()
     {
         if (!Resources.HasTemplate(ChipsTemplatePath)) Resources.RegisterTemplate(ChipsTemplatePath, BuildChips);
@@ -93,21 +94,29 @@ public static class BuildingRules
     static GameObject BuildChips()
     {
         var root = new GameObject("BuildingChips") { layer = ChipLayer };
-        var burst = root.AddComponent<DebrisBurst>();
-        burst.speed = 2.8f;
-        burst.lifeTime = 1f;
-        var colours = new[] { new Color(0.62f, 0.60f, 0.56f), new Color(0.50f, 0.46f, 0.42f), new Color(0.70f, 0.56f, 0.40f) };
-        for (int i = 0; i < 7; i++)
-        {
-            var chip = Primitives.Create(PrimitiveType.Cube, colours[i % colours.Length], "Chip " + i);
-            chip.layer = ChipLayer;
-            chip.transform.SetParent(root.transform, false);
-            float angle = i * MathF.PI * 2f / 7f;
-            chip.transform.localPosition = new Vector3(MathF.Cos(angle) * 0.15f, 0.1f + 0.05f * (i % 3), MathF.Sin(angle) * 0.15f);
-            chip.transform.localRotation = QuaternionUtil.Euler(i * 37f, i * 53f, 0f);
-            float s = 0.06f + 0.025f * (i % 3);
-            chip.transform.localScale = new Vector3(s, s * 0.7f, s * 1.2f);
-        }
+        var chips = root.AddComponent<ParticleSystem>();
+        var main = chips.main;
+        main.duration = 0.1f;
+        main.loop = false;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.55f, 0.9f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(1.6f, 3.2f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.05f, 0.12f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.62f, 0.60f, 0.56f), new Color(0.70f, 0.56f, 0.40f));
+        main.gravityModifier = 1.2f;
+        main.simulationSpace = ParticleSystemSimulationSpace.World;
+        main.maxParticles = 32;
+        main.stopAction = ParticleSystemStopAction.Destroy;
+        chips.emission.rateOverTime = 0f;
+        chips.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, 18) });
+        chips.shape.shapeType = ParticleSystemShapeType.Sphere;
+        chips.shape.radius = 0.2f;
+        chips.sizeOverLifetime.enabled = true;
+        chips.sizeOverLifetime.size = new ParticleSystem.MinMaxCurve(1f, new AnimationCurve(new Keyframe(0f, 1f), new Keyframe(0.7f, 1f), new Keyframe(1f, 0.2f)));
+        // Square flecks, not soft spots: chips of plaster and wood.
+        var fleck = new Texture2D(4, 4) { name = "Chip Fleck" };
+        fleck.Fill(Color.white);
+        fleck.Apply();
+        root.AddComponent<ParticleSystemRenderer>().sharedMaterial = new Material(Color.white, MaterialShader.Unlit) { name = "Chips", mainTexture = fleck };
         return root;
     }
 }

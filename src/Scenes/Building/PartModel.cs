@@ -7,10 +7,11 @@ namespace Quabo.Scenes.Building;
 /// <summary>The model and collider sections of a part template: primitives with their sizes, colours and looks.</summary>
 static class PartModel
 {
-    static readonly string[] PrimitiveKeys = { "shape", "name", "position", "rotation", "size", "color", "looks", "solid" };
+    static readonly string[] PrimitiveKeys = { "shape", "name", "position", "rotation", "size", "color", "looks", "solid", "light" };
+    static readonly string[] LightKeys = { "type", "color", "intensity", "range", "spotAngle" };
     static readonly string[] ColliderKeys = { "shape", "position", "rotation", "size", "radius", "height" };
 
-    /// <summary>Each primitive becomes a child drawn at its size; "solid" gives it a collider of its shape.</summary>
+    /// <summary>Each primitive becomes a child drawn at its size; "solid" gives it a collider of its shape, "light" a point or spot light at its centre.</summary>
     public static void BuildModel(Transform parent, JArray model, BuildingPart.MaterialType look)
     {
         int index = 0;
@@ -45,8 +46,28 @@ static class PartModel
                     default: go.AddComponent<BoxCollider>().size = type == PrimitiveType.Cylinder ? new Vector3(1f, 2f, 1f) : Vector3.One; break;
                 }
             }
+            if (p["light"] is { } light) AddLight(go, light as JObject ?? throw new TemplateException("a model entry's light is not an object"));
             index++;
         }
+    }
+
+    static void AddLight(GameObject go, JObject settings)
+    {
+        Check(settings, LightKeys, "a model entry's light");
+        // A child, so the light keeps its own scale and turns with the shape.
+        var bulb = new GameObject("Light");
+        bulb.transform.SetParent(go.transform, false);
+        var light = bulb.AddComponent<Light>();
+        light.type = (string?)settings["type"] switch
+        {
+            null or "point" => LightType.Point,
+            "spot" => LightType.Spot,
+            var other => throw new TemplateException($"a model entry's light has the unknown type \"{other}\""),
+        };
+        if (settings["color"] is { } c) light.color = TemplateJson.ReadColor(c);
+        light.intensity = (float?)settings["intensity"] ?? 1f;
+        light.range = (float?)settings["range"] ?? 10f;
+        light.spotAngle = (float?)settings["spotAngle"] ?? 30f;
     }
 
     public static void BuildColliders(Transform parent, JArray colliders)

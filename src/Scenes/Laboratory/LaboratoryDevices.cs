@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Audio;
+using Engine.Effects;
 using Engine.Tweening;
 
 namespace Quabo.Scenes.Laboratory;
@@ -59,23 +60,37 @@ public static class LaboratoryDevices
         activatable.offObjects.Add(off.gameObject);
     }
 
-    /// <summary>A few small grey balls above the bin that swell and vanish when something goes in.</summary>
+    /// <summary>
+    /// A puff of dust above the bin, played each time the bin switches it on (something went in); it switches
+    /// itself off once the dust has settled, ready for the next.
+    /// </summary>
     static GameObject Puff(Transform bin)
     {
         var puff = new GameObject("Puff");
+        puff.SetActive(false);
         puff.transform.SetParent(bin, false);
         puff.transform.localPosition = new Vector3(0f, 0.75f, 0f);
-        for (int i = 0; i < 4; i++)
-        {
-            var ball = Primitives.Create(PrimitiveType.Sphere, new Color(0.85f, 0.86f, 0.84f), "Dust");
-            EngineObject.Destroy(ball.GetComponent<Collider>());
-            ball.transform.SetParent(puff.transform, false);
-            float a = i * MathF.PI / 2f;
-            ball.transform.localPosition = new Vector3(0.25f * MathF.Cos(a), 0.05f * i, 0.25f * MathF.Sin(a));
-            ball.transform.localScale = new Vector3(0.3f);
-        }
-        puff.AddComponent<PuffEffect>();
-        puff.SetActive(false);
+        var dust = puff.AddComponent<ParticleSystem>();
+        var main = dust.main;
+        main.duration = 0.2f;
+        main.loop = false;
+        main.startLifetime = new ParticleSystem.MinMaxCurve(0.45f, 0.75f);
+        main.startSpeed = new ParticleSystem.MinMaxCurve(0.5f, 1.3f);
+        main.startSize = new ParticleSystem.MinMaxCurve(0.22f, 0.38f);
+        main.startColor = new ParticleSystem.MinMaxGradient(new Color(0.86f, 0.87f, 0.85f, 0.85f), new Color(0.74f, 0.72f, 0.68f, 0.85f));
+        main.gravityModifier = -0.05f;
+        main.scalingMode = ParticleSystemScalingMode.Hierarchy;
+        main.maxParticles = 32;
+        main.stopAction = ParticleSystemStopAction.Disable;
+        dust.emission.rateOverTime = 0f;
+        dust.emission.SetBursts(new[] { new ParticleSystem.Burst(0f, 16) });
+        dust.shape.shapeType = ParticleSystemShapeType.Sphere;
+        dust.shape.radius = 0.22f;
+        dust.sizeOverLifetime.enabled = true;
+        dust.sizeOverLifetime.size = new ParticleSystem.MinMaxCurve(1f, AnimationCurve.Linear(0f, 0.6f, 1f, 1.7f));
+        dust.colorOverLifetime.enabled = true;
+        dust.colorOverLifetime.color = new Gradient(Color.white, new Color(1f, 1f, 1f, 0f));
+        puff.AddComponent<ParticleSystemRenderer>().sharedMaterial = new Material(Color.white, MaterialShader.Unlit) { name = "Dust" };
         return puff;
     }
 

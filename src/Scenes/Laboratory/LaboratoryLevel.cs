@@ -51,6 +51,7 @@ public static class LaboratoryLevel
         var light = sun.AddComponent<Light>();
         light.color = new Color(1f, 0.97f, 0.9f);
         light.intensity = 0.75f;
+        light.shadows = LightShadows.Soft;
 
         var level = new GameObject("Level");
         var root = level.transform;

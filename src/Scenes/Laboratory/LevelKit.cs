@@ -168,7 +168,7 @@ static class LevelKit
         Box(parent, wall + " Door Frame", bottomCentre + Vector3.UnitY * (height + t / 2 - proud), head, FrameColor, solid: false);
     }
 
-    /// <summary>Lamp panels in a grid on a ceiling at <paramref name="y"/>, under one parent.</summary>
+    /// <summary>Lamp panels in a grid on a ceiling at <paramref name="y"/>, each with its point light, under one parent (switching it switches them all).</summary>
     public static GameObject Lamps(Transform parent, string name, float minX, float maxX, float minZ, float maxZ, float y, int columns, int rows)
     {
         var lamps = Group(parent, name);
@@ -178,7 +178,16 @@ static class LevelKit
             {
                 float x = minX + (maxX - minX) * (i + 0.5f) / columns, z = minZ + (maxZ - minZ) * (j + 0.5f) / rows;
                 Box(lamps.transform, "Lamp Housing", new Vector3(x, y - 0.02f, z), new Vector3(1.4f, 0.04f, 0.7f), FrameColor, solid: false);
-                Glow(lamps.transform, "Lamp" + ++n, new Vector3(x, y - 0.05f, z), new Vector3(1.2f, 0.03f, 0.5f), LampColor);
+                var panel = Glow(lamps.transform, "Lamp" + ++n, new Vector3(x, y - 0.05f, z), new Vector3(1.2f, 0.03f, 0.5f), LampColor);
+                // The light hangs a little below its panel, so the ceiling around the panel catches some too.
+                var bulb = new GameObject("Lamp Light");
+                bulb.transform.SetParent(lamps.transform, false);
+                bulb.transform.position = panel.transform.position - new Vector3(0f, 0.35f, 0f);
+                var light = bulb.AddComponent<Light>();
+                light.type = LightType.Point;
+                light.color = new Color(1f, 0.95f, 0.85f);
+                light.intensity = 0.9f;
+                light.range = 7.5f;
             }
         return lamps;
     }

@@ -36,6 +36,8 @@ public class OptionPathTests(ITestOutputHelper output) : EngineFixture
     [InlineData("--scene-dump", "{file}/dump.json", "lies under the file")]
     [InlineData("--ui-dump", "{dir}", "is a folder")]
     [InlineData("--ui-dump", "{file}/deeper/ui.json", "lies under the file")]
+    [InlineData("--effects-dump", "{dir}", "is a folder")]
+    [InlineData("--effects-dump", "{file}/effects.json", "lies under the file")]
     [InlineData("--screenshot", "{dir}", "is a folder")]
     public void A_path_that_cannot_be_written_stops_the_run_before_the_first_frame_naming_the_option(string option, string value, string said)
     {

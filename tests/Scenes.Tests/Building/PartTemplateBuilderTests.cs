@@ -85,6 +85,8 @@ public class PartTemplateBuilderTests : ScenesFixture
     [InlineData("{ \"identifier\": \"block\" }", "already used by block.json")]
     [InlineData("{ \"identifier\": \"bad\", \"sockets\": [{ \"points\": [{ \"part\": \"ghost\" }] }] }", "unknown template \"ghost\"")]
     [InlineData("{ \"identifier\": \"bad\", \"preview\": { \"snapingAngle\": 3 } }", "no setting \"snapingAngle\"")]
+    [InlineData("{ \"identifier\": \"bad\", \"model\": [{ \"shape\": \"box\", \"light\": { \"type\": \"area\" } }] }", "unknown type \"area\"")]
+    [InlineData("{ \"identifier\": \"bad\", \"model\": [{ \"shape\": \"box\", \"light\": { \"reach\": 3 } }] }", "no setting \"reach\"")]
     public void A_bad_file_is_named_in_the_log_and_left_out(string json, string why)
     {
         var log = CaptureLog();
@@ -151,6 +153,17 @@ public class PartTemplateBuilderTests : ScenesFixture
             Assert.NotNull(english["ui/warning_build_error_" + i]);
             Assert.NotNull(russian["ui/warning_build_error_" + i]);
         }
+    }
+
+    [Fact]
+    public void The_catalogues_lamp_carries_a_point_light_in_its_shade()
+    {
+        var lamp = PartTemplateBuilder.Catalogue().Single(p => p.m_GeneralSettings.m_Identifier == "lamp");
+
+        var light = Assert.Single(lamp.GetComponentsInChildren<Light>(true));
+        Assert.Equal(LightType.Point, light.type);
+        Assert.Equal(4.5f, light.range);
+        Assert.Equal(1.5f, light.transform.position.Y - lamp.transform.position.Y, 3);
     }
 
     [Fact]

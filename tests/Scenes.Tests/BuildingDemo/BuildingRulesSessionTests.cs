@@ -89,7 +89,7 @@ public class BuildingRulesSessionTests : ScenesFixture
         BuildingManager.Instance!.DestroyBuildingPart(pillar);
         Runtime.Frames(3);
         Assert.True(tile.GetComponent<Trellmark.Features.Runtime.Buildings.Part.Conditions.BuildingPhysicsCondition>()!.IsFalling);
-        Assert.Contains(EngineObject.FindObjectsByType<DebrisBurst>(), d => d.isPlaying);
+        Assert.Contains(EngineObject.FindObjectsByType<Engine.Effects.ParticleSystem>(), d => d.isPlaying && d.name == "BuildingChips(Clone)" && d.particleCount > 0);
     }
 
     [Fact]
@@ -178,7 +178,7 @@ public class BuildingRulesSessionTests : ScenesFixture
         // The pillar is gone and the floor it held is falling, with chips.
         var placed = EngineObject.FindObjectsByType<BuildingPart>().Where(p => p.AttachedBuildingGroup != null).ToList();
         Assert.DoesNotContain(placed, p => p.name == "pillar(Clone)");
-        Assert.Contains(EngineObject.FindObjectsByType<DebrisBurst>(), d => d.isPlaying);
+        Assert.Contains(EngineObject.FindObjectsByType<Engine.Effects.ParticleSystem>(), d => d.isPlaying);
         Runtime.Frames(170);
 
         placed = EngineObject.FindObjectsByType<BuildingPart>().Where(p => p.AttachedBuildingGroup != null).ToList();

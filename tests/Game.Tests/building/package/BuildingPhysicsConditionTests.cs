@@ -293,12 +293,12 @@ public class BuildingPhysicsConditionTests : GameFixture
         Runtime.Frames(5);
         chipping.ForceChipped(Physics(b));
         Assert.True(Physics(a).IsFalling && Physics(b).IsFalling);
-        Assert.Single(EngineObject.FindObjectsByType<DebrisBurst>(), d => d.isPlaying);
+        Assert.Single(EngineObject.FindObjectsByType<Engine.Effects.ParticleSystem>(), d => d.isPlaying);
 
         Runtime.Frames(15);
         chipping.ForceChipped(Physics(c));
-        Assert.Equal(2, EngineObject.FindObjectsByType<DebrisBurst>().Count(d => d.isPlaying));
-        var burst = EngineObject.FindObjectsByType<DebrisBurst>().Last(d => d.isPlaying);
+        Assert.Equal(2, EngineObject.FindObjectsByType<Engine.Effects.ParticleSystem>().Count(d => d.isPlaying));
+        var burst = EngineObject.FindObjectsByType<Engine.Effects.ParticleSystem>().Last(d => d.isPlaying);
         Assert.Equal(c.transform.position, burst.transform.position);
         Assert.Null(burst.transform.parent);
     }
@@ -337,13 +337,17 @@ public class BuildingPhysicsConditionTests : GameFixture
         Assert.Equal(0, bytes);
     }
 
-    static DebrisBurst ChipTemplate()
+    static Engine.Effects.ParticleSystem ChipTemplate()
     {
         var root = new GameObject("Chips");
-        var chip = Primitives.Create(PrimitiveType.Cube, "chip");
-        chip.transform.SetParent(root.transform, false);
-        chip.transform.localScale = new Vector3(0.1f);
         root.SetActive(false);
-        return root.AddComponent<DebrisBurst>();
+        var chips = root.AddComponent<Engine.Effects.ParticleSystem>();
+        chips.main.loop = false;
+        chips.main.duration = 0.1f;
+        chips.main.startLifetime = 0.8f;
+        chips.main.stopAction = Engine.Effects.ParticleSystemStopAction.Destroy;
+        chips.emission.rateOverTime = 0f;
+        chips.emission.SetBursts(new[] { new Engine.Effects.ParticleSystem.Burst(0f, 8) });
+        return chips;
     }
 }

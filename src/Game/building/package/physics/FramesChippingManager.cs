@@ -1,4 +1,5 @@
 using Engine;
+using Engine.Effects;
 using Keldra.Core;
 using Trellmark.Features.Runtime.Buildings.Part.Conditions;
 
@@ -9,7 +10,7 @@ using Trellmark.Features.Runtime.Buildings.Part.Conditions;
 public class FramesChippingManager : AbstractSingleton<FramesChippingManager>
 {
     public List<BuildingPhysicsCondition> queue = new();
-    public DebrisBurst? chippingVFX;
+    public ParticleSystem? chippingVFX;
     public float chippingInterval = 0.25f;
     public float timer;
     public float forceChippingInterval;
