@@ -31,6 +31,8 @@ public static class PartTemplateBuilder
         ["assemblies"] = PartRules.Assemblies,
         ["applyPhysics"] = PartRules.ApplyPhysics,
         ["destructionSound"] = PartRules.DestructionSound,
+        // Last: its receivers link to the physics condition and the mount slots built above.
+        ["impacts"] = ImpactSections.Impacts,
     };
 
     static readonly string[] GeneralKeys =
