@@ -33,6 +33,8 @@ public static class PartTemplateBuilder
         ["destructionSound"] = PartRules.DestructionSound,
         ["door"] = DoorSections.Door,
         ["opener"] = DoorSections.Opener,
+        // Last: its receivers link to the physics condition and the mount slots built above.
+        ["impacts"] = ImpactSections.Impacts,
     };
 
     static readonly string[] GeneralKeys =

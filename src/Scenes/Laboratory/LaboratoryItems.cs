@@ -43,19 +43,37 @@ public static class LaboratoryItems
         return go.transform;
     }
 
-    /// <summary>The catalogue's name of the crate part, which the aim and the edit selection show for the level's crates.</summary>
+    /// <summary>The catalogue's names of the level's parts, which the aim and the edit selection show.</summary>
     public const string CrateName = "Crate";
+    public const string CardboardBoxName = "Cardboard box";
 
-    /// <summary>A crate becomes a building part that telekinesis can take.</summary>
+    /// <summary>A crate becomes a building part that telekinesis can take, and air, impulses and blasts push.</summary>
     public static void MakeBuildingPart(GameObject crate)
     {
         crate.GetComponent<Rigidbody>()!.mass = CrateMass;
-        var part = crate.AddComponent<BuildingPart>();
+        MakeLevelPart(crate, "Crate", CrateName);
+    }
+
+    /// <summary>
+    /// A loose thing of the level made a building part: telekinesis takes it, air and hits push its body, loads
+    /// keep it and records leave it out.
+    /// </summary>
+    public static BuildingPart MakeLevelPart(GameObject item, string type, string name)
+    {
+        var body = item.GetComponent<Rigidbody>()!;
+        var air = item.AddComponent<AirflowReceiver>();
+        air.rb = body;
+        air.resistance = 5f;
+        var hit = item.AddComponent<HitImpactReceiver>();
+        hit.rb = body;
+        hit.receiverType = "LooseBody";
+        var part = item.AddComponent<BuildingPart>();
         part.m_State = BuildingPart.StateType.PLACED;
-        part.m_GeneralSettings.m_Name = CrateName;
-        part.m_GeneralSettings.m_Type = "Crate";
+        part.m_GeneralSettings.m_Name = name;
+        part.m_GeneralSettings.m_Type = type;
         // Level furniture, not the player's building: loads keep it and records leave it out.
-        crate.AddComponent<DontDestroyOnSceneLoad>();
-        crate.AddComponent<BuildingBasicsCondition>().m_IgnoreSaveLoad = true;
+        item.AddComponent<DontDestroyOnSceneLoad>();
+        item.AddComponent<BuildingBasicsCondition>().m_IgnoreSaveLoad = true;
+        return part;
     }
 }

@@ -7,10 +7,10 @@ namespace Quabo.Scenes.Tests.Building;
 
 public class PartRulesTests : ScenesFixture
 {
-    static readonly string[] HandedToPhysics = { "crate", "barrel", "ball" };
+    static readonly string[] HandedToPhysics = { "crate", "barrel", "ball", "powder_keg", "vase", "tin_can" };
 
     [Fact]
-    public void Every_shipped_template_has_support_probes_and_only_crates_barrels_and_balls_are_handed_to_physics()
+    public void Every_shipped_template_has_support_probes_and_only_the_loose_items_are_handed_to_physics()
     {
         var catalogue = PartTemplateBuilder.Catalogue();
         Assert.Equal("table_set", catalogue[^1].m_GeneralSettings.m_Identifier);

@@ -34,8 +34,13 @@ public class LevelPartNameTests : ScenesFixture
         var catalogueName = BuildingManager.Instance!.GetBuildingPartByIdentifier("crate")!.m_GeneralSettings.m_Name;
         var shown = LocalizationManager.GetTranslation(catalogueName, "");
         Assert.NotEqual("", shown);
+        // Every part the level places carries the name of its catalogue entry (crates, the impact corner's boxes).
         foreach (var part in GameObject.Find("Level")!.GetComponentsInChildren<BuildingPart>(true))
-            Assert.Equal(catalogueName, part.m_GeneralSettings.m_Name);
+        {
+            var entry = BuildingManager.Instance.GetBuildingPartByCategory(part.m_GeneralSettings.m_Type);
+            Assert.NotNull(entry);
+            Assert.Equal(entry!.m_GeneralSettings.m_Name, part.m_GeneralSettings.m_Name);
+        }
 
         // Two metres in front of the crate, looking at it.
         var crate = hall.Find(crateName)!;
