@@ -19,18 +19,20 @@ internal static class BuildingSlot
     /// <summary>A record of about <paramref name="parts"/> parts laid out on the free floor of the live play scene.</summary>
     public static SaveData Make(int parts)
     {
-        var record = new SaveData { SaveName = "Parts " + parts };
+        var spawn = GameObject.Find("Player")?.transform.position ?? GameObject.Find("PlayerSpawn")?.transform.position ?? Vector3.Zero;
+        // The load puts the player where the record says: where it stands now, clear of the parts.
+        var record = new SaveData { SaveName = "Parts " + parts, PlayerPosition = new CustomVector(spawn) };
         if (parts == 0) return record;
-        int blocking = ~LayerMask.GetMask("Ground");
+        // Everything counts, floors and ramps too; the box starts just above the floor's top.
+        const int blocking = Physics.AllLayers;
         var hits = new Collider[8];
-        // The player's spawn stays clear, so the player does not start inside a stack.
-        var spawn = GameObject.Find("PlayerSpawn")?.transform.position ?? Vector3.Zero;
+        // Where the player stands stays clear, so nothing rests against the player.
         for (float z = -15f; z <= 22.5f && record.Data.Count < parts; z += Pitch)
         for (float x = -26.5f; x <= 26.5f && record.Data.Count < parts; x += Pitch)
         {
-            var centre = new Vector3(x, 1.6f, z);
-            if (Vector3.Distance(new Vector3(x, spawn.Y, z), spawn) < 3f) continue;
-            if (Physics.OverlapBoxNonAlloc(centre, new Vector3(1.05f, 1.55f, 1.05f), hits, Quaternion.Identity, blocking, QueryTriggerInteraction.Ignore) > 0) continue;
+            var centre = new Vector3(x, 1.59f, z);
+            if (Vector3.Distance(new Vector3(x, spawn.Y, z), spawn) < 4f) continue;
+            if (Physics.OverlapBoxNonAlloc(centre, new Vector3(1.05f, 1.57f, 1.05f), hits, Quaternion.Identity, blocking, QueryTriggerInteraction.Ignore) > 0) continue;
             Add(record, "foundation", "Foundation", new Vector3(x, 0f, z));
             Add(record, "wall", "Wall", new Vector3(x, 0.5f, z + 0.9f));
             for (int stack = 0; stack < 4; stack++)
