@@ -27,6 +27,7 @@ internal static class BuildingScaleRun
 
     public static void Run(string[] args)
     {
+        if (args.Length > 1 && args[0] == "hold") { Hold(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
         bool frame = args.Length == 0 || args[0] != "startup";
         bool startup = args.Length == 0 || args[0] != "frame";
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
@@ -111,6 +112,32 @@ internal static class BuildingScaleRun
         }
         double l = Median(loadMs), p = Median(plainMs);
         Console.WriteLine($"load,   1000 parts      slot load {l,8:F1} ms  plain loop {p,8:F1} ms  ratio {l / p,6:F2}");
+    }
+
+    /// <summary>A profiling aid: the play scene with one slot loaded, frames run for twenty seconds.</summary>
+    static void Hold(int parts)
+    {
+        var dataDir = BenchEngine.Start(adjust: o =>
+        {
+            o.RunLoadHooks = true;
+            o.HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly };
+        });
+        Prefs.SetInt("IsTutorialDone", 1);
+        SceneManager.SetBuildList(Quabo.Scenes.BuildList.Scenes);
+        Runtime.StartFirstScene(0);
+        Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { } b && SceneManager.GetActiveScene().name == "Play" && b.gameObject.activeInHierarchy, 2000);
+        Runtime.Frames(120);
+        var saves = EngineObject.FindFirstObjectByType<SaveController>()!;
+        var json = BuildingSlot.Json(BuildingSlot.Make(parts));
+        Task.Run(() => saves.Slots.WriteAsync(Slot(0), json)).GetAwaiter().GetResult();
+        Load(saves, Slot(0));
+        Settle();
+        Console.Error.WriteLine("holding");
+        var sw = Stopwatch.StartNew();
+        int frames = 0;
+        while (sw.Elapsed.TotalSeconds < 20) { Runtime.Frame(); frames++; }
+        Console.Error.WriteLine($"{sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame");
+        BenchEngine.Stop(dataDir);
     }
 
     static int Slot(int parts) => 90 + Array.IndexOf(Sizes, parts);
@@ -213,6 +240,7 @@ internal static class BuildingScaleRun
                 to.Friction = from.Friction;
                 to.Restitution = from.Restitution;
                 to.Damping = from.Damping;
+                to.EnableCcd = from.EnableCcd;
                 if (from.MotionType != MotionType.Static)
                 {
                     to.Velocity = from.Velocity;

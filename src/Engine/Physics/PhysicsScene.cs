@@ -125,7 +125,9 @@ public sealed partial class PhysicsScene
         PreStep(step);
         world.SolveMode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         stepOnThreads = Physics.multiThreaded;
+        StartCcd();
         world.Step(step, stepOnThreads);
+        StopCcd();
         PostStep();
         contacts.Collect();
         CheckJointBreaks(step);
@@ -194,7 +196,7 @@ public sealed partial class PhysicsScene
         bodies.Add(rb);
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.useGravity;
-        jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        RefreshCcd(rb);
         rb.ApplyConstraints();
         var t = rb.transform;
         rb.currentPosition = rb.previousPosition = t.position;
@@ -261,6 +263,7 @@ public sealed partial class PhysicsScene
         }
         rb.sceneIndex = -1;
         if (rb.changeQueued) { rb.changeQueued = false; changedBodies.Remove(rb); }
+        if (rb.ccdOn) { rb.ccdOn = false; ccdBodies.Remove(rb); }
         interpolated.Remove(rb);
         rb.world = null;
         rb.jbody = null;
@@ -715,6 +718,54 @@ public sealed partial class PhysicsScene
         rb.lastStepForce = Vector3.Zero;
         rb.preStepVelocity = rb.steppedVelocity;
         rb.preStepAngularVelocity = rb.steppedAngularVelocity;
+    }
+
+    // ---- continuous detection ------------------------------------------------------------------
+
+    readonly List<Rigidbody> ccdBodies = new();
+
+    static bool WantsCcd(Rigidbody rb) => rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+
+    /// <summary>
+    /// A sweeping body costs the solver a search every step even while it sleeps, and a sleeping body goes nowhere:
+    /// bodies sweep only while awake.
+    /// </summary>
+    internal void RefreshCcd(Rigidbody rb)
+    {
+        if (rb.world != this || rb.jbody is not { } jb) return;
+        bool on = WantsCcd(rb) && jb.IsActive;
+        if (on == rb.ccdOn) return;
+        rb.ccdOn = on;
+        jb.EnableCcd = on;
+        if (on) ccdBodies.Add(rb);
+        else ccdBodies.Remove(rb);
+    }
+
+    /// <summary>Before the step: awake bodies that should sweep do.</summary>
+    void StartCcd()
+    {
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+        {
+            if (awake[i].Tag is not Rigidbody rb || rb.ccdOn || !WantsCcd(rb)) continue;
+            rb.ccdOn = true;
+            awake[i].EnableCcd = true;
+            ccdBodies.Add(rb);
+        }
+    }
+
+    /// <summary>After the step: the ones that fell asleep stop sweeping.</summary>
+    void StopCcd()
+    {
+        for (int i = ccdBodies.Count - 1; i >= 0; i--)
+        {
+            var rb = ccdBodies[i];
+            if (rb.jbody is { IsActive: true } && WantsCcd(rb)) continue;
+            rb.ccdOn = false;
+            if (rb.jbody is { } jb) jb.EnableCcd = false;
+            ccdBodies[i] = ccdBodies[^1];
+            ccdBodies.RemoveAt(ccdBodies.Count - 1);
+        }
     }
 
     internal void OnInterpolationChanged(Rigidbody rb)

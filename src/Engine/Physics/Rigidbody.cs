@@ -48,6 +48,8 @@ public sealed class Rigidbody : Behaviour
     internal bool velocityTouched = true;
     // In the world's list of bodies to prepare before the next step.
     internal bool changeQueued;
+    // In the world's list of bodies whose solver body sweeps (continuous detection, only while awake).
+    internal bool ccdOn;
     internal bool kinematicMoveQueued;
     internal uint syncedStamp;
     internal Vector3 writtenLocalPosition;
@@ -128,7 +130,7 @@ public sealed class Rigidbody : Behaviour
     public CollisionDetectionMode collisionDetectionMode
     {
         get => detectionMode;
-        set { detectionMode = value; if (jbody is not null) jbody.EnableCcd = value != CollisionDetectionMode.Discrete; }
+        set { detectionMode = value; world?.RefreshCcd(this); }
     }
 
     /// <summary>Angular speed limit in radians per second.</summary>
