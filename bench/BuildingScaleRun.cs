@@ -28,6 +28,7 @@ internal static class BuildingScaleRun
     public static void Run(string[] args)
     {
         if (args.Length > 1 && args[0] == "hold") { Hold(int.Parse(args[1], CultureInfo.InvariantCulture)); return; }
+        if (args.Length > 2 && args[0] == "write-autosave") { WriteAutosave(int.Parse(args[1], CultureInfo.InvariantCulture), args[2]); return; }
         bool frame = args.Length == 0 || args[0] != "startup";
         bool startup = args.Length == 0 || args[0] != "frame";
         int rounds = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 5;
@@ -112,6 +113,29 @@ internal static class BuildingScaleRun
         }
         double l = Median(loadMs), p = Median(plainMs);
         Console.WriteLine($"load,   1000 parts      slot load {l,8:F1} ms  plain loop {p,8:F1} ms  ratio {l / p,6:F2}");
+    }
+
+    /// <summary>
+    /// Leaves a data folder whose autosave holds a slot of resting parts, so that the game started on it
+    /// (--data-dir) comes up with them: for repeatable-run checks in the window or headless.
+    /// </summary>
+    static void WriteAutosave(int parts, string dataDir)
+    {
+        BenchEngine.Start(adjust: o =>
+        {
+            o.RunLoadHooks = true;
+            o.HookAssemblies = new[] { typeof(SelfInstancingMono).Assembly };
+            o.DataDir = Path.GetFullPath(dataDir);
+        });
+        Prefs.SetInt("IsTutorialDone", 1);
+        SceneManager.SetBuildList(Quabo.Scenes.BuildList.Scenes);
+        Runtime.StartFirstScene(0);
+        Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { } b && SceneManager.GetActiveScene().name == "Play" && b.gameObject.activeInHierarchy, 2000);
+        Runtime.Frames(120);
+        Prefs.SetString(SaveController.LAST_LOGIN_DATA, BuildingSlot.Json(BuildingSlot.Make(parts)));
+        // Without the quit hooks: the autosave on quit would write the scene as it is now over it.
+        Runtime.Shutdown(runQuitHooks: false);
+        Console.WriteLine($"{parts} parts in the autosave of {dataDir}");
     }
 
     /// <summary>A profiling aid: the play scene with one slot loaded, frames run for twenty seconds.</summary>

@@ -163,4 +163,14 @@ public class HelpersTests : GameFixture
         var colliders = new List<Collider>();
         Assert.Equal(PhysicsExtension.MAX_ALLOC_COUNT, PhysicsExtension.GetNeighborsType(new Vector3(20, 0.5f, 0), new Vector3(3), Quaternion.Identity, Physics.AllLayers, QueryTriggerInteraction.Collide, colliders));
     }
+
+    [Fact]
+    public void Unique_ids_differ_within_a_run_and_repeat_from_one_run_to_the_next()
+    {
+        var first = Enumerable.Range(0, 200).Select(_ => MathExtension.GetUniqueID()).ToList();
+        Assert.Equal(200, first.Distinct().Count());
+        Restart();
+        var again = Enumerable.Range(0, 200).Select(_ => MathExtension.GetUniqueID()).ToList();
+        Assert.Equal(first, again);
+    }
 }
