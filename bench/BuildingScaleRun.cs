@@ -78,9 +78,7 @@ internal static class BuildingScaleRun
                     // Both from the empty slot: the plain loop first, then the real load, whose parts then stay for the frames.
                     Load(saves, Slot(0));
                     plainMs.Add(PlainLoop(manager, records[n]));
-                    var sw = Stopwatch.StartNew();
-                    Load(saves, Slot(n));
-                    loadMs.Add(sw.Elapsed.TotalMilliseconds);
+                    loadMs.Add(Load(saves, Slot(n)));
                 }
                 else Load(saves, Slot(n));
                 Settle();
@@ -154,24 +152,38 @@ internal static class BuildingScaleRun
         var saves = EngineObject.FindFirstObjectByType<SaveController>()!;
         var json = BuildingSlot.Json(BuildingSlot.Make(parts));
         Task.Run(() => saves.Slots.WriteAsync(Slot(0), json)).GetAwaiter().GetResult();
+        Task.Run(() => saves.Slots.WriteAsync(Slot(1000), BuildingSlot.Json(BuildingSlot.Make(0)))).GetAwaiter().GetResult();
+        bool loads = Environment.GetEnvironmentVariable("QUABO_HOLD_LOADS") == "1";
         Load(saves, Slot(0));
         Settle();
         Console.Error.WriteLine("holding");
         var sw = Stopwatch.StartNew();
         int frames = 0;
-        while (sw.Elapsed.TotalSeconds < 20) { Runtime.Frame(); frames++; }
+        while (sw.Elapsed.TotalSeconds < 20)
+        {
+            if (loads) { Load(saves, Slot(1000)); Load(saves, Slot(0)); }
+            Runtime.Frame();
+            frames++;
+        }
         Console.Error.WriteLine($"{sw.Elapsed.TotalMilliseconds / frames:F3} ms a frame");
         BenchEngine.Stop(dataDir);
     }
 
     static int Slot(int parts) => 90 + Array.IndexOf(Sizes, parts);
 
-    /// <summary>A slot load to its end: the record read and placed (over as many frames as the load takes) and the frame that starts the parts.</summary>
-    static void Load(SaveController saves, int slot)
+    /// <summary>
+    /// A slot load: the record read and placed (over as many frames as the load takes) and the frame that starts the
+    /// parts; answers its milliseconds. The frames the scene then stays marked as cleared are not counted.
+    /// </summary>
+    static double Load(SaveController saves, int slot)
     {
+        var sw = Stopwatch.StartNew();
         saves.LoadSaveFile(slot);
-        Runtime.FramesUntil(() => !SaveController.IsLoading && !SaveController.IsClearing, 5000);
+        Runtime.FramesUntil(() => !SaveController.IsLoading, 5000);
         Runtime.Frame();
+        double ms = sw.Elapsed.TotalMilliseconds;
+        Runtime.FramesUntil(() => !SaveController.IsClearing, 5000);
+        return ms;
     }
 
     /// <summary>The same templates at the same poses instantiated in a loop, the frame that starts them, then gone again.</summary>

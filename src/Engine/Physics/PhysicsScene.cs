@@ -70,7 +70,13 @@ public sealed partial class PhysicsScene
     internal IReadOnlyList<Rigidbody> preparedBodies => preparedLastStep;
 
     /// <summary>Trigger overlap tests made in the last step (diagnostics and tests).</summary>
-    internal int triggerReads => contacts.triggerReads;
+    public int triggerReads => contacts.triggerReads;
+
+    /// <summary>How many bodies changed and were prepared before the last step (diagnostics and tests).</summary>
+    public int preparedBodyCount => preparedLastStep.Count;
+
+    /// <summary>Solver bodies awake now, static hosts never among them (diagnostics and tests).</summary>
+    public int awakeBodyCount => world.RigidBodies.ActiveCount;
 
     /// <summary>Collider pairs whose contacts are followed for callbacks (diagnostics and tests).</summary>
     internal int trackedPairCount => contacts.pairCount;
