@@ -41,7 +41,7 @@ public sealed partial class PhysicsScene
 
     PhysicsScene(Scene? scene)
     {
-        PhysicsWarmUp.Run();
+        PhysicsWarmUp.Start();
         this.scene = scene;
         world = new World();
         world.Gravity = Physics.gravity.ToJ();
