@@ -226,6 +226,7 @@ internal static class BuildingScaleRun
         var scene = PhysicsScene.Default;
         float dt = Time.fixedDeltaTime;
         using var raw = new RawCopy(scene.world);
+        Console.Error.WriteLine($"raw copy: {raw.Awake} awake, engine: {scene.awakeBodyCount} awake");
         var e = new List<double>();
         var r = new List<double>();
         for (int i = 0; i < 5; i++)
@@ -284,8 +285,10 @@ internal static class BuildingScaleRun
                 }
                 to.SetActivationState(from.IsActive);
             }
-            // The first steps make the contacts the engine's world already has.
+            // The first steps make the contacts the engine's world already has; then the copy rests as the original does.
             for (int i = 0; i < 3; i++) Step(Time.fixedDeltaTime);
+            for (int i = 0; i < 900 && world.RigidBodies.ActiveCount > source.RigidBodies.ActiveCount; i++) Step(Time.fixedDeltaTime);
+            Awake = world.RigidBodies.ActiveCount;
         }
 
         static (int layer, int with) Bits(RigidBodyShape s)
@@ -296,6 +299,9 @@ internal static class BuildingScaleRun
         }
 
         public void Step(float dt) => world.Step(dt, threads);
+
+        /// <summary>Bodies of the copy still awake when the timing starts.</summary>
+        public int Awake { get; }
 
         public void Dispose() => world.Dispose();
     }
