@@ -7,7 +7,8 @@ namespace Bench;
 /// Start-up cost of the physics step: in a fresh process, times each of the first 600 steps of 1,000 awake boxes and
 /// the same number of steps later on (steps 2,400 to 3,000), and prints the ratio of their means. Each measurement
 /// runs in a process of its own (this program starts itself), so the runtime compiles everything anew.
-/// The engine warms the solver up before its first world (see PhysicsWarmUp); "nowarm" turns that off for comparison.
+/// The engine warms the solver up on a thread of its own beside the first scene's build (see PhysicsWarmUp); "nowarm"
+/// turns that off for comparison.
 /// Run: dotnet run -c Release --project bench -- physics-startup [runs] [nowarm]
 /// </summary>
 internal static class PhysicsStartup

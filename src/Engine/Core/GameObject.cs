@@ -38,7 +38,13 @@ public sealed class GameObject : EngineObject
     public int layer
     {
         get => layerIndex;
-        set => layerIndex = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+        set
+        {
+            if (value is < 0 or >= 32) throw new ArgumentOutOfRangeException(nameof(value), "layer must be 0..31");
+            if (value == layerIndex) return;
+            layerIndex = value;
+            transform.QueueWatchedChange();
+        }
     }
 
     /// <summary>Own active flag.</summary>
@@ -95,6 +101,8 @@ public sealed class GameObject : EngineObject
     {
         components.Add(c);
         ComponentRegistry.Add(c);
+        // A new component may be a contact handler: the physics objects here look again.
+        transform?.QueueWatchedChange();
     }
 
     public T? GetComponent<T>() where T : class

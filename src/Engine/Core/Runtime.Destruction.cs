@@ -62,6 +62,7 @@ public static partial class Runtime
         c.isDestroyed = true;
         c.gameObject.components.Remove(c);
         ComponentRegistry.Remove(c);
+        c.gameObject.transform.QueueWatchedChange();
     }
 
     static void DestroyObject(GameObject go)

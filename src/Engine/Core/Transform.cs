@@ -30,7 +30,7 @@ public sealed class Transform : Component
     Matrix4x4 localMatrix;
     bool localDirty = true;
 
-    /// <summary>Bumped whenever the world pose of this transform changes (also through a parent).</summary>
+    /// <summary>Bumped whenever the world pose of this transform changes (also through a parent); a write of the values it already has is no change.</summary>
     public uint changeStamp { get; private set; } = 1;
 
     // Marked up the ancestors by every local change below: a write stops at the first ancestor that already
@@ -52,6 +52,32 @@ public sealed class Transform : Component
             if (s == subtreeEpoch) subtreeEpoch++;
             return s;
         }
+    }
+
+    // Transforms that physics objects stand on are watched: a pose, layer or component change queues the transform
+    // once until the physics takes the queue, so a step finds what changed without looking at what did not.
+    internal bool physicsWatched;
+    bool watchQueued;
+    static readonly List<Transform> watchedChanges = new();
+
+    static Transform() => Runtime.RegisterReset(static () =>
+    {
+        foreach (var t in watchedChanges) t.watchQueued = false;
+        watchedChanges.Clear();
+    });
+
+    internal void QueueWatchedChange()
+    {
+        if (!physicsWatched || watchQueued) return;
+        watchQueued = true;
+        watchedChanges.Add(this);
+    }
+
+    /// <summary>Moves the watched transforms changed since the last call into <paramref name="into"/>.</summary>
+    internal static void TakeWatchedChanges(List<Transform> into)
+    {
+        foreach (var t in watchedChanges) { t.watchQueued = false; into.Add(t); }
+        watchedChanges.Clear();
     }
 
     /// <summary>Set on every pose change; code that tracks moves clears it.</summary>
@@ -82,19 +108,23 @@ public sealed class Transform : Component
     public Vector3 localPosition
     {
         get => localPos;
-        set { localPos = value; Invalidate(); }
+        set { if (value != localPos) { localPos = value; Invalidate(); } }
     }
 
     public Quaternion localRotation
     {
         get => localRot;
-        set { localRot = Quaternion.Normalize(value); Invalidate(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (q != localRot) { localRot = q; Invalidate(); }
+        }
     }
 
     public Vector3 localScale
     {
         get => localScl;
-        set { localScl = value; Invalidate(); }
+        set { if (value != localScl) { localScl = value; Invalidate(); } }
     }
 
     public Vector3 localEulerAngles
@@ -108,8 +138,8 @@ public sealed class Transform : Component
         get { Refresh(); return localToWorld.Translation; }
         set
         {
-            localPos = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
-            Invalidate();
+            var p = parentTransform is null ? value : parentTransform.InverseTransformPoint(value);
+            if (p != localPos) { localPos = p; Invalidate(); }
         }
     }
 
@@ -118,8 +148,8 @@ public sealed class Transform : Component
         get { Refresh(); return worldRot; }
         set
         {
-            localRot = Quaternion.Normalize(parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value);
-            Invalidate();
+            var q = Quaternion.Normalize(parentTransform is null ? value : Quaternion.Inverse(parentTransform.rotation) * value);
+            if (q != localRot) { localRot = q; Invalidate(); }
         }
     }
 
@@ -163,15 +193,19 @@ public sealed class Transform : Component
 
     public void SetPositionAndRotation(Vector3 pos, Quaternion rot)
     {
-        localRot = Quaternion.Normalize(parentTransform is null ? rot : Quaternion.Inverse(parentTransform.rotation) * rot);
-        localPos = parentTransform is null ? pos : parentTransform.InverseTransformPoint(pos);
-        Invalidate();
+        var q = Quaternion.Normalize(parentTransform is null ? rot : Quaternion.Inverse(parentTransform.rotation) * rot);
+        var p = parentTransform is null ? pos : parentTransform.InverseTransformPoint(pos);
+        SetLocal(p, q);
     }
 
-    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot)
+    public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot) => SetLocal(pos, Quaternion.Normalize(rot));
+
+    // A pose written again with the same values is no change: nothing below it is marked, no stamp moves.
+    void SetLocal(Vector3 pos, Quaternion rot)
     {
+        if (pos == localPos && rot == localRot) return;
         localPos = pos;
-        localRot = Quaternion.Normalize(rot);
+        localRot = rot;
         Invalidate();
     }
 
@@ -416,6 +450,7 @@ public sealed class Transform : Component
         hasChanged = true;
         changeStamp++;
         dirty = true;
+        if (physicsWatched && !watchQueued) QueueWatchedChange();
         for (var c = firstChild; c is not null; c = c.nextSibling) c.InvalidateWorld();
     }
 

@@ -33,6 +33,12 @@ public abstract class Collider : Behaviour
     internal int layerBit, collidesWithBits;
     // Index in the world's list of colliders whose contacts someone listens to, or -1.
     internal int listenIndex = -1;
+    // Whether trigger callbacks are listened to here; the step this collider last moved, woke or changed, and the
+    // step from which its trigger overlaps count as already entered (a listener added in the middle of one).
+    internal bool triggerListening;
+    internal int liveStep = int.MinValue, joinStep = int.MinValue, addedStep = int.MinValue;
+    // A static collider in the world's list of colliders to look at before the next step.
+    internal bool changeQueued;
     // Which contact callbacks this object's components implement (see ContactTracker).
     internal int handlerCount = int.MinValue, handlerMask;
 

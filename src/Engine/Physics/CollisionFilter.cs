@@ -1,4 +1,6 @@
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
 
 namespace Engine;
 
@@ -21,6 +23,11 @@ internal sealed class CollisionFilter(PhysicsScene scene) : IBroadPhaseFilter
         else return true;
         if ((withA & layerB) == 0 || (withB & layerA) == 0) return false;
         if (!Physics.HasIgnoredPairs && scene.jointedPairs.Count == 0) return true;
+        // A pair the solver skips anyway (both asleep, or neither dynamic) needs no lookup: most resting pairs.
+        ref var da = ref ((RigidBodyShape)proxyA).RigidBody.Data;
+        ref var db = ref ((RigidBodyShape)proxyB).RigidBody.Data;
+        if (!da.IsActive && !db.IsActive) return true;
+        if (da.MotionType != MotionType.Dynamic && db.MotionType != MotionType.Dynamic) return true;
         var a = ((IColliderShape)proxyA).Owner;
         var b = ((IColliderShape)proxyB).Owner;
         if (Physics.HasIgnoredPairs && Physics.GetIgnoreCollision(a, b)) return false;

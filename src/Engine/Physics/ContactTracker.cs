@@ -10,8 +10,10 @@ namespace Engine;
 /// <summary>
 /// Turns the solver's contacts and our own trigger overlap tests into enter/stay/exit callbacks, one per collider
 /// pair and step, delivered after the step in the order the pairs first touched (pairs that first touch in the same
-/// step in the order of their shape ids, so runs repeat). Only colliders with a contact callback or a joint-break
-/// handler on their object or their body's object are followed; nobody pays for the contacts of the others.
+/// step in the order of their shape ids, so runs repeat). Only colliders with a contact or trigger callback on their
+/// object or their body's object are followed; nobody pays for the contacts of the others. Work goes with change:
+/// solver contacts are read from awake bodies only (a sleeping pair stays as it is), and trigger pairs are re-read
+/// only where a side moved, woke, joined, changed layer or handlers; a pair whose sides both rest is carried on.
 /// </summary>
 internal sealed class ContactTracker
 {
@@ -40,6 +42,10 @@ internal sealed class ContactTracker
     readonly List<(ulong, ulong)> arbiterScratch = new();
     readonly List<Collider> listened = new();
     readonly List<Arbiter> touched = new();
+    // Colliders that moved, woke or changed since the last step; and how many listen to trigger callbacks.
+    readonly List<Collider> live = new();
+    int triggerListeners;
+    static readonly Comparison<Collider> ByFirstShape = CompareFirstShapes;
     static readonly Comparison<Arbiter> ByKey = CompareKeys;
     static readonly Comparison<IDynamicTreeProxy> ByShapeId = CompareShapeIds;
     int step;
@@ -49,6 +55,9 @@ internal sealed class ContactTracker
 
     public int pairCount => pairs.Count;
 
+    /// <summary>Trigger overlap tests made in the last step.</summary>
+    public int triggerReads { get; private set; }
+
     static long Key(Collider a, Collider b)
     {
         int x = a.GetInstanceID(), y = b.GetInstanceID();
@@ -56,11 +65,15 @@ internal sealed class ContactTracker
         return ((long)x << 32) | (uint)y;
     }
 
-    Pair GetPair(Collider a, Collider b, bool trigger)
+    Pair GetPair(Collider a, Collider b, bool trigger) => GetPair(a, b, trigger, out _);
+
+    Pair GetPair(Collider a, Collider b, bool trigger, out bool created)
     {
         long key = Key(a, b);
+        created = false;
         if (!pairs.TryGetValue(key, out var p))
         {
+            created = true;
             p = pool.Count > 0 ? pool.Pop() : new Pair();
             p.a = a; p.b = b; p.trigger = trigger;
             p.entered = false; p.removed = false; p.lastSeen = 0;
@@ -91,6 +104,16 @@ internal sealed class ContactTracker
     /// </summary>
     public void CheckListening(Collider c)
     {
+        bool triggers = ListensToTriggers(c);
+        if (triggers != c.triggerListening)
+        {
+            c.triggerListening = triggers;
+            triggerListeners += triggers ? 1 : -1;
+            // Overlaps it is in now were entered before anyone listened: they go on with stay. A collider that only
+            // now joins the world enters its overlaps.
+            if (triggers && c.addedStep != step + 1) c.joinStep = step + 1;
+            MarkLive(c);
+        }
         bool listens = Listens(c);
         if (listens == c.listenIndex >= 0) return;
         if (!listens) { StopListening(c); return; }
@@ -108,8 +131,15 @@ internal sealed class ContactTracker
         touched.Clear();
     }
 
-    /// <summary>Whether the collider's handlers changed so that it should start or stop being followed; changes only the collider's own caches.</summary>
-    public static bool ListeningChanged(Collider c) => Listens(c) != c.listenIndex >= 0;
+    /// <summary>The collider joins the world before the next step.</summary>
+    public void OnColliderAdded(Collider c) => c.addedStep = step + 1;
+
+    /// <summary>The collider leaves the world: nothing of it is followed any more.</summary>
+    public void Forget(Collider c)
+    {
+        if (c.triggerListening) { c.triggerListening = false; triggerListeners--; }
+        StopListening(c);
+    }
 
     public void StopListening(Collider c)
     {
@@ -122,14 +152,33 @@ internal sealed class ContactTracker
         c.listenIndex = -1;
     }
 
-    static bool Listens(Collider c)
+    const Handlers ContactHandlers = Handlers.CollisionEnter | Handlers.CollisionStay | Handlers.CollisionExit;
+    const Handlers TriggerHandlers = Handlers.TriggerEnter | Handlers.TriggerStay | Handlers.TriggerExit;
+
+    static bool Listens(Collider c) => (HandlersOf(c) & ContactHandlers) != 0;
+
+    static bool ListensToTriggers(Collider c) => (HandlersOf(c) & TriggerHandlers) != 0;
+
+    /// <summary>The callbacks implemented on the collider's object and its body's object.</summary>
+    static Handlers HandlersOf(Collider c)
     {
-        const Handlers contactHandlers = Handlers.CollisionEnter | Handlers.CollisionStay | Handlers.CollisionExit | Handlers.JointBreak;
         var go = c.gameObject;
-        if ((HandlersOf(go, ref c.handlerCount, ref c.handlerMask) & contactHandlers) != 0) return true;
+        var mask = HandlersOf(go, ref c.handlerCount, ref c.handlerMask);
         var rb = c.body;
-        return rb is not null && rb.gameObject != go && (HandlersOf(rb.gameObject, ref rb.handlerCount, ref rb.handlerMask) & contactHandlers) != 0;
+        if (rb is not null && rb.gameObject != go) mask |= HandlersOf(rb.gameObject, ref rb.handlerCount, ref rb.handlerMask);
+        return mask;
     }
+
+    /// <summary>The collider moved, woke or changed this step: its trigger overlaps are read again.</summary>
+    public void MarkLive(Collider c)
+    {
+        if (c.liveStep == step + 1) return;
+        c.liveStep = step + 1;
+        live.Add(c);
+    }
+
+    static int CompareFirstShapes(Collider x, Collider y)
+        => (x.shapes.Count > 0 ? x.shapes[0].ShapeId : 0UL).CompareTo(y.shapes.Count > 0 ? y.shapes[0].ShapeId : 0UL);
 
     /// <summary>The solver contacts of a followed collider that touch, into <see cref="touched"/>.</summary>
     void GatherContacts(Collider c)
@@ -200,12 +249,28 @@ internal sealed class ContactTracker
 
     public void Collect()
     {
+        var awake = scene.world.RigidBodies.Active;
+        var owners = scene.shapeOwners;
+        for (int i = 0; i < awake.Length; i++)
+        {
+            var body = awake[i];
+            if (body.Tag is Rigidbody rb)
+                for (int k = 0; k < rb.colliders.Count; k++) MarkLive(rb.colliders[k]);
+            // Only an awake body makes or changes contacts; the contacts of sleeping pairs stay as they were.
+            if (listened.Count == 0) continue;
+            foreach (var arbiter in body.Contacts)
+            {
+                ref var cd = ref arbiter.Handle.Data;
+                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) continue;
+                if (c1.listenIndex < 0 && c2.listenIndex < 0) continue;
+                touched.Add(arbiter);
+            }
+        }
         step++;
-        for (int i = 0; i < listened.Count; i++)
-            if (listened[i].host is not null) GatherContacts(listened[i]);
         if (touched.Count > 1)
         {
-            // Two followed colliders see their shared contacts twice; the order by key makes runs repeat.
+            // Two awake bodies see their shared contacts twice; the order by key makes runs repeat.
             touched.Sort(ByKey);
             int w = 1;
             for (int i = 1; i < touched.Count; i++)
@@ -219,6 +284,7 @@ internal sealed class ContactTracker
         }
         touched.Clear();
         CollectTriggers();
+        live.Clear();
     }
 
     void Touch(ref ContactData cd, bool awake)
@@ -277,17 +343,24 @@ internal sealed class ContactTracker
         return rb.preStepVelocity + Vector3.Cross(rb.preStepAngularVelocity, point - rb.jbody.Position.ToN());
     }
 
+    /// <summary>
+    /// Reads the trigger overlaps around every live collider; pairs of colliders that both rest are carried on as
+    /// they were. Only pairs with a trigger listener on one side are followed.
+    /// </summary>
     void CollectTriggers()
     {
-        var list = scene.triggerColliders;
+        triggerReads = 0;
+        if (triggerListeners == 0) return;
         var tree = scene.world.DynamicTree;
-        for (int t = 0; t < list.Count; t++)
+        // New pairs start in the order of the colliders' shapes, not of whatever marked them live.
+        if (live.Count > 1) live.Sort(ByFirstShape);
+        for (int t = 0; t < live.Count; t++)
         {
-            var trig = list[t];
-            if (trig.host is null || trig.shapes.Count == 0) continue;
-            var host = trig.host;
-            var box = trig.shapes[0].WorldBoundingBox;
-            for (int i = 1; i < trig.shapes.Count; i++) box = JBoundingBox.CreateMerged(box, trig.shapes[i].WorldBoundingBox);
+            var self = live[t];
+            if (self.host is null || self.shapes.Count == 0 || self.world != scene) continue;
+            var host = self.host;
+            var box = self.shapes[0].WorldBoundingBox;
+            for (int i = 1; i < self.shapes.Count; i++) box = JBoundingBox.CreateMerged(box, self.shapes[i].WorldBoundingBox);
             proxies.Clear();
             var sink = new ProxySink(proxies);
             tree.Query(ref sink, box);
@@ -295,26 +368,41 @@ internal sealed class ContactTracker
             if (proxies.Count > 1) proxies.Sort(ByShapeId);
             for (int k = 0; k < proxies.Count; k++)
             {
-                if (proxies[k] is not IColliderShape { Owner: var other } || other == (object)trig) continue;
+                if (proxies[k] is not IColliderShape { Owner: var other } || other == (object)self) continue;
                 if (other.host is null || other.host == host) continue;
-                if (trig.body is null && other.body is null) continue;
-                if (!Physics.ShouldCollide(trig, other)) continue;
-                if (pairs.TryGetValue(Key(trig, other), out var existing) && existing.lastSeen == step && !existing.removed) continue;
-                if (!Overlaps(trig, other, (RigidBodyShape)proxies[k])) continue;
-                var p = GetPair(trig, other, trigger: true);
+                if (!self.isTrigger && !other.isTrigger) continue;
+                if (!self.triggerListening && !other.triggerListening) continue;
+                var (trig, with) = self.isTrigger ? (self, other) : (other, self);
+                if (trig.body is null && with.body is null) continue;
+                if (!Physics.ShouldCollide(trig, with)) continue;
+                if (pairs.TryGetValue(Key(trig, with), out var existing) && existing.lastSeen == step && !existing.removed) continue;
+                triggerReads++;
+                if (!Overlaps(self, other, (RigidBodyShape)proxies[k])) continue;
+                var p = GetPair(trig, with, trigger: true, out bool created);
                 p.awake = true;
+                if (created && (self.joinStep == step || other.joinStep == step)) p.entered = true;
             }
         }
         proxies.Clear();
+        // Pairs with no live side rest as they were: still overlapping, with stay for their listeners.
+        for (int i = 0; i < order.Count; i++)
+        {
+            var p = order[i];
+            if (!p.trigger || p.removed || p.lastSeen != step - 1) continue;
+            if (p.a.liveStep == step || p.b.liveStep == step) continue;
+            p.lastSeen = step;
+            p.awake = true;
+        }
     }
 
-    static bool Overlaps(Collider trig, Collider other, RigidBodyShape otherShape)
+    /// <summary>Whether any shape of <paramref name="self"/> overlaps the shape of <paramref name="other"/> the tree found.</summary>
+    static bool Overlaps(Collider self, Collider other, RigidBodyShape otherShape)
     {
-        var hb = trig.host!;
+        var hb = self.host!;
         var ob = other.host!;
         var posA = hb.Position; var oriA = hb.Orientation;
         var posB = ob.Position; var oriB = ob.Orientation;
-        foreach (var s in trig.shapes)
+        foreach (var s in self.shapes)
         {
             var sa = s;
             var sb = otherShape;
@@ -393,8 +481,9 @@ internal sealed class ContactTracker
                 bool alive = !p.removed && p.lastSeen == step;
                 if (!alive)
                 {
-                    // Sleeping pairs that the solver no longer reports are kept while both sides still exist.
-                    if (!p.removed && !p.trigger && Sleeping(p)) continue;
+                    // Sleeping pairs are not read (only awake bodies are); they are kept as they were, touching,
+                    // without stay, while both sides still exist.
+                    if (!p.removed && !p.trigger && Sleeping(p)) { p.lastSeen = step; p.awake = false; continue; }
                     // The solver drops and remakes contacts when a shape or centre of mass moves under them;
                     // a pair missing for a single step is still touching.
                     if (!p.removed && !p.trigger && p.lastSeen == step - 1) continue;

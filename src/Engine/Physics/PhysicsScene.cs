@@ -41,7 +41,7 @@ public sealed partial class PhysicsScene
 
     PhysicsScene(Scene? scene)
     {
-        PhysicsWarmUp.Run();
+        PhysicsWarmUp.Start();
         this.scene = scene;
         world = new World();
         world.Gravity = Physics.gravity.ToJ();
@@ -51,7 +51,6 @@ public sealed partial class PhysicsScene
         contacts = new ContactTracker(this);
         beginCollide = contacts.OnBeginCollide;
         readPoses = ReadPoses;
-        poll = Poll;
         world.PostStep += OnWorldStepped;
         filterVersion = Physics.filterVersion;
         allWorlds.Add(this);
@@ -66,6 +65,18 @@ public sealed partial class PhysicsScene
 
     /// <summary>Number of bodies and static colliders in this world.</summary>
     public int bodyCount => bodies.Count;
+
+    /// <summary>The bodies prepared before the last step, that is, the ones that changed (diagnostics and tests).</summary>
+    internal IReadOnlyList<Rigidbody> preparedBodies => preparedLastStep;
+
+    /// <summary>Trigger overlap tests made in the last step (diagnostics and tests).</summary>
+    public int triggerReads => contacts.triggerReads;
+
+    /// <summary>How many bodies changed and were prepared before the last step (diagnostics and tests).</summary>
+    public int preparedBodyCount => preparedLastStep.Count;
+
+    /// <summary>Solver bodies awake now, static hosts never among them (diagnostics and tests).</summary>
+    public int awakeBodyCount => world.RigidBodies.ActiveCount;
 
     /// <summary>Collider pairs whose contacts are followed for callbacks (diagnostics and tests).</summary>
     internal int trackedPairCount => contacts.pairCount;
@@ -120,7 +131,9 @@ public sealed partial class PhysicsScene
         PreStep(step);
         world.SolveMode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         stepOnThreads = Physics.multiThreaded;
+        StartCcd();
         world.Step(step, stepOnThreads);
+        StopCcd();
         PostStep();
         contacts.Collect();
         CheckJointBreaks(step);
@@ -189,7 +202,7 @@ public sealed partial class PhysicsScene
         bodies.Add(rb);
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.useGravity;
-        jb.EnableCcd = rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
+        RefreshCcd(rb);
         rb.ApplyConstraints();
         var t = rb.transform;
         rb.currentPosition = rb.previousPosition = t.position;
@@ -201,6 +214,9 @@ public sealed partial class PhysicsScene
         jb.AngularVelocity = w.ToJ();
         rb.dampingStep = -1f;
         rb.velocityTouched = true;
+        t.physicsWatched = true;
+        MarkChanged(rb);
+        if (rb.interpolation == RigidbodyInterpolation.Interpolate) interpolated.Add(rb);
 
         // Claim colliders below this body that were static or part of a body higher up.
         rb.gameObject.GetComponentsInChildren(false, colliderScratch);
@@ -252,6 +268,9 @@ public sealed partial class PhysicsScene
             bodies.RemoveAt(last);
         }
         rb.sceneIndex = -1;
+        if (rb.changeQueued) { rb.changeQueued = false; changedBodies.Remove(rb); }
+        if (rb.ccdOn) { rb.ccdOn = false; ccdBodies.Remove(rb); }
+        interpolated.Remove(rb);
         rb.world = null;
         rb.jbody = null;
         // Colliders go static or to a body higher up.
@@ -414,6 +433,9 @@ public sealed partial class PhysicsScene
         BuildShapes(c, Vector3.Zero);
         c.syncedStamp = t.changeStamp;
         if (c.isTrigger) triggerColliders.Add(c);
+        t.physicsWatched = true;
+        contacts.OnColliderAdded(c);
+        MarkChanged(c);
     }
 
     void AttachCollider(Collider c, Rigidbody rb)
@@ -428,6 +450,9 @@ public sealed partial class PhysicsScene
         BuildShapes(c, rb.com);
         c.syncedStamp = c.transform.changeStamp;
         if (c.isTrigger) triggerColliders.Add(c);
+        c.transform.physicsWatched = true;
+        contacts.OnColliderAdded(c);
+        MarkChanged(rb);
     }
 
     static void ComputeOffset(Collider c, Rigidbody rb)
@@ -450,7 +475,7 @@ public sealed partial class PhysicsScene
     void DetachCollider(Collider c, bool notify)
     {
         if (notify) contacts.OnColliderRemoved(c);
-        contacts.StopListening(c);
+        contacts.Forget(c);
         RemoveShapes(c);
         if (c.ownsHost && c.host is not null)
         {
@@ -466,6 +491,7 @@ public sealed partial class PhysicsScene
         }
         c.body?.colliders.Remove(c);
         triggerColliders.Remove(c);
+        if (c.changeQueued) { c.changeQueued = false; changedStatics.Remove(c); }
         c.sceneIndex = -1;
         c.world = null;
         c.body = null;
@@ -531,7 +557,7 @@ public sealed partial class PhysicsScene
             cs.Transformation = JitterConvert.ToJMatrix(Quaternion.Normalize(c.offsetRotation * c.LocalRotation));
             cs.Translation = PrimitiveOffset(c, c.body?.com ?? Vector3.Zero).ToJ();
             world.DynamicTree.Update(cs);
-            if (c.body is not null) c.body.massDirty = true;
+            if (c.body is not null) { c.body.massDirty = true; MarkChanged(c.body); }
             WakeContacts(c.host);
             return;
         }
@@ -596,32 +622,47 @@ public sealed partial class PhysicsScene
 
         JointsBeforeStep(dt);
 
-        // Find what changed since the last step (hand moves, layers, handlers, forces) on the solver's threads when
-        // there are many objects; only what changed is handled here, in list order.
-        pollStep = dt;
-        flaggedCount = 0;
-        int total = staticColliders.Count + bodies.Count;
-        if (flagged.Length < total) flagged = new int[Math.Max(total, flagged.Length * 2)];
-        if (Physics.multiThreaded && total >= ParallelPoseBodies)
+        // Only what changed since the last step is handled (hand moves, layers, handlers, forces, moves), statics
+        // first and each list in the order of the world's lists, so runs repeat.
+        if (dt != preparedStep)
         {
-            JThreadPool.Instance.ResumeWorkers();
-            JParallel.ForBatch(0, total, JThreadPool.Instance.ThreadCount, poll, true);
+            preparedStep = dt;
+            for (int i = 0; i < bodies.Count; i++) MarkChanged(bodies[i]);
         }
-        else Poll(new JParallel.Batch(0, total));
-        Array.Sort(flagged, 0, flaggedCount);
-        int statics = staticColliders.Count;
-        for (int k = 0; k < flaggedCount; k++)
+        TakeWatchedChanges();
+        if (changedStatics.Count > 1) changedStatics.Sort(BySceneIndex);
+        for (int i = 0; i < changedStatics.Count; i++)
         {
-            int i = flagged[k];
-            if (i < statics) flaggedObjects.Add(staticColliders[i]);
-            else flaggedObjects.Add(bodies[i - statics]);
+            var c = changedStatics[i];
+            c.changeQueued = false;
+            if (c.world == this && c.ownsHost) SyncStatic(c);
         }
-        for (int k = 0; k < flaggedObjects.Count; k++)
+        changedStatics.Clear();
+
+        // Bodies the last step moved or prepared, with nothing new to do, take their per-step values from it.
+        for (int i = 0; i < preparedLastStep.Count; i++)
         {
-            if (flaggedObjects[k] is Collider c) { if (c.world == this && c.ownsHost) SyncStatic(c); }
-            else if (flaggedObjects[k] is Rigidbody rb && rb.world == this) PrepareBody(rb, dt);
+            var rb = preparedLastStep[i];
+            if (rb.changeQueued || rb.world != this) continue;
+            // A kinematic body that moved over the last step stops now.
+            if (rb.isKinematic && rb.jbody is { } jb && (jb.Velocity != JVector.Zero || jb.AngularVelocity != JVector.Zero)) MarkChanged(rb);
+            else Settle(rb);
         }
-        flaggedObjects.Clear();
+        preparedLastStep.Clear();
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+            if (awake[i].Tag is Rigidbody rb && !rb.changeQueued) Settle(rb);
+
+        if (changedBodies.Count > 1) changedBodies.Sort(BodyBySceneIndex);
+        for (int i = 0; i < changedBodies.Count; i++)
+        {
+            var rb = changedBodies[i];
+            rb.changeQueued = false;
+            if (rb.world != this || rb.jbody is null) continue;
+            PrepareBody(rb, dt);
+            preparedLastStep.Add(rb);
+        }
+        changedBodies.Clear();
         if (filterChanged)
         {
             filterChanged = false;
@@ -630,57 +671,121 @@ public sealed partial class PhysicsScene
     }
 
     bool filterChanged;
-    float pollStep;
-    int[] flagged = new int[64];
-    int flaggedCount;
-    readonly List<object> flaggedObjects = new();
-    readonly Action<JParallel.Batch> poll;
+    float preparedStep = -1f;
+    readonly List<Rigidbody> changedBodies = new();
+    readonly List<Collider> changedStatics = new();
+    readonly List<Rigidbody> preparedLastStep = new();
+    readonly List<Rigidbody> interpolated = new();
+    static readonly List<Transform> watchedScratch = new();
+    static readonly Comparison<Collider> BySceneIndex = static (a, b) => a.sceneIndex.CompareTo(b.sceneIndex);
+    static readonly Comparison<Rigidbody> BodyBySceneIndex = static (a, b) => a.sceneIndex.CompareTo(b.sceneIndex);
+
+    /// <summary>The body has something for the next step to take over.</summary>
+    internal void MarkChanged(Rigidbody rb)
+    {
+        if (rb.changeQueued || rb.world != this) return;
+        rb.changeQueued = true;
+        changedBodies.Add(rb);
+    }
+
+    /// <summary>The collider moved or changed layer or handlers: a static one is looked at, an attached one through its body.</summary>
+    internal void MarkChanged(Collider c)
+    {
+        if (c.world != this) return;
+        if (c.body is { } rb) { MarkChanged(rb); return; }
+        if (!c.ownsHost || c.changeQueued) return;
+        c.changeQueued = true;
+        changedStatics.Add(c);
+    }
+
+    /// <summary>Hands the watched transforms that changed to the bodies and colliders on their objects, in whatever world they are.</summary>
+    static void TakeWatchedChanges()
+    {
+        Transform.TakeWatchedChanges(watchedScratch);
+        for (int i = 0; i < watchedScratch.Count; i++)
+        {
+            var t = watchedScratch[i];
+            if (t.isDestroyed) continue;
+            var comps = t.gameObject.components;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (comps[k] is Rigidbody rb) rb.world?.MarkChanged(rb);
+                else if (comps[k] is Collider c) c.world?.MarkChanged(c);
+            }
+        }
+        watchedScratch.Clear();
+    }
+
+    /// <summary>A body with nothing to do before this step: its per-step values follow from the last step.</summary>
+    static void Settle(Rigidbody rb)
+    {
+        rb.previousPosition = rb.currentPosition;
+        rb.previousRotation = rb.currentRotation;
+        rb.lastStepForce = Vector3.Zero;
+        rb.preStepVelocity = rb.steppedVelocity;
+        rb.preStepAngularVelocity = rb.steppedAngularVelocity;
+    }
+
+    // ---- continuous detection ------------------------------------------------------------------
+
+    readonly List<Rigidbody> ccdBodies = new();
+
+    static bool WantsCcd(Rigidbody rb) => rb.collisionDetectionMode != CollisionDetectionMode.Discrete;
 
     /// <summary>
-    /// Looks at static colliders and bodies [start, end) (statics first) without changing anything shared: the ones
-    /// with something to do go into <see cref="flagged"/>; a body with nothing to do gets its per-step values here.
+    /// A sweeping body costs the solver a search every step even while it sleeps, and a sleeping body goes nowhere:
+    /// bodies sweep only while awake.
     /// </summary>
-    void Poll(JParallel.Batch batch)
+    internal void RefreshCcd(Rigidbody rb)
     {
-        int statics = staticColliders.Count;
-        float dt = pollStep;
-        for (int i = batch.Start; i < batch.End; i++)
+        if (rb.world != this || rb.jbody is not { } jb) return;
+        bool on = WantsCcd(rb) && jb.IsActive;
+        if (on == rb.ccdOn) return;
+        rb.ccdOn = on;
+        jb.EnableCcd = on;
+        if (on) ccdBodies.Add(rb);
+        else ccdBodies.Remove(rb);
+    }
+
+    /// <summary>Before the step: awake bodies that should sweep do.</summary>
+    void StartCcd()
+    {
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
         {
-            bool flag;
-            if (i < statics)
-            {
-                var c = staticColliders[i];
-                flag = ColliderChanged(c) || c.transform.changeStamp != c.syncedStamp;
-            }
-            else
-            {
-                var rb = bodies[i - statics];
-                flag = rb.isKinematic || rb.massDirty || rb.velocityTouched || rb.dampingStep != dt
-                    || rb.accumulatedForce != Vector3.Zero || rb.accumulatedTorque != Vector3.Zero
-                    || rb.poseTransform!.changeStamp != rb.syncedStamp;
-                var cs = rb.colliders;
-                for (int k = 0; k < cs.Count && !flag; k++)
-                    flag = ColliderChanged(cs[k]) || cs[k].transform.changeStamp != cs[k].syncedStamp;
-                if (!flag)
-                {
-                    rb.previousPosition = rb.currentPosition;
-                    rb.previousRotation = rb.currentRotation;
-                    rb.lastStepForce = Vector3.Zero;
-                    rb.preStepVelocity = rb.steppedVelocity;
-                    rb.preStepAngularVelocity = rb.steppedAngularVelocity;
-                }
-            }
-            if (flag) flagged[Interlocked.Increment(ref flaggedCount) - 1] = i;
+            if (awake[i].Tag is not Rigidbody rb || rb.ccdOn || !WantsCcd(rb)) continue;
+            rb.ccdOn = true;
+            awake[i].EnableCcd = true;
+            ccdBodies.Add(rb);
         }
     }
 
-    static bool ColliderChanged(Collider c) => c.gameObject.layer != c.syncedLayer || ContactTracker.ListeningChanged(c);
+    /// <summary>After the step: the ones that fell asleep stop sweeping.</summary>
+    void StopCcd()
+    {
+        for (int i = ccdBodies.Count - 1; i >= 0; i--)
+        {
+            var rb = ccdBodies[i];
+            if (rb.jbody is { IsActive: true } && WantsCcd(rb)) continue;
+            rb.ccdOn = false;
+            if (rb.jbody is { } jb) jb.EnableCcd = false;
+            ccdBodies[i] = ccdBodies[^1];
+            ccdBodies.RemoveAt(ccdBodies.Count - 1);
+        }
+    }
+
+    internal void OnInterpolationChanged(Rigidbody rb)
+    {
+        interpolated.Remove(rb);
+        if (rb.interpolation == RigidbodyInterpolation.Interpolate && rb.world == this) interpolated.Add(rb);
+    }
 
     /// <summary>Takes a hand move of a static collider into the world.</summary>
     void SyncStatic(Collider c)
     {
         CheckLayer(c);
         contacts.CheckListening(c);
+        contacts.MarkLive(c);
         var t = c.transform;
         if (t.changeStamp == c.syncedStamp) return;
         c.syncedStamp = t.changeStamp;
@@ -696,7 +801,7 @@ public sealed partial class PhysicsScene
     void PrepareBody(Rigidbody rb, float dt)
     {
         var jb = rb.jbody!;
-        foreach (var c in rb.colliders) { CheckLayer(c); contacts.CheckListening(c); }
+        foreach (var c in rb.colliders) { CheckLayer(c); contacts.CheckListening(c); contacts.MarkLive(c); }
         SyncFromTransform(rb);
         if (rb.massDirty) RefreshMass(rb);
 
@@ -884,6 +989,7 @@ public sealed partial class PhysicsScene
     internal void QueueKinematicMove(Rigidbody rb)
     {
         if (!rb.kinematicMoveQueued) { rb.kinematicMoveQueued = true; kinematicMoves.Add(rb); }
+        MarkChanged(rb);
     }
 
     /// <summary>Writes the poses of the step to the transforms of awake bodies and of moved kinematic ones.</summary>
@@ -931,10 +1037,10 @@ public sealed partial class PhysicsScene
     /// <summary>Draws interpolated bodies between their last two step poses.</summary>
     internal void Interpolate(float alpha)
     {
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < interpolated.Count; i++)
         {
-            var rb = bodies[i];
-            if (rb.interpolation != RigidbodyInterpolation.Interpolate || rb.jbody is null) continue;
+            var rb = interpolated[i];
+            if (rb.jbody is null) continue;
             var t = rb.transform;
             if (t.changeStamp != rb.syncedStamp)
             {
@@ -954,9 +1060,11 @@ public sealed partial class PhysicsScene
     /// <summary>Pushes hand moves of transforms into the world without stepping (queries see them).</summary>
     public void SyncTransforms()
     {
-        for (int i = 0; i < staticColliders.Count; i++)
+        TakeWatchedChanges();
+        for (int i = 0; i < changedStatics.Count; i++)
         {
-            var c = staticColliders[i];
+            var c = changedStatics[i];
+            if (c.world != this || !c.ownsHost) continue;
             var t = c.transform;
             if (t.changeStamp == c.syncedStamp) continue;
             c.syncedStamp = t.changeStamp;
@@ -965,10 +1073,10 @@ public sealed partial class PhysicsScene
             if (t.lossyScale != c.builtScale) OnColliderShapeChanged(c);
             foreach (var s in c.shapes) world.DynamicTree.Update(s);
         }
-        for (int i = 0; i < bodies.Count; i++)
+        for (int i = 0; i < changedBodies.Count; i++)
         {
-            var rb = bodies[i];
-            if (rb.transform.changeStamp == rb.syncedStamp) continue;
+            var rb = changedBodies[i];
+            if (rb.world != this || rb.jbody is null || rb.transform.changeStamp == rb.syncedStamp) continue;
             SyncFromTransform(rb);
             foreach (var s in rb.jbody!.Shapes) world.DynamicTree.Update(s);
         }

@@ -46,6 +46,10 @@ public sealed class Rigidbody : Behaviour
     // Velocity as the last step left it, and whether anything changed the solver's velocity since.
     internal Vector3 steppedVelocity, steppedAngularVelocity;
     internal bool velocityTouched = true;
+    // In the world's list of bodies to prepare before the next step.
+    internal bool changeQueued;
+    // In the world's list of bodies whose solver body sweeps (continuous detection, only while awake).
+    internal bool ccdOn;
     internal bool kinematicMoveQueued;
     internal uint syncedStamp;
     internal Vector3 writtenLocalPosition;
@@ -68,9 +72,16 @@ public sealed class Rigidbody : Behaviour
     }
 
     /// <summary>Linear damping per second (velocity shrinks by drag·dt each step).</summary>
-    public float drag { get => dragValue; set { dragValue = Math.Max(0f, value); dampingStep = -1f; } }
+    public float drag { get => dragValue; set { dragValue = Math.Max(0f, value); dampingStep = -1f; world?.MarkChanged(this); } }
 
-    public float angularDrag { get => angularDragValue; set { angularDragValue = Math.Max(0f, value); dampingStep = -1f; } }
+    public float angularDrag { get => angularDragValue; set { angularDragValue = Math.Max(0f, value); dampingStep = -1f; world?.MarkChanged(this); } }
+
+    /// <summary>The velocity was written or a limit on it changed: the next step takes it over.</summary>
+    void TouchVelocity()
+    {
+        velocityTouched = true;
+        world?.MarkChanged(this);
+    }
 
     public bool useGravity
     {
@@ -85,7 +96,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (isKinematicValue == value) return;
             isKinematicValue = value;
-            velocityTouched = true;
+            TouchVelocity();
             movePosition = null;
             moveRotation = null;
             world?.OnKinematicChanged(this);
@@ -95,7 +106,7 @@ public sealed class Rigidbody : Behaviour
     public RigidbodyConstraints constraints
     {
         get => constraintsValue;
-        set { constraintsValue = value; velocityTouched = true; if (jbody is not null) ApplyConstraints(); }
+        set { constraintsValue = value; TouchVelocity(); if (jbody is not null) ApplyConstraints(); }
     }
 
     public bool freezeRotation
@@ -104,19 +115,28 @@ public sealed class Rigidbody : Behaviour
         set => constraints = value ? constraintsValue | RigidbodyConstraints.FreezeRotation : constraintsValue & ~RigidbodyConstraints.FreezeRotation;
     }
 
-    public RigidbodyInterpolation interpolation { get => interpolationValue; set => interpolationValue = value; }
+    public RigidbodyInterpolation interpolation
+    {
+        get => interpolationValue;
+        set
+        {
+            if (interpolationValue == value) return;
+            interpolationValue = value;
+            world?.OnInterpolationChanged(this);
+        }
+    }
 
     /// <summary>Kept for component code; every body gets the solver's speculative contacts, continuous modes also sweep.</summary>
     public CollisionDetectionMode collisionDetectionMode
     {
         get => detectionMode;
-        set { detectionMode = value; if (jbody is not null) jbody.EnableCcd = value != CollisionDetectionMode.Discrete; }
+        set { detectionMode = value; world?.RefreshCcd(this); }
     }
 
     /// <summary>Angular speed limit in radians per second.</summary>
-    public float maxAngularVelocity { get => maxAngularVelocityValue; set { maxAngularVelocityValue = Math.Max(0f, value); velocityTouched = true; } }
+    public float maxAngularVelocity { get => maxAngularVelocityValue; set { maxAngularVelocityValue = Math.Max(0f, value); TouchVelocity(); } }
 
-    public float maxLinearVelocity { get => maxLinearVelocityValue; set { maxLinearVelocityValue = Math.Max(0f, value); velocityTouched = true; } }
+    public float maxLinearVelocity { get => maxLinearVelocityValue; set { maxLinearVelocityValue = Math.Max(0f, value); TouchVelocity(); } }
 
     /// <summary>Centre of mass in the object's local space; computed from the colliders unless set.</summary>
     public Vector3 centerOfMass
@@ -162,7 +182,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (jbody is null) { storedVelocity = value; return; }
             jbody.Velocity = value.ToJ();
-            velocityTouched = true;
+            TouchVelocity();
             if (value != Vector3.Zero) jbody.SetActivationState(true);
         }
     }
@@ -175,7 +195,7 @@ public sealed class Rigidbody : Behaviour
         {
             if (jbody is null) { storedAngularVelocity = value; return; }
             jbody.AngularVelocity = value.ToJ();
-            velocityTouched = true;
+            TouchVelocity();
             if (value != Vector3.Zero) jbody.SetActivationState(true);
         }
     }
@@ -210,7 +230,7 @@ public sealed class Rigidbody : Behaviour
         if (jbody is null) return;
         jbody.Velocity = JVector.Zero;
         jbody.AngularVelocity = JVector.Zero;
-        velocityTouched = true;
+        TouchVelocity();
         jbody.SetActivationState(false);
     }
 
@@ -227,7 +247,7 @@ public sealed class Rigidbody : Behaviour
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush()) return;
-        velocityTouched = true;
+        TouchVelocity();
         switch (mode)
         {
             case ForceMode.Force: accumulatedForce += force; break;
@@ -246,7 +266,7 @@ public sealed class Rigidbody : Behaviour
     public void AddTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush()) return;
-        velocityTouched = true;
+        TouchVelocity();
         switch (mode)
         {
             case ForceMode.Force: accumulatedTorque += torque; break;
@@ -263,7 +283,7 @@ public sealed class Rigidbody : Behaviour
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush()) return;
-        velocityTouched = true;
+        TouchVelocity();
         var arm = position - worldCenterOfMass;
         AddForce(force, mode);
         var torque = Vector3.Cross(arm, force);
@@ -280,7 +300,7 @@ public sealed class Rigidbody : Behaviour
     public void AddExplosionForce(float explosionForce, Vector3 explosionPosition, float explosionRadius, float upwardsModifier = 0f, ForceMode mode = ForceMode.Force)
     {
         if (!CanPush()) return;
-        velocityTouched = true;
+        TouchVelocity();
         var center = worldCenterOfMass;
         var origin = explosionPosition - new Vector3(0f, upwardsModifier, 0f);
         var dir = center - origin;

@@ -35,6 +35,9 @@ public static class GameHost
             return ExitBadCommandLine;
         }
 
+        // The solver warms up on its own thread while the engine starts and the first scene is built.
+        PhysicsWarmUp.Start();
+
         // The data folder is taken before anything is written into it.
         string dataDir = AppPaths.ResolveDataDir(o.DataDir, options);
         var outcome = DataFolderLock.TryAcquire(dataDir, out var folderLock, out var detail);

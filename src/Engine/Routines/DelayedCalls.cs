@@ -9,6 +9,7 @@ internal static class DelayedCalls
     {
         public required Behaviour Target;
         public required string Method;
+        public required Action<Behaviour>? Call;
         public float Due;
         public float Interval;
         public bool Cancelled;
@@ -16,19 +17,54 @@ internal static class DelayedCalls
 
     static readonly List<Entry> entries = new();
     static readonly List<Entry> due = new();
+    // One delegate per type and method name, made the first time it is scheduled: a thousand parts repeating the
+    // same call share it, and a call costs what a direct one does (a return value is dropped unboxed).
+    static readonly Dictionary<(Type, string), Action<Behaviour>?> calls = new();
+    static readonly Predicate<Entry> IsCancelled = static e => e.Cancelled;
+    static readonly MethodInfo WrapAction = typeof(DelayedCalls).GetMethod(nameof(Wrap), BindingFlags.Static | BindingFlags.NonPublic)!;
+    static readonly MethodInfo WrapFunc = typeof(DelayedCalls).GetMethod(nameof(WrapReturning), BindingFlags.Static | BindingFlags.NonPublic)!;
 
     internal static void Reset() => entries.Clear();
 
     internal static void Schedule(Behaviour target, string method, float delay, float interval)
     {
-        entries.Add(new Entry { Target = target, Method = method, Due = Time.time + MathF.Max(0f, delay), Interval = interval });
+        entries.Add(new Entry { Target = target, Method = method, Call = CallOf(target.GetType(), method), Due = Time.time + MathF.Max(0f, delay), Interval = interval });
+    }
+
+    /// <summary>The delegate that calls <paramref name="method"/> (no parameters) on a behaviour of <paramref name="type"/>; null when there is none.</summary>
+    static Action<Behaviour>? CallOf(Type type, string method)
+    {
+        if (calls.TryGetValue((type, method), out var call)) return call;
+        MethodInfo? m = null;
+        // Private methods of a base class are not listed on the derived type: look up the chain.
+        for (var t = type; m is null && t is not null; t = t.BaseType)
+            m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly, Type.EmptyTypes);
+        if (m is not null && !m.ContainsGenericParameters && m.DeclaringType is { } owner)
+        {
+            var wrap = m.ReturnType == typeof(void) ? WrapAction.MakeGenericMethod(owner) : WrapFunc.MakeGenericMethod(owner, m.ReturnType);
+            call = (Action<Behaviour>)wrap.Invoke(null, [m])!;
+        }
+        calls[(type, method)] = call;
+        return call;
+    }
+
+    static Action<Behaviour> Wrap<T>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Action<T>>();
+        return b => d((T)(object)b);
+    }
+
+    static Action<Behaviour> WrapReturning<T, TResult>(MethodInfo m) where T : class
+    {
+        var d = m.CreateDelegate<Func<T, TResult>>();
+        return b => d((T)(object)b);
     }
 
     internal static void Cancel(Behaviour target, string? method)
     {
         foreach (var e in entries)
             if (ReferenceEquals(e.Target, target) && (method is null || e.Method == method)) e.Cancelled = true;
-        entries.RemoveAll(e => e.Cancelled);
+        entries.RemoveAll(IsCancelled);
     }
 
     internal static bool IsScheduled(Behaviour target, string method)
@@ -42,23 +78,25 @@ internal static class DelayedCalls
     {
         if (entries.Count == 0) return;
         due.Clear();
-        foreach (var e in entries) if (!e.Cancelled && Time.time >= e.Due) due.Add(e);
+        float now = Time.time;
+        bool anyDone = false;
+        foreach (var e in entries) if (!e.Cancelled && now >= e.Due) due.Add(e);
         foreach (var e in due)
         {
             if (e.Cancelled) continue;
-            if (!EngineObject.IsAlive(e.Target)) { e.Cancelled = true; continue; }
-            if (e.Interval > 0f) e.Due += e.Interval; else e.Cancelled = true;
-            if (!e.Target.isActiveAndEnabled && e.Interval <= 0f) { /* still fires: delayed calls don't need an active target */ }
-            var m = e.Target.GetType().GetMethod(e.Method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes);
-            if (m is null)
+            if (!EngineObject.IsAlive(e.Target)) { e.Cancelled = anyDone = true; continue; }
+            if (e.Interval > 0f) e.Due += e.Interval; else e.Cancelled = anyDone = true;
+            // Delayed calls fire on inactive targets too.
+            if (e.Call is null)
             {
                 EngineLog.LogError($"Trying to invoke method {e.Target.GetType().Name}.{e.Method} couldn't be called.", e.Target);
-                e.Cancelled = true;
+                e.Cancelled = anyDone = true;
                 continue;
             }
-            try { m.Invoke(e.Target, null); }
-            catch (TargetInvocationException ex) { EngineLog.LogException(ex.InnerException ?? ex, e.Target); }
+            try { e.Call(e.Target); }
+            catch (Exception ex) { EngineLog.LogException(ex, e.Target); }
         }
-        entries.RemoveAll(e => e.Cancelled);
+        due.Clear();
+        if (anyDone) entries.RemoveAll(IsCancelled);
     }
 }

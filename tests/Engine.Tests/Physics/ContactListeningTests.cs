@@ -43,9 +43,10 @@ public class ContactListeningTests : PhysicsFixture
         Steps(5);
         Assert.Equal(0, PhysicsScene.Default.trackedPairCount);
         row[3].gameObject.AddComponent<StayRecorder>();
+        // A joint-break listener hears of no contact: its box's pair with the floor costs nothing.
         row[7].gameObject.AddComponent<BreakListener>();
         Steps(2);
-        Assert.Equal(2, PhysicsScene.Default.trackedPairCount);
+        Assert.Equal(1, PhysicsScene.Default.trackedPairCount);
     }
 
     [Fact]

@@ -19,6 +19,8 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
     public ShopItemConfig? weightItemConfig;
     int occupiedSpace;
     public List<BuildingPart> placedParts = new();
+    // The same parts by reference: placing or loading a thousand parts asks for each without a search.
+    readonly HashSet<BuildingPart> placedSet = new(ReferenceEqualityComparer.Instance);
     IItemStatus? itemStatus;
     BuildingManager? listenedManager;
     SaveController? listenedSaves;
@@ -65,7 +67,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
         // Parts already standing count as placed but take no room: the occupied space starts at 0, and removing one
         // later subtracts its weight (the count stops at 0).
         foreach (var part in FindObjectsByType<BuildingPart>())
-            if (part.gameObject.activeInHierarchy && !placedParts.Contains(part)) placedParts.Add(part);
+            if (part.gameObject.activeInHierarchy && placedSet.Add(part)) placedParts.Add(part);
         occupiedSpace = 0;
         listenedManager = BuildingManager.Instance;
         if (listenedManager != null)
@@ -121,7 +123,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
     /// <summary>A part was placed.</summary>
     public void OnCreate(BuildingPart part)
     {
-        if (placedParts.Contains(part)) return;
+        if (placedSet.Contains(part)) return;
         if (!DevState)
         {
             // The fit is tested with the catalogue weight, a zero-weight part's too; only the count leaves it out.
@@ -140,6 +142,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
                     EngineLog.LogWarning($"The scene is over capacity: {part.name} needs {catalogueWeight}, {FreeSpace} of {SceneCapacity} free; the scene being loaded keeps it", this);
             }
             placedParts.Add(part);
+            placedSet.Add(part);
             OccupiedSpace = occupiedSpace + Weight(part);
             CheckMenuCapacity();
         }
@@ -149,19 +152,19 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
     /// <summary>Editing started: the part's weight is free while it is moved.</summary>
     public void OnEdit(BuildingPart part)
     {
-        if (DevState || !placedParts.Contains(part)) return;
+        if (DevState || !placedSet.Contains(part)) return;
         OccupiedSpace = occupiedSpace - Weight(part);
     }
 
     public void OnEditCancel(BuildingPart part)
     {
-        if (DevState || !placedParts.Contains(part)) return;
+        if (DevState || !placedSet.Contains(part)) return;
         OccupiedSpace = occupiedSpace + Weight(part);
     }
 
     public void OnDestroyBuildingPart(BuildingPart part)
     {
-        if (placedParts.Remove(part)) OccupiedSpace = occupiedSpace - Weight(part);
+        if (placedSet.Remove(part) && placedParts.Remove(part)) OccupiedSpace = occupiedSpace - Weight(part);
         if (occupiedSpace < 0) OccupiedSpace = 0;
         CheckMenuCapacity();
     }
@@ -173,10 +176,10 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
     public void OnComplexPartDissolved(BuildingPart wrapper, IReadOnlyList<BuildingPart> pieces)
     {
         int weight = occupiedSpace;
-        if (placedParts.Remove(wrapper)) weight -= Weight(wrapper);
+        if (placedSet.Remove(wrapper) && placedParts.Remove(wrapper)) weight -= Weight(wrapper);
         foreach (var piece in pieces)
         {
-            if (piece == null || placedParts.Contains(piece)) continue;
+            if (piece == null || !placedSet.Add(piece)) continue;
             placedParts.Add(piece);
             weight += Weight(piece);
         }
@@ -204,6 +207,7 @@ public sealed class SceneWeightManager : AbstractSingleton<SceneWeightManager>
     public void ClearSceneWeight()
     {
         placedParts.Clear();
+        placedSet.Clear();
         OccupiedSpace = 0;
     }
 

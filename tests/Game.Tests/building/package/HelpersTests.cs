@@ -183,4 +183,14 @@ public class HelpersTests : GameFixture
         Assert.Equal(isKinematic, body.isKinematic);
         Assert.Null(PhysicsExtension.AddRigibody(null, true, false));
     }
+
+    [Fact]
+    public void Unique_ids_differ_within_a_run_and_repeat_from_one_run_to_the_next()
+    {
+        var first = Enumerable.Range(0, 200).Select(_ => MathExtension.GetUniqueID()).ToList();
+        Assert.Equal(200, first.Distinct().Count());
+        Restart();
+        var again = Enumerable.Range(0, 200).Select(_ => MathExtension.GetUniqueID()).ToList();
+        Assert.Equal(first, again);
+    }
 }

@@ -68,7 +68,18 @@ public static class MathExtension
     static float Clamp(float v, float min, float max) => v < min ? min : MathF.Min(v, max);
 
     /// <summary>A random integer id; collisions are possible and not checked.</summary>
-    public static int GetUniqueID() => StableStringHash(Guid.NewGuid().ToString());
+    public static int GetUniqueID()
+    {
+        // The GUID's bytes come from a source seeded the same in every run, so group names and ids repeat from run to run.
+        Span<byte> bytes = stackalloc byte[16];
+        s_Ids.NextBytes(bytes);
+        return StableStringHash(new Guid(bytes).ToString());
+    }
+
+    static Random s_Ids = new(IdSeed);
+    const int IdSeed = 0x51D5;
+
+    static MathExtension() => Engine.Runtime.RegisterReset(static () => s_Ids = new Random(IdSeed));
 
     // The runtime's string hash is randomised per process; this one is the same in every run.
     static int StableStringHash(string s)

@@ -46,6 +46,10 @@ public class BuildingManager : Behaviour
     readonly HashSet<BuildingPart> registeredPartSet = new(ReferenceEqualityComparer.Instance);
     readonly List<BuildingSocket?> m_RegisteredBuildingSockets = new();
     readonly List<BuildingGroup?> m_RegisteredBuildingGroups = new();
+    // The same sockets, groups and areas by reference: a load registers thousands, each without a search.
+    readonly HashSet<BuildingSocket> registeredSocketSet = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<BuildingGroup> registeredGroupSet = new(ReferenceEqualityComparer.Instance);
+    readonly HashSet<BuildingArea> registeredAreaSet = new(ReferenceEqualityComparer.Instance);
 
     public EngineEvent<BuildingPart> OnPlacingBuildingPartEvent = new();
     public EngineEvent<BuildingPart> OnCancelEditingPartEvent = new();
@@ -158,7 +162,7 @@ public class BuildingManager : Behaviour
 
     public void RegisterBuildingSocket(BuildingSocket? socket)
     {
-        if (socket == null || m_RegisteredBuildingSockets.Contains(socket)) return;
+        if (socket == null || !registeredSocketSet.Add(socket)) return;
         m_RegisteredBuildingSockets.Add(socket);
         OnRegisterBuildingSocketEvent.Invoke(socket);
     }
@@ -167,12 +171,13 @@ public class BuildingManager : Behaviour
     {
         if (socket is null) return;
         m_RegisteredBuildingSockets.Remove(socket);
+        registeredSocketSet.Remove(socket);
         OnUnregisterBuildingSocketEvent.Invoke();
     }
 
     public void RegisterBuildingGroup(BuildingGroup? group)
     {
-        if (group == null || m_RegisteredBuildingGroups.Contains(group)) return;
+        if (group == null || !registeredGroupSet.Add(group)) return;
         m_RegisteredBuildingGroups.Add(group);
         OnRegisterBuildingGroupEvent.Invoke(group);
     }
@@ -181,12 +186,13 @@ public class BuildingManager : Behaviour
     {
         if (group is null) return;
         m_RegisteredBuildingGroups.Remove(group);
+        registeredGroupSet.Remove(group);
         OnUnregisterBuildingGroupEvent.Invoke();
     }
 
     public void RegisterBuildingArea(BuildingArea? area)
     {
-        if (area == null || m_RegisteredBuildingAreas.Contains(area)) return;
+        if (area == null || !registeredAreaSet.Add(area)) return;
         m_RegisteredBuildingAreas.Add(area);
         OnRegisterBuildingAreaEvent.Invoke(area);
     }
@@ -195,6 +201,7 @@ public class BuildingManager : Behaviour
     {
         if (area is null) return;
         m_RegisteredBuildingAreas.Remove(area);
+        registeredAreaSet.Remove(area);
         OnUnregisterBuildingAreaEvent.Invoke();
     }
 
