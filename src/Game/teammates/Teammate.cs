@@ -377,8 +377,8 @@ public class Teammate : Interactable, ICommandExecuter, ICommandAssignable
     public void Destroy(bool withGO)
     {
         if (destroyed) return;
-        if (withGO) Destroy(gameObject);
-        else Destroy(this);
+        if (withGO) EngineObject.Destroy(gameObject);
+        else EngineObject.Destroy(this);
         Teardown();
     }
 
