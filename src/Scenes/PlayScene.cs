@@ -46,7 +46,7 @@ public static class PlayScene
         highlighter.carriableController = player.GetComponent<PlayerDeviceInteraction>();
         Manager<ActiveExperimentController>();
         new GameObject("WingsController").AddComponent<WingsController>().flyAbility = player.GetComponent<FlyAbility>();
-        Manager<TeammateController>().teammatesSpawnPoints.AddRange(layout.TeammateSpawns);
+        AddCrew(layout, player);
 
         // The teammates' walkable mesh, baked from the level once the scene has loaded; the save system rebuilds it
         // through the baking object.
@@ -99,6 +99,22 @@ public static class PlayScene
         buildingManager.gameObject.AddComponent<BuildingControls.PartIconCapture>().manager = buildingManager;
         BuildingControls.BuildingControls.Build(bootstrap.buildingMenu, bootstrap.sceneWeightManager,
             hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform, shell.viewRoot, BuildingPlacer.Instance);
+    }
+
+    /// <summary>The command registry and the roster: six templates in roster order, the first three available, the near wall's spawn points.</summary>
+    static void AddCrew(LaboratoryLayout layout, GameObject player)
+    {
+        var roster = Manager<TeammateController>();
+        roster.commandsManager = Manager<CommandsManager>();
+        roster.teammatesSpawnPoints.AddRange(layout.TeammateSpawns);
+        foreach (var crewmate in TeammateTemplates.Crew)
+        {
+            var template = TeammateTemplates.Template(crewmate);
+            roster.teammates.Add(template);
+            if (TeammateTemplates.AvailableAtStart.Contains(crewmate.Id)) roster.availableAtStart.Add(template);
+        }
+        roster.player = player.transform;
+        roster.playerSpawnPoint = layout.PlayerSpawn.position;
     }
 
     /// <summary>The placer on the player's eye camera, aiming in first person at walls, furniture and floors.</summary>

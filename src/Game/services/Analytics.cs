@@ -20,6 +20,11 @@ public class Analytics : Behaviour
     public static string activatePlayerMode = "activate_button_player_mode";
     public static string unstackInCar = "player_car_unstuck";
     public static string playerStuck = "settings_menu_activity/stuck_button";
+    public static string commandSuccess = "team_interaction/%%1/%%2/success";
+    public static string teamRun = "team_interaction/%%/run_mode_on";
+    public static string teamWalk = "team_interaction/%%/walk_mode_on";
+    public static string teamActivateInHands = "team_interaction/%%1/activate_device_hands/%%2";
+    public static string teamDrop = "team_interaction/%%1/drop_device/%%2";
 
     static bool logStarted;
 

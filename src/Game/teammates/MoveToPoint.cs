@@ -16,12 +16,20 @@ public class MoveToPoint : Behaviour
     /// <summary>Steering is on; an AI state turns it off while it plays its interaction.</summary>
     public bool IsActiveMoving = true;
     public InteractionSystem? interactionSystem;
+    /// <summary>Walk rather than run unless told otherwise; the teammate's "Run" and "Walk" commands set it.</summary>
+    public bool walkByDefault = true;
+
+    /// <summary>Raised when no path leads to the target any more.</summary>
+    public event Action? onPathInvalid;
 
     readonly Vector3[] corners = new Vector3[MaxCorners];
     readonly NavMeshPath path = new();
     int cornerCount, nextCorner;
     Action? onArrived;
     bool moving;
+
+    /// <summary>Tells whoever walks with this that the target can't be reached.</summary>
+    public void RaisePathInvalid() => onPathInvalid?.Invoke();
 
     protected override void Awake() => interactionSystem ??= GetComponentInChildren<InteractionSystem>();
 

@@ -1,19 +1,23 @@
+using System.Collections;
 using Engine;
 
 /// <summary>
-/// The teammate's sit-down behaviour and the seat's occupant while it sits. In its least form it needs no walk:
-/// while the teammate's current command is "Use" on a seat it takes the seat at once and keeps to the seat's sit
-/// pose; when the command ends, the seat goes or the teammate goes, it leaves the seat.
+/// The teammate's sit-down behaviour and the seat's occupant while it sits. It serves "Use" on a seat the teammate
+/// may take: it sits at once and keeps to the seat's sit pose while the command lasts; when the command ends, the seat
+/// goes or the teammate goes, it leaves the seat.
 /// </summary>
-public class TB_SitDown : Behaviour, ISitter
+public class TB_SitDown : TeammateUseBehaviour, ISitter
 {
-    public Teammate? teammate;
-
     /// <summary>State: the seat of the current or last sitting.</summary>
     public SitdownInterface? sitdownTarget;
 
     /// <summary>State: the teammate sits by this behaviour.</summary>
     public bool sitting;
+
+    // The body is held still on the seat; its physics come back when it stands.
+    Rigidbody? heldBody;
+
+    public TB_SitDown() => commandID = "Use";
 
     public Transform sitter => teammate != null ? teammate.transform : transform;
 
@@ -22,39 +26,45 @@ public class TB_SitDown : Behaviour, ISitter
         if (teammate == null) teammate = GetComponentInParent<Teammate>(true);
     }
 
-    public bool CanUse(ICommandAssignable? target) => target is SitdownInterface;
+    /// <summary>A seat open to teammates that is free or already this one's.</summary>
+    public override bool CanUse(ICommandAssignable? target) =>
+        target is SitdownInterface seat && EngineObject.IsAlive(seat) && seat.canUseByAI && (!seat.busy || ReferenceEquals(seat.sitter, this));
 
-    protected override void Update()
+    protected override IEnumerator BehaviourJob()
     {
-        if (teammate == null || !teammate.IsInitialized) return;
-        var seat = teammate.currentCommand is { commandID: "Use", target: SitdownInterface s } ? s : null;
-        if (sitting)
+        if (context?.currCommand?.target is not SitdownInterface seat || !SitOn(seat))
         {
-            if (!ReferenceEquals(seat, sitdownTarget) || !EngineObject.IsAlive(sitdownTarget)) StandUp();
-            else Hold();
-            return;
+            Done(false, true);
+            yield break;
         }
-        if (seat != null && EngineObject.IsAlive(seat)) SitOn(seat);
+        while (sitting)
+        {
+            Hold();
+            yield return null;
+        }
     }
+
+    protected override void OnStop(bool interrupted) => StandUp();
 
     protected override void LateUpdate()
     {
         if (sitting) Hold();
     }
 
-    void SitOn(SitdownInterface seat)
+    bool SitOn(SitdownInterface seat)
     {
-        // Someone else's seat: the command can't be carried out.
-        if (!seat.SitDown(this))
-        {
-            teammate!.Stop();
-            return;
-        }
+        if (!seat.SitDown(this)) return false;
         sitdownTarget = seat;
         sitting = true;
-        teammate!.Context.sitting = true;
+        if (context != null) context.sitting = true;
         seat.onDestroy.AddListener(OnSeatDestroyed);
+        if (teammate != null && teammate.GetComponent<Rigidbody>() is { isKinematic: false } body)
+        {
+            body.isKinematic = true;
+            heldBody = body;
+        }
         Hold();
+        return true;
     }
 
     void Hold()
@@ -68,7 +78,12 @@ public class TB_SitDown : Behaviour, ISitter
     {
         if (!sitting) return;
         sitting = false;
-        if (teammate != null && teammate.IsInitialized) teammate.Context.sitting = false;
+        if (context != null) context.sitting = false;
+        if (heldBody != null)
+        {
+            heldBody.isKinematic = false;
+            heldBody = null;
+        }
         var seat = sitdownTarget;
         if (seat == null) return;
         seat.onDestroy.RemoveListener(OnSeatDestroyed);
@@ -82,6 +97,9 @@ public class TB_SitDown : Behaviour, ISitter
     }
 
     public void OnSeatDestroyed() => ForceStandUp();
+
+    /// <summary>Kept for the scene's teleporter; teleporting onto a seat does nothing.</summary>
+    public void Teleport(SitdownInterface? seat) { }
 
     // A teammate removed while seated gives its seat back.
     protected override void OnDestroy() => StandUp();

@@ -4,15 +4,17 @@ using Keldra.Core;
 using static Trellmark.Features.Runtime.Buildings.Manager.Saver.BuildingSaver;
 
 /// <summary>
-/// The roster of teammates: the templates of every teammate that can exist, which of them are available, the
-/// teammates spawned in the scene, and the player's spawn point. Its least form spawns, restores with their
-/// recorded activity and clears teammates for the scene saves; opening new teammates waits for the level rewards.
+/// The roster of teammates: the templates of every teammate that can exist, which of them are available (from the
+/// start, or opened later and remembered in the preferences), the teammates spawned in the scene, and the player's
+/// spawn point. It spawns, opens, restores with their recorded activity, resets and clears teammates.
 /// </summary>
 public class TeammateController : AbstractSingleton<TeammateController>
 {
     public const string OpenedCountKey = "NumOpenedTeammates";
     public const string OpenedIdKey = "OpenedTeammateID";
     public const string MoveMarkerName = "NewPointToMove";
+    /// <summary>Spawned teammates are named so: "Teammate_" + the id.</summary>
+    public const string ObjectPrefix = "Teammate_";
 
     public CommandsManager? commandsManager;
     public List<Transform> teammatesSpawnPoints = new();
@@ -25,7 +27,10 @@ public class TeammateController : AbstractSingleton<TeammateController>
     public Vector3 playerSpawnPoint = new(0f, 0f, -10f);
     /// <summary>The teammate being restored; none between restores.</summary>
     [NonSerializedField] public Teammate? CurrentTeammate;
+    /// <summary>Ids of the templates available without being opened, fixed at initialisation.</summary>
+    [NonSerializedField] public List<string> availbleTeammates = new();
     [NonSerializedField] public List<string> openedTeammates = new();
+    [NonSerializedField] public Dictionary<string, Transform> idToPrefabMap = new();
 
     // The template instance of each spawned teammate, parallel to Teammates, and the command markers the restores made.
     readonly List<GameObject> instances = new();
@@ -33,21 +38,23 @@ public class TeammateController : AbstractSingleton<TeammateController>
 
     public List<Transform> TeammatesSpawnPoints => teammatesSpawnPoints;
 
-    /// <summary>Ids of the templates available without being opened. Read from the templates at each call: designers fill them after the roster wakes.</summary>
-    public List<string> availbleTeammates
-    {
-        get
-        {
-            var ids = new List<string>();
-            foreach (var template in availableAtStart) if (IdOf(template) is { } id) ids.Add(id);
-            return ids;
-        }
-    }
-
+    /// <summary>Maps the templates by id and reads the opened ids; the templates must be set before the first lookup.</summary>
     protected override void Initialize()
     {
+        base.Initialize();
+        foreach (var template in teammates)
+            if (IdOf(template) is { } id) idToPrefabMap.Add(id, template!);
+        foreach (var template in availableAtStart)
+            if (IdOf(template) is { } id) availbleTeammates.Add(id);
         int count = Prefs.GetInt(OpenedCountKey, 0);
-        for (int i = 0; i < count; i++) openedTeammates.Add(Prefs.GetString(OpenedIdKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture), ""));
+        for (int i = 0; i < count; i++)
+        {
+            var id = Prefs.GetString(OpenedIdKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+            // Kept as stored, so a later save writes it back; spawning never finds a template for it.
+            if (string.IsNullOrEmpty(id) || !idToPrefabMap.ContainsKey(id))
+                EngineLog.LogError("[Teammates] Opened teammate " + i + " '" + id + "' has no template and is skipped", this);
+            openedTeammates.Add(id);
+        }
     }
 
     static string? IdOf(Transform? template)
@@ -60,9 +67,48 @@ public class TeammateController : AbstractSingleton<TeammateController>
     public bool IsTeammateAvailable(string id)
     {
         if (string.IsNullOrEmpty(id)) return false;
-        foreach (var template in availableAtStart)
-            if (IdOf(template) == id) return true;
-        return openedTeammates.Contains(id);
+        return availbleTeammates.Contains(id) || openedTeammates.Contains(id);
+    }
+
+    /// <summary>Opens a teammate and spawns it at the spawn point of its opening order (the last point takes all later ones).</summary>
+    public void OpenTeammate(string id, bool save)
+    {
+        if (openedTeammates.Contains(id)) return;
+        if (!idToPrefabMap.TryGetValue(id, out var template))
+        {
+            EngineLog.LogError("[Teammates] Нет префаба напарника с id " + id, this);
+            return;
+        }
+        if (teammatesSpawnPoints.Count == 0)
+        {
+            EngineLog.LogError("[Teammates] Не заданы точки спавна напарников, " + id + " не открыт", this);
+            return;
+        }
+        var point = teammatesSpawnPoints[Math.Min(openedTeammates.Count, teammatesSpawnPoints.Count - 1)];
+        if (point == null)
+        {
+            EngineLog.LogError("[Teammates] Точка спавна пустая, " + id + " не открыт", this);
+            return;
+        }
+        openedTeammates.Add(id);
+        if (save)
+        {
+            Prefs.SetInt(OpenedCountKey, openedTeammates.Count);
+            for (int i = 0; i < openedTeammates.Count; i++)
+                Prefs.SetString(OpenedIdKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture), openedTeammates[i]);
+        }
+        SpawnTeammate(template, point.position, point.eulerAngles, out _);
+    }
+
+    /// <summary>Opens, without saving, the first template in roster order that is not available.</summary>
+    public void Test()
+    {
+        foreach (var template in teammates)
+            if (IdOf(template) is { } id && !IsTeammateAvailable(id))
+            {
+                OpenTeammate(id, false);
+                return;
+            }
     }
 
     /// <summary>The first template whose teammate has the id; throws when there is none.</summary>
@@ -82,6 +128,26 @@ public class TeammateController : AbstractSingleton<TeammateController>
         return null;
     }
 
+    public bool GetTeammateByName(string name, out Teammate? teammate)
+    {
+        teammate = GetTeammateByName(name);
+        return teammate != null;
+    }
+
+    /// <summary>The spawned teammate at an index; false (and a log line when out of range) otherwise.</summary>
+    public bool IsValidId(int index, out Teammate? teammate)
+    {
+        teammate = null;
+        if (index < 0 || index >= Teammates.Count)
+        {
+            EngineLog.LogError(string.Format(System.Globalization.CultureInfo.InvariantCulture, "Index {0} is out of bounds.", index), this);
+            return false;
+        }
+        if (!EngineObject.IsAlive(Teammates[index])) return false;
+        teammate = Teammates[index];
+        return true;
+    }
+
     /// <summary>Puts the player at the player spawn point.</summary>
     public void SpawnPlayer()
     {
@@ -99,6 +165,7 @@ public class TeammateController : AbstractSingleton<TeammateController>
     {
         var instance = Instantiate(template, position, QuaternionUtil.Euler(rotation));
         teammate = instance.GetComponentInChildren<Teammate>(true);
+        if (teammate != null) instance.name = ObjectPrefix + teammate.teamateID;
         if (teammate == null)
         {
             EngineLog.LogError("[Teammates] The template " + template.name + " holds no teammate", this);
@@ -174,9 +241,17 @@ public class TeammateController : AbstractSingleton<TeammateController>
         }
         if (state.isPatrol)
         {
+            var saved = state.patrolPoints ?? Array.Empty<CustomVector>();
+            // A damaged record: the teammate comes back where it stood, without the patrol.
+            if (saved.Length == 0)
+            {
+                Ensure(template, state.spawnPoint.ToVector3(), state.spawnRotation.ToVector3());
+                EngineLog.LogError("Patrol without points for " + id, this);
+                return;
+            }
             var path = new List<Transform>();
-            foreach (var point in state.patrolPoints ?? Array.Empty<CustomVector>()) path.Add(Marker("PatrolPoint", point.ToVector3()));
-            var teammate = Ensure(template, path.Count > 0 ? path[0].position : state.spawnPoint.ToVector3(), Vector3.Zero);
+            foreach (var point in saved) path.Add(Marker("PatrolPoint", point.ToVector3()));
+            var teammate = Ensure(template, path[0].position, Vector3.Zero);
             EngineLog.Log(id + " is patrol", this);
             commands?.ExecuteCommand("Patrol", teammate, null, path, null);
         }
@@ -251,13 +326,35 @@ public class TeammateController : AbstractSingleton<TeammateController>
         if (Teammates.Count == 0) return;
         for (int i = 0; i < Teammates.Count; i++)
         {
+            var teammate = Teammates[i];
             var root = i < instances.Count ? instances[i] : null;
+            if (EngineObject.IsAlive(teammate)) teammate.Destroy(false);
             if (root != null) Destroy(root);
-            else if (Teammates[i] != null) Destroy(Teammates[i].gameObject);
+            else if (teammate != null) Destroy(teammate.gameObject);
         }
         Teammates.Clear();
         Names.Clear();
         instances.Clear();
+    }
+
+    /// <summary>Puts every spawned teammate, its command dropped, back at its own spawn point (teammate i at point i), upright.</summary>
+    public void ResetAllTeammates()
+    {
+        for (int i = 0; i < Teammates.Count; i++)
+        {
+            var teammate = Teammates[i];
+            if (!EngineObject.IsAlive(teammate)) continue;
+            if (i >= teammatesSpawnPoints.Count || teammatesSpawnPoints[i] == null)
+            {
+                EngineLog.LogError("[Teammates] No spawn point " + i + " to reset " + teammate.teamateID + " to", this);
+                continue;
+            }
+            teammate.Stop();
+            teammate.DefaultBehaviour();
+            var ragdoll = teammate.ragdollPuppet;
+            if (ragdoll != null && ragdoll.state == Engine.Ragdolls.RagdollState.Dead) ragdoll.Resurrect();
+            teammate.Warp(teammatesSpawnPoints[i].position, Quaternion.Identity);
+        }
     }
 
     /// <summary>Warps the teammate to the point, turned on the horizontal plane to face the player.</summary>

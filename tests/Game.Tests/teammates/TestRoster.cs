@@ -29,7 +29,10 @@ public static class TestRoster
     /// <summary>A roster of the given teammates; those named in <paramref name="available"/> are available from the start.</summary>
     public static TeammateController Build(string[] ids, string[] available)
     {
-        var roster = new GameObject("TeammateController").AddComponent<TeammateController>();
+        // Filled before it wakes: the roster maps its templates once, at its first lookup.
+        var holder = new GameObject("TeammateController");
+        holder.SetActive(false);
+        var roster = holder.AddComponent<TeammateController>();
         foreach (var id in ids)
         {
             var template = Template(id);
@@ -43,6 +46,7 @@ public static class TestRoster
             point.eulerAngles = new Vector3(0, 90, 0);
             roster.teammatesSpawnPoints.Add(point);
         }
+        holder.SetActive(true);
         return roster;
     }
 

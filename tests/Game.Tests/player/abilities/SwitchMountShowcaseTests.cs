@@ -66,8 +66,8 @@ public class SwitchAbilityTests : GameFixture
         PermisionsManager.Instance!.AddForbidder("Activate", this);
         Assert.True(ability.InteractWith(activatable, null));
         Assert.False(activatable.IsActive);
-        Assert.Equal("UseInHands", CommandsManager.Instance!.lastCommand!.Value.commandID);
-        Assert.Same(teammate, CommandsManager.Instance.lastCommand.Value.executer);
+        // The teammate took "UseInHands": it now keeps using what it holds.
+        Assert.True(teammate.CommandState("UseInHands"));
         Assert.Contains("activate_button_player_mode", AnalyticsText());
     }
 }

@@ -1,4 +1,4 @@
-/// <summary>A target that commands may point at.</summary>
+/// <summary>A target that commands may be aimed at.</summary>
 public interface ICommandAssignable
 {
     List<string> ApplicableCommands { get; }

@@ -1,0 +1,30 @@
+/// <summary>
+/// The command templates a command registry starts with: every id the code issues, and the follow and dance ids the
+/// movement and the team panel use. World-target commands carry a short analytics id; "Run" and "Walk" send their own.
+/// </summary>
+public static class CommandTemplates
+{
+    public static List<Command> Standard() => new()
+    {
+        Make("MoveToPoint", "Go to point", "move_to_point", resetable: true),
+        Make("Patrol", "Patrol", "patrol", resetable: true),
+        Make("Use", "Use", "use", resetable: true, breakable: true),
+        Make("Take", "Take", "take", breakable: true),
+        Make("Sleep", "Sleep", "sleep", resetable: true),
+        Make("Follow", "Follow me", "", breakable: true),
+        Make("Dance", "Dance", "", breakable: true),
+        Make("Run", "Run", ""),
+        Make("Walk", "Walk", ""),
+        Make("UseInHands", "Use in hands", ""),
+        Make("Drop", "Drop", ""),
+    };
+
+    static Command Make(string id, string title, string analyticsID, bool resetable = false, bool breakable = false) => new()
+    {
+        commandID = id,
+        commandTitle = title,
+        analyticsID = analyticsID,
+        resetable = resetable,
+        breakable = breakable,
+    };
+}

@@ -1,0 +1,130 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+using Engine.Animation.Humanoid;
+using Engine.Audio;
+using Engine.Characters;
+using Engine.Ragdolls;
+
+namespace Quabo.Scenes.Laboratory;
+
+/// <summary>
+/// The six teammates' character templates: a humanoid body in the teammate's own colours on a character capsule, its
+/// active ragdoll, hands, movement, voice and behaviours. The first three are available from the start.
+/// </summary>
+public static class TeammateTemplates
+{
+    public sealed record Crewmate(string Id, int OpenLevel, HumanoidPalette Palette, HumanoidProportions Proportions, Color Hair);
+
+    public static readonly IReadOnlyList<Crewmate> Crew = new[]
+    {
+        new Crewmate("Quabo", 0, Palette("Quabo", coat: new Color(0.86f, 0.3f, 0.22f), skin: new Color(0.93f, 0.74f, 0.6f), trousers: new Color(0.22f, 0.24f, 0.3f), detail: new Color(0.95f, 0.78f, 0.2f)), HumanoidProportions.Standard, new Color(0.3f, 0.18f, 0.1f)),
+        new Crewmate("Veskar", 0, Palette("Veskar", coat: new Color(0.2f, 0.44f, 0.86f), skin: new Color(0.62f, 0.43f, 0.3f), trousers: new Color(0.16f, 0.18f, 0.22f), detail: new Color(0.85f, 0.88f, 0.92f)), HumanoidProportions.Broad, new Color(0.08f, 0.07f, 0.07f)),
+        new Crewmate("Lundrel", 0, Palette("Lundrel", coat: new Color(0.26f, 0.66f, 0.34f), skin: new Color(0.96f, 0.8f, 0.68f), trousers: new Color(0.36f, 0.28f, 0.2f), detail: new Color(0.14f, 0.3f, 0.18f)), HumanoidProportions.Slim, new Color(0.9f, 0.78f, 0.45f)),
+        new Crewmate("Bralvik", 3, Palette("Bralvik", coat: new Color(0.58f, 0.32f, 0.78f), skin: new Color(0.45f, 0.3f, 0.22f), trousers: new Color(0.2f, 0.2f, 0.24f), detail: new Color(0.9f, 0.85f, 0.95f)), HumanoidProportions.Broad, new Color(0.72f, 0.32f, 0.12f)),
+        new Crewmate("Tamsik", 6, Palette("Tamsik", coat: new Color(0.95f, 0.62f, 0.16f), skin: new Color(0.85f, 0.66f, 0.5f), trousers: new Color(0.18f, 0.26f, 0.4f), detail: new Color(0.3f, 0.18f, 0.08f)), HumanoidProportions.Standard, new Color(0.2f, 0.13f, 0.08f)),
+        new Crewmate("Zelgan", 9, Palette("Zelgan", coat: new Color(0.16f, 0.66f, 0.68f), skin: new Color(0.72f, 0.53f, 0.38f), trousers: new Color(0.26f, 0.22f, 0.3f), detail: new Color(0.9f, 0.9f, 0.9f)), HumanoidProportions.Slim, new Color(0.7f, 0.7f, 0.72f)),
+    };
+
+    /// <summary>Available without being opened.</summary>
+    public static readonly IReadOnlyList<string> AvailableAtStart = new[] { "Quabo", "Veskar", "Lundrel" };
+
+    static HumanoidPalette Palette(string name, Color coat, Color skin, Color trousers, Color detail) => new()
+    {
+        name = name, coat = coat, skin = skin, trousers = trousers, shoes = new Color(0.13f, 0.1f, 0.09f), detail = detail, coatTails = false,
+    };
+
+    /// <summary>The template of one crewmate, registered on first use.</summary>
+    public static Transform Template(Crewmate crewmate)
+    {
+        var path = "Teammates/" + crewmate.Id;
+        if (!Resources.HasTemplate(path)) Resources.RegisterTemplate(path, () => Build(crewmate));
+        return Resources.LoadTemplate(path)!.transform;
+    }
+
+    static GameObject Build(Crewmate crewmate)
+    {
+        var root = new GameObject(TeammateController.ObjectPrefix + crewmate.Id);
+        var capsule = root.AddComponent<CapsuleCollider>();
+        capsule.radius = 0.36f;
+        capsule.height = crewmate.Proportions.height;
+        capsule.center = new Vector3(0f, crewmate.Proportions.height * 0.5f, 0f);
+        root.AddComponent<Rigidbody>().mass = 70f;
+
+        var model = HumanoidBuilder.Build("Model", crewmate.Palette, crewmate.Proportions);
+        model.transform.SetParent(root.transform, false);
+        model.AddComponent<Animator>().runtimeAnimatorController = AnimationContent.TryLoadController("Character");
+        model.AddComponent<CharacterAnimationThirdPerson>();
+
+        // The ragdoll is built on each copy, before the teammate wakes and looks for it.
+        var ragdoll = root.AddComponent<TeammateRagdoll>();
+        ragdoll.palette = crewmate.Palette;
+        ragdoll.proportions = crewmate.Proportions;
+        ragdoll.model = model.transform;
+        ragdoll.capsule = capsule;
+        ragdoll.hair = crewmate.Hair;
+
+        var character = root.AddComponent<CharacterThirdPerson>();
+        var move = root.AddComponent<MoveToPoint>();
+        var hands = root.AddComponent<NPCDeviceInteraction>();
+        var body = model.GetComponent<HumanoidBody>()!;
+        hands.rightHandBone = body.Bone(HumanoidBones.RightHand);
+        hands.leftHandBone = body.Bone(HumanoidBones.LeftHand);
+        hands.hipsBone = body.Bone(HumanoidBones.Hips);
+        hands.rootBone = body.Bone(HumanoidBones.Root);
+        var voice = root.AddComponent<AudioSource>();
+        voice.playOnAwake = false;
+        voice.spatialBlend = 1f;
+
+        var sit = root.AddComponent<TB_SitDown>();
+        sit.layer = 0;
+        sit._priority = 10;
+
+        var teammate = root.AddComponent<Teammate>();
+        teammate.teamateID = crewmate.Id;
+        teammate.nameLoc = "teammates/" + crewmate.Id.ToLowerInvariant() + "_name";
+        teammate.openLevel = crewmate.OpenLevel;
+        teammate.character = character;
+        teammate.moveToPoint = move;
+        teammate.npcInteraction = hands;
+        teammate.source = voice;
+        teammate.behaviours.Add(sit);
+        sit.teammate = teammate;
+        ragdoll.teammate = teammate;
+        return root;
+    }
+
+    /// <summary>Gives its copy of a teammate the active ragdoll that draws the body, each part pointing back at the teammate.</summary>
+    public sealed class TeammateRagdoll : Behaviour
+    {
+        public HumanoidPalette palette = HumanoidPalette.LabCoat;
+        public HumanoidProportions proportions = HumanoidProportions.Standard;
+        public Transform? model;
+        public Collider? capsule;
+        public Teammate? teammate;
+        public Color hair;
+
+        protected override void Awake()
+        {
+            if (model == null) return;
+            var owner = new GameObject("Ragdoll");
+            owner.transform.SetParent(transform, false);
+            var ragdoll = ActiveRagdoll.Create(owner, model.gameObject, palette, proportions);
+            if (capsule != null) ragdoll.IgnoreCollisions(capsule);
+            foreach (var limb in ragdoll.limbBodies) limb.gameObject.AddComponent<TeammateProvider>().teammate = teammate;
+            if (teammate != null) teammate.ragdollPuppet = ragdoll;
+            AddHair(owner.transform);
+        }
+
+        // A cap of hair over the top and back of the head, clear of the eyes.
+        void AddHair(Transform ragdollRoot)
+        {
+            var face = ragdollRoot.FindDeep("Face");
+            if (face == null) return;
+            var cap = Primitives.Create(PrimitiveType.Sphere, hair, "Hair");
+            cap.transform.SetParent(face, false);
+            cap.transform.localPosition = new Vector3(0f, 0.22f, -0.12f);
+            cap.transform.localScale = new Vector3(1.06f, 0.7f, 1f);
+        }
+    }
+}
