@@ -74,6 +74,8 @@ static class DeviceSections
         device.Model = creator.model;
         if (json["centerOfMass"] is { } com)
         {
+            // Fixed on the body too: the exhausts' cone triggers would otherwise pull it out towards them.
+            body.centerOfMass = TemplateJson.Vector(com, Vector3.Zero);
             var marker = Child(part.transform, "CenterOfMass", TemplateJson.Vector(com, Vector3.Zero), Vector3.Zero);
             device.AddCenterOfMass(marker);
             creator.centerOfMass = marker.gameObject;
@@ -222,7 +224,9 @@ static class DeviceSections
         receiver.rb = body;
         extinguisher.myImpactReceiver = receiver;
         creator.thrustImpactReceiver = receiver;
-        if (json["centerOfMass"] is { } com) extinguisher.centerOfMass = Child(part.transform, "CenterOfMass", TemplateJson.Vector(com, Vector3.Zero), Vector3.Zero);
+        var center = TemplateJson.Vector(json["centerOfMass"] ?? throw new TemplateException("the extinguisher has no \"centerOfMass\""), Vector3.Zero);
+        body.centerOfMass = center;
+        extinguisher.centerOfMass = Child(part.transform, "CenterOfMass", center, Vector3.Zero);
         var list = json["exhausts"] as JArray;
         if (list is not { Count: 1 } || list[0] is not JObject exhaustJson) throw new TemplateException("the extinguisher needs one exhaust");
         var container = Exhaust(part, exhaustJson, receiver);
