@@ -43,15 +43,32 @@ public static class LaboratoryItems
         return go.transform;
     }
 
-    /// <summary>A crate becomes a building part that telekinesis can take.</summary>
+    /// <summary>A crate becomes a building part that telekinesis can take, and air, impulses and blasts push.</summary>
     public static void MakeBuildingPart(GameObject crate)
     {
         crate.GetComponent<Rigidbody>()!.mass = CrateMass;
-        var part = crate.AddComponent<BuildingPart>();
+        MakeLevelPart(crate, "Crate");
+    }
+
+    /// <summary>
+    /// A loose thing of the level made a building part: telekinesis takes it, air and hits push its body, loads
+    /// keep it and records leave it out.
+    /// </summary>
+    public static BuildingPart MakeLevelPart(GameObject item, string type)
+    {
+        var body = item.GetComponent<Rigidbody>()!;
+        var air = item.AddComponent<AirflowReceiver>();
+        air.rb = body;
+        air.resistance = 5f;
+        var hit = item.AddComponent<HitImpactReceiver>();
+        hit.rb = body;
+        hit.receiverType = "LooseBody";
+        var part = item.AddComponent<BuildingPart>();
         part.m_State = BuildingPart.StateType.PLACED;
-        part.m_GeneralSettings.m_Type = "Crate";
+        part.m_GeneralSettings.m_Type = type;
         // Level furniture, not the player's building: loads keep it and records leave it out.
-        crate.AddComponent<DontDestroyOnSceneLoad>();
-        crate.AddComponent<BuildingBasicsCondition>().m_IgnoreSaveLoad = true;
+        item.AddComponent<DontDestroyOnSceneLoad>();
+        item.AddComponent<BuildingBasicsCondition>().m_IgnoreSaveLoad = true;
+        return part;
     }
 }
