@@ -14,7 +14,7 @@ public static class DeviceEffects
     {
         ["jet_flame"] = () => Stream("JetFlame", new Color(1f, 0.9f, 0.4f), new Color(1f, 0.45f, 0.1f), 6f, 9f, 0.08f, 0.18f, 0.15f, 0.3f, 8f, 90f, rise: 0f),
         ["smoke"] = () => Stream("Smoke", new Color(0.45f, 0.45f, 0.45f, 0.6f), new Color(0.7f, 0.7f, 0.7f, 0.5f), 1.5f, 3f, 0.2f, 0.4f, 0.8f, 1.4f, 15f, 25f, rise: -0.15f),
-        ["air"] = () => Stream("Air", new Color(0.85f, 0.93f, 1f, 0.45f), new Color(0.7f, 0.85f, 1f, 0.3f), 6f, 9f, 0.05f, 0.12f, 0.35f, 0.5f, 15f, 70f, rise: 0f),
+        ["air"] = () => Stream("Air", new Color(0.55f, 0.75f, 1f, 0.75f), new Color(0.75f, 0.88f, 1f, 0.55f), 6f, 9f, 0.1f, 0.22f, 0.35f, 0.5f, 15f, 110f, rise: 0f),
         ["flame"] = () => Stream("Flame", new Color(1f, 0.85f, 0.3f), new Color(1f, 0.3f, 0.05f), 4f, 6f, 0.15f, 0.35f, 0.35f, 0.6f, 12f, 110f, rise: -0.2f),
         ["spray"] = () => Stream("Spray", new Color(0.95f, 0.97f, 1f, 0.8f), new Color(0.8f, 0.85f, 0.9f, 0.6f), 4f, 6f, 0.1f, 0.25f, 0.5f, 0.9f, 12f, 80f, rise: 0.3f),
     };
