@@ -20,7 +20,8 @@ public class Activatable : Interactable, IActivatable, IActiveStateProvider
     public virtual bool IsActive => state;
     public virtual Transform? activatePoint => transform;
 
-    public override Type InterfaceType() => typeof(IActivatable);
+    // Its own class: offered to the switch (it is an IActivatable) and named on the HUD as any interactable.
+    public override Type InterfaceType() => GetType();
 
     public virtual void Activate()
     {

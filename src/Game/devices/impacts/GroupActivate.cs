@@ -17,7 +17,8 @@ public class GroupActivate : Interactable, IActivatable
     public bool IsActive => activatables.Count > 0 && activatables[0].IsActive;
     public Transform? activatePoint => transform;
     public override bool Visible => IsEnabled;
-    public override Type InterfaceType() => typeof(IActivatable);
+    // Its own class: offered to the switch (it is an IActivatable) and named on the HUD as any interactable.
+    public override Type InterfaceType() => GetType();
 
     protected override void Start()
     {

@@ -50,7 +50,7 @@ public class ActivatablesTests : GameFixture
         Assert.Same(target.transform, provider.activatePoint);
         provider.Deactivate();
         Assert.False(target.IsActive);
-        Assert.Equal(typeof(IActivatable), provider.InterfaceType());
+        Assert.True(typeof(IActivatable).IsAssignableFrom(provider.InterfaceType()));
     }
 
     public static TheoryData<string, bool, bool> Objects => new()
