@@ -59,4 +59,28 @@ public class PlacedDevicesTests : ScenesFixture
         Assert.True(jet.IsActive);
         Assert.True(fire.burning, $"campfire at {fire.temperature}");
     }
+
+    [Fact]
+    public void The_mounting_board_switches_the_devices_in_its_slots_together()
+    {
+        var manager = World();
+        var board = Place(manager, "mount_board", Vector3.Zero);
+        // The board stands a moment before anything is mounted on it, as it does in play.
+        Runtime.Frames(2);
+        var slots = board.GetComponentsInChildren<MountSlot>();
+        var devices = new List<Device>();
+        for (int i = 0; i < 2; i++)
+        {
+            var blower = Place(manager, "air_blower", slots[i].transform.position);
+            slots[i].MountFromEditMode(blower.GetComponent<Mountable>()!);
+            devices.Add(blower.GetComponent<Device>()!);
+        }
+        Runtime.Frames(5);
+        var group = board.GetComponentInChildren<GroupActivate>()!;
+        Assert.True(group.IsEnabled);
+        Switch(devices[0].GetComponent<BuildingPart>()!);
+        Assert.All(devices, d => Assert.True(d.IsActive));
+        group.Deactivate();
+        Assert.All(devices, d => Assert.False(d.IsActive));
+    }
 }
