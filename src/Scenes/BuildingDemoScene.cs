@@ -9,7 +9,7 @@ namespace Quabo.Scenes;
 
 /// <summary>
 /// The lit room seen from above with the building package at work: E places the part the wheel chose, V turns it,
-/// R removes and T moves placed parts; a left click confirms and a right click cancels.
+/// R removes and T moves placed parts, F switches the device under the mouse; a left click confirms and a right click cancels.
 /// </summary>
 public static class BuildingDemoScene
 {
@@ -50,6 +50,7 @@ public static class BuildingDemoScene
         var input = camera.gameObject.AddComponent<StandaloneInputHandler>();
         input.m_InputSettings.m_BlockWhenCursorOverUI = true;
 
+        camera.gameObject.AddComponent<SwitchUnderMouse>().view = camera;
         AddKeyHelp();
 
         // What stood on a removed part gives way, assemblies come apart once placed, the walkable mesh follows the
@@ -71,7 +72,7 @@ public static class BuildingDemoScene
         var rect = UiRect.Create("Keys", canvas.transform, new Vector2(0f, 1f), new Vector2(0f, 1f), new Vector2(900f, 28f), new Vector2(12f, -10f));
         rect.pivot = new Vector2(0f, 1f);
         var text = rect.gameObject.AddComponent<Text>();
-        text.text = "E place · wheel choose part · V turn 45° · R remove · T move · left click confirm · right click cancel";
+        text.text = "E place · wheel choose part · V turn 45° · R remove · T move · F switch · left click confirm · right click cancel";
         text.fontSize = 18;
         text.alignment = TextAnchor.UpperLeft;
         text.color = new Color(0.08f, 0.08f, 0.1f);

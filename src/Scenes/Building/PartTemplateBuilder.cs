@@ -35,6 +35,9 @@ public static class PartTemplateBuilder
         ["opener"] = DoorSections.Opener,
         // Last: its receivers link to the physics condition and the mount slots built above.
         ["impacts"] = ImpactSections.Impacts,
+        // After the mountable and the impacts: it binds the mount hooks and finds the part's colliders.
+        ["device"] = DeviceSections.Device,
+        ["groupActivate"] = DeviceSections.GroupActivate,
     };
 
     static readonly string[] GeneralKeys =

@@ -56,8 +56,7 @@ public static class LaboratoryDevices
         lit.transform.localScale = off.localScale * 1.02f;
         var activatable = beacon.AddComponent<Activatable>();
         activatable.interactableName = BeaconNameKey;
-        activatable.onObjects.Add(lit);
-        activatable.offObjects.Add(off.gameObject);
+        activatable.BindObjects(new[] { lit }, new[] { off.gameObject });
     }
 
     /// <summary>

@@ -94,7 +94,7 @@ public static class LaboratoryImpacts
         var knob = Box(burner, "BurnerSwitch", BurnerPosition + new Vector3(0.39f, 0.35f, 0f), new Vector3(0.08f, 0.16f, 0.16f), new Color(0.75f, 0.2f, 0.15f));
         var switcher = knob.AddComponent<Activatable>();
         switcher.interactableName = BurnerSwitchNameKey;
-        switcher.onObjects.Add(heat);
+        switcher.BindObjects(new[] { heat }, Array.Empty<GameObject>());
 
         Campfire(burner, BurnerPosition + new Vector3(0f, 0.54f, 0f));
     }

@@ -33,7 +33,7 @@ public class ButtonsStateController : AbstractSingleton<ButtonsStateController>
             settings.tracker = settings.button.AddComponent<EnableTracker>();
             settings.tracker.log = false;
             // Whoever shows a tracked button, a remaining veto hides it again at once.
-            settings.tracker.onEnabled += CheckButtons;
+            settings.tracker.onEnable += CheckButtons;
         }
     }
 
@@ -42,7 +42,7 @@ public class ButtonsStateController : AbstractSingleton<ButtonsStateController>
     {
         if (commandsUI != null) commandsUI.onChanged -= OnStateChanged;
         foreach (var settings in buttons)
-            if (settings.tracker != null) settings.tracker.onEnabled -= CheckButtons;
+            if (settings.tracker != null) settings.tracker.onEnable -= CheckButtons;
         base.OnDestroy();
     }
 

@@ -16,8 +16,7 @@ public class SwitchAbilityTests : GameFixture
         var ability = player.AddComponent<SwitchAbility>();
         var beacon = new GameObject("Beacon").AddComponent<Activatable>();
         var lamp = new GameObject("BeaconLamp");
-        beacon.onObjects.Add(lamp);
-        lamp.SetActive(false);
+        beacon.BindObjects(new[] { lamp }, Array.Empty<GameObject>());
         EventsManager<GameActions>.AddListener<IActivatable>(GameActions.Activated, activated.Add);
         return (ability, beacon, lamp);
     }

@@ -63,7 +63,7 @@ public class ThrowAndUseTests : GameFixture
         public void Activate() => on = true;
         public void Deactivate() => on = false;
         public bool IsActive => on;
-        public event Action? OnActivate { add { } remove { } }
+        public event Action<IActivatable>? OnActivate { add { } remove { } }
         public Transform? activatePoint => null;
     }
 

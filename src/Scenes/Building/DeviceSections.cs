@@ -1,0 +1,329 @@
+using System.Numerics;
+using Engine;
+using Engine.Effects;
+using Newtonsoft.Json.Linq;
+
+namespace Quabo.Scenes.Building;
+
+/// <summary>
+/// The part template section "device": what the device assembly tool would make of a device description. It adds
+/// and binds the device (or extinguisher, igniter, fuse), its exhausts with their propagators, cones and effects,
+/// its impulses and recoil, the thrust receiver on its body, the mount hooks and the switch, and keeps the inert
+/// description with references to what it made.
+/// </summary>
+static class DeviceSections
+{
+    static readonly string[] Keys =
+    {
+        "kind", "activateMode", "floorMode", "mountedMode", "lifeTime", "disableShooterIfExhaustOver", "centerOfMass",
+        "thrustReceiver", "exhausts", "impulses", "recoil", "effectAfterShoot", "fuse", "impactRadius", "effect",
+        "cord", "fullScale", "emptyScale", "sparkAt", "carriable",
+    };
+    static readonly string[] ExhaustKeys = { "name", "position", "rotation", "cone", "thrust", "propagators", "effects" };
+    static readonly string[] PropagatorKeys = { "kind", "mode", "impactType", "impactStrength", "continious" };
+    static readonly string[] ImpulseKeys = { "mode", "impactType", "shape", "size", "center", "impactStrength", "position", "rotation" };
+
+    public static void Device(BuildingPart part, JToken section)
+    {
+        var json = section as JObject ?? throw new TemplateException("\"device\" is not an object");
+        Check(json, Keys, "the device");
+        var kind = (string?)json["kind"] ?? "Device";
+        var creator = part.gameObject.AddComponent<DeviceCreator>();
+        creator.isBuildingPart = true;
+        creator.buildingPart = part;
+        creator.model = part.transform.Find("Model")?.gameObject;
+        creator.isMountable = part.GetComponent<Mountable>() != null;
+        creator.mountable = part.GetComponent<Mountable>();
+        creator.isActivatable = true;
+        Component switched = kind switch
+        {
+            "Device" => BuildDevice(part, json, creator),
+            nameof(Extinguisher) => BuildExtinguisher(part, json, creator),
+            nameof(Igniter) => BuildIgniter(part.gameObject.AddComponent<Igniter>(), part, json),
+            nameof(Fuse) => BuildFuse(part, json),
+            _ => throw new TemplateException($"the device has the unknown kind \"{kind}\""),
+        };
+        creator.switcher = Switch(part, switched);
+        if (creator.mountable != null)
+        {
+            var saver = part.GetComponent<MountableSaver>() ?? part.gameObject.AddComponent<MountableSaver>();
+            saver.mountable = creator.mountable;
+            creator.mountableSaver = saver;
+            creator.mountableEventIsDone = true;
+        }
+        creator.switcherEventIsDone = true;
+    }
+
+    static Device BuildDevice(BuildingPart part, JObject json, DeviceCreator creator)
+    {
+        var device = part.gameObject.AddComponent<Device>();
+        var body = part.GetComponent<Rigidbody>() ?? throw new TemplateException("the device has no body");
+        var modes = new OverrideActivationMode
+        {
+            activateModeFloor = Mode(json["floorMode"], ActivateMode.Trigger),
+            activateModeMountable = Mode(json["mountedMode"], ActivateMode.Trigger),
+        };
+        var handMode = Mode(json["activateMode"], ActivateMode.Switch);
+        device.SetActivationMode(handMode, modes);
+        creator.activateMode = handMode;
+        creator.overrideActivationMode = modes;
+        device.lifeTime = json["lifeTime"] is { } life ? (float)life : 5f;
+        creator.lifeTimeSettings.lifeTime = device.lifeTime;
+        if (json["disableShooterIfExhaustOver"] is { } disable) device.disableShooterIfExhaustOver = creator.disableShooterIfExhaustOver = (bool)disable;
+        device.AddRigidbody(body);
+        device.Model = creator.model;
+        if (json["centerOfMass"] is { } com)
+        {
+            // Fixed on the body too: the exhausts' cone triggers would otherwise pull it out towards them.
+            body.centerOfMass = TemplateJson.Vector(com, Vector3.Zero);
+            var marker = Child(part.transform, "CenterOfMass", TemplateJson.Vector(com, Vector3.Zero), Vector3.Zero);
+            device.AddCenterOfMass(marker);
+            creator.centerOfMass = marker.gameObject;
+        }
+        if (json["thrustReceiver"] is { } thrust && (bool)thrust)
+        {
+            var receiver = part.gameObject.AddComponent<ThrustImpactReceiver>();
+            receiver.rb = body;
+            device.AddThrustImpactReceiver(receiver);
+            creator.thrustImpactReceiver = receiver;
+        }
+
+        var exhausts = new List<GameObject>();
+        if (json["exhausts"] is JArray list)
+            foreach (var token in list)
+            {
+                var container = Exhaust(part, token as JObject ?? throw new TemplateException("an exhaust is not an object"), device.thrustImpactReceiver);
+                exhausts.Add(container.exhaustObject!);
+                creator.exhaustContainers.Add(container);
+            }
+        device.AddExhaust(exhausts);
+        creator.exhaustSettings = exhausts.Count > 0;
+        creator.exhaustObject = exhausts.Count > 0 ? exhausts[0] : null;
+        creator.thrustImpactPropagator = exhausts.Select(e => e.GetComponent<ThrustImpactPropagator>()).FirstOrDefault(t => t != null);
+        device.thrustImpactPropagator = creator.thrustImpactPropagator;
+
+        var impulses = new List<ImpactPropagator>();
+        if (json["impulses"] is JArray pushes)
+            foreach (var token in pushes)
+            {
+                var entry = token as JObject ?? throw new TemplateException("an impulse is not an object");
+                Check(entry, ImpulseKeys, "an impulse");
+                var go = Child(part.transform, "Impulse", TemplateJson.Vector(entry["position"], Vector3.Zero), TemplateJson.Vector(entry["rotation"], Vector3.Zero)).gameObject;
+                go.SetActive(false);
+                var p = go.AddComponent<ImpulseImpactPropagator>();
+                var data = new ImpulseData
+                {
+                    mode = Enum<ImpactPropagator.Mode>(entry["mode"], ImpactPropagator.Mode.Raycast),
+                    impactType = Enum(entry["impactType"], ImpactType.Hit),
+                    shape = Enum(entry["shape"], ImpulseImpactPropagator.PushingShape.Rectangle),
+                    size = TemplateJson.Vector(entry["size"], Vector3.Zero),
+                    center = TemplateJson.Vector(entry["center"], Vector3.Zero),
+                    impactStrength = entry["impactStrength"] is { } s ? (float)s : 10f,
+                    impactPropagator = p,
+                };
+                data.UpdateImpulseData(data);
+                impulses.Add(p);
+                creator.impulseSettings.Add(data);
+            }
+        device.AddImpulse(impulses);
+        creator.useImpulse = impulses.Count > 0;
+        if (json["recoil"] is { } recoil)
+        {
+            var go = Child(part.transform, "Recoil", Vector3.Zero, Vector3.Zero).gameObject;
+            go.SetActive(false);
+            var p = go.AddComponent<RecoilImpactPropagator>();
+            p.impactType = ImpactType.Thrust;
+            p.impactStrength = (float)recoil;
+            // The kick goes back along the push: thrust pushes against the propagator's forward.
+            p.receiver = device.thrustImpactReceiver ?? throw new TemplateException("the device's recoil needs its \"thrustReceiver\"");
+            device.AddRecoil(p);
+            creator.useRecoil = true;
+            creator.recoilStrength = p.impactStrength;
+            creator.recoilImpactPropagator = p;
+        }
+        if (json["effectAfterShoot"] is { } after)
+        {
+            var puff = ImpactEffects.Attached.TryGetValue((string)after!, out var build) ? build(part.transform)
+                : throw new TemplateException($"the device names the unknown effect \"{after}\"");
+            puff.transform.localPosition = impulses.Count > 0 ? impulses[0].transform.localPosition : Vector3.Zero;
+            device.effectAfterShoot = puff.GetComponent<ParticleSystem>();
+        }
+        if (part.GetComponent<Mountable>() is { } mountable)
+        {
+            mountable.onMounted.AddListener(device.OnMounted);
+            mountable.onUnmounted.AddListener(device.OnUnmounted);
+        }
+        creator.deviceInspector = device;
+        return device;
+    }
+
+    static ExhaustContainer Exhaust(BuildingPart part, JObject json, ThrustImpactReceiver? thrustReceiver)
+    {
+        Check(json, ExhaustKeys, "an exhaust");
+        var t = Child(part.transform, (string?)json["name"] ?? "Exhaust", TemplateJson.Vector(json["position"], Vector3.Zero), TemplateJson.Vector(json["rotation"], Vector3.Zero));
+        var go = t.gameObject;
+        go.SetActive(false);
+        ConeCollider? cone = null;
+        var container = new ExhaustContainer(go, null);
+        if (json["cone"] is JObject coneJson)
+        {
+            container.colliderSettings = coneJson.ToObject<ColliderSettings>(TemplateJson.Serializer) ?? new ColliderSettings();
+            cone = go.AddComponent<ConeCollider>();
+            cone.SetSettings(container.colliderSettings);
+            container.coneCollider = cone;
+        }
+        if (json["thrust"] is { } thrust)
+        {
+            var p = go.AddComponent<ThrustImpactPropagator>();
+            p.impactType = ImpactType.Thrust;
+            p.impactStrength = (float)thrust;
+            p.applicationPoint = t;
+            p.receiver = thrustReceiver ?? throw new TemplateException("a thrusting exhaust needs the device's \"thrustReceiver\"");
+        }
+        if (json["propagators"] is JArray propagators)
+            foreach (var token in propagators)
+            {
+                var entry = token as JObject ?? throw new TemplateException("an exhaust propagator is not an object");
+                Check(entry, PropagatorKeys, "an exhaust propagator");
+                var data = new ExhaustData
+                {
+                    mode = Enum(entry["mode"], ImpactPropagator.Mode.Trigger),
+                    impactType = Enum(entry["impactType"], ImpactType.Hit),
+                    impactStrength = entry["impactStrength"] is { } s ? (float)s : 10f,
+                    continious = entry["continious"] is not { } c || (bool)c,
+                    parent = t,
+                };
+                var propagator = (string?)entry["kind"] == nameof(FlowImpactPropagator) ? go.AddComponent<FlowImpactPropagator>() : go.AddComponent<ImpactPropagator>();
+                propagator.mode = data.mode;
+                propagator.impactType = data.impactType;
+                propagator.impactStrength = data.impactStrength;
+                propagator.continious = data.continious;
+                // Our templates keep colliders on child objects: receivers sit on a parent of what the cone touches.
+                propagator.receiversFromParent = true;
+                data.impactPropagator = propagator;
+                container.exhaustDatas.Add(data);
+            }
+        if (json["effects"] is JArray effects)
+            foreach (var e in effects)
+            {
+                var effect = DeviceEffects.Attach(t, (string?)e ?? "");
+                // The device moves its effects out of the exhaust at start, switched off until the exhaust runs.
+                effect.SetActive(true);
+                container.particles ??= effect;
+                container.particlesSet.instance ??= effect;
+            }
+        return container;
+    }
+
+    static Extinguisher BuildExtinguisher(BuildingPart part, JObject json, DeviceCreator creator)
+    {
+        var extinguisher = part.gameObject.AddComponent<Extinguisher>();
+        var body = part.GetComponent<Rigidbody>() ?? throw new TemplateException("the extinguisher has no body");
+        extinguisher.lifeTime = json["lifeTime"] is { } life ? (float)life : 5f;
+        var receiver = part.gameObject.AddComponent<ThrustImpactReceiver>();
+        receiver.rb = body;
+        extinguisher.myImpactReceiver = receiver;
+        creator.thrustImpactReceiver = receiver;
+        var center = TemplateJson.Vector(json["centerOfMass"] ?? throw new TemplateException("the extinguisher has no \"centerOfMass\""), Vector3.Zero);
+        body.centerOfMass = center;
+        extinguisher.centerOfMass = Child(part.transform, "CenterOfMass", center, Vector3.Zero);
+        var list = json["exhausts"] as JArray;
+        if (list is not { Count: 1 } || list[0] is not JObject exhaustJson) throw new TemplateException("the extinguisher needs one exhaust");
+        var container = Exhaust(part, exhaustJson, receiver);
+        // Its effects stay inside the exhaust, which the extinguisher switches as a whole.
+        foreach (var ps in container.exhaustObject!.GetComponentsInChildren<ParticleSystem>(true)) ps.main.playOnAwake = true;
+        extinguisher.exhaustVFX = container.exhaustObject;
+        creator.exhaustContainers.Add(container);
+        creator.exhaustObject = container.exhaustObject;
+        creator.thrustImpactPropagator = container.exhaustObject.GetComponent<ThrustImpactPropagator>();
+        if (part.GetComponent<Mountable>() is { } mountable)
+        {
+            mountable.onMounted.AddListener(extinguisher.OnMounted);
+            mountable.onUnmounted.AddListener(extinguisher.OnUnmounted);
+        }
+        return extinguisher;
+    }
+
+    static Igniter BuildIgniter(Igniter igniter, BuildingPart part, JObject json)
+    {
+        if (json["fuse"] is { } fuse) igniter.fuse = (float)fuse;
+        if (json["impactRadius"] is { } radius) igniter.impactRadius = (float)radius;
+        igniter.model = part.transform.Find("Model");
+        if (json["effect"] is { } effect && igniter is not Fuse)
+        {
+            var spark = ImpactEffects.Attached.TryGetValue((string)effect!, out var build) ? build(part.transform)
+                : throw new TemplateException($"the igniter names the unknown effect \"{effect}\"");
+            spark.transform.localPosition = new Vector3(0f, 0.2f, 0f);
+            igniter.igniteVFX = spark;
+        }
+        return igniter;
+    }
+
+    static Fuse BuildFuse(BuildingPart part, JObject json)
+    {
+        var fuse = part.gameObject.AddComponent<Fuse>();
+        BuildIgniter(fuse, part, json);
+        var cordName = (string?)json["cord"] ?? throw new TemplateException("the fuse names no \"cord\"");
+        fuse.model = part.transform.Find("Model/" + cordName) ?? part.transform.Find(cordName)
+            ?? throw new TemplateException($"the fuse's cord \"{cordName}\" is not in its model");
+        fuse.fullScale = TemplateJson.Vector(json["fullScale"], fuse.model.localScale);
+        fuse.emptyScale = TemplateJson.Vector(json["emptyScale"], new Vector3(fuse.fullScale.X, 0f, fuse.fullScale.Z));
+        fuse.vfxPos = Child(fuse.model, "SparkPoint", TemplateJson.Vector(json["sparkAt"], Vector3.Zero), Vector3.Zero);
+        var spark = ImpactEffects.Attached.TryGetValue((string?)json["effect"] ?? "fuse", out var build) ? build(part.transform)
+            : throw new TemplateException($"the fuse names the unknown effect \"{json["effect"]}\"");
+        foreach (var ps in spark.GetComponentsInChildren<ParticleSystem>(true)) { ps.main.playOnAwake = true; ps.main.loop = true; }
+        fuse.vfx = spark;
+        // A flame lights it: its heat budget is spent on the first hot impact.
+        var receiver = part.gameObject.AddComponent<FlameReceiver>();
+        receiver.activatable = fuse;
+        receiver.health = 0f;
+        return fuse;
+    }
+
+    /// <summary>The switch sits on the first collider's object, where the switch ability and igniters look.</summary>
+    static ActivatableProvider Switch(BuildingPart part, Component target)
+    {
+        var collider = part.GetComponentsInChildren<Collider>(true).FirstOrDefault(c => !c.isTrigger)
+            ?? throw new TemplateException("the device has no collider for its switch");
+        var provider = collider.gameObject.AddComponent<ActivatableProvider>();
+        provider.SetProvider(target);
+        return provider;
+    }
+
+    /// <summary>"groupActivate": the part's slots switch what is mounted in them together, offered on its first collider.</summary>
+    public static void GroupActivate(BuildingPart part, JToken section)
+    {
+        if (section.Type != JTokenType.Boolean) throw new TemplateException("\"groupActivate\" is not true or false");
+        if (!(bool)section) return;
+        var slots = part.GetComponentsInChildren<MountSlot>(true);
+        if (slots.Length == 0) throw new TemplateException("its group switch has no mount slots");
+        var collider = part.GetComponentsInChildren<Collider>(true).FirstOrDefault(c => !c.isTrigger)
+            ?? throw new TemplateException("its group switch has no collider to sit on");
+        var group = collider.gameObject.AddComponent<global::GroupActivate>();
+        group.slots.AddRange(slots);
+    }
+
+    static ActivateMode Mode(JToken? token, ActivateMode fallback) => Enum(token, fallback);
+
+    static T Enum<T>(JToken? token, T fallback) where T : struct, System.Enum
+    {
+        if (token == null) return fallback;
+        if (System.Enum.TryParse<T>((string?)token, out var value)) return value;
+        throw new TemplateException($"\"{token}\" is no {typeof(T).Name}");
+    }
+
+    static Transform Child(Transform parent, string name, Vector3 position, Vector3 rotation)
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.transform.localRotation = QuaternionUtil.Euler(rotation);
+        return go.transform;
+    }
+
+    static void Check(JObject json, string[] keys, string what)
+    {
+        foreach (var (key, _) in json)
+            if (Array.IndexOf(keys, key) < 0) throw new TemplateException($"{what} has no setting \"{key}\"");
+    }
+}
