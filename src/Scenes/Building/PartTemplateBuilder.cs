@@ -31,6 +31,7 @@ public static class PartTemplateBuilder
         ["assemblies"] = PartRules.Assemblies,
         ["applyPhysics"] = PartRules.ApplyPhysics,
         ["destructionSound"] = PartRules.DestructionSound,
+        ["car"] = CarSection.Build,
     };
 
     static readonly string[] GeneralKeys =

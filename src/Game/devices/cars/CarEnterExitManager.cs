@@ -13,6 +13,8 @@ public class CarEnterExitManager : Behaviour
     public List<GameObject> inCarObjects = new();
     public VehicleButtons? mobileButtons;
     public MobileCarSettings mobileCarSettings = new();
+    /// <summary>The stick that steers the car being driven, beside the keys.</summary>
+    public IVehicleAxisSource? steeringStick;
     readonly Subscriptions subscriptions = new();
 
     protected override void Start()
@@ -30,7 +32,21 @@ public class CarEnterExitManager : Behaviour
         subscriptions.UnsubscribeAll();
     }
 
-    void Entered(VehicleOccupant occupant, VehicleEntry vehicle) => OnEnterCar();
+    void Entered(VehicleOccupant occupant, VehicleEntry vehicle)
+    {
+        // The car being driven takes the on-screen pedals and the stick, and the car camera follows it.
+        if (vehicle.GetComponent<VehicleInput>() is { } input)
+        {
+            input.buttons = mobileButtons;
+            input.axisSource = steeringStick;
+        }
+        if (inCarCamera != null && inCarCamera.GetComponent<CameraControllerTP>() is { } orbit)
+        {
+            orbit.target = vehicle.transform;
+            orbit.Reset();
+        }
+        OnEnterCar();
+    }
     void Exited(VehicleOccupant occupant, VehicleEntry vehicle) => OnExitCar();
 
     protected override void Update() => enterExitCar?.Process();

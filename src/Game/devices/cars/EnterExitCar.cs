@@ -169,9 +169,11 @@ public class EnterExitCar : InteractAbility
         currentCar = null;
         onStateChanged?.Invoke(false);
 
-        sitdown?.StandUp();
+        // Standing up puts the body at the seat's approach point; the player belongs where the car let him out.
         var at = player.transform.position;
-        transform.root.position = at;
+        sitdown?.StandUp();
+        player.transform.position = at;
+        if (sitdown?.character != null) sitdown.character.position = at;
         if (switchCamera != null && !switchCamera.firstPerson) switchCamera.Switch();
         forceExit = false;
     }
