@@ -10,7 +10,7 @@ namespace Quabo.Scenes.Building;
 /// its chassis collider, four sprung wheels, the controller tuned for the laboratory, the driver's and two passengers'
 /// seats, headlights that the driver switches, the exit ring, and doors, bumpers and the bonnet that tear off.
 /// </summary>
-static class CarSection
+public static class CarSection
 {
     static readonly string[] Keys = { "maxMotorTorque", "topSpeed", "maxSteerAngle", "exitRing" };
 

@@ -14,6 +14,8 @@ public static class LaboratoryCar
 {
     public const string TemplatePath = Building.PartTemplateBuilder.TemplatePathPrefix + "car";
     public const string InCarCameraName = "InCarCamera", ExitButtonName = "ExitCarButton", StuckButtonName = "CarStuckButton";
+    /// <summary>The lit look of the headlights, under the driver's seat.</summary>
+    public const string HeadlightsPath = Building.CarSection.HeadlightsName + "/" + Building.CarSection.LitName;
     /// <summary>Beside the hall's right half, nose to −X, with the open floor ahead.</summary>
     public static readonly Vector3 LevelCarPosition = new(8f, 0f, -2.5f);
     public const float LevelCarYaw = -90f;
@@ -112,8 +114,10 @@ public static class LaboratoryCar
         var buttons = VehicleButtons.Create(safe);
         manager.mobileButtons = buttons;
         manager.steeringStick = moveStick.gameObject.AddComponent<StickAxes>();
-        foreach (var name in new[] { VehicleButtons.ThrottleName, VehicleButtons.BrakeName, VehicleButtons.HandbrakeName })
-            if (buttons.transform.Find(name) is { } b) manager.inCarObjects.Add(b.gameObject);
+        buttons.Hide();
+        // Listed with the in-car objects too; the car's settings, applied after them, decide which pedals show.
+        foreach (var b in new VehicleButton?[] { buttons.throttleButton, buttons.brakeButton, buttons.handbrakeButton })
+            if (b != null) manager.inCarObjects.Add(b.gameObject);
 
         var exit = TextButton(ExitButtonName, safe, new Vector2(190f, 84f), new Vector2(-140f, -320f), "Get out");
         enter.button = exit;
