@@ -86,7 +86,7 @@ public class EnterExitCarTests : GameFixture
     public void A_refused_permission_or_a_target_that_is_not_a_car_gets_nobody_in()
     {
         var (rig, car) = InTheOpen();
-        var gate = new GameObject("Gate").AddComponent<PermisionsManager>();
+        var gate = PermisionsManager.Instance!;
         var forbidder = new object();
         gate.AddForbidder(EnterExitCar.EnterPermission, forbidder);
         int told = 0;
@@ -219,7 +219,7 @@ public class EnterExitCarTests : GameFixture
         rig.ability.ExitCar();
         rig.ability.EnterCar(car);
         Runtime.Frames(2);
-        var gate = new GameObject("Gate").AddComponent<PermisionsManager>();
+        var gate = PermisionsManager.Instance!;
         var forbidder = new object();
         gate.AddForbidder(EnterExitCar.ExitPermission, forbidder);
         rig.ability.ExitCar();
