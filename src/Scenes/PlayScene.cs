@@ -37,7 +37,7 @@ public static class PlayScene
         new GameObject("Analytics").AddComponent<Analytics>();
         // The building package's registry with the whole catalogue, ready for the building menu.
         var buildingManager = Building.PartTemplateBuilder.CreateManager();
-        LaboratoryCar.PlaceLevelCar(buildingManager);
+        LaboratoryCar.PlaceLevelCar();
         // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
         AddBuildingPlacer(player);
         // Slot markers light up while the placer holds a mountable part.

@@ -27,7 +27,7 @@ public static class LaboratoryCar
     static readonly Color Face = new(0.10f, 0.12f, 0.16f, 0.6f);
 
     /// <summary>The level's own car: kept across loads and out of the saved records, like the level's crates.</summary>
-    public static BuildingPart? PlaceLevelCar(BuildingManager manager)
+    public static BuildingPart? PlaceLevelCar()
     {
         var template = Resources.Load<GameObject>(TemplatePath)?.GetComponent<BuildingPart>();
         if (template == null)
@@ -35,8 +35,12 @@ public static class LaboratoryCar
             EngineLog.LogWarning("The test hall's car is left out: the car template is missing");
             return null;
         }
-        var car = manager.PlaceBuildingPart(template, LevelCarPosition, new Vector3(0f, LevelCarYaw, 0f), Vector3.One, isZeroWeight: true);
-        if (car == null) return null;
+        // Made as the level's crates are, not placed through the manager: the level's own fittings are no placing
+        // of the player's (no autosave, no first-start check sees them).
+        var car = EngineObject.Instantiate(template.gameObject, LevelCarPosition, QuaternionUtil.Euler(0f, LevelCarYaw, 0f)).GetComponent<BuildingPart>()!;
+        car.m_GeneralSettings.template = template;
+        car.IsZeroWeight = true;
+        car.ChangeState(BuildingPart.StateType.PLACED);
         car.gameObject.name = "LevelCar";
         car.gameObject.AddComponent<DontDestroyOnSceneLoad>();
         foreach (var basics in car.GetComponents<BuildingBasicsCondition>()) basics.m_IgnoreSaveLoad = true;
