@@ -99,11 +99,11 @@ public static class CarSection
         controller.steerNarrowingSpeed = 40f;
         controller.topReverseSpeed = 12f;
 
-        var driverSeat = Seat(root.transform, DriverSeatName, new Vector3(-0.35f, RideHeight + 0.35f, -0.1f));
+        var driverSeat = Seat(root.transform, DriverSeatName, new Vector3(-0.35f, RideHeight + 0.02f, -0.1f));
         driverSeat.teleporting = driverSeat.thirdPersonCamera = driverSeat.carSeat = true;
         driverSeat.canUseByPlayer = false;
         driverSeat.forceKinematic = driverSeat.parenting = true;
-        foreach (var (name, at) in new[] { ("PassangerSeat", new Vector3(0.35f, RideHeight + 0.35f, -0.1f)), ("PassangerSeatRear1", new Vector3(0f, RideHeight + 0.35f, -0.85f)) })
+        foreach (var (name, at) in new[] { ("PassangerSeat", new Vector3(0.35f, RideHeight + 0.02f, -0.1f)), ("PassangerSeatRear1", new Vector3(0f, RideHeight + 0.02f, -0.85f)) })
         {
             var seat = Seat(root.transform, name, at);
             seat.canUseByPlayer = false;
