@@ -45,7 +45,7 @@ public static class CarSection
         var damageable = new List<MeshFilter>
         {
             Look(shell, "Body", new Vector3(0f, 0f, 0f), new Vector3(1.5f, 0.44f, 3.3f), Paint, ownMesh: true),
-            Look(shell, "Cabin", new Vector3(0f, 0.45f, -0.35f), new Vector3(1.38f, 0.46f, 1.8f), Paint, ownMesh: true),
+            Look(shell, "Cabin", new Vector3(0f, 0.52f, -0.35f), new Vector3(1.38f, 0.6f, 1.8f), Paint, ownMesh: true),
         };
         Look(shell, "Windscreen", new Vector3(0f, 0.47f, 0.56f), new Vector3(1.28f, 0.38f, 0.03f), Glass);
         Look(shell, "Rear Window", new Vector3(0f, 0.47f, -1.26f), new Vector3(1.28f, 0.36f, 0.03f), Glass);
