@@ -37,6 +37,7 @@ public static class PlayScene
         new GameObject("Analytics").AddComponent<Analytics>();
         // The building package's registry with the whole catalogue, ready for the building menu.
         var buildingManager = Building.PartTemplateBuilder.CreateManager();
+        LaboratoryCar.PlaceLevelCar();
         // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
         AddBuildingPlacer(player);
         // Slot markers light up while the placer holds a mountable part.
@@ -92,6 +93,7 @@ public static class PlayScene
 
         // The action abilities, the level's bin and beacon, and the HUD parts that show what the buttons would do.
         PlayerActions.AddTo(player);
+        var driving = LaboratoryCar.AddAbilities(player);
         LaboratoryDevices.Wire(layout.Level);
         PlayerHudActions.Build(hud.Canvas, player);
 
@@ -99,6 +101,8 @@ public static class PlayScene
         buildingManager.gameObject.AddComponent<BuildingControls.PartIconCapture>().manager = buildingManager;
         BuildingControls.BuildingControls.Build(bootstrap.buildingMenu, bootstrap.sceneWeightManager,
             hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform, shell.viewRoot, BuildingPlacer.Instance);
+        // After the building controls: their build button is one of the walking buttons the car's set replaces.
+        LaboratoryCar.AddManager(player, driving, hud.Canvas, hud.MoveStick, hud.LookStick);
     }
 
     /// <summary>The command registry and the roster: six templates in roster order, the first three available, the near wall's spawn points.</summary>

@@ -31,6 +31,7 @@ public static class PartTemplateBuilder
         ["assemblies"] = PartRules.Assemblies,
         ["applyPhysics"] = PartRules.ApplyPhysics,
         ["destructionSound"] = PartRules.DestructionSound,
+        ["car"] = CarSection.Build,
         ["door"] = DoorSections.Door,
         ["opener"] = DoorSections.Opener,
         // Last: its receivers link to the physics condition and the mount slots built above.

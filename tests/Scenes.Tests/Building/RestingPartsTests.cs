@@ -72,7 +72,8 @@ public class RestingPartsTests : ScenesFixture
         Assert.True(saves.LoadData(record, false, false, true, null));
         Runtime.FramesUntil(() => !SaveController.IsLoading && !SaveController.IsClearing, 2000);
         Settle(1500);
-        Assert.Equal(1000, BuildingManager.Instance!.RegisteredBuildingParts.Count);
+        // The level's own furniture (the car) stands registered beside the slot's parts.
+        Assert.Equal(1000, BuildingManager.Instance!.RegisteredBuildingParts.Count(p => p != null && p.GetComponent<DontDestroyOnSceneLoad>() == null));
 
         // What is measured is the parts at rest: the crew's live ragdolls are out of the frame (among this many
         // parts their bodies still allocate, which their own movement work has to answer).

@@ -5,6 +5,6 @@ namespace Utility.EventBusSystem.EventBus;
 /// <summary>The player got into a car.</summary>
 public sealed class OnCarEnter : IEvent
 {
-    /// <summary>The car's mobile-control settings; the car package is not built yet, so any object.</summary>
-    public object? mobileCarSettings;
+    /// <summary>The buttons that car shows while driven.</summary>
+    public MobileCarSettings? mobileCarSettings;
 }
