@@ -52,6 +52,9 @@ public class PlaySceneCrewTests : ScenesFixture
             Assert.Equal("Teammate_" + teammate.teamateID, teammate.gameObject.name);
             var point = roster.teammatesSpawnPoints.Single(p => Flat(p.position, teammate.transform.position) < 0.5f);
             Assert.True(used.Add(point));
+            // On the floor and idling, not in the air pose of a body that finds no ground among its own limbs.
+            Assert.True(teammate.character!.onGround, teammate.teamateID);
+            Assert.False(teammate.GetComponentInChildren<Engine.Animation.Animator>()!.GetCurrentAnimatorStateInfo(0).IsName("Airborne"));
             var ragdoll = teammate.ragdollPuppet!;
             Assert.Equal(RagdollState.Alive, ragdoll.state);
             // Standing: the ragdoll's head is high above the floor, over the capsule.

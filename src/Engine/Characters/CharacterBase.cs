@@ -39,7 +39,8 @@ public abstract class CharacterBase : Behaviour
     public const float MaxProbeDistance = 10f;
 
     protected float originalHeight, originalCenterY;
-    readonly RaycastHit[] hits = new RaycastHit[8];
+    // Room for a whole ragdoll of its own under the capsule as well as the ground below it.
+    readonly RaycastHit[] hits = new RaycastHit[32];
 
     CapsuleCollider FindOrAddCapsule()
     {

@@ -14,16 +14,16 @@ namespace Quabo.Scenes.Laboratory;
 /// </summary>
 public static class TeammateTemplates
 {
-    public sealed record Crewmate(string Id, int OpenLevel, HumanoidPalette Palette, HumanoidProportions Proportions);
+    public sealed record Crewmate(string Id, int OpenLevel, HumanoidPalette Palette, HumanoidProportions Proportions, Color Hair);
 
     public static readonly IReadOnlyList<Crewmate> Crew = new[]
     {
-        new Crewmate("Quabo", 0, Palette("Quabo", coat: new Color(0.86f, 0.3f, 0.22f), skin: new Color(0.93f, 0.74f, 0.6f), trousers: new Color(0.22f, 0.24f, 0.3f), detail: new Color(0.95f, 0.78f, 0.2f)), HumanoidProportions.Standard),
-        new Crewmate("Veskar", 0, Palette("Veskar", coat: new Color(0.2f, 0.44f, 0.86f), skin: new Color(0.62f, 0.43f, 0.3f), trousers: new Color(0.16f, 0.18f, 0.22f), detail: new Color(0.85f, 0.88f, 0.92f)), HumanoidProportions.Broad),
-        new Crewmate("Lundrel", 0, Palette("Lundrel", coat: new Color(0.26f, 0.66f, 0.34f), skin: new Color(0.96f, 0.8f, 0.68f), trousers: new Color(0.36f, 0.28f, 0.2f), detail: new Color(0.14f, 0.3f, 0.18f)), HumanoidProportions.Slim),
-        new Crewmate("Bralvik", 3, Palette("Bralvik", coat: new Color(0.58f, 0.32f, 0.78f), skin: new Color(0.45f, 0.3f, 0.22f), trousers: new Color(0.2f, 0.2f, 0.24f), detail: new Color(0.9f, 0.85f, 0.95f)), HumanoidProportions.Broad),
-        new Crewmate("Tamsik", 6, Palette("Tamsik", coat: new Color(0.95f, 0.62f, 0.16f), skin: new Color(0.85f, 0.66f, 0.5f), trousers: new Color(0.18f, 0.26f, 0.4f), detail: new Color(0.3f, 0.18f, 0.08f)), HumanoidProportions.Standard),
-        new Crewmate("Zelgan", 9, Palette("Zelgan", coat: new Color(0.16f, 0.66f, 0.68f), skin: new Color(0.72f, 0.53f, 0.38f), trousers: new Color(0.26f, 0.22f, 0.3f), detail: new Color(0.9f, 0.9f, 0.9f)), HumanoidProportions.Slim),
+        new Crewmate("Quabo", 0, Palette("Quabo", coat: new Color(0.86f, 0.3f, 0.22f), skin: new Color(0.93f, 0.74f, 0.6f), trousers: new Color(0.22f, 0.24f, 0.3f), detail: new Color(0.95f, 0.78f, 0.2f)), HumanoidProportions.Standard, new Color(0.3f, 0.18f, 0.1f)),
+        new Crewmate("Veskar", 0, Palette("Veskar", coat: new Color(0.2f, 0.44f, 0.86f), skin: new Color(0.62f, 0.43f, 0.3f), trousers: new Color(0.16f, 0.18f, 0.22f), detail: new Color(0.85f, 0.88f, 0.92f)), HumanoidProportions.Broad, new Color(0.08f, 0.07f, 0.07f)),
+        new Crewmate("Lundrel", 0, Palette("Lundrel", coat: new Color(0.26f, 0.66f, 0.34f), skin: new Color(0.96f, 0.8f, 0.68f), trousers: new Color(0.36f, 0.28f, 0.2f), detail: new Color(0.14f, 0.3f, 0.18f)), HumanoidProportions.Slim, new Color(0.9f, 0.78f, 0.45f)),
+        new Crewmate("Bralvik", 3, Palette("Bralvik", coat: new Color(0.58f, 0.32f, 0.78f), skin: new Color(0.45f, 0.3f, 0.22f), trousers: new Color(0.2f, 0.2f, 0.24f), detail: new Color(0.9f, 0.85f, 0.95f)), HumanoidProportions.Broad, new Color(0.72f, 0.32f, 0.12f)),
+        new Crewmate("Tamsik", 6, Palette("Tamsik", coat: new Color(0.95f, 0.62f, 0.16f), skin: new Color(0.85f, 0.66f, 0.5f), trousers: new Color(0.18f, 0.26f, 0.4f), detail: new Color(0.3f, 0.18f, 0.08f)), HumanoidProportions.Standard, new Color(0.2f, 0.13f, 0.08f)),
+        new Crewmate("Zelgan", 9, Palette("Zelgan", coat: new Color(0.16f, 0.66f, 0.68f), skin: new Color(0.72f, 0.53f, 0.38f), trousers: new Color(0.26f, 0.22f, 0.3f), detail: new Color(0.9f, 0.9f, 0.9f)), HumanoidProportions.Slim, new Color(0.7f, 0.7f, 0.72f)),
     };
 
     /// <summary>Available without being opened.</summary>
@@ -62,6 +62,7 @@ public static class TeammateTemplates
         ragdoll.proportions = crewmate.Proportions;
         ragdoll.model = model.transform;
         ragdoll.capsule = capsule;
+        ragdoll.hair = crewmate.Hair;
 
         var character = root.AddComponent<CharacterThirdPerson>();
         var move = root.AddComponent<MoveToPoint>();
@@ -101,6 +102,7 @@ public static class TeammateTemplates
         public Transform? model;
         public Collider? capsule;
         public Teammate? teammate;
+        public Color hair;
 
         protected override void Awake()
         {
@@ -111,6 +113,18 @@ public static class TeammateTemplates
             if (capsule != null) ragdoll.IgnoreCollisions(capsule);
             foreach (var limb in ragdoll.limbBodies) limb.gameObject.AddComponent<TeammateProvider>().teammate = teammate;
             if (teammate != null) teammate.ragdollPuppet = ragdoll;
+            AddHair(owner.transform);
+        }
+
+        // A cap of hair over the top and back of the head, clear of the eyes.
+        void AddHair(Transform ragdollRoot)
+        {
+            var face = ragdollRoot.FindDeep("Face");
+            if (face == null) return;
+            var cap = Primitives.Create(PrimitiveType.Sphere, hair, "Hair");
+            cap.transform.SetParent(face, false);
+            cap.transform.localPosition = new Vector3(0f, 0.22f, -0.12f);
+            cap.transform.localScale = new Vector3(1.06f, 0.7f, 1f);
         }
     }
 }
