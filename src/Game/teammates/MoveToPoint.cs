@@ -18,6 +18,10 @@ public class MoveToPoint : Behaviour
     public InteractionSystem? interactionSystem;
     /// <summary>Walk rather than run unless told otherwise; the teammate's "Run" and "Walk" commands set it.</summary>
     public bool walkByDefault = true;
+    /// <summary>Keeps the target but stands still (while falling).</summary>
+    public bool paused;
+    /// <summary>Diagnostics switch for the "[Stuck] " lines of the movement and its behaviours.</summary>
+    public static bool logStuck;
 
     /// <summary>Raised when no path leads to the target any more.</summary>
     public event Action? onPathInvalid;
@@ -55,7 +59,7 @@ public class MoveToPoint : Behaviour
 
     protected override void Update()
     {
-        if (!moving || !IsActiveMoving) return;
+        if (!moving || !IsActiveMoving || paused) return;
         float step = speed * Time.deltaTime;
         while (nextCorner < cornerCount)
         {
