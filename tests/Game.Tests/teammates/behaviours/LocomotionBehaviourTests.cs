@@ -171,3 +171,71 @@ public class LocomotionBehaviourTests : GameFixture
         if (endless) Assert.Same(target, teammate.Context.targetPoint);
     }
 }
+
+public class FollowAndRandomWalkTests : GameFixture
+{
+    [Fact]
+    public void The_follow_point_stays_while_the_object_is_within_a_tenth_more_than_the_distance_and_ends_two_short()
+    {
+        var go = new GameObject("Teammate_Quabo");
+        var child = new GameObject("Follow");
+        child.transform.SetParent(go.transform, false);
+        var follow = child.AddComponent<TB_Follow>();
+        follow.commandID = "Follow";
+        follow.endless = true;
+        go.AddComponent<NPCDeviceInteraction>();
+        go.AddComponent<MoveToPoint>().IsActiveMoving = false;
+        var teammate = go.AddComponent<Teammate>();
+        Runtime.Frame();
+        var leader = new GameObject("Leader").transform;
+        leader.position = new Vector3(10, 0, 0);
+        var command = new Command("Follow", null);
+        command.SetData(leader);
+        teammate.ExecuteCommand(command, false);
+        Runtime.Frame();
+        var point = teammate.Context.targetPoint!;
+        Assert.Equal("TargetPoint", point.gameObject.name);
+        Assert.Equal(8f, point.position.X, 3);
+
+        leader.position = new Vector3(10.19f, 0, 0);
+        Runtime.Frame();
+        Assert.Equal(8f, point.position.X, 3);
+        leader.position = new Vector3(10.3f, 0, 0);
+        Runtime.Frame();
+        Assert.Equal(8.3f, point.position.X, 3);
+
+        teammate.Stop();
+        Runtime.Frame();
+        Assert.False(EngineObject.IsAlive(point.gameObject));
+    }
+
+    [Fact]
+    public void A_random_walk_holds_its_point_and_a_new_target_for_the_movement_leaves_it_held()
+    {
+        PointOfInterest.allPoints.Clear();
+        var poi = new GameObject("Spot");
+        poi.transform.position = new Vector3(0.02f, 0, 0);
+        var point = poi.AddComponent<PointOfInterest>();
+        var go = new GameObject("Teammate_Quabo");
+        go.transform.position = new Vector3(-3, 0, 0);
+        var child = new GameObject("RandomWalk");
+        child.transform.SetParent(go.transform, false);
+        var walk = child.AddComponent<TB_RandomWalk>();
+        walk.commandID = "RandomWalk";
+        go.AddComponent<NPCDeviceInteraction>();
+        var move = go.AddComponent<MoveToPoint>();
+        walk.moveToPoint = move;
+        var teammate = go.AddComponent<Teammate>();
+        Runtime.Frame();
+        teammate.ExecuteCommand(new Command("RandomWalk", null), false);
+        Runtime.Frame();
+        Assert.Same(walk, point.occupant);
+        Assert.Null(PointOfInterest.GetRandom(onlyVacant: true));
+
+        // Another target drops the callback that would free the point.
+        move.SetTargetPoint(new GameObject("Elsewhere").transform, null);
+        teammate.Stop();
+        for (int i = 0; i < 200; i++) Runtime.Frame();
+        Assert.Same(walk, point.occupant);
+    }
+}
