@@ -32,6 +32,18 @@ public class MoveToPoint : Behaviour
     Action? onArrived;
     bool moving;
 
+    /// <summary>The planner; it plans only once it has an agent.</summary>
+    public Navigator navigator = new();
+
+    /// <summary>Whether a walk to near <paramref name="target"/> can be planned from here.</summary>
+    public bool CanMove(Vector3 target)
+    {
+        if (navigator.agent != null) return navigator.CanMove(target);
+        return NavMesh.SamplePosition(target, out var hit, 2f, NavMesh.AllAreas)
+            && NavMesh.CalculatePath(transform.position, hit.position, NavMesh.AllAreas, path)
+            && path.status == NavMeshPathStatus.Complete;
+    }
+
     /// <summary>Tells whoever walks with this that the target can't be reached.</summary>
     public void RaisePathInvalid() => onPathInvalid?.Invoke();
 
