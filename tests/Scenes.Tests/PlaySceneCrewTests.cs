@@ -36,6 +36,9 @@ public class PlaySceneCrewTests : ScenesFixture
         }
         Assert.Equal(LaboratoryLevel.SpawnPosition, roster.playerSpawnPoint);
         Assert.Same(roster.commandsManager, CommandsManager.Instance);
+        // The registry knows every teammate that can exist, in roster order, before any is spawned.
+        Assert.Equal(["Quabo", "Veskar", "Lundrel", "Bralvik", "Tamsik", "Zelgan"], CommandsManager.Instance!.GetKnownCommandExecuters().Select(e => e.id));
+        Assert.Empty(CommandsManager.Instance.GetRegisteredCommandExecuters());
     }
 
     [Fact]

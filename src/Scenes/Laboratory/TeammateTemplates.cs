@@ -53,7 +53,7 @@ public static class TeammateTemplates
 
         var model = HumanoidBuilder.Build("Model", crewmate.Palette, crewmate.Proportions);
         model.transform.SetParent(root.transform, false);
-        model.AddComponent<Animator>().runtimeAnimatorController = AnimationContent.LoadController("Character");
+        model.AddComponent<Animator>().runtimeAnimatorController = AnimationContent.TryLoadController("Character");
         model.AddComponent<CharacterAnimationThirdPerson>();
 
         // The ragdoll is built on each copy, before the teammate wakes and looks for it.
