@@ -14,6 +14,7 @@ namespace Engine;
 /// FRAME touch down ID X Y | FRAME touch move ID X Y | FRAME touch up ID X Y
 /// FRAME click NAME                               (the first visible UI element of that own name: down now, up next frame)
 /// FRAME text STRING                            (types the characters of STRING, inner blanks included)
+/// FRAME dev NAME ARGS...                         (calls the developer hook registered as NAME, see <see cref="DevCommands"/>)
 /// </code>
 /// </summary>
 public sealed class InputScript
@@ -105,11 +106,13 @@ public sealed class InputScript
                 if (!int.TryParse(p[3], NumberStyles.None, CultureInfo.InvariantCulture, out int id))
                     throw new FormatException($"finger id '{p[3]}' is not a non-negative whole number");
                 return new(frame, kind, FingerId: id, Position: new Vector2(Coord(p[4]), Coord(p[5])), Line: line);
+            case "dev":
+                return new(frame, InputScriptEventKind.Dev, Name: action, Line: line, Text: string.Join(' ', p.Skip(3)));
             case "click":
                 Expect(p, 3, "FRAME click NAME");
                 return new(frame, InputScriptEventKind.Click, Name: action, Line: line);
             default:
-                throw new FormatException($"unknown device '{device}' (key, mouse, touch, click, text)");
+                throw new FormatException($"unknown device '{device}' (key, mouse, touch, click, text, dev)");
         }
     }
 

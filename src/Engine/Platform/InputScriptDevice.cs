@@ -37,6 +37,9 @@ public sealed class InputScriptDevice(InputScript script) : IInputDevice
                 // As the window reports it: vertical wheel travel in notches, away from the user positive.
                 case InputScriptEventKind.MouseWheel: InputFeed.AddScroll(new System.Numerics.Vector2(0f, e.Wheel)); break;
                 case InputScriptEventKind.Text: InputFeed.AddText(e.Text); break;
+                case InputScriptEventKind.Dev:
+                    DevCommands.Run(e.Name!, e.Text.Split(' ', StringSplitOptions.RemoveEmptyEntries), e.Line);
+                    break;
             }
         }
     }

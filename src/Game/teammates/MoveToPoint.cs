@@ -18,6 +18,10 @@ public class MoveToPoint : Behaviour
     public InteractionSystem? interactionSystem;
     /// <summary>Walk rather than run unless told otherwise; the teammate's "Run" and "Walk" commands set it.</summary>
     public bool walkByDefault = true;
+    /// <summary>Keeps the target but stands still (while falling).</summary>
+    public bool paused;
+    /// <summary>Diagnostics switch for the "[Stuck] " lines of the movement and its behaviours.</summary>
+    public static bool logStuck;
 
     /// <summary>Raised when no path leads to the target any more.</summary>
     public event Action? onPathInvalid;
@@ -27,6 +31,18 @@ public class MoveToPoint : Behaviour
     int cornerCount, nextCorner;
     Action? onArrived;
     bool moving;
+
+    /// <summary>The planner; it plans only once it has an agent.</summary>
+    public Navigator navigator = new();
+
+    /// <summary>Whether a walk to near <paramref name="target"/> can be planned from here.</summary>
+    public bool CanMove(Vector3 target)
+    {
+        if (navigator.agent != null) return navigator.CanMove(target);
+        return NavMesh.SamplePosition(target, out var hit, 2f, NavMesh.AllAreas)
+            && NavMesh.CalculatePath(transform.position, hit.position, NavMesh.AllAreas, path)
+            && path.status == NavMeshPathStatus.Complete;
+    }
 
     /// <summary>Tells whoever walks with this that the target can't be reached.</summary>
     public void RaisePathInvalid() => onPathInvalid?.Invoke();
@@ -55,7 +71,7 @@ public class MoveToPoint : Behaviour
 
     protected override void Update()
     {
-        if (!moving || !IsActiveMoving) return;
+        if (!moving || !IsActiveMoving || paused) return;
         float step = speed * Time.deltaTime;
         while (nextCorner < cornerCount)
         {

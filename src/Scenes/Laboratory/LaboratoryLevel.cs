@@ -153,6 +153,7 @@ public static class LaboratoryLevel
         Box(room, "Beacon Base", new Vector3(-6f, 0.05f, 0.5f), new Vector3(0.6f, 0.1f, 0.6f), Rail);
 
         BuildGallery(room);
+        LaboratoryTeamSpots.Build(room);
 
         var spawns = Group(room, "TeammateSpawns").transform;
         var list = new List<Transform>();

@@ -80,6 +80,16 @@ public static class TeammateTemplates
         sit.layer = 0;
         sit._priority = 10;
 
+        // Sent to a point it walks there and stays with the command current; the movement layer carries out the walk.
+        var moveTo = root.AddComponent<TB_MoveToPoint>();
+        moveTo.layer = 0;
+        moveTo._priority = 5;
+        moveTo.commandID = "MoveToPoint";
+        moveTo.endless = true;
+        var moveInternal = root.AddComponent<TB_MoveInternal>();
+        moveInternal.layer = 1;
+        moveInternal.moveToPoint = move;
+
         var teammate = root.AddComponent<Teammate>();
         teammate.teamateID = crewmate.Id;
         teammate.nameLoc = "teammates/" + crewmate.Id.ToLowerInvariant() + "_name";
@@ -89,7 +99,9 @@ public static class TeammateTemplates
         teammate.npcInteraction = hands;
         teammate.source = voice;
         teammate.behaviours.Add(sit);
-        sit.teammate = teammate;
+        teammate.behaviours.Add(moveTo);
+        teammate.behaviours.Add(moveInternal);
+        sit.teammate = moveTo.teammate = moveInternal.teammate = teammate;
         ragdoll.teammate = teammate;
         return root;
     }

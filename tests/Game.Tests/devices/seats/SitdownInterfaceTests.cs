@@ -121,8 +121,8 @@ public class SitdownInterfaceTests : GameFixture
         var slot = slotObject.AddComponent<MountSlot>();
         var parameters = slotObject.AddComponent<Parameters>();
         var slotApproach = new GameObject("SlotApproach").transform;
-        parameters.Set("ApproachPoint").reference = slotApproach;
-        parameters.Set("Teleporting").boolean = true;
+        parameters.Set("ApproachPoint", Parameters.DataType.Transform).transformParameter = slotApproach;
+        parameters.Set("Teleporting", Parameters.DataType.Bool).boolParameter = true;
 
         seat.Mounted(slot);
         Assert.Same(slotApproach, seat.approachPoint);

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Engine;
+using Engine.Navigation;
+using TestSupport;
+
+namespace Game.Tests.teammates.movement;
+
+public class NavigatorTests : GameFixture
+{
+    static Navigator Planner(Vector3 at)
+    {
+        var go = new GameObject("Walker");
+        go.transform.position = at;
+        var agent = go.AddComponent<NavMeshAgent>();
+        Runtime.Frames(1);
+        var nav = new Navigator { agent = agent };
+        nav.Initiate(go.transform);
+        return nav;
+    }
+
+    static void Islands()
+    {
+        Bodies.Block("West", new Vector3(-6, -0.1f, 0), new Vector3(8, 0.2f, 8));
+        Bodies.Block("East", new Vector3(6, -0.1f, 0), new Vector3(8, 0.2f, 8));
+        new GameObject("Nav").AddComponent<NavMeshSurface>().BuildNavMesh();
+    }
+
+    [Fact]
+    public void Initiation_leaves_the_agent_planning_only()
+    {
+        Islands();
+        var nav = Planner(new Vector3(-8, 0, 0));
+        Assert.False(nav.agent!.updatePosition);
+        Assert.False(nav.agent.updateRotation);
+        Assert.False(nav.agent.autoRepath);
+        Assert.True(nav.agent.autoBraking);
+        Assert.Equal(0.2f, nav.agent.stoppingDistance);
+    }
+
+    [Theory]
+    [InlineData(0.05f, false)]
+    [InlineData(0.2f, true)]
+    public void A_target_that_moves_more_than_a_tenth_is_planned_for_again(float step, bool replans)
+    {
+        Islands();
+        var nav = Planner(new Vector3(-8, 0, 0));
+        var target = new Vector3(-4, 0, 2);
+        nav.Update(target);
+        Assert.True(nav.agent!.hasPath);
+        Assert.Equal(target.X, nav.requestedDestination.X, 2);
+        var first = nav.requestedDestination;
+
+        nav.Update(target + new Vector3(0, 0, step));
+        Assert.Equal(replans, Vector3.Distance(first, nav.requestedDestination) > 0.01f);
+        Assert.True(nav.normalizedDeltaPosition.Length() is 0f or > 0.99f);
+    }
+
+    [Fact]
+    public void Without_target_seeking_the_path_is_dropped_and_nothing_is_published()
+    {
+        Islands();
+        var nav = Planner(new Vector3(-8, 0, 0));
+        nav.Update(new Vector3(-4, 0, 2));
+        Assert.True(nav.agent!.hasPath);
+        nav.activeTargetSeeking = false;
+        nav.Update(new Vector3(-4, 0, 2));
+        Assert.False(nav.agent.hasPath);
+        Assert.Equal(Vector3.Zero, nav.normalizedDeltaPosition);
+    }
+
+    [Fact]
+    public void Two_warps_before_a_step_go_to_the_last_point_and_call_both_back_once()
+    {
+        Islands();
+        var nav = Planner(new Vector3(-8, 0, 0));
+        int a = 0, b = 0;
+        nav.Warp(new Vector3(-5, 0, 1), () => a++);
+        nav.Warp(new Vector3(-4, 0, -2), () => b++);
+        nav.OnAnimatorMove(Vector3.Zero);
+        Assert.Equal("warp", nav.lastMoveBranch);
+        Assert.Equal((1, 1), (a, b));
+        Assert.True(Vector3.Distance(new Vector3(-4, 0, -2), nav.agent!.nextPosition) < 0.1f);
+
+        nav.OnAnimatorMove(Vector3.Zero);
+        Assert.Equal((1, 1), (a, b));
+        Assert.StartsWith("noRootMotion(", nav.lastMoveBranch);
+    }
+
+    [Theory]
+    [InlineData(-3f, true)]
+    [InlineData(6f, false)]
+    [InlineData(40f, false)]
+    public void Moving_needs_a_mesh_point_near_the_target_joined_to_the_agent(float x, bool can)
+    {
+        Islands();
+        var nav = Planner(new Vector3(-8, 0, 0));
+        Assert.Equal(can, nav.CanMove(new Vector3(x, 0, 0)));
+    }
+}
