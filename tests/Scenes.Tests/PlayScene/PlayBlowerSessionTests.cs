@@ -1,4 +1,3 @@
-using System.Text.RegularExpressions;
 using Engine;
 using Engine.Effects;
 
@@ -6,7 +5,6 @@ namespace Quabo.Scenes.Tests.PlayScene;
 
 public class PlayBlowerSessionTests : ScenesFixture
 {
-    static string Script => Path.Combine(AppContext.BaseDirectory, "PlayScene", "play-blower-session.txt");
 
     /// <summary>The frame of the session's F on the placed blower.</summary>
     const int SwitchFrame = 800;
@@ -14,17 +12,7 @@ public class PlayBlowerSessionTests : ScenesFixture
     [Fact]
     public void The_scripted_session_places_the_air_blower_and_switches_it_on_for_its_life_time()
     {
-        SceneManager.SetBuildList(BuildList.Scenes);
-        Runtime.StartFirstScene("Boot");
-        Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { IsInitialized: true }, 1200);
-        Runtime.FramesUntil(() => !SaveController.IsLoading && SaveController.Instance is { IsSettling: false }, 600);
-        Runtime.Frames(60);
-
-        var text = File.ReadAllText(Script);
-        int first = InputScript.Parse(text).Events[0].Frame;
-        int shift = Time.frameCount + 1 - first;
-        var shifted = Regex.Replace(text, @"^(\d+)", m => (int.Parse(m.Value) + shift).ToString(), RegexOptions.Multiline);
-        InputDevices.Instance.AddDevice(new InputScriptDevice(InputScript.Parse(shifted, Script)));
+        int shift = PlaySession.Replay("play-blower-session.txt");
         Runtime.Frames(SwitchFrame + shift - Time.frameCount + 60);
 
         Assert.Contains("activate_button_player_mode", File.ReadAllText(Analytics.LogPath));

@@ -1,28 +1,12 @@
-using System.Text.RegularExpressions;
 using Engine;
 
 namespace Quabo.Scenes.Tests.PlayScene;
 
 public class PlayImpactSessionTests : ScenesFixture
 {
-    /// <summary>Starts the game, lets the first scene settle and replays the session from now; answers the frame shift.</summary>
-    static int Replay(string file)
-    {
-        SceneManager.SetBuildList(BuildList.Scenes);
-        Runtime.StartFirstScene("Boot");
-        Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { IsInitialized: true }, 1200);
-        Runtime.FramesUntil(() => !SaveController.IsLoading && SaveController.Instance is { IsSettling: false }, 600);
-        Runtime.Frames(60);
-        var script = Path.Combine(AppContext.BaseDirectory, "PlayScene", file);
-        var text = File.ReadAllText(script);
-        int first = InputScript.Parse(text).Events[0].Frame;
-        int shift = Time.frameCount + 1 - first;
-        var shifted = Regex.Replace(text, @"^(\d+)", m => (int.Parse(m.Value) + shift).ToString(), RegexOptions.Multiline);
-        InputDevices.Instance.AddDevice(new InputScriptDevice(InputScript.Parse(shifted, script)));
-        return shift;
-    }
+    static int Replay(string file) => PlaySession.Replay(file);
 
-    static void RunTo(int scriptFrame, int shift) => Runtime.Frames(scriptFrame + shift - Time.frameCount);
+    static void RunTo(int scriptFrame, int shift) => PlaySession.RunTo(scriptFrame, shift);
 
     static GameObject? Find(string name) => EngineObject.FindObjectsByType<Transform>().FirstOrDefault(t => t.name == name)?.gameObject;
 
