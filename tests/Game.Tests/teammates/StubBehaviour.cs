@@ -43,7 +43,7 @@ public sealed class StubBehaviour : TeammateBehaviour
 /// <summary>A teammate built from stub behaviours.</summary>
 public static class StubTeammate
 {
-    /// <summary>Each spec is (name, layer, priority, command id); the behaviours are added before the teammate so it lists them in this order.</summary>
+    /// <summary>Each entry is (name, layer, priority, command id); the behaviours are added before the teammate so it lists them in this order.</summary>
     public static (Teammate teammate, StubBehaviour[] behaviours) Build(string id, params (string name, int layer, int priority, string command)[] specs)
     {
         var go = new GameObject("Teammate_" + id);
