@@ -33,6 +33,11 @@ public static class PartTemplateBuilder
         ["destructionSound"] = PartRules.DestructionSound,
         // Last: its receivers link to the physics condition and the mount slots built above.
         ["impacts"] = ImpactSections.Impacts,
+        ["ram"] = LabSections.Ram,
+        ["rubikCube"] = LabSections.RubikCube,
+        ["airJumper"] = LabSections.AirJumper,
+        ["jumper"] = LabSections.Jumper,
+        ["balanceScale"] = LabSections.BalanceScale,
     };
 
     static readonly string[] GeneralKeys =

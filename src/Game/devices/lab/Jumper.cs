@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Engine.Audio;
+using Keldra.Core;
 using Keldra.Interactions;
 
 namespace _Game.Scripts.Items;
@@ -19,6 +21,8 @@ public class Jumper : Interactable, ICollisionEnterHandler, ICollisionExitHandle
     public Vector3 onScale = Vector3.One;
     public bool isOn;
     public float onTimer;
+    /// <summary>The spring's sound on a use that launches.</summary>
+    public AudioClip? clip;
     /// <summary>The plate that springs; the component's own object when not set.</summary>
     public Transform? plate;
 
@@ -28,6 +32,7 @@ public class Jumper : Interactable, ICollisionEnterHandler, ICollisionExitHandle
         if (isOn) return;
         isOn = true;
         onTimer = OnTime;
+        if (clip != null) AbstractSingleton<SFXPlayer>.Instance?.Play(clip);
         Push();
     }
 
