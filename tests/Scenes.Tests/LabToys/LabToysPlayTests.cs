@@ -1,0 +1,56 @@
+using System.Numerics;
+using _Game.Scripts.Items;
+using CrossPlatformInput;
+using Engine;
+using Keldra.Interactions;
+
+namespace Quabo.Scenes.Tests.LabToys;
+
+/// <summary>The test hall's toys in the play scene, used the way the player uses them.</summary>
+public class LabToysPlayTests : ScenesFixture
+{
+    GameObject Player => GameObject.Find("Player")!;
+
+    void StartPlay()
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("Play");
+        Runtime.Frames(3);
+    }
+
+    /// <summary>Puts the player at a spot looking at a point, and lets the finder settle.</summary>
+    void StandAndLook(Vector3 feet, Vector3 at)
+    {
+        Player.GetComponent<Rigidbody>()!.position = feet + new Vector3(0f, 0.05f, 0f);
+        Runtime.Frames(2);
+        var eye = Camera.main!.transform.position;
+        var d = Vector3.Normalize(at - eye);
+        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
+        float pitch = -MathF.Asin(d.Y) * 180f / MathF.PI;
+        Player.GetComponent<Demo_FirstPersonCamera>()!.SetCameraRotation(new Vector3(pitch, yaw, 0f));
+        Runtime.Frames(3);
+    }
+
+    static Transform Hall(string path) => GameObject.Find("Level")!.transform.Find("TestHall/" + path)!;
+
+    [Fact]
+    public void Act_at_the_ram_swings_it_back_kicks_it_forward_and_knocks_its_crate_away()
+    {
+        StartPlay();
+        var log = CaptureLog();
+        var post = Hall("Ram/FramePost");
+        var target = Hall("RamTarget");
+        var start = target.position;
+        StandAndLook(new Vector3(post.position.X, 0f, post.position.Z - 2.5f), post.position);
+        Assert.IsType<Ram>(EngineObject.FindFirstObjectByType<InteractionCommunicator>()!.GetFirstInterface("Act"));
+
+        InputManager.SetButtonDown("Act");
+        Runtime.Frames(240);
+
+        Assert.Contains(log, l => l.Message == "Push");
+        var hits = log.Where(l => l.Message.StartsWith("[Ram] Calculate ")).Select(l => float.Parse(l.Message.Split(' ')[^1], System.Globalization.CultureInfo.InvariantCulture)).ToList();
+        Assert.Contains(hits, v => v > 0.4f);
+        Assert.True(Vector3.Distance(start, target.position) > 0.3f, $"the crate stays at {target.position}");
+        Assert.True(target.position.X < start.X, "the crate flies toward the hall's left wall");
+    }
+}
