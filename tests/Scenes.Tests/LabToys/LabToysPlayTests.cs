@@ -53,4 +53,40 @@ public class LabToysPlayTests : ScenesFixture
         Assert.True(Vector3.Distance(start, target.position) > 0.3f, $"the crate stays at {target.position}");
         Assert.True(target.position.X < start.X, "the crate flies toward the hall's left wall");
     }
+
+    [Fact]
+    public void Act_at_the_cube_three_times_turns_its_faces_and_leaves_every_piece_on_the_grid()
+    {
+        StartPlay();
+        var log = CaptureLog();
+        var cube = Hall("RubikCube");
+        var pieces = cube.GetComponentsInChildren<RubikCubePiece>();
+        var before = pieces.ToDictionary(p => p, p => p.transform.rotation);
+        StandAndLook(new Vector3(cube.position.X, 0f, cube.position.Z - 2f), cube.position + new Vector3(0f, 0.45f, 0f));
+        Assert.IsType<RubikCube>(EngineObject.FindFirstObjectByType<InteractionCommunicator>()!.GetFirstInterface("Act"));
+
+        for (int i = 0; i < 3; i++)
+        {
+            InputManager.SetButtonDown("Act");
+            Runtime.Frames(90);
+        }
+        Runtime.Frames(30);
+
+        Assert.Equal(26, pieces.Length);
+        foreach (var piece in pieces)
+        {
+            var p = piece.transform.localPosition;
+            Assert.All(new[] { p.X, p.Y, p.Z }, c => Assert.Contains(RubikCubePiece.GridValues, g => MathF.Abs(g - c) <= 0.01f));
+            Assert.NotEqual(Vector3.Zero, p);
+        }
+        int turned = pieces.Count(p => AngleBetween(before[p], p.transform.rotation) >= 80f);
+        Assert.True(turned >= 8, $"only {turned} pieces turned");
+        Assert.DoesNotContain(log, l => l.Message.StartsWith("Face "));
+    }
+
+    static float AngleBetween(Quaternion a, Quaternion b)
+    {
+        float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))));
+        return 2f * MathF.Acos(dot) * 180f / MathF.PI;
+    }
 }

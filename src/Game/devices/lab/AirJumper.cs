@@ -35,7 +35,7 @@ public class AirJumper : Behaviour
     public Subscriptions subscriptions = new();
 
     /// <summary>Draws 0..99 for the burst chance; tests fix it.</summary>
-    public Func<int> draw = () => RandomSource.Range(0, 100);
+    public Func<int>? draw;
 
     protected override void Start()
     {
@@ -69,7 +69,8 @@ public class AirJumper : Behaviour
             return;
         }
         if (jumpClip != null) AbstractSingleton<SFXPlayer>.Instance?.Play(jumpClip);
-        int r = draw();
+        // Copies of a part carry no delegates: without a fixed draw, the shared random source.
+        int r = draw != null ? draw() : RandomSource.Range(0, 100);
         if (chanceToDestroy > r && !isProcessDestroying) StartDestroy();
 
         var up = Vector3.UnitY;

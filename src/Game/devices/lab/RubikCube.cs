@@ -31,7 +31,7 @@ public class RubikCube : Interactable, ICommandAssignable
     public int currentCubicState = -1;
 
     /// <summary>Draws 0..99 for each step of the sequence; tests fix it.</summary>
-    public Func<int> draw = () => RandomSource.Range(0, 100);
+    public Func<int>? draw;
 
     int running;
 
@@ -107,7 +107,8 @@ public class RubikCube : Interactable, ICommandAssignable
         if (isAnimationRun) return;
         if (!combinators.ContainsKey(currentCubicState) || currentCubicState >= combinators.Count - 1 || currentCubicState < 0)
             currentCubicState = -1;
-        int r = draw();
+        // Copies of a part carry no delegates: without a fixed draw, the shared random source.
+        int r = draw != null ? draw() : RandomSource.Range(0, 100);
         if (r < ForwardChance || currentCubicState <= 0) currentCubicState += 1;
         else currentCubicState -= 1;
         if (!combinators.TryGetValue(currentCubicState, out var turns) || turns == null) return;
