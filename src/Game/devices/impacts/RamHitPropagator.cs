@@ -70,9 +70,15 @@ public class RamHitPropagator : ImpactPropagator
     /// <summary>A collision of the ram's body reported by another object of the ram.</summary>
     public void HandleExternalCollision(Collision collision)
     {
-        if (!collisionCoolDown.TryAdd(collision.collider, new Timer { timer = ColliderCoolDown })) return;
         var contact = collision.contactCount > 0 ? collision.GetContact(0) : default;
-        HandleCollision(collision.collider, contact.point, contact.normal, collision.relativeVelocity);
+        HandleExternalCollision(collision.collider, contact.point, contact.normal, collision.relativeVelocity);
+    }
+
+    /// <summary>The same entry for a relay that reports the contact itself.</summary>
+    public void HandleExternalCollision(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
+    {
+        if (!collisionCoolDown.TryAdd(collider, new Timer { timer = ColliderCoolDown })) return;
+        HandleCollision(collider, point, normal, relativeVelocity);
     }
 
     public void ResetHit() => hasHit = false;
