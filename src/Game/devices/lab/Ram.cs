@@ -19,6 +19,7 @@ public class Ram : NPCInteractable, ISkipPhysicsSwitching
     const float FreeLimit = 30f;
     const float RopeWidth = 0.06f;
     const float StandingSearch = 0.5f;
+    const float RestSpeed = 0.01f;
 
     public Transform? pivot;
     public Transform? ram;
@@ -96,7 +97,8 @@ public class Ram : NPCInteractable, ISkipPhysicsSwitching
             NoLimits();
             var back = -ram.right;
             float a = Vector3.Dot(rb.velocity, back);
-            if (a >= 0f)
+            // A beam at rest drifts by solver noise; only a real forward swing holds the push back.
+            if (a >= -RestSpeed)
             {
                 rb.AddForce(back * (activateForce - a), ForceMode.VelocityChange);
                 kick = true;
