@@ -91,7 +91,7 @@ public static class LaboratoryImpacts
         Glow(heat.transform, "Glow", BurnerPosition + new Vector3(0f, 0.545f, 0f), new Vector3(0.48f, 0.01f, 0.42f), HotGlow);
 
         // The knob on the side toward the entrance.
-        var knob = Box(burner, "BurnerSwitch", BurnerPosition + new Vector3(0.38f, 0.35f, 0f), new Vector3(0.06f, 0.12f, 0.12f), new Color(0.75f, 0.2f, 0.15f));
+        var knob = Box(burner, "BurnerSwitch", BurnerPosition + new Vector3(0.39f, 0.35f, 0f), new Vector3(0.08f, 0.16f, 0.16f), new Color(0.75f, 0.2f, 0.15f));
         var switcher = knob.AddComponent<Activatable>();
         switcher.interactableName = BurnerSwitchNameKey;
         switcher.onObjects.Add(heat);

@@ -30,7 +30,7 @@ public class ApplyDamage : ImpactPropagator
         float relative = velocity.Length();
         float v = hasOwnSpeed ? MathF.Min(relative, ownSpeed) : relative;
         if (LogEnabled) LogImpact($"relVel {relative:F2} vel {v:F2}", this);
-        var impact = new Impact(impactType, 0f, v, point, -normal);
+        var impact = Fill(impactType, 0f, v, point, -normal);
         foreach (var receiver in receivers)
         {
             if (receiver == null) continue;

@@ -60,6 +60,8 @@ public class ImpactPropagator : Behaviour, ITriggerEnterHandler, ITriggerStayHan
     public static bool logThrust;
 
     static readonly RaycastHit[] s_ScreenHits = new RaycastHit[64];
+    // Receivers read an impact while they take it and keep nothing of it: one record serves every delivery.
+    readonly Impact scratch = new(ImpactType.Hit, 0f, 0f, Vector3.Zero, Vector3.Zero);
     static readonly List<ImpactReceiver> s_Found = new();
 
     static ImpactPropagator() => Runtime.RegisterReset(static () =>
@@ -190,7 +192,7 @@ public class ImpactPropagator : Behaviour, ITriggerEnterHandler, ITriggerStayHan
         {
             float m = GetMultiplier(receiver.ReceiverType);
             float s = GetImpactStrength(pending.point, length);
-            receiver.Impact(new Impact(impactType, s * m, s, pending.point, d));
+            receiver.Impact(Fill(impactType, s * m, s, pending.point, d));
         }
         else if (pending.rigidbody != null && global::Impact.Damages(impactType))
         {
@@ -292,10 +294,23 @@ public class ImpactPropagator : Behaviour, ITriggerEnterHandler, ITriggerStayHan
     public virtual void ApplyImpact(List<ImpactReceiver> receivers, Vector3 point, Vector3 normal, Vector3 velocity)
     {
         float s = GetImpactStrength(point, Vector3.Distance(point, centerPosition));
-        var impact = new Impact(impactType, s, velocity.Length(), point, normal);
+        var impact = Fill(impactType, s, velocity.Length(), point, normal);
         foreach (var receiver in receivers)
             // A receiver destroyed since it was cached takes nothing.
             if (receiver != null) receiver.Impact(impact);
+    }
+
+    /// <summary>The propagator's impact record, filled for one delivery with both modifiers at 1.</summary>
+    protected Impact Fill(ImpactType type, float force, float velocity, Vector3 point, Vector3 direction)
+    {
+        scratch.type = type;
+        scratch.force = force;
+        scratch.velocity = velocity;
+        scratch.point = point;
+        scratch.direction = direction;
+        scratch.forceMod = 1f;
+        scratch.torqueMod = 1f;
+        return scratch;
     }
 
     public void LogImpact(string message, EngineObject? context)
