@@ -3,6 +3,8 @@ using _Game.Scripts.Items;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
 using Engine;
+using Trellmark.Features.Runtime.Buildings.Manager;
+using Trellmark.Features.Runtime.Buildings.Part;
 
 namespace Bench;
 
