@@ -10,7 +10,8 @@ namespace Bench;
 
 /// <summary>
 /// A building-demo frame with the lab toys at work (the ram swinging, the cube turning, a crate bouncing on each pad,
-/// ten crates on the scale) against the same frame with the toys' components switched off.
+/// ten crates on the scale) against the same frame with the toys' components switched off. Measured: about 1.16 : 1
+/// (111 µs against 96 µs a frame, both noisy), most of either frame being the physics of the crates.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
