@@ -182,8 +182,8 @@ public class SlotSavesKillTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// A warehouse in the test hall, clear of the level's crates, ramp, stairs and gallery: 8 x 5 foundations of 2 m on
-    /// the floor, walls on the outer edges and columns of cardboard boxes, four on each foundation, stacked until the
+    /// A warehouse along the back of the test hall, behind the toys and clear of the level's crates, ramp, stairs and
+    /// gallery: 15 x 3 foundations of 2 m on the floor, walls on the outer edges and columns of cardboard boxes, four on each foundation, stacked until the
     /// scene holds 1,000 parts. Every part rests on the floor or the part below, so none is released to fall.
     /// </summary>
     static BuildingSaver.SaveData ThousandPartScene()
@@ -197,8 +197,8 @@ public class SlotSavesKillTests(ITestOutputHelper output)
         void Add(string id, string name, float x, float y, float z, float yaw = 0f) =>
             parts.Add(new BuildingPart.SaveSettings { m_Identifier = id, m_Name = name, m_Position = new Vector3(x, y, z), m_Rotation = new Vector3(0f, yaw, 0f) });
 
-        float[] xs = Enumerable.Range(0, 8).Select(i => -7f + 2f * i).ToArray();
-        float[] zs = Enumerable.Range(0, 5).Select(j => 7f + 2f * j).ToArray();
+        float[] xs = Enumerable.Range(0, 15).Select(i => -14f + 2f * i).ToArray();
+        float[] zs = Enumerable.Range(0, 3).Select(j => 17f + 2f * j).ToArray();
         foreach (var x in xs)
             foreach (var z in zs) Add("foundation", "Foundation", x, 0f, z);
         foreach (var x in xs)

@@ -39,6 +39,11 @@ public static class PartTemplateBuilder
         // After the mountable and the impacts: it binds the mount hooks and finds the part's colliders.
         ["device"] = DeviceSections.Device,
         ["groupActivate"] = DeviceSections.GroupActivate,
+        ["ram"] = LabSections.Ram,
+        ["rubikCube"] = LabSections.RubikCube,
+        ["airJumper"] = LabSections.AirJumper,
+        ["jumper"] = LabSections.Jumper,
+        ["balanceScale"] = LabSections.BalanceScale,
     };
 
     static readonly string[] GeneralKeys =

@@ -144,6 +144,7 @@ public static class LaboratoryLevel
         Crate(room, "Crate2", new Vector3(-2.5f, 0.5f, 3f), -8f);
         Crate(room, "Crate3", new Vector3(-1.6f, 0.5f, 4.5f), 20f);
         LaboratoryImpacts.Build(room, new Vector3(-2.5f, 0.5f, 3f));
+        LaboratoryToys.Build(room);
 
         var beacon = Box(room, "Beacon", new Vector3(-6f, 0.9f, 0.5f), new Vector3(0.2f, 1.8f, 0.2f), DarkMetal);
         var lamp = Primitives.Create(PrimitiveType.Sphere, new Color(0.45f, 0.22f, 0.12f), "BeaconLamp");
@@ -162,7 +163,7 @@ public static class LaboratoryLevel
         return list;
     }
 
-    static void Crate(Transform parent, string name, Vector3 center, float yaw)
+    internal static GameObject Crate(Transform parent, string name, Vector3 center, float yaw)
     {
         var crate = Box(parent, name, center, Vector3.One, CrateColor, rotation: QuaternionUtil.Euler(0f, yaw, 0f));
         crate.AddComponent<Rigidbody>().mass = 20f;
@@ -178,6 +179,7 @@ public static class LaboratoryLevel
             b.transform.localPosition = local;
             b.transform.localScale = size;
         }
+        return crate;
     }
 
     static void BuildGallery(Transform hall)

@@ -1,0 +1,52 @@
+using Engine.Audio;
+
+namespace Quabo.Scenes.Building;
+
+/// <summary>The lab toys' short sounds, made in code: a thud, a pop, a spring and a click.</summary>
+static class LabSounds
+{
+    const int Frequency = 22050;
+    static readonly Dictionary<string, AudioClip> s_Made = new(StringComparer.Ordinal);
+
+    static LabSounds() => Engine.Runtime.RegisterReset(s_Made.Clear);
+
+    /// <summary>The clip of that name; an unknown name is a template error.</summary>
+    public static AudioClip Get(string name)
+    {
+        if (s_Made.TryGetValue(name, out var clip)) return clip;
+        clip = name switch
+        {
+            "thud" => Make(name, 0.22f, (t, f) => 0.6f * f * f * f * (MathF.Sin(2f * MathF.PI * 70f * t) + 0.4f * Noise(t))),
+            "swing" => Make(name, 0.35f, (t, f) => 0.25f * f * Noise(t) * MathF.Sin(MathF.PI * (1f - f))),
+            "pop" => Make(name, 0.18f, (t, f) => 0.7f * f * f * f * f * Noise(t)),
+            "boing" => Make(name, 0.3f, (t, f) => 0.35f * f * MathF.Sin(2f * MathF.PI * (180f + 420f * t) * t)),
+            "spring" => Make(name, 0.25f, (t, f) => 0.3f * f * MathF.Sin(2f * MathF.PI * 300f * t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 30f * t))),
+            "click" => Make(name, 0.06f, (t, f) => 0.4f * f * f * MathF.Sin(2f * MathF.PI * 1400f * t)),
+            _ => throw new TemplateException($"it names the unknown sound \"{name}\""),
+        };
+        s_Made[name] = clip;
+        return clip;
+    }
+
+    // A fixed pseudo-random hiss, the same every run.
+    static float Noise(float t)
+    {
+        uint x = (uint)(t * Frequency) * 2654435761u;
+        x ^= x >> 13;
+        x *= 0x5bd1e995;
+        x ^= x >> 15;
+        return (x & 0xFFFF) / 32767.5f - 1f;
+    }
+
+    static AudioClip Make(string name, float seconds, Func<float, float, float> wave)
+    {
+        var samples = new float[(int)(Frequency * seconds)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / Frequency;
+            float fade = 1f - (float)i / samples.Length;
+            samples[i] = Math.Clamp(wave(t, fade), -1f, 1f);
+        }
+        return AudioClip.FromSamples("Lab " + name, samples, 1, Frequency);
+    }
+}

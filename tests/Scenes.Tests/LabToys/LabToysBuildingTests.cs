@@ -1,0 +1,67 @@
+using System.Numerics;
+using _Game.Scripts.Items;
+using Engine;
+
+namespace Quabo.Scenes.Tests.LabToys;
+
+/// <summary>The pads and the scale placed in the building demo, with catalogue crates placed onto them.</summary>
+public class LabToysBuildingTests : ScenesFixture
+{
+    static BuildingPart Place(string id, Vector3 at, float yaw = 0f)
+    {
+        var manager = BuildingManager.Instance!;
+        return manager.PlaceBuildingPart(manager.GetBuildingPartByIdentifier(id), at, new Vector3(0f, yaw, 0f), Vector3.One)!;
+    }
+
+    static void StartDemo()
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("building-demo");
+        Runtime.Frames(3);
+    }
+
+    [Fact]
+    public void A_crate_placed_onto_the_air_jumper_bounces_up()
+    {
+        StartDemo();
+        var pad = Place("air_jumper", new Vector3(-2f, 0f, -2f));
+        pad.GetComponent<AirJumper>()!.chanceToDestroy = 0f;
+        Runtime.Frames(5);
+        var start = new Vector3(-2f, 0.32f, -2f);
+        var crate = Place("crate", start);
+        float highest = start.Y;
+        for (int i = 0; i < 48; i++)
+        {
+            Runtime.Frames(1);
+            highest = MathF.Max(highest, crate.transform.position.Y);
+        }
+        Assert.True(highest - start.Y >= 1.5f, $"the crate rose only {highest - start.Y} m");
+    }
+
+    [Fact]
+    public void A_crate_on_the_left_pan_tilts_the_beam_toward_it_and_lights_the_heavy_side()
+    {
+        StartDemo();
+        var scale = Place("balance_scale", new Vector3(-2f, 0f, -2f));
+        Runtime.Frames(5);
+        var left = scale.transform.Find("WeightBar/LeftBalance")!;
+        var right = scale.transform.Find("WeightBar/RightBalance")!;
+        var pan = left.Find("Pan")!;
+        Place("crate", pan.position + new Vector3(0f, 0.05f, 0f));
+        Runtime.Frames(120);
+
+        var bar = scale.transform.Find("WeightBar")!;
+        Assert.InRange(Ram.Normalize(bar.localEulerAngles.Z), 8.5f, 11.5f);
+        Assert.True(left.Find("Pan")!.position.Y < right.Find("Pan")!.position.Y);
+        foreach (var side in new[] { left, right })
+        {
+            var up = Vector3.Transform(Vector3.UnitY, side.rotation);
+            Assert.True(Vector3.Dot(up, Vector3.UnitY) >= MathF.Cos(2f * MathF.PI / 180f), $"{side.name} tilts by {MathF.Acos(up.Y) * 180f / MathF.PI}°");
+        }
+        Assert.InRange(Ram.Normalize(scale.transform.Find("BalanceArrow")!.localEulerAngles.Z), 40f, 50f);
+        GameObject Effect(string name) => scale.transform.Find(name)!.gameObject;
+        Assert.True(Effect("LeftHeavyVFX").activeSelf);
+        Assert.True(Effect("RightLightVFX").activeSelf);
+        Assert.False(Effect("BalancingVFX1").activeSelf);
+    }
+}
