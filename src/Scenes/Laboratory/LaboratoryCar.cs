@@ -148,20 +148,9 @@ public static class LaboratoryCar
 
     static Button TextButton(string name, Transform parent, Vector2 size, Vector2 fromTopRight, string caption, int fontSize = 26)
     {
-        var rt = UiRect.Create(name, parent, size, fromTopRight);
+        var button = SettingsViews.TextButton(name, parent, size, fromTopRight, caption, fontSize, Face);
+        var rt = button.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = Vector2.One;
-        var image = rt.gameObject.AddComponent<Image>();
-        image.color = Face;
-        var button = rt.gameObject.AddComponent<Button>();
-        var label = UiRect.Create("Label", rt, Vector2.Zero, Vector2.Zero);
-        label.anchorMin = Vector2.Zero;
-        label.anchorMax = Vector2.One;
-        var text = label.gameObject.AddComponent<Text>();
-        text.text = caption;
-        text.fontSize = fontSize;
-        text.alignment = TextAnchor.MiddleCenter;
-        text.color = Color.white;
-        text.raycastTarget = false;
         return button;
     }
 

@@ -419,11 +419,12 @@ public static class SettingsViews
         return text;
     }
 
-    static Button TextButton(string name, Transform parent, Vector2 size, Vector2 position, string caption, int fontSize = 22)
+    /// <summary>A plain button with a centred caption; <paramref name="face"/> is its colour (the menus' own by default).</summary>
+    internal static Button TextButton(string name, Transform parent, Vector2 size, Vector2 position, string caption, int fontSize = 22, Color? face = null)
     {
         var rt = UiRect.Create(name, parent, size, position);
         var image = rt.gameObject.AddComponent<Image>();
-        image.color = Face;
+        image.color = face ?? Face;
         var button = rt.gameObject.AddComponent<Button>();
         var label = UiRect.Create("Label", rt, Vector2.Zero, Vector2.Zero);
         label.anchorMin = Vector2.Zero;
