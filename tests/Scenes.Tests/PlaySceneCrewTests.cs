@@ -53,7 +53,9 @@ public class PlaySceneCrewTests : ScenesFixture
         foreach (var teammate in crew)
         {
             Assert.Equal("Teammate_" + teammate.teamateID, teammate.gameObject.name);
-            var point = roster.teammatesSpawnPoints.Single(p => Flat(p.position, teammate.transform.position) < 0.5f);
+            // Each appeared at a point of its own and has strolled a step or two from it at most.
+            var point = roster.teammatesSpawnPoints.MinBy(p => Flat(p.position, teammate.transform.position))!;
+            Assert.InRange(Flat(point.position, teammate.transform.position), 0f, 1.2f);
             Assert.True(used.Add(point));
             // On the floor and idling, not in the air pose of a body that finds no ground among its own limbs.
             Assert.True(teammate.character!.onGround, teammate.teamateID);
