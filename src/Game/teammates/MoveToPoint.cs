@@ -69,7 +69,10 @@ public class MoveToPoint : ThirdPersonUserControl
     /// <summary>The character's full-body interaction, read by the interaction states.</summary>
     public InteractionSystem? interactionSystem => interaction;
 
-    protected override void Awake()
+    protected override void Awake() => Bind();
+
+    // Again at start: the mover may have been added after this.
+    void Bind()
     {
         character ??= GetComponent<CharacterThirdPerson>() ?? GetComponentInParent<CharacterThirdPerson>();
         teammate ??= GetComponentInParent<Teammate>();
@@ -87,6 +90,7 @@ public class MoveToPoint : ThirdPersonUserControl
 
     protected override void Start()
     {
+        Bind();
         navigator.Initiate(transform);
         if (character != null) character.rootMotionMoved += navigator.OnAnimatorMove;
     }
