@@ -96,4 +96,25 @@ public class NavigatorTests : GameFixture
         var nav = Planner(new Vector3(-8, 0, 0));
         Assert.Equal(can, nav.CanMove(new Vector3(x, 0, 0)));
     }
+    [Theory]
+    [InlineData("plain", "rootMotion(без пути)", true)]
+    [InlineData("disabled", "rootMotion(disabled)", false)]
+    [InlineData("kinematic", "rootMotion(kinematic)", false)]
+    [InlineData("idle", "noRootMotion(onNavmesh=True onGround=True hasPath=False wantsToMove=False)", false)]
+    public void A_root_motion_step_drives_the_body_only_when_it_may_and_puts_the_agent_back_on_it(string setup, string branch, bool drives)
+    {
+        WalkerRig.FlatFloor();
+        var walker = WalkerRig.Walker(Vector3.Zero);
+        walker.enabled = false;
+        var nav = walker.navigator;
+        var body = nav.rb!;
+        walker.state.move = setup == "idle" ? Vector3.Zero : new Vector3(0, 0, 0.5f);
+        if (setup == "disabled") nav.disable = true;
+        if (setup == "kinematic") body.isKinematic = true;
+        body.position = new Vector3(0.3f, 0, 0.2f);
+        nav.OnAnimatorMove(new Vector3(0, 0, 0.02f));
+        Assert.Equal(branch, nav.lastMoveBranch);
+        Assert.Equal(drives, MathF.Abs(body.velocity.Z - 0.02f / Time.deltaTime) < 1e-3f);
+        Assert.InRange(Vector3.Distance(nav.agent!.nextPosition, body.position), 0f, 0.05f);
+    }
 }
