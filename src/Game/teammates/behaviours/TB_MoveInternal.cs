@@ -27,6 +27,7 @@ public class TB_MoveInternal : TeammateBehaviour
             var walk = WalkTo(point);
             while (walk.MoveNext()) yield return walk.Current;
             if (!EngineObject.IsAlive(point)) yield break;
+            if (!ReferenceEquals(context?.targetPoint, point)) continue;
             // Holding the layer with a finished walk would leave a new target to the stuck watchdog: stand by for
             // one instead, while this one is still reached.
             while (context?.targetPoint is { } current && ReferenceEquals(current, point) && DistToTargetPoint() < 2f * StoppingDistance)
@@ -53,6 +54,8 @@ public class TB_MoveInternal : TeammateBehaviour
             }
             yield return null;
             if (!EngineObject.IsAlive(point)) yield break;
+            // Handed another point meanwhile: the job walks there instead.
+            if (!ReferenceEquals(context?.targetPoint, point)) yield break;
         }
 
         if (DistToTargetPoint() >= 2f * StoppingDistance) yield break;
