@@ -120,8 +120,9 @@ public static class TeammateTemplates
         moveInternal.moveToPoint = move;
         moveInternal.characterThirdPerson = character;
 
-        // The fitted capsule is a trigger of its own: the body's capsule stays the upright one the mover walks on.
-        var fitted = new GameObject("BodyCapsule");
+        // The fitted capsule is a trigger of its own, out of the raycasts' way: the body's capsule stays the upright
+        // one the mover walks on.
+        var fitted = new GameObject("BodyCapsule") { layer = 2 };
         fitted.transform.SetParent(root.transform, false);
         var fittedCapsule = fitted.AddComponent<CapsuleCollider>();
         fittedCapsule.isTrigger = true;
