@@ -205,7 +205,21 @@ public static class TeammateTemplates
             if (capsule != null) ragdoll.IgnoreCollisions(capsule);
             foreach (var limb in ragdoll.limbBodies) limb.gameObject.AddComponent<TeammateProvider>().teammate = teammate;
             if (teammate != null) teammate.ragdollPuppet = ragdoll;
+            FitCapsuleToLimbs(ragdoll);
             AddHair(owner.transform);
+        }
+
+        // The capsule follows the body as it is drawn: the limbs, which lie down with a knocked-over teammate while
+        // the animated model underneath stays on its feet.
+        void FitCapsuleToLimbs(ActiveRagdoll ragdoll)
+        {
+            if (GetComponentInChildren<CapsuleColliderAdjuster>(true) is not { } adjuster) return;
+            Transform? Limb(string bone) => ragdoll.Muscles.FirstOrDefault(m => m.name == bone)?.rigidbody.transform;
+            if (Limb(HumanoidBones.Head) is not { } head || Limb(HumanoidBones.LeftFoot) is not { } left || Limb(HumanoidBones.RightFoot) is not { } right) return;
+            adjuster.head = head;
+            adjuster.feet.Clear();
+            adjuster.feet.Add(left);
+            adjuster.feet.Add(right);
         }
 
         // A cap of hair over the top and back of the head, clear of the eyes.
