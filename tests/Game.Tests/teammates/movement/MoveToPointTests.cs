@@ -202,4 +202,14 @@ public class MoveToPointTests : GameFixture
         Assert.True(walker.navigator.agent.enabled);
         Assert.True(walker.isMovingToTargetPoint);
     }
+    [Fact]
+    public void A_walk_under_way_allocates_nothing_a_frame()
+    {
+        FlatFloor(40f);
+        var walker = Walker(new Vector3(-15, 0, -15));
+        walker.SetTargetPoint(Marker(new Vector3(15, 0, 15)), null);
+        Runtime.Frames(60);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(4, () => Runtime.Frames(30)));
+        Assert.True(walker.isMovingToTargetPoint);
+    }
 }
