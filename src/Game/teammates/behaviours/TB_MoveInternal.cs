@@ -37,7 +37,8 @@ public class TB_MoveInternal : TeammateBehaviour
 
     IEnumerator WalkTo(Transform point)
     {
-        Log("Move to " + point);
+        // Built only when it is written: a walk begins every few seconds per teammate.
+        if (context is { log: true }) Log("Move to " + point);
         bool wait = true;
         moveToPoint!.SetTargetPoint(point, () =>
         {
