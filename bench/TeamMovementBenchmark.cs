@@ -8,9 +8,10 @@ namespace Bench;
 
 /// <summary>
 /// A play-scene frame with twelve teammates patrolling the test hall (planning, steering, the stuck test, the
-/// watchdog, their bodies and ragdolls) against the same frame without teammates. Measured: about 62 : 1 (5.4 ms
-/// against 94 µs a frame, noisy), nearly all of it the twelve ragdolls' physics and animation; the 116 B a frame are
-/// the new walks' routines and callbacks (about five walks a second begin), the steady steps allocate nothing.
+/// watchdog, their bodies and ragdolls) against the same frame without teammates. Measured in two runs: 5.4 and
+/// 5.5 ms a frame against 94 and 61 µs (the near-empty frame is noisy), so 62 : 1 and 95 : 1; the teammates' share
+/// is nearly all their ragdolls' physics and animation. The 79 B a frame are the new walks' routines and callbacks
+/// (about five walks a second begin); a walk under way allocates nothing.
 /// Run: dotnet run -c Release --project bench -- --filter *TeamMovementBenchmark*
 /// </summary>
 [MemoryDiagnoser]
