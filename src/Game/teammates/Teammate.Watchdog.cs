@@ -27,7 +27,7 @@ public partial class Teammate
         if (context is not { sitting: true } || IsSittingBehaviourRunning()) return;
         EngineLog.Log("[Stuck] " + teamateID + " помечен сидящим, но поведение посадки не работает - поднимаем", this);
         foreach (var behaviour in behaviours)
-            if (behaviour is TB_SitDown sitter) sitter.ForceStandUp();
+            if (behaviour is ISitter sitter) sitter.ForceStandUp();
         if (context.sitting)
         {
             context.sitting = false;

@@ -212,4 +212,29 @@ public class MoveToPointTests : GameFixture
         Assert.Equal(0, TestSupport.Allocations.LeastOf(4, () => Runtime.Frames(30)));
         Assert.True(walker.isMovingToTargetPoint);
     }
+    [Fact]
+    public void A_target_set_while_the_teammate_sits_is_ignored_and_its_callback_never_runs()
+    {
+        var go = new GameObject("Teammate_Quabo");
+        go.AddComponent<NPCDeviceInteraction>();
+        var move = go.AddComponent<MoveToPoint>();
+        go.AddComponent<TB_SitDown>();
+        var teammate = go.AddComponent<Teammate>();
+        teammate.teamateID = "Quabo";
+        var seat = new GameObject("Chair").AddComponent<SitdownInterface>();
+        seat.canUseByAI = true;
+        Runtime.Frame();
+        Assert.True(CommandsManager.Instance!.ExecuteCommand("Use", teammate, seat, null));
+        Runtime.Frames(2);
+        Assert.True(teammate.IsSitting);
+        // The seat has switched the movement off.
+        move.SetActive(false);
+        int calls = 0;
+        move.SetTargetPoint(Marker(new Vector3(0.1f, 0, 0)), () => calls++);
+        Runtime.Frames(5);
+        Assert.Equal(0, calls);
+        Assert.False(move.isActive);
+        Assert.False(move.isMovingToTargetPoint);
+        Assert.Null(move.moveTarget);
+    }
 }
