@@ -96,6 +96,36 @@ public class NavigatorTests : GameFixture
         var nav = Planner(new Vector3(-8, 0, 0));
         Assert.Equal(can, nav.CanMove(new Vector3(x, 0, 0)));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.03f)]
+    public void A_body_moving_against_the_plan_for_half_a_second_checks_the_plan_and_keeps_one_that_still_agrees(float sideways)
+    {
+        Islands();
+        var nav = Planner(new Vector3(-9, 0, -2));
+        var target = new Vector3(-3, 0, -2);
+        var walker = nav.agent!.transform;
+        float highest = 0f;
+        int checks = 0;
+        Vector3 planned = default;
+        for (int i = 0; i < 60; i++)
+        {
+            float before = nav.wrongDirectionTimer;
+            nav.Update(target);
+            if (i == 0) planned = nav.requestedDestination;
+            if (before > 0.45f && nav.wrongDirectionTimer == 0f) checks++;
+            highest = MathF.Max(highest, nav.wrongDirectionTimer);
+            // Standing still or pushed sideways across the way the plan goes.
+            walker.position += new Vector3(0, 0, sideways);
+            nav.agent.nextPosition = walker.position;
+            Runtime.Frame();
+        }
+        Assert.True(highest > 0.45f, $"timer reached {highest}");
+        Assert.True(checks >= 1);
+        Assert.Equal(planned, nav.requestedDestination);
+    }
+
     [Theory]
     [InlineData("plain", "rootMotion(без пути)", true)]
     [InlineData("disabled", "rootMotion(disabled)", false)]
