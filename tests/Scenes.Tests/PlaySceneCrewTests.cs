@@ -53,7 +53,9 @@ public class PlaySceneCrewTests : ScenesFixture
         foreach (var teammate in crew)
         {
             Assert.Equal("Teammate_" + teammate.teamateID, teammate.gameObject.name);
-            var point = roster.teammatesSpawnPoints.Single(p => Flat(p.position, teammate.transform.position) < 0.5f);
+            // Each appeared at a point of its own and has strolled a step or two from it at most.
+            var point = roster.teammatesSpawnPoints.MinBy(p => Flat(p.position, teammate.transform.position))!;
+            Assert.InRange(Flat(point.position, teammate.transform.position), 0f, 1.2f);
             Assert.True(used.Add(point));
             // On the floor and idling, not in the air pose of a body that finds no ground among its own limbs.
             Assert.True(teammate.character!.onGround, teammate.teamateID);
@@ -65,7 +67,7 @@ public class PlaySceneCrewTests : ScenesFixture
             Assert.InRange(head.Y, 1.3f, 2.1f);
             Assert.InRange(Flat(head, teammate.transform.position), 0f, 0.3f);
             Assert.All(ragdoll.limbBodies, b => Assert.Same(teammate, b.GetComponent<TeammateProvider>()!.teammate));
-            Assert.True(teammate.ApplicableCommands.SequenceEqual(["Use", "MoveToPoint", "Run", "Walk"]));
+            Assert.Equal(["Use", "MoveToPoint", "Patrol", "Follow", "RandomWalk", "Run", "Walk"], teammate.ApplicableCommands);
         }
         // Their coats tell them apart.
         var coats = crew.Select(t => t.ragdollPuppet!.GetComponentsInChildren<Renderer>().First(r => r.gameObject.name == "Torso").sharedMaterial!.color).ToArray();

@@ -215,9 +215,9 @@ public sealed class ConfigurableJoint : Joint
         var x = Vector3.Transform(Vector3.UnitX, frame);
         var y = Vector3.Transform(Vector3.UnitY, frame);
         var z = Vector3.Transform(Vector3.UnitZ, frame);
-        var axes = new[] { x, y, z };
+        // Read every step of every joint: the axes stay on the stack.
         for (int i = 0; i < 3; i++)
-            if (linear[i] is PointOnPlane { IsValid: true } p) linearImpulse += axes[i] * p.Impulse;
+            if (linear[i] is PointOnPlane { IsValid: true } p) linearImpulse += (i == 0 ? x : i == 1 ? y : z) * p.Impulse;
         switch (angularMain)
         {
             case FixedAngle { IsValid: true } f: angularImpulse += f.Impulse.ToN(); break;

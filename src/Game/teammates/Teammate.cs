@@ -13,7 +13,7 @@ using Keldra.Interactions;
 /// wins each layer. Commands reach it through <see cref="CommandsManager"/>: "Run", "Walk", "UseInHands" and "Drop"
 /// are acted on at once; any other becomes the current command, which the behaviour with that command id serves.
 /// </summary>
-public class Teammate : Interactable, ICommandExecuter, ICommandAssignable
+public partial class Teammate : Interactable, ICommandExecuter, ICommandAssignable
 {
     /// <summary>The teammate's unique id, also its executer id.</summary>
     public string teamateID = "";
@@ -245,6 +245,8 @@ public class Teammate : Interactable, ICommandExecuter, ICommandAssignable
         if (!IsInitialized) return;
         var main = CurrentBehaviour(0);
         if (main != null && !main.running) DefaultBehaviour();
+        RepairLeakedSitting();
+        UpdateWatchdog();
     }
 
     public void ExecuteCommand(Command command, bool queue)
@@ -404,26 +406,6 @@ public class Teammate : Interactable, ICommandExecuter, ICommandAssignable
         var registry = quitting ? null : CommandsManager.Instance;
         if (registry != null) registry.Unregister(this);
         else EngineLog.LogError("[CE] Can not unregister " + teamateID + " | " + (CommandsManager.Instance?.ToString() ?? "") + " | " + quitting, this);
-    }
-
-    /// <summary>Teleports the teammate, its body and ragdoll with it, to a pose.</summary>
-    public void Warp(Vector3 position, Quaternion rotation)
-    {
-        var model = ragdollPuppet != null ? ragdollPuppet.targetRoot : null;
-        if (model != null && model.IsChildOf(transform))
-        {
-            var (localPosition, localRotation) = (model.localPosition, model.localRotation);
-            ragdollPuppet!.Teleport(position + Vector3.Transform(localPosition, rotation), rotation * localRotation);
-            transform.SetPositionAndRotation(position, rotation);
-            model.localPosition = localPosition;
-            model.localRotation = localRotation;
-        }
-        else transform.SetPositionAndRotation(position, rotation);
-        if (GetComponent<Rigidbody>() is { isKinematic: false } body)
-        {
-            body.velocity = Vector3.Zero;
-            body.angularVelocity = Vector3.Zero;
-        }
     }
 
     /// <summary>A diagnostic dump of the teammate's state to the error log.</summary>

@@ -4,6 +4,7 @@ using Engine.Animation;
 using Engine.Animation.Humanoid;
 using Engine.Audio;
 using Engine.Characters;
+using Engine.Navigation;
 using Engine.Ragdolls;
 
 namespace Quabo.Scenes.Laboratory;
@@ -76,19 +77,67 @@ public static class TeammateTemplates
         voice.playOnAwake = false;
         voice.spatialBlend = 1f;
 
+        var agent = root.AddComponent<NavMeshAgent>();
+        agent.radius = capsule.radius;
+        agent.height = capsule.height;
+        move.walkByDefault = true;
+        move.canJump = true;
+        // Arrive close enough for the final approach to take the body onto the point.
+        move._checkDistance = 0.35f;
+        move.navigator.character = character;
+        move.navigator.rb = root.GetComponent<Rigidbody>();
+        move.navigator.agent = agent;
+
         var sit = root.AddComponent<TB_SitDown>();
         sit.layer = 0;
         sit._priority = 10;
-
-        // Sent to a point it walks there and stays with the command current; the movement layer carries out the walk.
+        // Layer 0, highest first: falling holds everything still, then the command walks, then idling.
+        var falling = root.AddComponent<TB_Falling>();
+        falling._priority = 20;
+        falling.moveToPoint = move;
+        falling.character = character;
         var moveTo = root.AddComponent<TB_MoveToPoint>();
-        moveTo.layer = 0;
         moveTo._priority = 5;
         moveTo.commandID = "MoveToPoint";
         moveTo.endless = true;
+        var patrol = root.AddComponent<TB_Patrol>();
+        patrol._priority = 5;
+        patrol.commandID = "Patrol";
+        var follow = root.AddComponent<TB_Follow>();
+        follow._priority = 5;
+        follow.commandID = "Follow";
+        follow.endless = true;
+        var randomWalk = root.AddComponent<TB_RandomWalk>();
+        randomWalk._priority = 5;
+        randomWalk.commandID = "RandomWalk";
+        randomWalk.moveToPoint = move;
+        var wander = root.AddComponent<TB_Wandering>();
+        wander._priority = 0;
+        wander.endless = true;
+        wander.moveToPoint = move;
         var moveInternal = root.AddComponent<TB_MoveInternal>();
         moveInternal.layer = 1;
         moveInternal.moveToPoint = move;
+        moveInternal.characterThirdPerson = character;
+
+        // The fitted capsule is a trigger of its own, out of the raycasts' way: the body's capsule stays the upright
+        // one the mover walks on.
+        var fitted = new GameObject("BodyCapsule") { layer = 2 };
+        fitted.transform.SetParent(root.transform, false);
+        var fittedCapsule = fitted.AddComponent<CapsuleCollider>();
+        fittedCapsule.isTrigger = true;
+        fittedCapsule.radius = capsule.radius * 0.8f;
+        fittedCapsule.height = capsule.height;
+        fittedCapsule.center = capsule.center;
+        var adjuster = fitted.AddComponent<CapsuleColliderAdjuster>();
+        adjuster.capsuleCollider = fittedCapsule;
+        adjuster.head = body.Bone(HumanoidBones.Head);
+        adjuster.feet.Add(body.Bone(HumanoidBones.LeftFoot)!);
+        adjuster.feet.Add(body.Bone(HumanoidBones.RightFoot)!);
+        var look = model.AddComponent<LookAtTarget>();
+        look.headBone = body.Bone(HumanoidBones.Head);
+        look.clip = Greeting;
+        model.AddComponent<LookAtPlayer>();
 
         var teammate = root.AddComponent<Teammate>();
         teammate.teamateID = crewmate.Id;
@@ -98,12 +147,43 @@ public static class TeammateTemplates
         teammate.moveToPoint = move;
         teammate.npcInteraction = hands;
         teammate.source = voice;
-        teammate.behaviours.Add(sit);
-        teammate.behaviours.Add(moveTo);
-        teammate.behaviours.Add(moveInternal);
-        sit.teammate = moveTo.teammate = moveInternal.teammate = teammate;
+        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, moveTo, patrol, follow, randomWalk, wander, moveInternal })
+        {
+            teammate.behaviours.Add(behaviour);
+            behaviour.teammate = teammate;
+        }
         ragdoll.teammate = teammate;
         return root;
+    }
+
+    static AudioClip? greeting;
+
+    /// <summary>A short rising two-note "hello", made in code like the lab's other sounds.</summary>
+    static AudioClip Greeting => greeting ??= MakeGreeting();
+
+    static AudioClip MakeGreeting()
+    {
+        const int frequency = 22050;
+        var samples = new float[(int)(frequency * 0.36f)];
+        for (int i = 0; i < samples.Length; i++)
+        {
+            float t = (float)i / frequency;
+            float pitch = t < 0.16f ? 330f : 440f;
+            float local = t < 0.16f ? t / 0.16f : (t - 0.16f) / 0.2f;
+            float envelope = MathF.Sin(MathF.PI * Math.Clamp(local, 0f, 1f));
+            samples[i] = 0.3f * envelope * (MathF.Sin(2f * MathF.PI * pitch * t) + 0.3f * MathF.Sin(4f * MathF.PI * pitch * t));
+        }
+        return AudioClip.FromSamples("Greeting", samples, 1, frequency);
+    }
+
+    /// <summary>Points its copy's head-look at the player's eye, which a template cannot hold: the player belongs to the scene.</summary>
+    public sealed class LookAtPlayer : Behaviour
+    {
+        protected override void Start()
+        {
+            if (GetComponent<LookAtTarget>() is not { target: null } look) return;
+            look.target = GameObject.FindWithTag(Engine.Camera.MainCameraTag)?.transform;
+        }
     }
 
     /// <summary>Gives its copy of a teammate the active ragdoll that draws the body, each part pointing back at the teammate.</summary>
@@ -125,7 +205,21 @@ public static class TeammateTemplates
             if (capsule != null) ragdoll.IgnoreCollisions(capsule);
             foreach (var limb in ragdoll.limbBodies) limb.gameObject.AddComponent<TeammateProvider>().teammate = teammate;
             if (teammate != null) teammate.ragdollPuppet = ragdoll;
+            FitCapsuleToLimbs(ragdoll);
             AddHair(owner.transform);
+        }
+
+        // The capsule follows the body as it is drawn: the limbs, which lie down with a knocked-over teammate while
+        // the animated model underneath stays on its feet.
+        void FitCapsuleToLimbs(ActiveRagdoll ragdoll)
+        {
+            if (GetComponentInChildren<CapsuleColliderAdjuster>(true) is not { } adjuster) return;
+            Transform? Limb(string bone) => ragdoll.Muscles.FirstOrDefault(m => m.name == bone)?.rigidbody.transform;
+            if (Limb(HumanoidBones.Head) is not { } head || Limb(HumanoidBones.LeftFoot) is not { } left || Limb(HumanoidBones.RightFoot) is not { } right) return;
+            adjuster.head = head;
+            adjuster.feet.Clear();
+            adjuster.feet.Add(left);
+            adjuster.feet.Add(right);
         }
 
         // A cap of hair over the top and back of the head, clear of the eyes.

@@ -223,4 +223,26 @@ public class JointTests : PhysicsFixture
         Assert.Single(listener.forces);
         Assert.False(joint);
     }
+    [Fact]
+    public void Stepping_limb_joints_reads_their_impulses_without_allocating()
+    {
+        // A limb chain as a ragdoll has: every joint's break test reads its impulses each step.
+        var top = Box(new Vector3(0f, 8f, 0f), name: "Top");
+        top.isKinematic = true;
+        var above = top;
+        for (int i = 0; i < 6; i++)
+        {
+            var limb = Box(new Vector3(0f, 6.9f - i * 1.1f, 0f), name: "Limb" + i);
+            var j = limb.gameObject.AddComponent<ConfigurableJoint>();
+            j.connectedBody = above;
+            j.anchor = new Vector3(0f, 0.55f, 0f);
+            j.xMotion = j.yMotion = j.zMotion = ConfigurableJointMotion.Locked;
+            j.angularXMotion = ConfigurableJointMotion.Limited;
+            j.angularYMotion = j.angularZMotion = ConfigurableJointMotion.Free;
+            above = limb;
+        }
+        above.AddForce(new Vector3(3f, 0f, 0f), ForceMode.Impulse);
+        Steps(60);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(4, () => Steps(30)));
+    }
 }

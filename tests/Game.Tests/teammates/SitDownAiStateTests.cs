@@ -17,7 +17,6 @@ public class SitDownAiStateTests : GameFixture
         var teammate = new GameObject("Teammate");
         hands = teammate.AddComponent<InteractionSystem>();
         mover = teammate.AddComponent<MoveToPoint>();
-        mover.speed = 3f;
 
         var chair = new GameObject("Chair");
         chair.transform.position = new Vector3(0f, 0f, 2f);
@@ -40,12 +39,21 @@ public class SitDownAiStateTests : GameFixture
     // Arrival is when the state takes the steering over.
     bool Arrived() => !mover.IsActiveMoving;
 
+    // The body here has no mover of its own: it is put on the start point, as its walk would leave it.
+    void WalkThere()
+    {
+        Runtime.Frame();
+        Assert.True(mover.IsActiveMoving);
+        mover.transform.position = seat.startInteractPoint!.position;
+        Runtime.FramesUntil(Arrived, 5);
+    }
+
     [Fact]
     public void FacingWithinFiveDegreesGripsOnArrival()
     {
         seat.startInteractPoint!.rotation = Yaw(4f);
         seat.StartInteract(mover, null);
-        Runtime.FramesUntil(Arrived, 120);
+        WalkThere();
 
         Assert.InRange(Vector3.Distance(mover.transform.position, seat.startInteractPoint.position), 0f, 0.01f);
         Assert.True(hands.IsInInteraction(FullBodyEffector.LeftHand));
@@ -58,7 +66,7 @@ public class SitDownAiStateTests : GameFixture
     {
         seat.startInteractPoint!.rotation = Yaw(120f);
         seat.StartInteract(mover, null);
-        Runtime.FramesUntil(Arrived, 120);
+        WalkThere();
         Assert.False(hands.IsInInteraction(FullBodyEffector.LeftHand));
         Assert.InRange(Vector3.Distance(mover.transform.position, seat.startInteractPoint.position), 0f, 0.01f);
 
@@ -73,7 +81,7 @@ public class SitDownAiStateTests : GameFixture
     {
         seat.interactionIks = Array.Empty<SitDownAiState.InteractionIK>();
         seat.StartInteract(mover, null);
-        Runtime.FramesUntil(Arrived, 120);
+        WalkThere();
         Runtime.Frames(30);
         Assert.False(mover.IsActiveMoving);
         Assert.False(hands.IsInInteraction(FullBodyEffector.LeftHand));
@@ -85,7 +93,7 @@ public class SitDownAiStateTests : GameFixture
     public void CompletionLetsGoAndSteersAgain()
     {
         seat.StartInteract(mover, null);
-        Runtime.FramesUntil(Arrived, 120);
+        WalkThere();
         Assert.True(hands.IsInInteraction(FullBodyEffector.RightHand));
 
         seat.CompleteProcess();

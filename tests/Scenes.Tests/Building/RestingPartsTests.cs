@@ -75,10 +75,8 @@ public class RestingPartsTests : ScenesFixture
         // The level's own furniture (the car) stands registered beside the slot's parts.
         Assert.Equal(1000, BuildingManager.Instance!.RegisteredBuildingParts.Count(p => p != null && p.GetComponent<DontDestroyOnSceneLoad>() == null));
 
-        // What is measured is the parts at rest: the crew's live ragdolls are out of the frame (among this many
-        // parts their bodies still allocate, which their own movement work has to answer).
-        foreach (var teammate in EngineObject.FindObjectsByType<Teammate>()) teammate.gameObject.SetActive(false);
-        Runtime.Frames(5);
+        // The crew stands among them with live ragdolls, whose joints are read every step.
+        Assert.Equal(3, EngineObject.FindObjectsByType<Teammate>().Length);
         long bytes = TestSupport.Allocations.LeastOf(4, () => Runtime.Frames(30));
         Assert.Equal(0, bytes);
     }

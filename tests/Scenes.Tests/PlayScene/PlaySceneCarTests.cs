@@ -68,6 +68,8 @@ public class PlaySceneCarTests : ScenesFixture
     {
         StartInTheTestHall();
         GetInWithAct();
+        // The idle crew strolls about the hall; the distance is measured on a clear lane.
+        foreach (var teammate in EngineObject.FindObjectsByType<Teammate>()) teammate.gameObject.SetActive(false);
         var start = car.transform.position;
         Play((1, "key down W"));
         Runtime.FramesUntil(() => Vector3.Distance(car.transform.position, start) > 10.5f, 900);

@@ -14,8 +14,7 @@ public abstract class AiState : Behaviour
     {
         currentMoveToPoint = moveToPoint;
         currentCharacterThirdPerson = characterThirdPerson;
-        var point = startInteractPoint != null ? startInteractPoint.position : transform.position;
-        moveToPoint.SetTargetPoint(point, StartProcess);
+        moveToPoint.SetTargetPoint(startInteractPoint != null ? startInteractPoint : transform, StartProcess);
     }
 
     protected abstract void StartProcess();

@@ -13,6 +13,7 @@ public static class CommandTemplates
         Make("Sleep", "Sleep", "sleep", resetable: true),
         Make("Follow", "Follow me", "", breakable: true),
         Make("Dance", "Dance", "", breakable: true),
+        Make("RandomWalk", "Walk around", ""),
         Make("Run", "Run", ""),
         Make("Walk", "Walk", ""),
         Make("UseInHands", "Use in hands", ""),

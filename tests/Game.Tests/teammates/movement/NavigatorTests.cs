@@ -96,4 +96,55 @@ public class NavigatorTests : GameFixture
         var nav = Planner(new Vector3(-8, 0, 0));
         Assert.Equal(can, nav.CanMove(new Vector3(x, 0, 0)));
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.03f)]
+    public void A_body_moving_against_the_plan_for_half_a_second_checks_the_plan_and_keeps_one_that_still_agrees(float sideways)
+    {
+        Islands();
+        var nav = Planner(new Vector3(-9, 0, -2));
+        var target = new Vector3(-3, 0, -2);
+        var walker = nav.agent!.transform;
+        float highest = 0f;
+        int checks = 0;
+        Vector3 planned = default;
+        for (int i = 0; i < 60; i++)
+        {
+            float before = nav.wrongDirectionTimer;
+            nav.Update(target);
+            if (i == 0) planned = nav.requestedDestination;
+            if (before > 0.45f && nav.wrongDirectionTimer == 0f) checks++;
+            highest = MathF.Max(highest, nav.wrongDirectionTimer);
+            // Standing still or pushed sideways across the way the plan goes.
+            walker.position += new Vector3(0, 0, sideways);
+            nav.agent.nextPosition = walker.position;
+            Runtime.Frame();
+        }
+        Assert.True(highest > 0.45f, $"timer reached {highest}");
+        Assert.True(checks >= 1);
+        Assert.Equal(planned, nav.requestedDestination);
+    }
+
+    [Theory]
+    [InlineData("plain", "rootMotion(без пути)", true)]
+    [InlineData("disabled", "rootMotion(disabled)", false)]
+    [InlineData("kinematic", "rootMotion(kinematic)", false)]
+    [InlineData("idle", "noRootMotion(onNavmesh=True onGround=True hasPath=False wantsToMove=False)", false)]
+    public void A_root_motion_step_drives_the_body_only_when_it_may_and_puts_the_agent_back_on_it(string setup, string branch, bool drives)
+    {
+        WalkerRig.FlatFloor();
+        var walker = WalkerRig.Walker(Vector3.Zero);
+        walker.enabled = false;
+        var nav = walker.navigator;
+        var body = nav.rb!;
+        walker.state.move = setup == "idle" ? Vector3.Zero : new Vector3(0, 0, 0.5f);
+        if (setup == "disabled") nav.disable = true;
+        if (setup == "kinematic") body.isKinematic = true;
+        body.position = new Vector3(0.3f, 0, 0.2f);
+        nav.OnAnimatorMove(new Vector3(0, 0, 0.02f));
+        Assert.Equal(branch, nav.lastMoveBranch);
+        Assert.Equal(drives, MathF.Abs(body.velocity.Z - 0.02f / Time.deltaTime) < 1e-3f);
+        Assert.InRange(Vector3.Distance(nav.agent!.nextPosition, body.position), 0f, 0.05f);
+    }
 }
