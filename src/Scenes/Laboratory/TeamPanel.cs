@@ -13,7 +13,7 @@ namespace Quabo.Scenes.Laboratory;
 /// </summary>
 public static class TeamPanel
 {
-    static readonly Color Back = new(0.07f, 0.09f, 0.13f, 0.9f);
+    static readonly Color Back = new(0.07f, 0.09f, 0.13f, 0.96f);
     static readonly Color Cell = new(0.17f, 0.2f, 0.27f, 0.95f);
     static readonly Color Strip = new(0.28f, 0.52f, 0.9f, 0.9f);
     static readonly Color StateStrip = new(0.3f, 0.75f, 0.45f, 0.9f);
@@ -39,7 +39,7 @@ public static class TeamPanel
     {
         ui.buildingMenu = menu;
         ui.closeAfterCommand = false;
-        var panel = UiRect.Create("AssistantsPanel", safeArea, new Vector2(Width, Height), new Vector2(60, -40));
+        var panel = UiRect.Create("AssistantsPanel", safeArea, new Vector2(Width, Height), new Vector2(-200, -40));
         var back = panel.gameObject.AddComponent<Image>();
         back.color = Back;
         ui.assistantsPanel = panel.gameObject;
@@ -74,6 +74,11 @@ public static class TeamPanel
         ui.stopCommandsCard = stop;
 
         ui.selectedExecuterUI = SelectedDisplay(panel, "SelectedExecuter", new Vector2(-275, -225), new Vector2(510, 160), false);
+        // Under the description of a selected command, which shows only while one is selected.
+        var howTo = UiRect.Create("HowTo", panel, new Vector2(510, 160), new Vector2(275, -225));
+        howTo.gameObject.AddComponent<Image>().color = Cell;
+        Label(howTo, "Text", new Vector2(470, 130), Vector2.Zero, "team/how_to",
+            "Go to, Patrol, Use and Take fold the panel away: aim and press the action button. Follow me starts at once; tap it again to stop.", 21, TextAnchor.MiddleLeft).color = Muted;
         ui.commandPanel = DescriptionPanel(panel);
 
         var bubble = UiRect.Create("LockedCardInfo", safeArea, new Vector2(300, 70), Vector2.Zero);
@@ -88,7 +93,7 @@ public static class TeamPanel
         var hudDisplay = SelectedDisplay(safeArea, "SelectedExecuterHUD", new Vector2(-360, 330), new Vector2(420, 120), true);
         var rt = hudDisplay.GetComponent<RectTransform>()!;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0f);
-        rt.anchoredPosition = new Vector2(0, 90);
+        rt.anchoredPosition = new Vector2(-70, 90);
         hudDisplay.gameObject.SetActive(false);
         ui.selectedExecuterHUD = hudDisplay;
         panel.gameObject.AddComponent<PanelStateRelay>().commandsUI = ui;
@@ -208,7 +213,7 @@ public static class TeamPanel
         float textWidth = size.X - portrait - 24 - 14 - (compact ? 12 : 170);
         var nameLabel = Label(root, "Name", new Vector2(textWidth, 40), new Vector2(textX + textWidth / 2, size.Y / 2 - 36), "", "", compact ? 26 : 30, TextAnchor.MiddleLeft);
         nameLabel.fontStyle = Text.FontStyle.Bold;
-        var state = Label(root, "State", new Vector2(textWidth, 34), new Vector2(textX + textWidth / 2, size.Y / 2 - 76), "", "", 22, TextAnchor.MiddleLeft);
+        var state = Label(root, "State", new Vector2(textWidth, 60), new Vector2(textX + textWidth / 2, size.Y / 2 - 88), "", "", 21, TextAnchor.UpperLeft);
         state.color = Muted;
         var view = root.gameObject.AddComponent<SelectedExecuterUI>();
         view.icon = icon;
