@@ -85,7 +85,7 @@ public sealed class CommandsUI : AbstractSingleton<CommandsUI>
         base.OnEnable();
         saves = FindFirstObjectByType<SaveController>();
         if (saves == null) return;
-        saves.OnEndingLoadingEvent.AddListener(Init);
+        saves.OnEndingLoadingEvent.AddListener(InitAfterLoad);
         saves.OnStartLoadingEvent.AddListener(RemoveAllSubscribe);
     }
 
@@ -93,7 +93,7 @@ public sealed class CommandsUI : AbstractSingleton<CommandsUI>
     {
         if (saves != null)
         {
-            saves.OnEndingLoadingEvent.RemoveListener(Init);
+            saves.OnEndingLoadingEvent.RemoveListener(InitAfterLoad);
             saves.OnStartLoadingEvent.RemoveListener(RemoveAllSubscribe);
         }
         base.OnDisable();
@@ -117,6 +117,13 @@ public sealed class CommandsUI : AbstractSingleton<CommandsUI>
         UpdateCards();
         isInitialized = true;
         EngineLog.Log("CommandsUI initialised", this);
+    }
+
+    // The start-up's own load ends inside the save system's start, before the panel's turn in the bootstrap's order;
+    // only a panel the bootstrap has wired once is wired again after a load.
+    void InitAfterLoad()
+    {
+        if (isEventTaked) Init();
     }
 
     void RemoveAllSubscribe()
