@@ -23,4 +23,31 @@ public class PlaySceneTeamPanelTests : ScenesFixture
         Runtime.FramesUntil(() => teammate.IsSitting, 1800);
         Assert.True(teammate.IsSitting, $"{teammate.teamateID} at {teammate.transform.position}, seat at {seat.transform.position}");
     }
+
+    [Fact]
+    public void Acting_on_a_teammate_in_play_mode_selects_it_and_opens_team_mode()
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("Play");
+        Runtime.Frames(3);
+        TeammateController.Instance!.SpawnTeammatesDefault();
+        global::CommandsUI.Instance!.Init();
+        Runtime.Frames(2);
+        var player = GameObject.Find("Player")!.transform;
+        var lundrel = TeammateController.Instance.GetTeammateByName("Lundrel")!;
+        lundrel.Warp(player.position + player.forward * 1.6f, Quaternion.Identity);
+        Runtime.Frames(20);
+        var communicator = EngineObject.FindFirstObjectByType<Keldra.Interactions.InteractionCommunicator>()!;
+        Assert.IsType<SelectExecuterAbility>(communicator.GetFirstAbility("Act"));
+        CrossPlatformInput.InputManager.SetButtonDown("Act");
+        Runtime.Frames(1);
+        Assert.Equal(global::BuildingMenu.Mode.Assistants, global::BuildingMenu.Instance!.CurrentMode);
+        Assert.Same(lundrel, global::CommandsUI.Instance.currentExecuter);
+        Assert.Contains("team_interaction\t{\"Lundrel\":\"talk_player_mode\"}", File.ReadAllLines(Analytics.LogPath));
+        // Team mode keeps the player from sitting down; play mode gives it back.
+        var sit = player.GetComponent<SitdownAbility>()!;
+        Assert.True(sit.disabled);
+        global::BuildingMenu.Instance.AssModeButton();
+        Assert.False(sit.disabled);
+    }
 }

@@ -350,9 +350,7 @@ public sealed class CommandsUI : AbstractSingleton<CommandsUI>
         lockedCardInfoTag.SetActive(true);
         if (lockedCardInfo != null && card.executer != null)
         {
-            var text = LocalizationManager.GetTranslation("ui/team_unlock_bubble", "");
-            if (string.IsNullOrEmpty(text)) text = "%%1 lvl.";
-            lockedCardInfo.text = text
+            lockedCardInfo.text = LocalizationManager.GetTranslation("ui/team_unlock_bubble", "%%1 lvl.")
                 .Replace("%%2", (card.executer.openAtLevel + 1).ToString(System.Globalization.CultureInfo.InvariantCulture))
                 .Replace("%%1", card.executer.localizedName);
         }

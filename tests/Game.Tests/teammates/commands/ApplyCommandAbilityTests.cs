@@ -287,4 +287,21 @@ public class ApplyCommandAbilityTests : GameFixture
         Assert.Equal("", ui.currentCommandID);
         Assert.True(ui.assistantsPanel!.activeSelf);
     }
+
+    [Fact]
+    public void A_command_without_a_template_is_not_applied_and_the_selection_stays()
+    {
+        Rig();
+        var use = player.AddComponent<ApplyUseBehaviour>();
+        use.commandID = "Repair";
+        ability.behaviours["Use"] = use;
+        PanelRig.Tap(ui, "Use");
+        var box = Focus<Target>("Box", "Repair");
+        Assert.True(ability.CanUse(box, out _));
+        Assert.Same(box, use.lastInteractable);
+        Assert.False(ability.InteractWith(box, null));
+        Assert.Null(Mate("Quabo").currentCommand);
+        Assert.Equal("Use", ui.currentCommandID);
+        Assert.False(ui.assistantsPanel!.activeSelf);
+    }
 }

@@ -289,4 +289,17 @@ public class CommandsUITests : GameFixture
         Assert.Equal(1, tasks);
         Assert.Equal("MoveToPoint", ui.currentCommandID);
     }
+
+    [Theory]
+    [InlineData("", "Patrol")]
+    [InlineData("team/cmd_patrol", "Patrol")]
+    [InlineData("team/cmd_move_to_point", "Go to")]
+    public void A_card_s_title_is_its_term_or_else_its_command_id(string key, string title)
+    {
+        var card = PanelRig.Card("Patrol", false);
+        card.locKey = key;
+        card.lblTitle = card.gameObject.AddComponent<Text>();
+        card.ApplyLocalization();
+        Assert.Equal(title, card.lblTitle.text);
+    }
 }

@@ -62,8 +62,6 @@ public class CommandCard : Behaviour
     public void ApplyLocalization()
     {
         var title = string.IsNullOrEmpty(locKey) ? commandID : LocalizationManager.GetTranslation(locKey, "");
-        // A key missing from the table still names the card.
-        if (string.IsNullOrEmpty(title)) title = commandID;
         if (lblTitle != null) lblTitle.text = title;
         if (lblTitleSelected != null) lblTitleSelected.text = title;
     }

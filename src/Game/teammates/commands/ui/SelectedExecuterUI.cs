@@ -82,11 +82,7 @@ public class SelectedExecuterUI : Behaviour
         Colours(runState);
     }
 
-    static string Translate(string key)
-    {
-        var text = LocalizationManager.GetTranslation(key, "");
-        return string.IsNullOrEmpty(text) ? key : text;
-    }
+    static string Translate(string key) => LocalizationManager.GetTranslation(key, "");
 
     void Colours(bool running)
     {
