@@ -62,6 +62,9 @@ public static class HudSprites
     /// <summary>The sign of a team command, white on clear, for the panel's cards and the main button in team mode.</summary>
     public static Sprite Command(string commandID) => Paint("Command" + commandID, CommandGlyph(commandID), false, Sign);
 
+    /// <summary>The same sign on the main button's dark disc, for the main button while a team command is aimed.</summary>
+    public static Sprite CommandButton(string commandID) => Paint("CommandButton" + commandID, CommandGlyph(commandID), true, Sign);
+
     /// <summary>A padlock, for teammates still to be unlocked.</summary>
     public static Sprite Lock() => Paint("Lock", Union(RoundBox(0.5f, 0.36f, 0.22f, 0.17f, 0.04f), Arc(0.5f, 0.53f, 0.13f, 0.04f, 0.5f)), false, Sign);
 

@@ -46,6 +46,8 @@ public static class TeamCommands
         patrol.pathPointPreview = marker;
         var line = handlers.AddComponent<Engine.Effects.LineRenderer>();
         line.useWorldSpace = true;
+        // Nothing is drawn until a patrol is being laid.
+        line.positionCount = 0;
         line.startWidth = line.endWidth = 0.06f;
         line.startColor = line.endColor = MarkerBright;
         line.sharedMaterial = new Material(MarkerBright, MaterialShader.Unlit);
@@ -82,7 +84,7 @@ public static class TeamCommands
         handler.commandID = commandID;
         handler.analyticsID = analyticsID;
         handler.actionName = actionName;
-        if (icon != "") handler.icon = HudSprites.Command(icon);
+        if (icon != "") handler.icon = HudSprites.CommandButton(icon);
         return handler;
     }
 
