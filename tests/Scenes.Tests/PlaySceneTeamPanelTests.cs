@@ -47,7 +47,15 @@ public class PlaySceneTeamPanelTests : ScenesFixture
         // Team mode keeps the player from sitting down; play mode gives it back.
         var sit = player.GetComponent<SitdownAbility>()!;
         Assert.True(sit.disabled);
+        var hudDisplay = global::CommandsUI.Instance.selectedExecuterHUD!.gameObject;
+        Assert.True(global::CommandsUI.Instance.assistantsPanel!.activeSelf);
+        Assert.False(hudDisplay.activeSelf);
+        global::CommandsUI.Instance.GetCommandCard("MoveToPoint")!.Clicked();
+        // Folded away to aim, the HUD names who is being commanded.
+        Assert.True(hudDisplay.activeSelf);
         global::BuildingMenu.Instance.AssModeButton();
         Assert.False(sit.disabled);
+        Assert.False(hudDisplay.activeSelf);
+        Assert.False(global::CommandsUI.Instance.assistantsPanel.activeSelf);
     }
 }

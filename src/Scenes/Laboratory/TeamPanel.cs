@@ -97,6 +97,9 @@ public static class TeamPanel
         hudDisplay.gameObject.SetActive(false);
         ui.selectedExecuterHUD = hudDisplay;
         panel.gameObject.AddComponent<PanelStateRelay>().commandsUI = ui;
+        // Leaving team mode with the panel folded away takes the HUD's display along.
+        var panelObject = panel.gameObject;
+        menu.onModeChanged.AddListener(_ => ui.PanelEnabledState(panelObject.activeSelf));
         panel.gameObject.SetActive(false);
         return ui;
     }
