@@ -32,7 +32,14 @@ public class ApplyCommandBehaviour : Behaviour
     {
         if (!string.IsNullOrEmpty(analyticsID))
             Analytics.SendEntry(Analytics.commandApplyTarget.Replace("%%1", executer?.id ?? "").Replace("%%2", analyticsID).Replace("%%3", TargetName(assignable)), "/");
-        return Commands()?.ExecuteCommand(commandID, executer, assignable, _ => onDone?.Invoke()) ?? false;
+        return Issued(Commands()?.ExecuteCommand(commandID, executer, assignable, _ => onDone?.Invoke()) ?? false);
+    }
+
+    /// <summary>Passes the answer on; a refusal means the registry has no template for the id.</summary>
+    protected bool Issued(bool issued)
+    {
+        if (!issued) EngineLog.LogError("[Commands] No command template \"" + commandID + "\"; nothing applied", this);
+        return issued;
     }
 
     /// <summary>"null" without a target, the catalogue name of its building part, or its plain text form.</summary>

@@ -41,10 +41,13 @@ public class ApplyMTPBehaviour : ApplyCommandBehaviour
         marker.name = TeammateController.MoveMarkerName;
         marker.SetActive(false);
         Analytics.SendEntry(Entry(Analytics.commandApply, executer, analyticsID), "/");
-        return Commands()?.ExecuteCommand(commandID, executer, null, marker.transform, _ =>
+        bool issued = Commands()?.ExecuteCommand(commandID, executer, null, marker.transform, _ =>
         {
             Destroy(marker);
             onDone?.Invoke();
         }) ?? false;
+        // Nothing will ever complete it: the marker goes now.
+        if (!issued) Destroy(marker);
+        return Issued(issued);
     }
 }

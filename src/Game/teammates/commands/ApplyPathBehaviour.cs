@@ -119,13 +119,13 @@ public class ApplyPathBehaviour : ApplyCommandBehaviour
         ClearLine();
         onChanged?.Invoke();
         Analytics.SendEntry(Entry(Analytics.commandApply, executer, analyticsID), "/");
-        return Commands()?.ExecuteCommand(commandID, executer, null, points, _ =>
+        return Issued(Commands()?.ExecuteCommand(commandID, executer, null, points, _ =>
         {
             // A loop holds its first point twice; it goes once.
             foreach (var point in new HashSet<Transform>(points))
                 if (point != null) Destroy(point.gameObject);
             onDone?.Invoke();
-        }) ?? false;
+        }) ?? false);
     }
 
     /// <summary>Takes back the last point; only an empty path lets the panel drop the selection.</summary>

@@ -302,4 +302,20 @@ public class CommandsUITests : GameFixture
         card.ApplyLocalization();
         Assert.Equal(title, card.lblTitle.text);
     }
+
+    [Fact]
+    public void Without_teammates_there_are_no_cards_and_nothing_is_selected()
+    {
+        EventBus.Subscribe<OnBehaviourApply>(applied.Add);
+        var ui = PanelRig.Make(menu, ["MoveToPoint"], ["Follow"]);
+        Assert.Empty(ui.cards);
+        Assert.Null(ui.selectedExecuter);
+        Assert.Null(ui.currentExecuter);
+        PanelRig.Tap(ui, "Follow");
+        PanelRig.Tap(ui, "MoveToPoint");
+        // No teammate, no voice record; the selection card is still selected for when one comes.
+        Assert.Empty(applied);
+        Assert.False(ui.GetCommandCard("Follow")!.selected);
+        Assert.True(ui.GetCommandCard("MoveToPoint")!.selected);
+    }
 }
