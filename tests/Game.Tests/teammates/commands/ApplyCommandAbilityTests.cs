@@ -299,7 +299,12 @@ public class ApplyCommandAbilityTests : GameFixture
         var box = Focus<Target>("Box", "Repair");
         Assert.True(ability.CanUse(box, out _));
         Assert.Same(box, use.lastInteractable);
-        Assert.False(ability.InteractWith(box, null));
+        var lines = new List<string>();
+        void Collect(LogEntry e) => lines.Add(e.Message);
+        EngineLog.MessageLogged += Collect;
+        try { Assert.False(ability.InteractWith(box, null)); }
+        finally { EngineLog.MessageLogged -= Collect; }
+        Assert.Contains("[Commands] No command template \"Repair\"; nothing applied", lines);
         Assert.Null(Mate("Quabo").currentCommand);
         Assert.Equal("Use", ui.currentCommandID);
         Assert.False(ui.assistantsPanel!.activeSelf);
