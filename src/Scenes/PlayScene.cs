@@ -91,6 +91,12 @@ public static class PlayScene
         bootstrap.itemStatus = Manager<ItemStatus>();
         bootstrap.shopManager = Manager<ShopManager>();
 
+        // The team screen on the HUD, the player's command abilities and the crew's voices.
+        var safeArea = hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform;
+        TeamPanel.Build(bootstrap.сommandsUI, safeArea, bootstrap.buildingMenu);
+        TeamCommands.AddTo(player, bootstrap.buildingMenu, bootstrap.сommandsUI);
+        TeammateVoices.Build();
+
         // The action abilities, the level's bin and beacon, and the HUD parts that show what the buttons would do.
         PlayerActions.AddTo(player);
         var driving = LaboratoryCar.AddAbilities(player);

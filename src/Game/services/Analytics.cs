@@ -25,6 +25,16 @@ public class Analytics : Behaviour
     public static string teamWalk = "team_interaction/%%/walk_mode_on";
     public static string teamActivateInHands = "team_interaction/%%1/activate_device_hands/%%2";
     public static string teamDrop = "team_interaction/%%1/drop_device/%%2";
+    public static string teamTalkPlayer = "team_interaction/%%/talk_player_mode";
+    public static string teamTalkEdit = "team_interaction/%%/talk_edit_mode";
+    public static string teamTalkTeam = "team_interaction/%%/talk_team_mode";
+    public static string teamChooseInPanel = "team_interaction/%%/choose_in_panel";
+    public static string commandStopPanel = "team_interaction/%%1/%%2/stop_side_panel";
+    public static string commandStopButton = "team_interaction/%%1/%%2/stop_controls";
+    public static string commandProcess = "team_interaction/%%1/%%2/process";
+    public static string commandCancel = "team_interaction/%%1/%%2/cancel";
+    public static string commandApply = "team_interaction/%%1/%%2/move_to";
+    public static string commandApplyTarget = "team_interaction/%%1/%%2/move_to/%%3";
 
     static bool logStarted;
 

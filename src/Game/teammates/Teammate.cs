@@ -27,6 +27,8 @@ public partial class Teammate : Interactable, ICommandExecuter, ICommandAssignab
     public ActiveRagdoll? ragdollPuppet;
     public MoveToPoint? moveToPoint;
     public AudioSource? source;
+    /// <summary>The reaction clips' voice keys.</summary>
+    public AnimationContainer? animationContainer;
     /// <summary>The ids that may be aimed at the teammate as a target.</summary>
     public List<string> assignableCommands = new() { "RandomWalk", "Drop", "Stop", "UseInHands" };
     /// <summary>The behaviour components, in designer order; every selection pass re-sorts them.</summary>
@@ -72,6 +74,9 @@ public partial class Teammate : Interactable, ICommandExecuter, ICommandAssignab
 
     public override string interfaceName => string.IsNullOrEmpty(nameLoc) ? teamateID : nameLoc;
 
+    // Offered as itself, so abilities aimed at executers or at teammates find it.
+    public override Type InterfaceType() => typeof(Teammate);
+
     /// <summary>Raised when the state the command panel shows changes.</summary>
     public event Action? onChanged;
 
@@ -92,6 +97,7 @@ public partial class Teammate : Interactable, ICommandExecuter, ICommandAssignab
         character ??= GetComponentInChildren<CharacterThirdPerson>(true);
         ragdollPuppet ??= GetComponentInChildren<ActiveRagdoll>(true);
         source ??= GetComponentInChildren<AudioSource>(true);
+        animationContainer ??= GetComponentInChildren<AnimationContainer>(true);
         if (behaviours.Count == 0) CollectBehaviours();
         foreach (var behaviour in behaviours)
         {
@@ -350,6 +356,13 @@ public partial class Teammate : Interactable, ICommandExecuter, ICommandAssignab
     }
 
     public void Tutorial(bool state) => Context.tutorial = state;
+
+    /// <summary>The voice key said with a reaction; empty and false when the reaction has none.</summary>
+    public bool TryGetSoundByReaction(ReactionAnimationData? reaction, out string key)
+    {
+        key = "";
+        return animationContainer != null && animationContainer.GetAnimation(reaction, out key);
+    }
 
     public void PlayAudioClip(AudioClip? clip, bool loop)
     {

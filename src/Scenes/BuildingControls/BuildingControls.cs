@@ -27,7 +27,7 @@ public static class BuildingControls
         [BuildingMenu.Mode.EditPlace] = new[] { "CancelButton", "RotateButton", "EditorButtons", "SceneWeightView", "Jump", "Act", "Crouch" },
         [BuildingMenu.Mode.Place] = new[] { "EditButton", "InventoryButton", "DestroyModeButton", "CancelButton", "RotateButton", "EditorButtons", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
         [BuildingMenu.Mode.Destroy] = new[] { "BuildButton", "DeleteButton", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
-        [BuildingMenu.Mode.Assistants] = new[] { "TeamButton", "SceneWeightView", "Jump", "Act", "Crouch", "StopCommand" },
+        [BuildingMenu.Mode.Assistants] = new[] { "TeamButton", "AssistantsPanel", "SceneWeightView", "Jump", "Act", "Crouch", "StopCommand" },
         [BuildingMenu.Mode.Inventory] = new[] { "InventoryButton", "InventoryPanel", "FastAccessBar", "SceneWeightView" },
         [BuildingMenu.Mode.FastBuild] = new[] { "EditButton", "SceneWeightView", "Jump", "Act", "Crouch" },
     };

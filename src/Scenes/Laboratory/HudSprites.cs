@@ -59,6 +59,37 @@ public static class HudSprites
 
     public static Sprite RotateRight() => Paint("RotateRight", RotateArrow(true), true, Sign);
 
+    /// <summary>The sign of a team command, white on clear, for the panel's cards and the main button in team mode.</summary>
+    public static Sprite Command(string commandID) => Paint("Command" + commandID, CommandGlyph(commandID), false, Sign);
+
+    /// <summary>The same sign on the main button's dark disc, for the main button while a team command is aimed.</summary>
+    public static Sprite CommandButton(string commandID) => Paint("CommandButton" + commandID, CommandGlyph(commandID), true, Sign);
+
+    /// <summary>A padlock, for teammates still to be unlocked.</summary>
+    public static Sprite Lock() => Paint("Lock", Union(RoundBox(0.5f, 0.36f, 0.22f, 0.17f, 0.04f), Arc(0.5f, 0.53f, 0.13f, 0.04f, 0.5f)), false, Sign);
+
+    /// <summary>One chevron for walking, two for running.</summary>
+    public static Sprite Pace(bool run) => Paint(run ? "PaceRun" : "PaceWalk", run
+        ? Union(Line(0.3f, 0.7f, 0.48f, 0.5f, 0.045f), Line(0.48f, 0.5f, 0.3f, 0.3f, 0.045f), Line(0.52f, 0.7f, 0.7f, 0.5f, 0.045f), Line(0.7f, 0.5f, 0.52f, 0.3f, 0.045f))
+        : Union(Line(0.4f, 0.7f, 0.6f, 0.5f, 0.05f), Line(0.6f, 0.5f, 0.4f, 0.3f, 0.05f)), false, Sign);
+
+    static Shape CommandGlyph(string commandID) => commandID switch
+    {
+        // A pin over its spot on the floor.
+        "MoveToPoint" => Union(Subtract(Union(Circle(0.5f, 0.62f, 0.17f), Triangle(new Vector2(0.36f, 0.55f), new Vector2(0.64f, 0.55f), new Vector2(0.5f, 0.26f))), Circle(0.5f, 0.62f, 0.07f)),
+            Outline(RoundBox(0.5f, 0.2f, 0.2f, 0.035f, 0.03f), 0.018f)),
+        // Three stops joined into a round.
+        "Patrol" => Union(RingAt(0.5f, 0.5f, 0.28f, 0.03f), Circle(0.5f, 0.78f, 0.08f), Circle(0.26f, 0.36f, 0.08f), Circle(0.74f, 0.36f, 0.08f)),
+        "Use" => OpenHand(),
+        // A box with its lid.
+        "Take" => Union(Outline(RoundBox(0.5f, 0.42f, 0.24f, 0.18f, 0.03f), 0.03f), Line(0.26f, 0.64f, 0.74f, 0.64f, 0.035f), Line(0.5f, 0.6f, 0.5f, 0.42f, 0.03f)),
+        // Someone ahead and an arrow after them.
+        "Follow" => Union(Circle(0.68f, 0.66f, 0.1f), RoundBox(0.68f, 0.38f, 0.09f, 0.14f, 0.06f), Line(0.2f, 0.5f, 0.46f, 0.5f, 0.035f),
+            Triangle(new Vector2(0.42f, 0.6f), new Vector2(0.42f, 0.4f), new Vector2(0.54f, 0.5f))),
+        "Stop" => RoundBox(0.5f, 0.5f, 0.2f, 0.2f, 0.05f),
+        _ => TapSign(),
+    };
+
     static Shape GlyphOf(InteractButtonStates.State state) => state switch
     {
         InteractButtonStates.State.PlayerBase => RingAt(0.5f, 0.5f, 0.1f, 0.03f),

@@ -44,6 +44,10 @@ public static class PlayerHudActions
         stop.button = safe.Find("StopCommand")?.gameObject;
         stop.buttonApply = safe.Find("PathDone")?.gameObject;
         stop.buttonCancel = SmallButton(safe, "CancelCommand", "Cancel", new Vector2(-450, -90));
+        // It presses the virtual button the command abilities listen to; on a desktop so does Backspace.
+        var cancel = stop.buttonCancel.GetComponent<UIButton>()!;
+        cancel.btnName = "Cancel";
+        cancel.key = Key.Backspace;
         stop.buttonExit = SmallButton(safe, "ExitTeamMode", "Exit", new Vector2(-570, -90));
 
         var standUp = SmallButton(safe, "StandUp", "Stand up", new Vector2(-540, 170), 0);

@@ -6,6 +6,7 @@ using Engine.Audio;
 using Engine.Characters;
 using Engine.Navigation;
 using Engine.Ragdolls;
+using Engine.UI;
 
 namespace Quabo.Scenes.Laboratory;
 
@@ -152,6 +153,9 @@ public static class TeammateTemplates
             teammate.behaviours.Add(behaviour);
             behaviour.teammate = teammate;
         }
+        teammate.icon = Portrait(crewmate);
+        // No reaction clips are bound yet; the table is there for them.
+        teammate.animationContainer = root.AddComponent<AnimationContainer>();
         ragdoll.teammate = teammate;
         return root;
     }
@@ -184,6 +188,38 @@ public static class TeammateTemplates
             if (GetComponent<LookAtTarget>() is not { target: null } look) return;
             look.target = GameObject.FindWithTag(Engine.Camera.MainCameraTag)?.transform;
         }
+    }
+
+    static readonly Dictionary<string, Sprite> portraits = new();
+
+    /// <summary>Head and shoulders in the teammate's colours on a light disc, for the team panel's cards.</summary>
+    public static Sprite Portrait(Crewmate crewmate)
+    {
+        if (portraits.TryGetValue(crewmate.Id, out var made) && made.hasTexture) return made;
+        const int size = 128;
+        var t = new Texture2D(size, size);
+        var pixels = new Color[size * size];
+        var backdrop = new Color(0.86f, 0.89f, 0.94f, 1f);
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                var p = new Vector2((x + 0.5f) / size, (y + 0.5f) / size);
+                var c = new Color(0f, 0f, 0f, 0f);
+                if (Vector2.Distance(p, new Vector2(0.5f)) < 0.49f) c = backdrop;
+                // Shoulders: the coat's rounded top, cut off by the disc.
+                if (Vector2.Distance(p, new Vector2(0.5f, -0.05f)) < 0.4f && Vector2.Distance(p, new Vector2(0.5f)) < 0.49f) c = crewmate.Palette.coat;
+                if (Vector2.Distance(p, new Vector2(0.5f, 0.6f)) < 0.2f) c = crewmate.Palette.skin;
+                // Hair over the top and back of the head.
+                if (Vector2.Distance(p, new Vector2(0.5f, 0.66f)) < 0.21f && p.Y > 0.7f) c = crewmate.Hair;
+                if (Vector2.Distance(p, new Vector2(0.43f, 0.6f)) < 0.022f || Vector2.Distance(p, new Vector2(0.57f, 0.6f)) < 0.022f) c = new Color(0.1f, 0.1f, 0.12f, 1f);
+                pixels[y * size + x] = c;
+            }
+        t.SetPixels(pixels);
+        t.Apply();
+        var sprite = Sprite.Create(t, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+        sprite.name = "Portrait" + crewmate.Id;
+        portraits[crewmate.Id] = sprite;
+        return sprite;
     }
 
     /// <summary>Gives its copy of a teammate the active ragdoll that draws the body, each part pointing back at the teammate.</summary>

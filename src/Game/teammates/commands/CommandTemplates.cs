@@ -27,5 +27,7 @@ public static class CommandTemplates
         analyticsID = analyticsID,
         resetable = resetable,
         breakable = breakable,
+        // What the team panel says the teammate is doing while this command is current.
+        actionLoc = "ui/assistant_state_" + (id == "MoveToPoint" ? "move_to_point" : id.ToLowerInvariant()),
     };
 }

@@ -1,4 +1,5 @@
 using Engine;
+using Game.Tests.teammates.commands;
 using Keldra.Interactions;
 
 namespace Game.Tests.player.hud;
@@ -18,7 +19,7 @@ public class HudControllersTests : GameFixture
     public void Activate_button_shows_for_an_activatable_in_reach_and_for_first_line_commands_only()
     {
         var menu = new GameObject("BuildingMenu").AddComponent<BuildingMenu>();
-        var commands = new GameObject("CommandsUI").AddComponent<CommandsUI>();
+        var commands = PanelRig.Make(menu, ["Take"], ["Follow"]);
         var sw = player.AddComponent<SwitchAbility>();
         sw._posibleInputKeys = new[] { "Activate" };
         var communicator = player.AddComponent<InteractionCommunicator>();
@@ -37,12 +38,12 @@ public class HudControllersTests : GameFixture
         Assert.True(controller.button.activeSelf);
         Assert.False(controller.inactiveButton.activeSelf);
 
-        commands.SelectCommand("Take");
+        PanelRig.Tap(commands, "Take");
         Assert.False(controller.button.activeSelf);
         Assert.False(controller.inactiveButton.activeSelf);
-        commands.SelectCommand("Stop");
+        PanelRig.Tap(commands, "Take");
         Assert.True(controller.button.activeSelf);
-        commands.SelectCommand(null);
+        PanelRig.Tap(commands, "Follow");
         Assert.True(controller.button.activeSelf);
     }
 
@@ -76,10 +77,17 @@ public class HudControllersTests : GameFixture
     public void Team_mode_patrol_shows_cancel_and_apply_once_the_second_point_is_placed()
     {
         var menu = new GameObject("BuildingMenu").AddComponent<BuildingMenu>();
-        var commands = new GameObject("CommandsUI").AddComponent<CommandsUI>();
+        var commands = PanelRig.Make(menu, ["Patrol"], []);
         var apply = player.AddComponent<ApplyCommandAbility>();
         apply._posibleInputKeys = new[] { "Act" };
-        apply._abilityIcon = null;
+        apply.commandsUI = commands;
+        var path = new GameObject("PatrolHandler").AddComponent<ApplyPathBehaviour>();
+        path.commandID = "Patrol";
+        path.pathPointPreview = new GameObject("Marker").AddComponent<PathPointPreview>();
+        path.pathPointPreview.IsInAvailablePosition = true;
+        apply.behaviours.Add("Patrol", path);
+        // The apply button stands for a teammate; only a usable ability is looked at.
+        new GameObject("Quabo").AddComponent<Teammate>().teamateID = "Quabo";
         var communicator = player.AddComponent<InteractionCommunicator>();
         var stop = new GameObject("HUD").AddComponent<StopButtonController>();
         stop.buildingMenu = menu;
@@ -92,25 +100,27 @@ public class HudControllersTests : GameFixture
         Runtime.Frames(1);
         Assert.False(stop.button.activeSelf || stop.buttonApply.activeSelf || stop.buttonCancel.activeSelf || stop.buttonExit.activeSelf);
 
-        var path = new ApplyPathBehaviour();
-        apply.currentBehaviour = path;
         communicator.OnInteractablesChanged(new IInteractable[] { new GameObject("Floor point").AddComponent<Interactable>() });
         Runtime.Frames(1);
         menu.SetMode(BuildingMenu.Mode.Assistants);
-        commands.SelectCommand("Patrol");
+        PanelRig.Tap(commands, "Patrol");
+        Assert.Same(path, apply.currentBehaviour);
+        Runtime.Frames(1);
         Assert.True(stop.buttonCancel.activeSelf);
         Assert.False(stop.buttonApply.activeSelf);
-        path.SetPathCount(2);
-        Assert.True(stop.buttonApply.activeSelf);
-        path.SetPathCount(1);
+        path.Activate(null, null, null);
         Assert.False(stop.buttonApply.activeSelf);
-        commands.SelectCommand(null);
+        path.Activate(null, null, null);
+        Assert.True(stop.buttonApply.activeSelf);
+        path.Cancel();
+        Assert.False(stop.buttonApply.activeSelf);
+        PanelRig.Tap(commands, "Patrol");
         Assert.False(stop.buttonCancel.activeSelf);
     }
 
     ButtonsStateController Registry(out GameObject telekinesis, out CommandsUI commands)
     {
-        commands = new GameObject("CommandsUI").AddComponent<CommandsUI>();
+        commands = PanelRig.Make(null, ["Take"], []);
         var registry = new GameObject("HUD").AddComponent<ButtonsStateController>();
         telekinesis = Button("Telekinesis");
         registry.telekinesisButton = telekinesis;
@@ -152,9 +162,9 @@ public class HudControllersTests : GameFixture
     public void Selecting_take_hides_the_secondary_buttons_and_deselecting_shows_them()
     {
         var registry = Registry(out var telekinesis, out var commands);
-        commands.SelectCommand("Take");
+        PanelRig.Tap(commands, "Take");
         Assert.False(telekinesis.activeSelf || registry.dropButton!.activeSelf || registry.standUpButton!.activeSelf);
-        commands.SelectCommand(null);
+        PanelRig.Tap(commands, "Take");
         Assert.True(telekinesis.activeSelf && registry.dropButton!.activeSelf && registry.standUpButton!.activeSelf);
     }
 

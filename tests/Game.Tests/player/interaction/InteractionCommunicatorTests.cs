@@ -251,7 +251,9 @@ public class InteractionCommunicatorTests : GameFixture
         communicator = player.AddComponent<InteractionCommunicator>();
         player.GetComponent<InteractionCommunicatorController>()!.interactionCommunicator = communicator;
         Runtime.Frames(1);
-        See(Target<Interactable>("Teammate"));
+        var mate = Target<Teammate>("Teammate");
+        mate.teamateID = "Teammate";
+        See(mate);
         Assert.Equal(3, communicator.PairsInfo.Count);
 
         placer.ChangeBuildMode(BuildingPlacer.BuildMode.PLACE, false);
