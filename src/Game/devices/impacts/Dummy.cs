@@ -66,12 +66,18 @@ public class Dummy : Behaviour, ISitter
             receiver.bounds = new Bounds(Vector3.Zero, new Vector3(0.1f));
             receiver.OnImpact += (b, v) => Impact(b, ImpulseToSpeed * MathF.Sqrt(v.Length()));
         }
-        Collect();
+        // A dummy seated before it woke has its masses at start already.
+        if (masses.Count == 0) Collect();
         if (!logDummy) return;
         EngineLog.Log(LogPrefix + name + ": bodies " + rbs.Length + ", joints " + joints.Count, this);
         foreach (var entry in joints)
             if (entry.joint == null)
                 EngineLog.LogWarning(LogPrefix + name + ": the entry of " + (entry.rb != null ? entry.rb.name : "no limb") + " has no joint; the limb goes in " + destroyTime + " s", this);
+    }
+
+    void EnsureCollected()
+    {
+        if (rbs.Length == 0) Collect();
     }
 
     void Collect()
@@ -172,6 +178,7 @@ public class Dummy : Behaviour, ISitter
 
     public void SetCollisionsState(bool state)
     {
+        EnsureCollected();
         for (int i = 0; i < colliders.Length; i++)
         {
             if (colliders[i] == null) continue;
@@ -182,6 +189,7 @@ public class Dummy : Behaviour, ISitter
 
     public void IgnoreColliders(List<Collider> list, bool state)
     {
+        EnsureCollected();
         foreach (var other in list)
         {
             if (other == null) continue;
@@ -192,13 +200,14 @@ public class Dummy : Behaviour, ISitter
 
     public void ApplyMassScale(float scale)
     {
-        if (rbs.Length == 0) Collect();
+        EnsureCollected();
         for (int i = 0; i < rbs.Length && i < masses.Count; i++)
             if (rbs[i] != null) rbs[i].mass = masses[i] * scale;
     }
 
     public void ResetVelocities()
     {
+        EnsureCollected();
         foreach (var body in rbs)
         {
             if (body == null || body.isKinematic) continue;
@@ -211,11 +220,20 @@ public class Dummy : Behaviour, ISitter
     {
         var p = pose != null ? pose : basePose;
         if (p != null && dummyRootBone != null) p.WritePose(dummyRootBone);
+        HoldPose();
+    }
+
+    // Joints rebuilt in the new pose take it as their rest, so their drives hold it.
+    void HoldPose()
+    {
+        foreach (var joint in GetComponentsInChildren<ConfigurableJoint>(true))
+            joint.slerpDrive = joint.slerpDrive;
     }
 
     public void SetPose(AnimationClip clip)
     {
         clip.SampleAnimation(gameObject, 0f);
+        HoldPose();
         SetCollisionsState(false);
         ResetVelocities();
         applyCollisions = true;
