@@ -215,9 +215,10 @@ public sealed class ConfigurableJoint : Joint
         var x = Vector3.Transform(Vector3.UnitX, frame);
         var y = Vector3.Transform(Vector3.UnitY, frame);
         var z = Vector3.Transform(Vector3.UnitZ, frame);
-        var axes = new[] { x, y, z };
-        for (int i = 0; i < 3; i++)
-            if (linear[i] is PointOnPlane { IsValid: true } p) linearImpulse += axes[i] * p.Impulse;
+        // Read every step for the break test: no array for the axes.
+        if (linear[0] is PointOnPlane { IsValid: true } px) linearImpulse += x * px.Impulse;
+        if (linear[1] is PointOnPlane { IsValid: true } py) linearImpulse += y * py.Impulse;
+        if (linear[2] is PointOnPlane { IsValid: true } pz) linearImpulse += z * pz.Impulse;
         switch (angularMain)
         {
             case FixedAngle { IsValid: true } f: angularImpulse += f.Impulse.ToN(); break;

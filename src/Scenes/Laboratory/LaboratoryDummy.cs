@@ -11,7 +11,7 @@ namespace Quabo.Scenes.Laboratory;
 /// </summary>
 public static class LaboratoryDummy
 {
-    public static readonly Vector3 ChairPosition = new(6f, 0f, 2f);
+    public static readonly Vector3 ChairPosition = new(6.8f, 0f, 2f);
     /// <summary>The chair's front, and so the dummy's face, turned toward the entrance (−Z).</summary>
     static readonly Quaternion Facing = QuaternionUtil.Euler(0f, 180f, 0f);
 

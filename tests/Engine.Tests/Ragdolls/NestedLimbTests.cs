@@ -100,3 +100,16 @@ public class NestedLimbTests : PhysicsFixture
         Assert.True(start - shin.body.position.Y > 3f, $"the shin fell from {start} to {shin.body.position.Y}");
     }
 }
+
+public class JointedLimbAllocationTests : PhysicsFixture
+{
+    [Fact]
+    public void Jointed_limbs_lying_on_the_floor_step_without_allocating()
+    {
+        Floor();
+        var owner = new GameObject("Dummy");
+        RagdollLimbBuilder.Build(HumanoidBuilder.Build("Shapes", HumanoidPalette.TestDummy), owner.transform, 35f, nested: true);
+        Steps(200);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(5, () => Steps(10)));
+    }
+}
