@@ -223,9 +223,17 @@ public class Dummy : Behaviour, ISitter
         HoldPose();
     }
 
-    // Joints rebuilt in the new pose take it as their rest, so their drives hold it.
+    // The bodies are moved to where the pose put their transforms (a bone's parent moving does not carry a body
+    // along), then the joints are rebuilt there and take the pose as their rest, so their drives hold it.
     void HoldPose()
     {
+        EnsureCollected();
+        foreach (var body in rbs)
+        {
+            if (body == null) continue;
+            body.position = body.transform.position;
+            body.rotation = body.transform.rotation;
+        }
         foreach (var joint in GetComponentsInChildren<ConfigurableJoint>(true))
             joint.slerpDrive = joint.slerpDrive;
     }

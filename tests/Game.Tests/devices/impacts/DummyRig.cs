@@ -27,6 +27,13 @@ static class DummyRig
         var figure = HumanoidBuilder.Build("Figure", HumanoidPalette.TestDummy);
         figure.transform.position = at;
         var limbs = RagdollLimbBuilder.Build(figure, go.transform, 35f, nested: true);
+        // Stiff as the catalogue's dummy, so a pose holds under physics.
+        foreach (var limb in limbs)
+        {
+            if (limb.joint == null) continue;
+            limb.joint.rotationDriveMode = RotationDriveMode.Slerp;
+            limb.joint.slerpDrive = new JointDrive { positionSpring = 400f, positionDamper = 20f };
+        }
         var dummy = go.AddComponent<Dummy>();
         dummy.mainRB = Array.Find(limbs, l => l.name == HumanoidBones.Hips)!.body;
         dummy.dummyRootBone = figure.transform;

@@ -110,6 +110,9 @@ public class DummySeaterTests : GameFixture
         foreach (var chairCollider in seater.ignoreColliders)
             Assert.True(Physics.GetIgnoreCollision(chairCollider, thigh.GetComponent<Collider>()!));
 
+        Runtime.Frames(20);
+        Assert.InRange(ThighPitch, -98f, -78f); // held by the stiff joints, not put back by physics
+
         dummy.ForceStandUp();
         Assert.Null(seat.sitter);
     }
