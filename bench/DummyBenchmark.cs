@@ -10,7 +10,9 @@ namespace Bench;
 /// <summary>
 /// A building-demo frame with three catalogue dummies lying in a heap (14 limbs each, with their collision relays and
 /// receivers), one limb struck every frame, against the same limb bodies with the dummy components taken off and the
-/// same push on the limb. Measured: see the note in the commit that added it.
+/// same push on the limb. Measured: two runs gave 418 µs : 226 µs and 92 µs : 171 µs a frame, so the ratio swings
+/// between about 0.5 and 1.8 with how the heap happens to lie: the heap's physics drowns the dummy's own work. The
+/// dummy frame allocates about 30 bytes (the hit sound, played every quarter second).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
