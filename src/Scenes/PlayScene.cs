@@ -149,5 +149,7 @@ public static class PlayScene
     }
 
     // One root object each: a manager that keeps itself across loads takes its whole root with it.
-    static T Manager<T>() where T : Component => new GameObject(typeof(T).Name).AddComponent<T>();
+    // A manager some fitting of the level already looked up (and so made) is the one the scene keeps: a second one
+    // would be refused as a duplicate.
+    static T Manager<T>() where T : Component => EngineObject.FindFirstObjectByType<T>() ?? new GameObject(typeof(T).Name).AddComponent<T>();
 }

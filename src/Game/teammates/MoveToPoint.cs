@@ -250,6 +250,14 @@ public class MoveToPoint : ThirdPersonUserControl
                 continue;
             }
 
+            if (navigator.disable)
+            {
+                // A knocked-down body is not driven: it keeps its target and walks on once the flag clears.
+                state.move = Vector3.Zero;
+                yield return null;
+                continue;
+            }
+
             navigator.activeTargetSeeking = true;
             navigator.Update(moveTarget.position);
             _currentSpeed = walkByDefault ? _minSpeed : _maxSpeed;

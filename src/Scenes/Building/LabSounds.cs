@@ -2,7 +2,7 @@ using Engine.Audio;
 
 namespace Quabo.Scenes.Building;
 
-/// <summary>The lab toys' short sounds, made in code: a thud, a pop, a spring and a click.</summary>
+/// <summary>The lab toys' short sounds, made in code: a thud, a pop, a spring and a click, and the dummy's knock and rip.</summary>
 static class LabSounds
 {
     const int Frequency = 22050;
@@ -22,6 +22,9 @@ static class LabSounds
             "boing" => Make(name, 0.3f, (t, f) => 0.35f * f * MathF.Sin(2f * MathF.PI * (180f + 420f * t) * t)),
             "spring" => Make(name, 0.25f, (t, f) => 0.3f * f * MathF.Sin(2f * MathF.PI * 300f * t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 30f * t))),
             "click" => Make(name, 0.06f, (t, f) => 0.4f * f * f * MathF.Sin(2f * MathF.PI * 1400f * t)),
+            // A dull knock on padding and a fabric rip, for the test dummy.
+            "knock" => Make(name, 0.14f, (t, f) => 0.55f * f * f * (MathF.Sin(2f * MathF.PI * 120f * t) + 0.3f * Noise(t))),
+            "rip" => Make(name, 0.4f, (t, f) => 0.45f * f * Noise(t) * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 45f * t))),
             _ => throw new TemplateException($"it names the unknown sound \"{name}\""),
         };
         s_Made[name] = clip;

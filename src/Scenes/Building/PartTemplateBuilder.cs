@@ -44,6 +44,9 @@ public static class PartTemplateBuilder
         ["airJumper"] = LabSections.AirJumper,
         ["jumper"] = LabSections.Jumper,
         ["balanceScale"] = LabSections.BalanceScale,
+        ["dummy"] = DummySections.Dummy,
+        // After the seats and the sockets it names.
+        ["dummySeater"] = DummySections.DummySeater,
     };
 
     static readonly string[] GeneralKeys =

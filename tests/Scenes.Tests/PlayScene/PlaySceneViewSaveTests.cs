@@ -54,7 +54,7 @@ public class PlaySceneViewSaveTests : ScenesFixture
         var json = SaveRecordJson.Write(saves.CreateSaveData("view", null), pretty: true);
 
         var sit = player.GetComponent<SitdownAbility>()!;
-        var chair = SitdownInterface.Instances.First(s => s.canUseByPlayer);
+        var chair = SitdownInterface.Instances.First(s => s.canUseByPlayer && !s.busy);
         Assert.True(sit.InteractWith(chair, null));
         Runtime.FramesUntil(() => view.enabled && view.rotateCamera, 120);
         InUpdate(() => saves.LoadData(SaveRecordJson.Read(json), false, false, true, null));

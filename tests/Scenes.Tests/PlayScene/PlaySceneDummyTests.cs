@@ -1,0 +1,79 @@
+using System.Numerics;
+using Engine;
+using Engine.Animation;
+
+namespace Quabo.Scenes.Tests.PlayScene;
+
+/// <summary>The test hall's seated dummy under blows, and its balloons, in the play scene.</summary>
+public class PlaySceneDummyTests : ScenesFixture
+{
+    static void Start()
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("Play");
+        Runtime.Frames(120);
+    }
+
+    static Dummy TestDummy => GameObject.Find("TestDummy")!.GetComponent<Dummy>()!;
+
+    static Transform? TopLevelHead() => SceneManager.GetActiveScene().GetRootGameObjects()
+        .Select(g => g.transform).FirstOrDefault(t => t.name == "Head" && EngineObject.IsAlive(t.gameObject));
+
+    // A hammer's blow as its hit delivers it: a Hit of speed 4 to every receiver on what it strikes.
+    static void Strike(Vector3 at, Vector3 direction)
+    {
+        foreach (var receiver in ImpactReceiver.Spherecast(at, 0.05f))
+            if (receiver.IsAppropriateType(ImpactType.Hit))
+                receiver.Impact(ImpactType.Hit, 1f, 4f, at, direction, 1f, 1f);
+    }
+
+    [Fact]
+    public void The_seated_dummy_loses_its_head_within_four_blows_looks_dead_and_the_head_goes_later()
+    {
+        Start();
+        var dummy = TestDummy;
+        var headBody = dummy.transform.FindDeep("Head")!.GetComponent<Rigidbody>()!;
+        var chair = GameObject.Find("DummyChair")!.transform;
+        Assert.True(Vector3.Distance(dummy.transform.FindDeep("Hips")!.position, chair.FindDeep("SitPoint")!.position) < 0.35f);
+
+        for (int blow = 1; blow <= 4 && headBody.GetComponent<ConfigurableJoint>() != null; blow++)
+        {
+            Strike(headBody.worldCenterOfMass, new Vector3(0f, 0f, 1f));
+            Runtime.Frames(30);
+            if (blow == 1)
+            {
+                Assert.True(headBody.transform.IsChildOf(dummy.transform));
+                Assert.NotNull(headBody.GetComponent<ConfigurableJoint>());
+            }
+        }
+
+        Assert.Null(headBody.GetComponent<ConfigurableJoint>());
+        Assert.Same(headBody.transform, TopLevelHead());
+        Assert.True(dummy.anim!.GetBool("Dead"));
+        Assert.Equal("Dead", dummy.anim.GetCurrentAnimatorStateInfo(0).name);
+        // The dead face is shown on the torn head, which the animator still drives.
+        Assert.True(headBody.transform.FindDeep("EyesDead")!.gameObject.activeSelf);
+        Assert.False(headBody.transform.FindDeep("EyesCalm")!.gameObject.activeSelf);
+
+        Runtime.Frames((int)(15.5f * 60f));
+        Assert.Null(TopLevelHead());
+        Assert.True(EngineObject.IsAlive(dummy));
+    }
+
+    [Fact]
+    public void The_balloons_keep_moving_each_in_its_own_upright_plane()
+    {
+        Start();
+        var balloons = GameObject.Find("Balloons")!.GetComponentsInChildren<BalloonMover>();
+        Assert.Equal(3, balloons.Length);
+        var before = balloons.Select(b => b.transform.position).ToArray();
+        Runtime.Frames(60);
+        for (int i = 0; i < balloons.Length; i++)
+        {
+            var now = balloons[i].transform.position;
+            Assert.True(Vector3.Distance(before[i], now) > 0.01f, $"{balloons[i].name} stands still");
+            Assert.Equal(before[i].Z, now.Z, 3);
+            Assert.InRange(now.Y, 2.6f, 5.6f); // above heads, below the hall's roof at 6
+        }
+    }
+}
