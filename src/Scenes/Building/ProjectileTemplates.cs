@@ -223,7 +223,7 @@ public static class ProjectileTemplates
         var go = new GameObject(name);
         var body = go.AddComponent<Rigidbody>();
         body.mass = mass;
-        body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
+        // Discrete: a swept body is stopped short of what it meets and never reports the touch it lives by.
         go.AddComponent<SphereCollider>().radius = radius;
         var projectile = go.AddComponent<T>();
         projectile.rb = body;
