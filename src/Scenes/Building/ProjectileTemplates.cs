@@ -41,7 +41,7 @@ public static class ProjectileTemplates
         Model(go, PrimitiveType.Sphere, new Color(0.95f, 0.93f, 0.85f), new Vector3(0.06f));
         projectile.velocity = 25f;
         projectile.lifeTime = 5f;
-        projectile.trailEffect = Trail(go, 0.12f, 0.04f, new Color(1f, 0.95f, 0.7f, 0.8f));
+        projectile.trailEffect = Trail(go, 0.2f, 0.05f, new Color(1f, 0.95f, 0.6f, 0.9f));
         return go;
     }
 
@@ -148,8 +148,8 @@ public static class ProjectileTemplates
         var body = go.AddComponent<Rigidbody>();
         body.mass = 0.5f;
         var collider = go.AddComponent<BoxCollider>();
-        collider.size = new Vector3(0.22f, 0.1f, 0.16f);
-        collider.center = new Vector3(0f, 0.05f, 0f);
+        collider.size = new Vector3(0.16f, 0.07f, 0.2f);
+        collider.center = new Vector3(0f, 0.035f, 0f);
         var charge = go.AddComponent<DynamiteActive>();
         charge.rb = body;
         var model = new GameObject("Model");
@@ -159,8 +159,8 @@ public static class ProjectileTemplates
         {
             var stick = Primitives.Create(PrimitiveType.Cylinder, Color.white, "Stick" + i);
             stick.transform.SetParent(model.transform, false);
-            stick.transform.localPosition = new Vector3(-0.065f + 0.065f * i, 0.035f, 0f);
-            stick.transform.localRotation = QuaternionUtil.Euler(90f, 0f, 0f);
+            stick.transform.localPosition = new Vector3(0f, 0.035f, -0.065f + 0.065f * i);
+            stick.transform.localRotation = QuaternionUtil.Euler(0f, 0f, 90f);
             stick.transform.localScale = new Vector3(0.06f, 0.08f, 0.06f);
             // One material for the three sticks, so they blink together.
             var renderer = stick.GetComponent<MeshRenderer>()!;
@@ -174,7 +174,7 @@ public static class ProjectileTemplates
         var band = Primitives.Create(PrimitiveType.Cube, new Color(0.15f, 0.15f, 0.15f), "Band");
         band.transform.SetParent(model.transform, false);
         band.transform.localPosition = new Vector3(0f, 0.035f, 0f);
-        band.transform.localScale = new Vector3(0.2f, 0.072f, 0.03f);
+        band.transform.localScale = new Vector3(0.03f, 0.072f, 0.2f);
         charge.model = model;
         charge.rend = first;
         charge.blinkColor = new Color(1f, 0.1f, 0.05f);
@@ -188,8 +188,13 @@ public static class ProjectileTemplates
         charge.timerSFX = DeviceSounds.Get("fuse");
         charge.explosionSFX = DeviceSounds.Get("boom");
         charge.lblTimer = Label(go);
+        var wick = Primitives.Create(PrimitiveType.Cylinder, new Color(0.84f, 0.77f, 0.63f), "Wick");
+        wick.transform.SetParent(model.transform, false);
+        wick.transform.localPosition = new Vector3(0.1f, 0.05f, 0f);
+        wick.transform.localRotation = QuaternionUtil.Euler(0f, 0f, 90f);
+        wick.transform.localScale = new Vector3(0.01f, 0.03f, 0.01f);
         var spark = ImpactEffects.Attached["fuse"](go.transform);
-        spark.transform.localPosition = new Vector3(0.1f, 0.09f, 0f);
+        spark.transform.localPosition = new Vector3(0.13f, 0.05f, 0f);
         spark.GetComponent<ParticleSystem>()!.main.playOnAwake = true;
         spark.GetComponent<ParticleSystem>()!.main.loop = true;
         spark.transform.SetParent(model.transform, true);
@@ -197,15 +202,20 @@ public static class ProjectileTemplates
         return go;
     }
 
-    // A world-space label above the charge, facing the way the charge faces.
+    // A world-space label above the charge, turned to the camera so it reads from every side.
     static Text Label(GameObject charge)
     {
+        var turn = new GameObject("TimerFacing");
+        turn.transform.SetParent(charge.transform, false);
+        turn.transform.localPosition = new Vector3(0f, 0.32f, 0f);
+        turn.AddComponent<Billboard>();
         var go = new GameObject("TimerCanvas");
-        go.transform.SetParent(charge.transform, false);
+        go.transform.SetParent(turn.transform, false);
+        // The canvas shows its face along -z; the billboard points +z at the camera.
+        go.transform.localRotation = QuaternionUtil.Euler(0f, 180f, 0f);
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         go.GetComponent<RectTransform>()!.sizeDelta = new Vector2(160f, 60f);
-        go.transform.localPosition = new Vector3(0f, 0.32f, 0f);
         go.transform.localScale = new Vector3(0.004f);
         var plate = UiRect.Stretch("Plate", go.transform).gameObject.AddComponent<Image>();
         plate.color = new Color(0.06f, 0.06f, 0.08f, 0.85f);
