@@ -298,7 +298,7 @@ public static class ProjectileTemplates
 
     static GameObject Sparks(GameObject parent)
     {
-        var go = Trail(parent, 0.35f, 0.06f, new Color(1f, 0.75f, 0.3f, 0.9f));
+        var go = Trail(parent, 0.3f, 0.035f, new Color(1f, 0.6f, 0.2f, 0.85f));
         var sparks = new GameObject("Sparks");
         sparks.transform.SetParent(go.transform, false);
         var ps = sparks.AddComponent<ParticleSystem>();
