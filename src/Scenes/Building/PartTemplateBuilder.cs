@@ -44,6 +44,9 @@ public static class PartTemplateBuilder
         ["airJumper"] = LabSections.AirJumper,
         ["jumper"] = LabSections.Jumper,
         ["balanceScale"] = LabSections.BalanceScale,
+        ["hydraulicPress"] = MachineSections.HydraulicPress,
+        ["shredder"] = MachineSections.Shredder,
+        ["slingshot"] = MachineSections.Slingshot,
     };
 
     static readonly string[] GeneralKeys =
