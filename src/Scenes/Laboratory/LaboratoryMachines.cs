@@ -12,8 +12,8 @@ namespace Quabo.Scenes.Laboratory;
 /// </summary>
 public static class LaboratoryMachines
 {
-    public static readonly Vector3 PressPosition = new(12f, 0f, 3f);
-    public static readonly Vector3 ShredderPosition = new(12f, 0f, 7f);
+    public static readonly Vector3 PressPosition = new(14.1f, 0f, 3f);
+    public static readonly Vector3 ShredderPosition = new(14.1f, 0f, 7f);
     public static readonly Vector3 SlingshotPosition = new(-12f, 0f, 1f);
     /// <summary>Local +Z toward the hall's middle, which lies toward −X from the right wall.</summary>
     static readonly Quaternion FacingMiddle = QuaternionUtil.Euler(0f, -90f, 0f);
@@ -37,6 +37,9 @@ public static class LaboratoryMachines
         var part = EngineObject.Instantiate(template, position, rotation, hall);
         part.name = name;
         part.m_State = BuildingPart.StateType.PLACED;
+        // Fixed in the hall: telekinesis and the physics switch leave the level's machines where they stand.
+        part.m_GeneralSettings.m_Immovable = true;
+        part.gameObject.AddComponent<Immovable>();
         part.gameObject.AddComponent<DontDestroyOnSceneLoad>();
         foreach (var basics in part.GetComponents<BuildingBasicsCondition>()) basics.m_IgnoreSaveLoad = true;
         return part;

@@ -66,9 +66,12 @@ public class HydraulicPress : Interactable, ICommandAssignable
 
     public override Type InterfaceType() => typeof(HydraulicPress);
 
+    /// <summary>The press's own part: the use is aimed at the head, but items and shells belong to the whole press.</summary>
+    Transform Root => myBuildingPart != null ? myBuildingPart.transform : transform;
+
     protected override void Start()
     {
-        myBuildingPart = GetComponent<BuildingPart>();
+        myBuildingPart = GetComponentInParent<BuildingPart>();
         if (myBuildingPart != null) subscriptions.Add(myBuildingPart.OnStartEditingEvent.Subscribe(OnEditing));
         if (hydraulicPressHead != null) defaultYPos = hydraulicPressHead.localPosition.Y;
         placer = BuildingPlacer.Instance;
@@ -131,7 +134,7 @@ public class HydraulicPress : Interactable, ICommandAssignable
             currentPartHeight = 0f;
         }
 
-        LabTeammates.Release(item, transform.position);
+        LabTeammates.Release(item, Root.position);
         var manager = BuildingManager.Instance;
         foreach (var inner in item.GetComponentsInChildren<BuildingPart>(true))
         {
@@ -141,7 +144,7 @@ public class HydraulicPress : Interactable, ICommandAssignable
         }
         item.RemoveUnnecessaryComponents(c => c is Collider, false);
         if (socket != null) socket.gameObject.SetActive(false);
-        item.transform.SetParent(transform, true);
+        item.transform.SetParent(Root, true);
         if (forbidEditing) SetEditable(false);
     }
 
@@ -182,13 +185,13 @@ public class HydraulicPress : Interactable, ICommandAssignable
 
     void ThrowOutTeammates()
     {
-        var from = transform.position + new Vector3(0f, 0.5f, 0f);
+        var from = Root.position + new Vector3(0f, 0.5f, 0f);
         foreach (var mate in teammates.ToArray())
         {
             if (!mate) continue;
             var d = mate.transform.position - from;
             var direction = d.LengthSquared() > 1e-12f ? Vector3.Normalize(d) : Vector3.Zero;
-            if (!Push(mate, direction)) LabTeammates.MoveOut(mate, transform.position);
+            if (!Push(mate, direction)) LabTeammates.MoveOut(mate, Root.position);
         }
     }
 
@@ -262,7 +265,7 @@ public class HydraulicPress : Interactable, ICommandAssignable
         if (oldItem != null)
         {
             oldItem.RemoveUnnecessaryComponents(_ => false, false);
-            oldItem.transform.SetParent(transform, true);
+            oldItem.transform.SetParent(Root, true);
         }
         AbstractSingleton<SFXPlayer>.Instance?.Play(hitClip);
         if (socket != null) socket.gameObject.SetActive(true);
