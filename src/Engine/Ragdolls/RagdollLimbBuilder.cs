@@ -39,8 +39,10 @@ public static class RagdollLimbBuilder
     /// <summary>
     /// Moves the limb bones of <paramref name="humanoid"/> under <paramref name="limbsParent"/> as jointed bodies weighing
     /// <paramref name="totalMass"/> in all; the rest of the humanoid's object is destroyed. The limbs keep their world poses.
+    /// <paramref name="nested"/> keeps the whole bone tree instead, moved under <paramref name="limbsParent"/>: each limb
+    /// stays below its parent limb in its own local frame, so a limb taken off the tree takes the limbs below it along.
     /// </summary>
-    public static RagdollLimb[] Build(GameObject humanoid, Transform limbsParent, float totalMass = 70f)
+    public static RagdollLimb[] Build(GameObject humanoid, Transform limbsParent, float totalMass = 70f, bool nested = false)
     {
         var body = humanoid.GetComponent<HumanoidBody>() ?? throw new ArgumentException("not a built humanoid", nameof(humanoid));
         var hips = body.Bone(HumanoidBones.Hips) ?? throw new ArgumentException("the humanoid has no hips", nameof(humanoid));
@@ -55,7 +57,8 @@ public static class RagdollLimbBuilder
             bones[i] = body.Bone(Plans[i].bone) ?? throw new ArgumentException("missing bone " + Plans[i].bone, nameof(humanoid));
             lengths[i] = LimbLength(body, Plans[i].bone, s);
         }
-        for (int i = 0; i < Plans.Length; i++) bones[i].SetParent(limbsParent, true);
+        if (nested) humanoid.transform.SetParent(limbsParent, true);
+        else for (int i = 0; i < Plans.Length; i++) bones[i].SetParent(limbsParent, true);
 
         var limbs = new RagdollLimb[Plans.Length];
         for (int i = 0; i < Plans.Length; i++)
@@ -88,7 +91,7 @@ public static class RagdollLimbBuilder
             joint.connectedBody = limbs[limbs[i].parent].body;
             limbs[i].joint = joint;
         }
-        GameObject.Destroy(humanoid);
+        if (!nested) GameObject.Destroy(humanoid);
         return limbs;
     }
 

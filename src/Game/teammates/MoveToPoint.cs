@@ -71,7 +71,8 @@ public class MoveToPoint : Behaviour
 
     protected override void Update()
     {
-        if (!moving || !IsActiveMoving || paused) return;
+        // A knocked-down character's navigator is off: it keeps its target but is not steered.
+        if (!moving || !IsActiveMoving || paused || navigator.disable) return;
         float step = speed * Time.deltaTime;
         while (nextCorner < cornerCount)
         {

@@ -146,6 +146,7 @@ public static class LaboratoryLevel
         LaboratoryImpacts.Build(room, new Vector3(-2.5f, 0.5f, 3f));
         LaboratoryToys.Build(room);
         LaboratoryMachines.Build(room);
+        LaboratoryBalloons.Build(room);
 
         var beacon = Box(room, "Beacon", new Vector3(-6f, 0.9f, 0.5f), new Vector3(0.2f, 1.8f, 0.2f), DarkMetal);
         var lamp = Primitives.Create(PrimitiveType.Sphere, new Color(0.45f, 0.22f, 0.12f), "BeaconLamp");

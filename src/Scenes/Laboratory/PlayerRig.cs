@@ -72,6 +72,13 @@ public static class PlayerRig
 
         walker.rigidbody = body;
         walker.capsule = capsule;
+        // Blows push the player and hard ones throw it out of control.
+        var hitReceiver = go.AddComponent<PlayerHitReceiver>();
+        hitReceiver.rb = body;
+        hitReceiver.player = walker;
+        var damageReceiver = go.AddComponent<PlayerDamageReceiver>();
+        damageReceiver.rb = body;
+        damageReceiver.player = walker;
         walker.com = com;
         walker.flyAbility = fly;
 

@@ -1,0 +1,98 @@
+using System.Collections;
+using System.Numerics;
+using Engine;
+using Engine.Ragdolls;
+using Keldra.Core;
+
+/// <summary>
+/// A teammate's health under hits and force fields: standing it is pushed; out of health it falls into its ragdoll,
+/// thrown along the blow, and gets up with full health once it has lain <see cref="deathTime"/> seconds and come to rest.
+/// </summary>
+public class CharacterDamageReceiver : DamageReceiver
+{
+    const float RestSpeed = 0.2f;
+
+    public MoveToPoint? moveToPoint;
+    public ActiveRagdoll? ragdoll;
+    /// <summary>The least time spent knocked down (seconds).</summary>
+    public int deathTime;
+    public float pushForce = 10f;
+    /// <summary>Knocked down, the limbs are also let go of the animated pose.</summary>
+    public bool unpin;
+    /// <summary>The knock-down in progress; none while standing.</summary>
+    public Routine? deathRoutine;
+
+    public bool IsDown => deathRoutine is { IsDone: false };
+
+    public override void Impact(ImpactType type, float force, float velocity, Vector3 point, Vector3 direction, float forceMod, float torqueMod)
+    {
+        if (!IsAppropriateType(type)) return;
+        if (IsDown)
+        {
+            if (LogEnabled) EngineLog.Log("[Damage] " + name + " IGNORED: already down (deathTime " + deathTime + "s)");
+            return;
+        }
+        // A force field deals its force whatever its speed: the damage at the threshold is the force itself.
+        if (type == ImpactType.ForceField) velocity = forceThreshold;
+        float dealt = ApplyDamage(force, velocity);
+        if (_health > 0f) PushCharacter(velocity * pushForce * 0.2f * force, direction, point);
+        else StartRoutine(PushRoutine(velocity * pushForce * force, direction + 0.5f * Vector3.UnitY, point));
+        if (dealt > 0f) EventsManager<GameActions>.Trigger(GameActions.GetDamage, (DamageReceiver)this, dealt);
+    }
+
+    public void PushCharacter(float pushForce, Vector3 direction, Vector3 point)
+    {
+        var d = direction.Length() > 0.00001f ? Vector3.Normalize(direction) : Vector3.Zero;
+        var push = d * pushForce;
+        if (rb != null) rb.AddForceAtPosition(push, point);
+        foreach (var body in rbList)
+            if (body != null) body.AddForce(push);
+    }
+
+    /// <summary>Knocks the character over backwards from chest height.</summary>
+    public void Push()
+    {
+        if (IsDown) return;
+        var t = transform;
+        StartRoutine(PushRoutine(pushForce, t.up * 0.5f - t.forward, t.position + t.up));
+    }
+
+    public void SetAlive()
+    {
+        _health = health;
+        if (ragdoll != null)
+        {
+            ragdoll.pinWeight = 1f;
+            ragdoll.state = RagdollState.Alive;
+        }
+        if (moveToPoint != null) moveToPoint.navigator.disable = false;
+    }
+
+    // The push lands on two frames running so it outlasts the pins letting go.
+    IEnumerator PushRoutine(float force, Vector3 direction, Vector3 point)
+    {
+        if (ragdoll != null) ragdoll.state = RagdollState.Dead;
+        if (moveToPoint != null) moveToPoint.navigator.disable = true;
+        if (unpin && ragdoll != null) ragdoll.pinWeight = 0f;
+        if (!IsDown) deathRoutine = StartRoutine(KnockDown());
+        PushCharacter(force, direction, point);
+        yield return null;
+        PushCharacter(force, direction, point);
+    }
+
+    IEnumerator KnockDown()
+    {
+        if (LogEnabled) EngineLog.Log("[Damage] " + name + " KNOCKED DOWN at " + Time.time.ToString("F2"));
+        yield return new WaitForSeconds(deathTime);
+        while (rb != null && rb.velocity.Length() > RestSpeed) yield return null;
+        SetAlive();
+        deathRoutine = null;
+        if (LogEnabled) EngineLog.Log("[Damage] " + name + " back up at " + Time.time.ToString("F2") + ", hp restored to " + health);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (deathRoutine != null) StopRoutine(deathRoutine);
+        deathRoutine = null;
+    }
+}
