@@ -195,8 +195,14 @@ public class HydraulicPress : Interactable, ICommandAssignable
         }
     }
 
-    /// <summary>Throws the teammate along the direction as a ragdoll; false when it has no way to be pushed.</summary>
-    protected virtual bool Push(Teammate mate, Vector3 direction) => false;
+    /// <summary>Throws the teammate along the direction as a ragdoll; false when it has no pusher.</summary>
+    static bool Push(Teammate mate, Vector3 direction)
+    {
+        var pusher = mate.GetComponentInChildren<CharacterPusher>(true);
+        if (pusher == null) return false;
+        pusher.Push(PushForce, direction);
+        return true;
+    }
 
     Sequence BuildStroke()
     {

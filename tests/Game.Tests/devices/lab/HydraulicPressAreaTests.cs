@@ -140,6 +140,43 @@ public class HydraulicPressAreaTests : GameFixture
             Assert.InRange(new Vector2(d.X, d.Z).Length(), 1.99f, 2.01f);
         }
         press.area.onAreaExit!(proxyShape);
+        press.area.onAreaExit!(limb);
+        Assert.Empty(press.teammates);
+        GC.KeepAlive(manager);
+    }
+
+    [Fact]
+    public void A_teammate_with_a_pusher_is_pushed_away_from_half_a_metre_above_the_press()
+    {
+        var manager = new GameObject("BuildingManager").AddComponent<BuildingManager>();
+        var root = new GameObject("Press");
+        root.transform.position = new Vector3(0f, 0f, 0f);
+        root.AddComponent<BuildingPart>();
+        var head = new GameObject("PressHead");
+        head.transform.SetParent(root.transform, false);
+        var press = head.AddComponent<HydraulicPress>();
+        press.hydraulicPressHead = head.transform;
+        Runtime.Frames(1);
+
+        var mateGo = new GameObject("Mate");
+        mateGo.transform.position = new Vector3(1f, 0.5f, 1f);
+        var mate = mateGo.AddComponent<Teammate>();
+        var limbGo = new GameObject("Limb");
+        limbGo.transform.SetParent(mateGo.transform, false);
+        var limb = limbGo.AddComponent<Rigidbody>();
+        limb.useGravity = false;
+        limbGo.AddComponent<SphereCollider>().radius = 0.1f;
+        var pusher = mateGo.AddComponent<CharacterPusher>();
+        pusher.rigidbodies.Add(limb);
+        pusher.mode = ForceMode.VelocityChange;
+        press.teammates.Add(mate);
+        press.OnInteract(null);
+        Runtime.Frames(6);
+
+        // From half a metre above the origin to a teammate standing half a metre up, the push runs flat.
+        Assert.InRange(limb.velocity.Length(), 1000f, 40000f);
+        var along = Vector3.Normalize(limb.velocity);
+        Assert.InRange(Vector3.Dot(along, Vector3.Normalize(new Vector3(1f, 0f, 1f))), 0.99f, 1.01f);
         Assert.Equal(new[] { mate }, press.teammates);
         GC.KeepAlive(manager);
     }
