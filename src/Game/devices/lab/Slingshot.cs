@@ -446,11 +446,14 @@ public class Slingshot : Behaviour, IActivatable, IActiveStateProvider
         yield return null;
         if (seat)
         {
-            if (seat.sitter is { } still)
+            // Only whoever sat there at the launch is thrown off, not someone who sat down since.
+            if (sitter != null && ReferenceEquals(seat.sitter, sitter))
             {
-                still.ForceStandUp();
+                sitter.ForceStandUp();
+                // The seat's stand-up no longer reaches us after the unmount, so the sitter gets the frame back here.
+                SetSitterCollisions(sitter, false);
                 var seatBody = seat.GetComponentInParent<Rigidbody>();
-                var body = still.sitter != null ? still.sitter.GetComponentInChildren<Rigidbody>() : null;
+                var body = sitter.sitter != null ? sitter.sitter.GetComponentInChildren<Rigidbody>() : null;
                 if (seatBody != null && body != null) body.velocity = seatBody.velocity;
             }
             // The limits come back whether or not anyone still sat there.
