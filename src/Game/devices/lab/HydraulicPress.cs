@@ -142,6 +142,15 @@ public class HydraulicPress : Interactable, ICommandAssignable
             if (manager != null) manager.DestroyBuildingPart(inner);
             else Destroy(inner.gameObject);
         }
+        // The strip lands at the end of the frame; until then the item must not fall or count as loose under the head.
+        foreach (var body in item.GetComponentsInChildren<Rigidbody>(true)) body.isKinematic = true;
+        if (currentPart != null)
+        {
+            area?.processedParts.Remove(currentPart);
+            // Its group would put it back at the scene root when its part component goes.
+            currentPart.AttachedBuildingGroup?.UnregisterBuildingPart(currentPart);
+            currentPart.AttachedBuildingArea?.UnregisterBuildingPart(currentPart);
+        }
         item.RemoveUnnecessaryComponents(c => c is Collider, false);
         if (socket != null) socket.gameObject.SetActive(false);
         item.transform.SetParent(Root, true);
