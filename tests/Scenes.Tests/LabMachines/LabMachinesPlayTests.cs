@@ -43,4 +43,49 @@ public class LabMachinesPlayTests : ScenesFixture
         Assert.False(head.isPressing);
         Assert.DoesNotContain(log, l => l.Level == LogLevel.Exception);
     }
+
+    [Fact]
+    public void A_crate_placed_in_the_pouch_flies_off_at_the_shot_speed_when_the_lever_is_switched()
+    {
+        var log = CaptureLog();
+        int shift = PlaySession.Replay("play-slingshot-session.txt");
+        PlaySession.RunTo(800, shift);
+        var player = GameObject.Find("Player")!.transform;
+        var sling = Hall("Slingshot");
+        var slot = sling.Find("Fastening/PouchSlot")!;
+        Assert.True(Math.Abs(player.position.X - slot.position.X) < 0.4f && Math.Abs(player.position.Z - (slot.position.Z - 2.5f)) < 0.4f,
+            $"the player stands at {player.position}");
+
+        PlaySession.RunTo(941, shift);
+        var mounted = slot.GetComponent<MountSlot>()!.mountedItem;
+        Assert.True(mounted != null, "nothing in the pouch");
+        var crate = mounted!.transform;
+        Assert.Equal("crate(Clone)", crate.name);
+        var shooter = sling.GetComponent<Slingshot>()!;
+        Assert.Equal(10f, shooter.shotForce);
+        Assert.Contains(shooter.segments, s => s.activeSelf);
+
+        PlaySession.RunTo(958, shift);
+        var lever = sling.Find("Lever/LeverStick")!;
+        var eye = Camera.main!.transform;
+        var seen = EngineObject.FindFirstObjectByType<Keldra.Interactions.InteractionCommunicator>()!.GetFirstInterface("Activate");
+        PlaySession.RunTo(961, shift);
+        Assert.True(shooter.shooting, $"eye {eye.position} fwd {eye.forward} lever {lever.position} sees {seen}");
+        // Dumps every third frame: the crate leaves the pouch once the snap is over. Each keeps the physics clock,
+        // since bodies move in physics steps, not frames.
+        var dumps = new List<(Vector3 at, bool free, float time)>();
+        for (int i = 0; i < 90; i++)
+        {
+            if (i % 3 == 0 || dumps.Count > 0 && dumps[^1].free) dumps.Add((crate.position, crate.parent == null, Time.fixedTime));
+            Runtime.Frames(1);
+        }
+        int first = dumps.FindIndex(d => d.free);
+        Assert.True(first > 0, "the crate never left the pouch");
+        Assert.True(dumps[^1].at.Z - sling.position.Z > 3f, $"the crate is only at {dumps[^1].at}");
+        // The first 0.05 s of free flight, by the physics clock.
+        int later = dumps.FindIndex(first, d => d.time - dumps[first].time >= 0.05f - 1e-4f);
+        float speed = Vector3.Distance(dumps[later].at, dumps[first].at) / (dumps[later].time - dumps[first].time);
+        Assert.True(speed > 8.5f && speed < 11.5f, $"speed {speed}");
+        Assert.DoesNotContain(log, l => l.Level == LogLevel.Exception);
+    }
 }
