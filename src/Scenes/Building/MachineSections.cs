@@ -314,7 +314,7 @@ static class MachineSections
         var dot = Primitives.Create(PrimitiveType.Sphere, color, "PredictionSegment");
         foreach (var col in dot.GetComponents<Collider>()) EngineObject.DestroyImmediate(col);
         dot.GetComponent<MeshRenderer>()!.sharedMaterial = new Material(color, MaterialShader.Unlit) { name = "Trajectory" };
-        dot.transform.localScale = new Vector3(0.09f);
+        dot.transform.localScale = new Vector3(0.14f);
         dot.transform.SetParent(part.transform, false);
         dot.SetActive(false);
         sling.predictionSegment = dot;
