@@ -12,7 +12,9 @@ namespace Bench;
 /// Building-demo frames with the lab machines: the slingshot's trajectory shown (a line cast per step, up to a
 /// thousand a frame) against the same slingshot with the camera outside its zone, and four parts sinking in the
 /// shredder against the idle shredder. The clock runs a millionth as fast, so the sinking lasts and no physics step
-/// runs in either frame: what is measured is the machines' own work.
+/// runs in either frame: what is measured is the machines' own work. Measured: about 63 : 1 for the trajectory (39 µs
+/// against 0.6 µs a frame, some 130 line casts for a 10 m/s shot, nothing allocated: the point list is reused), small
+/// enough beside a 16 ms frame that it needs no cache; about 4.3 : 1 for four parts sinking (2.6 µs against 0.6 µs).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
