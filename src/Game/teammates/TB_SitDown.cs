@@ -21,6 +21,9 @@ public class TB_SitDown : TeammateUseBehaviour, ISitter
 
     public Transform sitter => teammate != null ? teammate.transform : transform;
 
+    /// <summary>The seated teammate's ragdoll, which goes limp when a launch throws it off.</summary>
+    public Engine.Ragdolls.ActiveRagdoll? ragdoll => teammate != null ? teammate.ragdollPuppet : null;
+
     protected override void Awake()
     {
         if (teammate == null) teammate = GetComponentInParent<Teammate>(true);

@@ -19,6 +19,9 @@ public static class ImpactEffects
         ["cardboard_bits"] = () => Burst("CardboardBits", new Color(0.77f, 0.60f, 0.42f), new Color(0.85f, 0.76f, 0.60f), 22, 1.4f, 3.2f, 0.06f, 0.16f, 1.0f, 1.4f, square: true),
         ["shards"] = () => Burst("Shards", new Color(0.86f, 0.92f, 0.96f), new Color(0.35f, 0.55f, 0.80f), 26, 1.8f, 3.6f, 0.04f, 0.10f, 0.8f, 1.6f, square: true),
         ["explosion"] = Explosion,
+        ["dust"] = () => Burst("Dust", new Color(0.78f, 0.74f, 0.66f, 0.9f), new Color(0.62f, 0.58f, 0.52f, 0.8f), 30, 0.8f, 2.2f, 0.1f, 0.26f, 0.6f, 1.2f, square: false),
+        ["shred_puff"] = () => Burst("ShredPuff", new Color(0.9f, 0.9f, 0.88f, 0.9f), new Color(0.7f, 0.66f, 0.6f, 0.85f), 28, 0.6f, 1.8f, 0.12f, 0.3f, 0.5f, 1.0f, square: false),
+        ["shot_puff"] = () => Burst("ShotPuff", new Color(0.95f, 0.92f, 0.8f, 0.85f), new Color(0.75f, 0.7f, 0.6f, 0.8f), 12, 0.8f, 2f, 0.06f, 0.14f, 0.25f, 0.5f, square: false, stop: ParticleSystemStopAction.None),
         ["hit_burst"] = () => Burst("HitBurst", new Color(0.92f, 0.86f, 0.72f), new Color(0.62f, 0.48f, 0.32f), 18, 1.5f, 3.5f, 0.05f, 0.12f, 0.4f, 0.8f, square: true),
     };
 

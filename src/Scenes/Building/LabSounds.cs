@@ -2,7 +2,7 @@ using Engine.Audio;
 
 namespace Quabo.Scenes.Building;
 
-/// <summary>The lab toys' short sounds, made in code: a thud, a pop, a spring and a click, and the dummy's knock and rip.</summary>
+/// <summary>The lab toys' short sounds, made in code: a thud, a pop, a spring, a click, the dummy's knock and rip, and the machines' hum, hiss, grind and twang.</summary>
 static class LabSounds
 {
     const int Frequency = 22050;
@@ -21,6 +21,13 @@ static class LabSounds
             "pop" => Make(name, 0.18f, (t, f) => 0.7f * f * f * f * f * Noise(t)),
             "boing" => Make(name, 0.3f, (t, f) => 0.35f * f * MathF.Sin(2f * MathF.PI * (180f + 420f * t) * t)),
             "spring" => Make(name, 0.25f, (t, f) => 0.3f * f * MathF.Sin(2f * MathF.PI * 300f * t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 30f * t))),
+            "press_start" => Make(name, 0.3f, (t, f) => 0.35f * f * (MathF.Sin(2f * MathF.PI * (90f + 120f * t) * t) + 0.3f * Noise(t))),
+            "press_hit" => Make(name, 0.35f, (t, f) => 0.7f * f * f * f * (MathF.Sin(2f * MathF.PI * 55f * t) + 0.6f * Noise(t))),
+            "hiss" => Make(name, 1f, (t, f) => 0.12f * Noise(t) * (0.7f + 0.3f * MathF.Sin(2f * MathF.PI * 6f * t))),
+            "hum" => Make(name, 1f, (t, f) => 0.12f * (MathF.Sin(2f * MathF.PI * 110f * t) + 0.5f * MathF.Sin(2f * MathF.PI * 220f * t))),
+            "grind" => Make(name, 1f, (t, f) => 0.14f * (0.6f * Noise(t) + 0.4f * MathF.Sin(2f * MathF.PI * 85f * t)) * (0.75f + 0.25f * MathF.Sin(2f * MathF.PI * 12f * t))),
+            "twang" => Make(name, 0.4f, (t, f) => 0.45f * f * f * MathF.Sin(2f * MathF.PI * (260f - 140f * t) * t)),
+            "stretch" => Make(name, 0.5f, (t, f) => 0.2f * MathF.Sin(MathF.PI * t / 0.5f) * MathF.Sin(2f * MathF.PI * (120f + 200f * t) * t)),
             "click" => Make(name, 0.06f, (t, f) => 0.4f * f * f * MathF.Sin(2f * MathF.PI * 1400f * t)),
             // A dull knock on padding and a fabric rip, for the test dummy.
             "knock" => Make(name, 0.14f, (t, f) => 0.55f * f * f * (MathF.Sin(2f * MathF.PI * 120f * t) + 0.3f * Noise(t))),

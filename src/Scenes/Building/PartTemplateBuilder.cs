@@ -47,6 +47,9 @@ public static class PartTemplateBuilder
         ["dummy"] = DummySections.Dummy,
         // After the seats and the sockets it names.
         ["dummySeater"] = DummySections.DummySeater,
+        ["hydraulicPress"] = MachineSections.HydraulicPress,
+        ["shredder"] = MachineSections.Shredder,
+        ["slingshot"] = MachineSections.Slingshot,
     };
 
     static readonly string[] GeneralKeys =

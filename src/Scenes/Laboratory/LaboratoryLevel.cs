@@ -145,6 +145,7 @@ public static class LaboratoryLevel
         Crate(room, "Crate3", new Vector3(-1.6f, 0.5f, 4.5f), 20f);
         LaboratoryImpacts.Build(room, new Vector3(-2.5f, 0.5f, 3f));
         LaboratoryToys.Build(room);
+        LaboratoryMachines.Build(room);
         LaboratoryBalloons.Build(room);
         LaboratoryDummy.Build(room);
 
