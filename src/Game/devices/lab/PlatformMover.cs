@@ -1,0 +1,26 @@
+using System.Numerics;
+using Engine;
+
+/// <summary>Swings a platform back and forth along <see cref="range"/> around where it started.</summary>
+public class PlatformMover : Behaviour
+{
+    public float speed = 1f;
+    public Vector3 range;
+    public Vector3 startPos;
+    public int direction = 1;
+
+    protected override void Start()
+    {
+        startPos = transform.position;
+        if (range.Length() < 1e-5f) EngineLog.LogWarning($"The platform mover on {name} has no range: it stays still", this);
+    }
+
+    protected override void Update()
+    {
+        float reach = range.Length();
+        if (reach < 1e-5f) return;
+        var position = transform.position + range / reach * speed * direction * Time.deltaTime;
+        MovingPlatform.MoveTo(transform, position);
+        if (Vector3.Distance(position, startPos) >= reach) direction = -direction;
+    }
+}
