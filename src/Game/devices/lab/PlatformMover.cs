@@ -8,10 +8,13 @@ public class PlatformMover : Behaviour
     public Vector3 range;
     public Vector3 startPos;
     public int direction = 1;
+    // Where it is meant to be: a kinematic body takes a move only at the next physics step, so its transform may lag a frame.
+    Vector3 at;
 
     protected override void Start()
     {
         startPos = transform.position;
+        at = startPos;
         if (range.Length() < 1e-5f) EngineLog.LogWarning($"The platform mover on {name} has no range: it stays still", this);
     }
 
@@ -19,8 +22,8 @@ public class PlatformMover : Behaviour
     {
         float reach = range.Length();
         if (reach < 1e-5f) return;
-        var position = transform.position + range / reach * speed * direction * Time.deltaTime;
-        MovingPlatform.MoveTo(transform, position);
-        if (Vector3.Distance(position, startPos) >= reach) direction = -direction;
+        at += range / reach * speed * direction * Time.deltaTime;
+        MovingPlatform.MoveTo(transform, at);
+        if (Vector3.Distance(at, startPos) >= reach) direction = -direction;
     }
 }
