@@ -127,16 +127,19 @@ static class LabItemSections
         dummy.transform.localPosition = position;
         dummy.transform.localScale = size;
 
-        var bar = Primitives.Create(PrimitiveType.Cube, colour, "Bar");
+        var bar = new GameObject("Bar");
         bar.transform.SetParent(part.transform, false);
         bar.transform.localPosition = position;
-        bar.transform.localScale = size;
         var barCollider = bar.AddComponent<BoxCollider>();
+        barCollider.size = size;
+        var barLook = Primitives.Create(PrimitiveType.Cube, colour, "BarLook");
+        barLook.transform.SetParent(bar.transform, false);
+        barLook.transform.localScale = size;
         var barBody = bar.AddComponent<Rigidbody>();
         barBody.mass = (float?)barJson["mass"] ?? 4f;
-        barBody.isKinematic = true;
-        var renderer = bar.GetComponent<Renderer>()!;
-        renderer.enabled = false;
+        // Placed straight from the template it hangs on its joint at once; a preview's switching makes it kinematic.
+        barBody.isKinematic = false;
+        var renderer = barLook.GetComponent<Renderer>()!;
 
         var joint = part.gameObject.AddComponent<FixedJoint>();
         joint.connectedBody = barBody;
@@ -176,7 +179,8 @@ static class LabItemSections
         var disc = Point(part.transform, "Disc", TemplateJson.Vector(discJson["position"], new Vector3(0f, 0.2f, 0f)));
         var body = disc.gameObject.AddComponent<Rigidbody>();
         body.mass = (float?)discJson["mass"] ?? 60f;
-        body.isKinematic = true;
+        // Free on its hinge once placed; a preview's switching makes it kinematic.
+        body.isKinematic = false;
         body.angularDrag = 0.5f;
         var size = TemplateJson.Vector(discJson["size"], new Vector3(2.6f, 0.15f, 2.6f));
         var solid = disc.gameObject.AddComponent<BoxCollider>();

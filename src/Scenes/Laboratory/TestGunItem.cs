@@ -30,7 +30,8 @@ public static class TestGunItem
         gun.bulletTemplate = BulletTemplate();
         gun.bulletSpawn = spawn;
         gun.spawnShift = new Vector3(0f, 0f, 0.1f);
-        gun.force = 25f;
+        // Slow enough that a bullet never passes through a wall within one physics step.
+        gun.force = 10f;
 
         var device = go.AddComponent<DeviceInteractionInterface>();
         device.interactableName = NameKey;
@@ -56,9 +57,13 @@ public static class TestGunItem
             Resources.RegisterTemplate(BulletTemplatePath, static () =>
             {
                 var go = Primitives.Create(PrimitiveType.Sphere, new Color(0.95f, 0.85f, 0.3f), "Bullet");
-                go.transform.localScale = new Vector3(0.06f);
+                go.transform.localScale = new Vector3(0.1f);
+                go.AddComponent<SphereCollider>();
                 var body = go.AddComponent<Rigidbody>();
                 body.mass = 0.2f;
+                // It rolls to a stop within seconds, then goes.
+                body.drag = 1f;
+                body.angularDrag = 2f;
                 body.collisionDetectionMode = CollisionDetectionMode.ContinuousDynamic;
                 var bullet = go.AddComponent<Bullet>();
                 bullet.rb = body;

@@ -15,6 +15,9 @@ public class Barrier : Behaviour, IJointBreakHandler
 
     protected override void Start()
     {
+        // While the bar is attached only its simplified look is drawn.
+        Show(barrier, false);
+        Show(dummyBarrier, true);
         if (myBuildingPart == null) myBuildingPart = GetComponentInParent<BuildingPart>();
         if (myBuildingPart == null) return;
         myBuildingPart.OnChangedStateEvent.AddListener(Apply);
@@ -29,12 +32,25 @@ public class Barrier : Behaviour, IJointBreakHandler
 
     public void OnJointBreak(float breakForce)
     {
-        if (barrier != null) barrier.enabled = true;
-        if (dummyBarrier != null) dummyBarrier.enabled = false;
+        Show(barrier, true);
+        Show(dummyBarrier, false);
         if (barrier == null) return;
-        detached = barrier.gameObject;
+        // The bar's object is the body the look sits on.
+        detached = barrier.GetComponentInParent<Rigidbody>()?.gameObject ?? barrier.gameObject;
         detached.transform.SetParent(null, true);
         Destroy(detached, BarLife);
+    }
+
+    /// <summary>
+    /// A look on an object of its own is switched with its object too: the part's group batching copies and
+    /// re-enables every renderer of active objects.
+    /// </summary>
+    void Show(Renderer? look, bool on)
+    {
+        if (look == null) return;
+        look.enabled = on;
+        if (look.gameObject != gameObject && look.GetComponent<Collider>() == null && look.GetComponent<Rigidbody>() == null)
+            look.gameObject.SetActive(on);
     }
 
     protected override void OnDestroy()
