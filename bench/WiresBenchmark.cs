@@ -10,6 +10,8 @@ namespace Bench;
 /// <summary>
 /// A play-scene frame while a wire of 20 points is being drawn (the placer placing, the last segment laid again over
 /// the floor every frame) against the same frame, with the same 20 posts, in a scene without the wire manager.
+/// Measured: about 1.45 : 1 (267 µs against 184 µs a frame, both noisy), nothing allocated; the difference is the ten
+/// rays of the last segment and the line's 191 positions written again each frame.
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]

@@ -96,21 +96,29 @@ public class Wire
         }
     }
 
+    // The drawn positions, kept between redraws: a wire being drawn is redrawn every frame.
+    readonly List<Vector3> line = new();
+
     public Vector3[] LinePositions()
     {
-        var list = new List<Vector3>();
-        if (wirePoints.Count > 0) list.Add(wirePoints[0].position);
+        Collect();
+        return line.ToArray();
+    }
+
+    void Collect()
+    {
+        line.Clear();
+        if (wirePoints.Count > 0) line.Add(wirePoints[0].position);
         for (int i = 1; i < wirePoints.Count; i++)
-            if (linePoints.TryGetValue(wirePoints[i], out var data)) list.AddRange(data.positions);
-        return list.ToArray();
+            if (linePoints.TryGetValue(wirePoints[i], out var data)) line.AddRange(data.positions);
     }
 
     void Redraw()
     {
         if (lineRenderer == null) return;
-        var positions = LinePositions();
-        lineRenderer.positionCount = positions.Length;
-        lineRenderer.SetPositions(positions);
+        Collect();
+        lineRenderer.positionCount = line.Count;
+        for (int i = 0; i < line.Count; i++) lineRenderer.SetPosition(i, line[i]);
     }
 
     public void Destroy()
