@@ -338,6 +338,8 @@ static class LabItemSections
         var boxJson = json["box"] as JObject ?? throw new TemplateException("the mass activator has no \"box\"");
         var volume = new GameObject("Volume");
         volume.transform.SetParent(button.transform, false);
+        // Only the activator's own query looks for it: rays and aims pass through.
+        volume.layer = 2;
         var box = volume.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = TemplateJson.Vector(boxJson["center"], Vector3.Zero);

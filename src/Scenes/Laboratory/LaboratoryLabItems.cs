@@ -97,10 +97,12 @@ public static class LaboratoryLabItems
         var button = go.AddComponent<MassActivator>();
         var volume = new GameObject("Volume");
         volume.transform.SetParent(go.transform, false);
+        // Only the button's own query looks for it: rays and aims pass through.
+        volume.layer = 2;
         var box = volume.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.center = new Vector3(0.1f, 0f, boxCenterZ);
-        box.size = new Vector3(0.6f, 0.8f, boxDepth);
+        box.center = new Vector3(0.02f, 0f, boxCenterZ);
+        box.size = new Vector3(0.3f, 0.6f, boxDepth);
         button.boxCollider = box;
         var lit = LabItemSections.Lit(go.transform, null);
         lit.transform.localPosition = new Vector3(0.07f, -0.11f, 0f);
