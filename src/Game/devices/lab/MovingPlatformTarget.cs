@@ -41,7 +41,8 @@ public class MovingPlatformTargetPM : MovingPlatformTarget
     {
         if (character == null) return;
         float dt = Time.fixedDeltaTime;
-        character.SetAdditionalVelocity(deltaPos / dt, deltaRot / dt);
+        // The turn comes in degrees; the controller takes radians per second.
+        character.SetAdditionalVelocity(deltaPos / dt, deltaRot * (MathF.PI / 180f) / dt);
     }
 
     public override void SetCurrentPlatform(MovingPlatform? platform) { }
