@@ -215,6 +215,8 @@ static class LabItemSections
     {
         Still(part);
         var trigger = Trigger(part.transform, "GoalTrigger", json["trigger"] as JObject ?? throw new TemplateException("the rugby goal has no \"trigger\""));
+        // Aims and placing rays pass through the open goal.
+        trigger.gameObject.layer = 2;
         var handler = trigger.gameObject.AddComponent<RugbyColliderHandler>();
         var points = new List<Transform>();
         int i = 0;
@@ -261,6 +263,7 @@ static class LabItemSections
     {
         Still(part);
         var trigger = Trigger(part.transform, "BushTrigger", json["trigger"] as JObject ?? throw new TemplateException("the bush has no \"trigger\""));
+        trigger.gameObject.layer = 2;
         var bush = trigger.gameObject.AddComponent<BushPoint>();
         if (json["timeout"] is { } timeout) bush.timeout = (float)timeout;
         var leaves = ImpactEffects.Attached["leaves"](part.transform);
