@@ -43,6 +43,8 @@ public static class BuildingDemoScene
         placer.m_AudioSettings.m_DestroyAudioClips = [BuildingSounds.Destroy];
         placer.m_AudioSettings.m_EditingAudioClips = [BuildingSounds.Edit];
 
+        Building.WireSetup.Add(placer, camera.transform);
+
         // Slot markers light while a mountable part is held; restored slots and items find each other.
         new GameObject(nameof(HighlightMountingSlots)).AddComponent<HighlightMountingSlots>().buildingPlacer = placer;
         new GameObject(nameof(MountablesMatcher)).AddComponent<MountablesMatcher>().Init();

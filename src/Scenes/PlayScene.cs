@@ -40,6 +40,8 @@ public static class PlayScene
         LaboratoryCar.PlaceLevelCar();
         // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
         AddBuildingPlacer(player);
+        // Parts with wire points placed one after another are wired together as they go.
+        Building.WireSetup.Add(BuildingPlacer.Instance, player.transform.Find("Main Camera"));
         // Slot markers light up while the placer holds a mountable part.
         var highlighter = Manager<HighlightMountingSlots>();
         highlighter.buildingPlacer = BuildingPlacer.Instance;

@@ -182,9 +182,10 @@ public class SlotSavesKillTests(ITestOutputHelper output)
     }
 
     /// <summary>
-    /// A warehouse along the back of the test hall, behind the toys and clear of the level's crates, ramp, stairs and
-    /// gallery: 15 x 3 foundations of 2 m on the floor, walls on the outer edges and columns of cardboard boxes, four on each foundation, stacked until the
-    /// scene holds 1,000 parts. Every part rests on the floor or the part below, so none is released to fall.
+    /// A warehouse on the test hall's gallery, above the lift, the swinging platform and everything on the floor: a row
+    /// of 15 foundations of 2 m along the deck, walls on the outer edges and columns of cardboard boxes, four on each
+    /// foundation, stacked until the scene holds 1,000 parts. Every part rests on the deck or the part below, so none is
+    /// released to fall.
     /// </summary>
     static BuildingSaver.SaveData ThousandPartScene()
     {
@@ -192,31 +193,33 @@ public class SlotSavesKillTests(ITestOutputHelper output)
         foreach (var id in new[] { "foundation", "wall", "cardboard_box" }) Assert.Contains(id, catalogue);
         // Heights of the models in content/Building/Parts.
         const float FoundationTop = 0.5f, BoxHeight = 0.4f;
+        // The gallery's deck: its top and the middle of its depth, clear of the railing at its front edge.
+        const float Deck = 3f, DeckMiddleZ = 19.9f;
 
         var parts = new List<BuildingPart.SaveSettings>();
         void Add(string id, string name, float x, float y, float z, float yaw = 0f) =>
             parts.Add(new BuildingPart.SaveSettings { m_Identifier = id, m_Name = name, m_Position = new Vector3(x, y, z), m_Rotation = new Vector3(0f, yaw, 0f) });
 
         float[] xs = Enumerable.Range(0, 15).Select(i => -14f + 2f * i).ToArray();
-        float[] zs = Enumerable.Range(0, 3).Select(j => 17f + 2f * j).ToArray();
+        float[] zs = { DeckMiddleZ };
         foreach (var x in xs)
-            foreach (var z in zs) Add("foundation", "Foundation", x, 0f, z);
+            foreach (var z in zs) Add("foundation", "Foundation", x, Deck, z);
         foreach (var x in xs)
         {
-            Add("wall", "Wall", x, FoundationTop, zs[0] - 1f);
-            Add("wall", "Wall", x, FoundationTop, zs[^1] + 1f);
+            Add("wall", "Wall", x, Deck + FoundationTop, zs[0] - 1f);
+            Add("wall", "Wall", x, Deck + FoundationTop, zs[^1] + 1f);
         }
         foreach (var z in zs)
         {
-            Add("wall", "Wall", xs[0] - 1f, FoundationTop, z, 90f);
-            Add("wall", "Wall", xs[^1] + 1f, FoundationTop, z, 90f);
+            Add("wall", "Wall", xs[0] - 1f, Deck + FoundationTop, z, 90f);
+            Add("wall", "Wall", xs[^1] + 1f, Deck + FoundationTop, z, 90f);
         }
         var columns = (from x in xs from z in zs from dx in new[] { -0.5f, 0.5f } from dz in new[] { -0.5f, 0.5f } select (x: x + dx, z: z + dz)).ToArray();
         var heights = new int[columns.Length];
         for (int k = 0; parts.Count < ScenePartCount; k++)
         {
             int c = k % columns.Length;
-            Add("cardboard_box", "Cardboard box", columns[c].x, FoundationTop + BoxHeight * heights[c]++, columns[c].z);
+            Add("cardboard_box", "Cardboard box", columns[c].x, Deck + FoundationTop + BoxHeight * heights[c]++, columns[c].z);
         }
         return new BuildingSaver.SaveData
         {

@@ -46,6 +46,7 @@ static class DeviceSections
             "Device" => BuildDevice(part, json, creator),
             nameof(Extinguisher) => BuildExtinguisher(part, json, creator),
             nameof(Igniter) => BuildIgniter(part.gameObject.AddComponent<Igniter>(), part, json),
+            nameof(ElectroDetonator) => BuildDetonator(part, json),
             nameof(Fuse) => BuildFuse(part, json),
             "Dynamite" => BuildDynamite(part, json, creator),
             _ => throw new TemplateException($"the device has the unknown kind \"{kind}\""),
@@ -389,6 +390,15 @@ static class DeviceSections
             igniter.igniteVFX = spark;
         }
         return igniter;
+    }
+
+    /// <summary>An igniter that goes off when a signal comes down its wire: the part's "wirePoint".</summary>
+    static ElectroDetonator BuildDetonator(BuildingPart part, JObject json)
+    {
+        var detonator = part.gameObject.AddComponent<ElectroDetonator>();
+        BuildIgniter(detonator, part, json);
+        detonator.connectPoint = part.GetComponentInChildren<WirePoint>(true) ?? throw new TemplateException("the detonator has no \"wirePoint\"");
+        return detonator;
     }
 
     static Fuse BuildFuse(BuildingPart part, JObject json)

@@ -23,6 +23,7 @@ public static class ImpactEffects
         ["shred_puff"] = () => Burst("ShredPuff", new Color(0.9f, 0.9f, 0.88f, 0.9f), new Color(0.7f, 0.66f, 0.6f, 0.85f), 28, 0.6f, 1.8f, 0.12f, 0.3f, 0.5f, 1.0f, square: false),
         ["shot_puff"] = () => Burst("ShotPuff", new Color(0.95f, 0.92f, 0.8f, 0.85f), new Color(0.75f, 0.7f, 0.6f, 0.8f), 12, 0.8f, 2f, 0.06f, 0.14f, 0.25f, 0.5f, square: false, stop: ParticleSystemStopAction.None),
         ["hit_burst"] = () => Burst("HitBurst", new Color(0.92f, 0.86f, 0.72f), new Color(0.62f, 0.48f, 0.32f), 18, 1.5f, 3.5f, 0.05f, 0.12f, 0.4f, 0.8f, square: true),
+        ["confetti"] = () => Burst("Confetti", new Color(1f, 0.3f, 0.45f), new Color(0.25f, 0.7f, 1f), 40, 2.5f, 5f, 0.05f, 0.1f, 1.2f, 2f, square: true),
     };
 
     /// <summary>Effects built on a part and switched on by it, by the name part templates use.</summary>
@@ -32,6 +33,7 @@ public static class ImpactEffects
         ["fuse"] = parent => Child(parent, Fuse()),
         ["puff"] = parent => Child(parent, Burst("Puff", new Color(0.86f, 0.87f, 0.85f, 0.85f), new Color(0.72f, 0.72f, 0.70f, 0.85f), 14, 0.5f, 1.4f, 0.12f, 0.24f, 0.5f, 0.9f, square: false, stop: ParticleSystemStopAction.Disable, duration: 1f)),
         ["flame"] = parent => Child(parent, Flame()),
+        ["leaves"] = parent => Child(parent, Burst("Leaves", new Color(0.30f, 0.62f, 0.22f), new Color(0.55f, 0.75f, 0.25f), 16, 0.8f, 2f, 0.06f, 0.12f, 0.8f, 1.4f, square: true, stop: ParticleSystemStopAction.None, duration: 0.3f)),
     };
 
     public static GameObject Template(string name)

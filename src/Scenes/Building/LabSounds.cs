@@ -32,6 +32,13 @@ static class LabSounds
             // A dull knock on padding and a fabric rip, for the test dummy.
             "knock" => Make(name, 0.14f, (t, f) => 0.55f * f * f * (MathF.Sin(2f * MathF.PI * 120f * t) + 0.3f * Noise(t))),
             "rip" => Make(name, 0.4f, (t, f) => 0.45f * f * Noise(t) * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 45f * t))),
+            "lift_hum" => Make(name, 1f, (t, f) => 0.18f * (MathF.Sin(2f * MathF.PI * 110f * t) + 0.3f * MathF.Sin(2f * MathF.PI * 220f * t)), fade: false),
+            "ding" => Make(name, 0.4f, (t, f) => 0.35f * f * f * MathF.Sin(2f * MathF.PI * 880f * t)),
+            "clank" => Make(name, 0.25f, (t, f) => 0.5f * f * f * f * (MathF.Sin(2f * MathF.PI * 320f * t) + 0.5f * Noise(t))),
+            "rattle" => Make(name, 0.4f, (t, f) => 0.35f * f * Noise(t) * (0.5f + 0.5f * MathF.Sin(2f * MathF.PI * 18f * t))),
+            "creak" => Make(name, 0.5f, (t, f) => 0.25f * f * MathF.Sin(2f * MathF.PI * (140f + 60f * MathF.Sin(2f * MathF.PI * 3f * t)) * t)),
+            "cheer" => Make(name, 1.2f, (t, f) => 0.3f * f * Noise(t) * (0.6f + 0.4f * MathF.Sin(2f * MathF.PI * 5f * t))),
+            "whir" => Make(name, 1f, (t, f) => 0.12f * Noise(t) * (0.7f + 0.3f * MathF.Sin(2f * MathF.PI * 25f * t)), fade: false),
             _ => throw new TemplateException($"it names the unknown sound \"{name}\""),
         };
         s_Made[name] = clip;
@@ -48,14 +55,15 @@ static class LabSounds
         return (x & 0xFFFF) / 32767.5f - 1f;
     }
 
-    static AudioClip Make(string name, float seconds, Func<float, float, float> wave)
+    /// <summary>A clip of the wave; a looping one (no fade) keeps its level to the end.</summary>
+    static AudioClip Make(string name, float seconds, Func<float, float, float> wave, bool fade = true)
     {
         var samples = new float[(int)(Frequency * seconds)];
         for (int i = 0; i < samples.Length; i++)
         {
             float t = (float)i / Frequency;
-            float fade = 1f - (float)i / samples.Length;
-            samples[i] = Math.Clamp(wave(t, fade), -1f, 1f);
+            float left = fade ? 1f - (float)i / samples.Length : 1f;
+            samples[i] = Math.Clamp(wave(t, left), -1f, 1f);
         }
         return AudioClip.FromSamples("Lab " + name, samples, 1, Frequency);
     }

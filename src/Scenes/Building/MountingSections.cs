@@ -13,7 +13,7 @@ namespace Quabo.Scenes.Building;
 static class MountingSections
 {
     public const string InteractTriggersLayer = "InteractTriggers";
-    static readonly string[] SlotKeys = { "name", "position", "rotation", "types", "radius", "forceKinematic", "breakForce", "breakTorque", "hideMarker" };
+    static readonly string[] SlotKeys = { "name", "position", "rotation", "types", "radius", "forceKinematic", "breakForce", "breakTorque", "hideMarker", "on" };
     static readonly string[] MountableKeys = { "type", "mountPoint", "mountRotation", "forceKinematic", "hideUnfittedSlots" };
     static readonly string[] SeatKeys = { "name", "position", "rotation", "sitPoint", "approachPoint", "brakeForce", "brakeTorque", "canUseByPlayer", "canUseByAI", "settings", "size" };
 
@@ -33,7 +33,9 @@ static class MountingSections
     static void AddSlot(BuildingPart part, JObject json, int index)
     {
         var go = new GameObject((string?)json["name"] ?? "MountSlot" + index);
-        go.transform.SetParent(part.transform, false);
+        // "on": a moving child of the part the slot rides on (a carousel's disc).
+        var parent = json["on"] is { } on ? part.transform.Find((string?)on ?? "") ?? throw new TemplateException($"a mount slot is on \"{on}\", which the part does not have") : part.transform;
+        go.transform.SetParent(parent, false);
         go.transform.localPosition = TemplateJson.Vector(json["position"], Vector3.Zero);
         go.transform.localRotation = QuaternionUtil.Euler(TemplateJson.Vector(json["rotation"], Vector3.Zero));
         go.layer = LayerMask.GetOrAddLayer(InteractTriggersLayer);

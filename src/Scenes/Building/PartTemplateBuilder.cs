@@ -25,6 +25,9 @@ public static class PartTemplateBuilder
     public static readonly Dictionary<string, Action<BuildingPart, JToken>?> Sections = new()
     {
         ["supportProbes"] = PartRules.SupportProbes,
+        // Before the slots, seats and devices: the lab items build the bodies they ride on and the points they wire.
+        ["wirePoint"] = LabItemSections.WirePoint,
+        ["labItem"] = LabItemSections.LabItem,
         ["mountSlots"] = MountingSections.MountSlots,
         ["mountable"] = MountingSections.Mountable,
         ["seats"] = MountingSections.Seats,

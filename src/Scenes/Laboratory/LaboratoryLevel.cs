@@ -111,6 +111,8 @@ public static class LaboratoryLevel
         lid.transform.localPosition = new Vector3(0f, 0.04f, -0.5f);
         lid.transform.localScale = new Vector3(1.08f, 0.08f, 1.08f);
 
+        LaboratoryLabItems.BuildEntranceHall(room);
+
         var panel = Box(room, "LightsPanel", new Vector3(HallMaxX - WallThickness - 0.04f, 1.2f, -10f), new Vector3(0.08f, 0.5f, 0.36f), DarkMetal);
         Glow(room, "LightsPanel Switch", new Vector3(HallMaxX - WallThickness - 0.09f, 1.25f, -10f), new Vector3(0.02f, 0.14f, 0.08f), new Color(0.4f, 1f, 0.5f));
         var lamps = Lamps(room, "Lamps", HallMinX, HallMaxX, HallMinZ, HallMaxZ, HallHeight, 2, 2);
@@ -148,6 +150,7 @@ public static class LaboratoryLevel
         LaboratoryMachines.Build(room);
         LaboratoryBalloons.Build(room);
         LaboratoryDummy.Build(room);
+        LaboratoryLabItems.BuildTestHall(room);
 
         var beacon = Box(room, "Beacon", new Vector3(-6f, 0.9f, 0.5f), new Vector3(0.2f, 1.8f, 0.2f), DarkMetal);
         var lamp = Primitives.Create(PrimitiveType.Sphere, new Color(0.45f, 0.22f, 0.12f), "BeaconLamp");
@@ -195,9 +198,10 @@ public static class LaboratoryLevel
         for (float x = -12f; x <= 12.01f; x += 6f)
             Box(gallery, "Post", new Vector3(x, (GalleryHeight - 0.3f) / 2, GalleryFrontZ + 0.2f), new Vector3(0.25f, GalleryHeight - 0.3f, 0.25f), DarkMetal);
 
-        // Railings along the front, open where the ramp and the stairs arrive.
-        float[] gapsFrom = { StairsX - StairsWidth / 2, RampX - RampWidth / 2 };
-        float[] gapsTo = { StairsX + StairsWidth / 2, RampX + RampWidth / 2 };
+        // Railings along the front, open where the stairs, the lift and the ramp arrive.
+        float liftX = LaboratoryLabItems.LiftPosition.X;
+        float[] gapsFrom = { StairsX - StairsWidth / 2, liftX - 1.05f, RampX - RampWidth / 2 };
+        float[] gapsTo = { StairsX + StairsWidth / 2, liftX + 1.05f, RampX + RampWidth / 2 };
         float from = TestMinX + WallThickness;
         for (int i = 0; i <= gapsFrom.Length; i++)
         {

@@ -67,6 +67,8 @@ public static class PlayerRig
         go.AddComponent<CameraScreenshot>().cam = camera;
         var hands = go.AddComponent<PlayerDeviceInteraction>();
         go.AddComponent<Player>();
+        // Carried by lifts and moving platforms; the part it rides cannot be edited meanwhile.
+        go.AddComponent<MovingPlatformTarget>().root = go.transform;
         AddInteraction(go, eye);
         PlayerHands.Build(go, eye, walker, hands);
 

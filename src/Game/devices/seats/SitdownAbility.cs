@@ -203,7 +203,11 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
         if (!held || !seat) yield break;
         held.breakForce = 4f * seat.brakeForce;
         held.breakTorque = 4f * seat.brakeTorque;
+        easedJoint = held;
     }
+
+    // Once eased, the joint follows its seat's limits: a carousel lowers them as it spins up.
+    ConfigurableJoint? easedJoint;
 
     protected override void Update()
     {
@@ -219,6 +223,11 @@ public class SitdownAbility : InteractAbility, ISitter, IJointBreakHandler
     protected override void FixedUpdate()
     {
         if (trackJointBreak && !joint) Release();
+        if (easedJoint && ReferenceEquals(easedJoint, joint) && currentSeat)
+        {
+            joint!.breakForce = 4f * currentSeat!.brakeForce;
+            joint.breakTorque = 4f * currentSeat.brakeTorque;
+        }
     }
 
     public void OnJointBreak(float breakForce) => EngineLog.LogError("Break " + breakForce, this);

@@ -174,6 +174,12 @@ public class SitdownAbilityTP : Behaviour, ISitter, IJointBreakHandler
     protected override void FixedUpdate()
     {
         if (trackJointBreak && !joint) Release();
+        // The seated joint follows its seat's limits: a carousel lowers them as it spins up.
+        if (trackJointBreak && joint && currentSeat)
+        {
+            joint!.breakForce = currentSeat!.brakeForce;
+            joint.breakTorque = currentSeat.brakeTorque;
+        }
     }
 
     public void OnJointBreak(float breakForce) => EngineLog.LogError("Break " + breakForce, this);

@@ -6,10 +6,23 @@ public class WirePoint : Behaviour
     public List<WirePoint> connectedPoints = new();
     public event Action? onSignal;
     public event Action<WirePoint>? onConnected;
+    Transform? _transform;
 
+    public new Transform transform => _transform ??= base.transform;
     public System.Numerics.Vector3 position => transform.position;
 
     public List<WirePoint> ConnectedPoints => new(connectedPoints);
+
+    protected override void OnEnable()
+    {
+        WiresManager.Live?.AddPoint(this);
+    }
+
+    protected override void OnDisable()
+    {
+        WiresManager.Live?.RemovePoint(this);
+    }
+
 
     public void AddConnection(WirePoint point)
     {

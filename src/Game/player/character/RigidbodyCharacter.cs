@@ -97,7 +97,9 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
         float g = pushForce > 0f ? MathUtil.Clamp01(pushTimer / pushForce) : 0f;
         var n = Normalized(d);
         float walk = fly ? m_Speed : m_Speed + GroundDrag(v, dt);
-        var w = new Vector3(g * v.X + (1f - g) * n.X * walk, v.Y, g * v.Z + (1f - g) * n.Z * walk);
+        // A moving platform underfoot carries the walk along: it is written over each step, so friction alone cannot.
+        var carried = fly ? Vector3.Zero : (1f - g) * GroundVelocity();
+        var w = new Vector3(g * v.X + (1f - g) * n.X * walk + carried.X, v.Y, g * v.Z + (1f - g) * n.Z * walk + carried.Z);
 
         if (fly)
         {
@@ -129,6 +131,17 @@ public class RigidbodyCharacter : Behaviour, ICurrentSpeedProvider, ICollisionEn
         float kept = Vector3.Dot(new Vector3(v.X, 0f, v.Z), written / sent);
         float most = Physics.gravity.Length() * dt;
         return Math.Clamp(sent - kept, -most, most);
+    }
+
+    /// <summary>The horizontal velocity of a moving kinematic body the feet stand on, else zero.</summary>
+    Vector3 GroundVelocity()
+    {
+        var origin = transform.position + new Vector3(0f, 0.1f, 0f);
+        if (!Physics.Raycast(origin, -Vector3.UnitY, out var hit, 0.3f, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return Vector3.Zero;
+        var ground = hit.rigidbody;
+        if (ground == null || !ground.isKinematic || ReferenceEquals(ground, rigidbody)) return Vector3.Zero;
+        var velocity = ground.GetPointVelocity(hit.point);
+        return new Vector3(velocity.X, 0f, velocity.Z);
     }
 
     static float Round3(float value) => MathF.Round(value * 1000f, MidpointRounding.ToEven) / 1000f;
