@@ -7,8 +7,6 @@ namespace Quabo.Scenes.Tests.LabMachines;
 /// <summary>The shredder in the building demo: placed from the catalogue, then fed a crate placed into its mouth.</summary>
 public class ShredderBuildingDemoTests : ScenesFixture
 {
-    const int ShredderIndex = 50, CrateIndex = 7;
-
     static string Pixel(Vector3 world)
     {
         var p = Camera.main!.WorldToScreenPoint(world);
@@ -22,8 +20,10 @@ public class ShredderBuildingDemoTests : ScenesFixture
         Runtime.StartFirstScene("building-demo");
         Runtime.Frames(2);
         var catalogue = Quabo.Scenes.Building.PartTemplateBuilder.Catalogue();
-        Assert.Equal("shredder", catalogue[ShredderIndex].m_GeneralSettings.m_Identifier);
-        Assert.Equal("crate", catalogue[CrateIndex].m_GeneralSettings.m_Identifier);
+        // The wheel steps through the catalogue in its order, so the steps follow where the parts stand in it.
+        int ShredderIndex = catalogue.FindIndex(t => t.m_GeneralSettings.m_Identifier == "shredder");
+        int CrateIndex = catalogue.FindIndex(t => t.m_GeneralSettings.m_Identifier == "crate");
+        Assert.True(ShredderIndex > CrateIndex && CrateIndex >= 0);
         var at = new Vector3(0f, 0f, 2f);
         var lines = new List<string>
         {
