@@ -42,11 +42,8 @@ public static class CarSection
         var shell = new GameObject("Shell").transform;
         shell.SetParent(root.transform, false);
         shell.localPosition = new Vector3(0f, RideHeight, 0f);
-        var damageable = new List<MeshFilter>
-        {
-            Look(shell, "Body", new Vector3(0f, 0f, 0f), new Vector3(1.5f, 0.44f, 3.3f), Paint, ownMesh: true),
-            Look(shell, "Cabin", new Vector3(0f, 0.52f, -0.35f), new Vector3(1.38f, 0.6f, 1.8f), Paint, ownMesh: true),
-        };
+        Look(shell, "Body", new Vector3(0f, 0f, 0f), new Vector3(1.5f, 0.44f, 3.3f), Paint, ownMesh: true);
+        Look(shell, "Cabin", new Vector3(0f, 0.52f, -0.35f), new Vector3(1.38f, 0.6f, 1.8f), Paint, ownMesh: true);
         Look(shell, "Windscreen", new Vector3(0f, 0.47f, 0.56f), new Vector3(1.28f, 0.38f, 0.03f), Glass);
         Look(shell, "Rear Window", new Vector3(0f, 0.47f, -1.26f), new Vector3(1.28f, 0.36f, 0.03f), Glass);
         Look(shell, "Window Left", new Vector3(-0.695f, 0.47f, -0.35f), new Vector3(0.03f, 0.34f, 1.6f), Glass);
@@ -67,7 +64,6 @@ public static class CarSection
             Detail(shell, DetailNames[3], new Vector3(0f, -0.12f, -1.72f), new Vector3(1.62f, 0.22f, 0.2f), Trim),
             Detail(shell, DetailNames[4], new Vector3(0f, 0.235f, 1.1f), new Vector3(1.42f, 0.04f, 1.0f), Paint),
         };
-        damageable.AddRange(details);
 
         string[] wheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (int i = 0; i < 4; i++)
@@ -91,13 +87,17 @@ public static class CarSection
         }
 
         var controller = root.AddComponent<VehicleController>();
-        controller.damageableMeshes.AddRange(damageable);
+        // Damage goes to the detail nearest the blow: the body and cabin enclose most points and would swallow every hit.
+        controller.damageableMeshes.AddRange(details);
         controller.maxMotorTorque = Float(json, "maxMotorTorque", 140f);
         controller.topSpeed = Float(json, "topSpeed", 30f);
         controller.maxSteerAngle = Float(json, "maxSteerAngle", 40f);
         controller.highSpeedSteerAngle = 20f;
         controller.steerNarrowingSpeed = 40f;
         controller.topReverseSpeed = 12f;
+        // A crash at a laboratory sprint (some 16 km/h and up) tears off the detail it lands on: the hall is too short
+        // for the car's top speed.
+        controller.collisionDamagePerSpeed = 0.35f;
 
         var driverSeat = Seat(root.transform, DriverSeatName, new Vector3(-0.35f, RideHeight + 0.02f, -0.1f));
         driverSeat.teleporting = driverSeat.thirdPersonCamera = driverSeat.carSeat = true;
