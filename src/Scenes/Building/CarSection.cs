@@ -98,6 +98,9 @@ public static class CarSection
         // A crash at a laboratory sprint (some 16 km/h and up) tears off the detail it lands on: the hall is too short
         // for the car's top speed.
         controller.collisionDamagePerSpeed = 0.35f;
+        // Lifting off the gas slows the car at about 1.3 m/s²; left to itself it rolls on a long way, as in neutral.
+        controller.rollingResistanceTorque = 7f;
+        controller.engineBrakeTorque = 55f;
 
         var driverSeat = Seat(root.transform, DriverSeatName, new Vector3(-0.35f, RideHeight + 0.02f, -0.1f));
         driverSeat.teleporting = driverSeat.thirdPersonCamera = driverSeat.carSeat = true;

@@ -73,6 +73,50 @@ public class VehicleControllerTests : PhysicsFixture
     }
 
     [Theory]
+    [InlineData(true, 0.5f, 1.2f)]    // engine braking and the tyres: about 0.75 m/s² on this tonne
+    [InlineData(false, 0.03f, 0.2f)]  // in neutral: the tyres alone
+    public void Rolling_without_gas_slows_the_car_by_its_engine_with_a_driver_and_by_its_tyres_alone_without(bool driver, float least, float most)
+    {
+        Floor(0f, new Vector3(400f, 1f, 400f));
+        var car = Controlled(Vector3.Zero);
+        car.rollingResistanceTorque = 7f;
+        car.engineBrakeTorque = 55f;
+        if (driver) Occupant(new Vector3(3f, 1f, 0f)).GetIn(car.GetComponent<VehicleEntry>()!);
+        var rb = car.GetComponent<Rigidbody>()!;
+        Steps(10);
+        InputFeed.SetKey(Key.W, true);
+        car.gasInput = 1f;
+        for (int i = 0; i < 600 && ForwardSpeed(rb) < 6f; i++) Steps(1);
+        InputFeed.SetKey(Key.W, false);
+        car.gasInput = 0f;
+        Steps(1);
+        float before = ForwardSpeed(rb);
+        Steps(60);
+        float slowing = before - ForwardSpeed(rb);
+        Assert.True(before > 5.5f, $"only {before} m/s");
+        Assert.InRange(slowing, least, most);
+    }
+
+    [Fact]
+    public void Rolling_resistance_never_holds_a_driverless_car_that_a_push_keeps_moving()
+    {
+        Floor(0f, new Vector3(400f, 1f, 400f));
+        var car = Controlled(Vector3.Zero);
+        car.rollingResistanceTorque = 7f;
+        car.engineBrakeTorque = 55f;
+        var rb = car.GetComponent<Rigidbody>()!;
+        Steps(10);
+        // Rolling already: a car at rest is held by its parking brake instead.
+        rb.velocity = rb.transform.forward * 2f;
+        for (int i = 0; i < 240; i++)
+        {
+            rb.AddForce(rb.transform.forward * 400f);
+            Steps(1);
+        }
+        Assert.True(ForwardSpeed(rb) > 2.5f, $"pushed to {ForwardSpeed(rb)} m/s");
+    }
+
+    [Theory]
     [InlineData(0f, 32f)]
     [InlineData(50f, 20f)]
     [InlineData(100f, 8f)]

@@ -98,5 +98,53 @@ public class CarPartTests : ScenesFixture
         Assert.Empty(TornOff(details));
         Assert.True(car.GetComponent<Rigidbody>()!.velocity.Z > 0f);
     }
-}
 
+    /// <summary>A catalogue jet mounted in the car's back slot, blowing backwards so that it pushes the car ahead.</summary>
+    static (Car car, Device jet) CarWithJet(BuildingManager manager)
+    {
+        var car = Place(manager, "car", Vector3.Zero).GetComponent<Car>()!;
+        var jet = Place(manager, "jet", new Vector3(6f, 0f, 0f));
+        Runtime.Frames(30);
+        var slot = car.GetComponentsInChildren<MountSlot>(true).Single(s => s.gameObject.name == "BackSlot");
+        var mountable = jet.GetComponent<Mountable>()!;
+        Assert.True(slot.IsFit(mountable));
+        slot.Mount(mountable, 0f);
+        Runtime.Frames(30);
+        return (car, jet.GetComponent<Device>()!);
+    }
+
+    [Fact]
+    public void A_running_jet_mounted_on_a_parked_car_starts_it_rolling_and_once_burnt_out_the_car_rolls_to_a_stop()
+    {
+        var manager = World();
+        var (car, jet) = CarWithJet(manager);
+        var start = car.transform.position;
+        var controller = car.GetComponent<VehicleController>()!;
+        jet.GetComponentInChildren<ActivatableProvider>()!.Activate();
+        Runtime.Frames(10);
+        Assert.True(car.HasActiveMountedDevice());
+        Runtime.Frames(170);
+        var ahead = car.transform.InverseTransformPoint(start);
+        Assert.True(-ahead.Z > 1f, $"car from {start} to {car.transform.position}");
+
+        Runtime.FramesUntil(() => !jet.IsActive, 600);
+        Assert.False(jet.IsActive);
+        // Nothing is left holding the gas: the car rolls out in neutral and stands.
+        Assert.Equal(0f, controller.gasInput);
+        Runtime.FramesUntil(() => car.carRigidbody!.velocity.Length() < 0.05f, 60 * 30);
+        Assert.True(car.carRigidbody!.velocity.Length() < 0.05f, $"still at {car.carRigidbody.velocity.Length()} m/s");
+    }
+
+    [Fact]
+    public void Without_the_start_up_assist_the_parked_cars_brakes_hold_it_against_the_jet()
+    {
+        var manager = World();
+        var (car, jet) = CarWithJet(manager);
+        car.assistMountedThrust = false;
+        var start = car.transform.position;
+        jet.GetComponentInChildren<ActivatableProvider>()!.Activate();
+        Runtime.Frames(180);
+        Assert.True(jet.IsActive);
+        Assert.InRange(Vector3.Distance(car.transform.position, start), 0f, 0.05f);
+    }
+}
