@@ -113,6 +113,33 @@ public class PlaySceneCarTests : ScenesFixture
         Assert.Equal(LayerMask.NameToLayer(Car.PlayLayer), car.gameObject.layer);
     }
 
+    [Fact]
+    public void Removing_the_car_object_while_driving_puts_the_player_out_on_his_feet_first()
+    {
+        StartInTheTestHall();
+        GetInWithAct();
+        Assert.Same(car, enter.currentCar);
+        Assert.True(player.transform.Find("Avatar")!.IsChildOf(car.transform));
+        var at = car.transform.position;
+
+        EngineObject.Destroy(car.gameObject);
+        Runtime.Frames(60);
+
+        Assert.True(EngineObject.IsAlive(player));
+        Assert.True(player.activeInHierarchy);
+        Assert.Null(player.transform.parent);
+        Assert.Null(enter.currentCar);
+        var avatar = player.transform.Find("Avatar")!;
+        Assert.True(EngineObject.IsAlive(avatar.gameObject));
+        Assert.True(player.transform.Find("Main Camera")!.gameObject.activeInHierarchy);
+        Assert.False(Named(LaboratoryCar.InCarCameraName).activeInHierarchy);
+        Assert.True(Named("Jump").activeInHierarchy);
+        Assert.True(player.GetComponent<JumpAbility>()!.enabled);
+        Assert.All(player.GetComponents<Behaviour>(), b => Assert.True(b.isActiveAndEnabled || !b.enabled, b.GetType().Name));
+        Assert.InRange(Vector3.Distance(player.transform.position, at), 0f, 5f);
+        Assert.InRange(player.transform.position.Y, -0.1f, 0.6f);
+    }
+
     /// <summary>Replays <paramref name="lines"/> (frame offsets from now, then the event) on the input devices.</summary>
     static void Play(params (int frame, string action)[] lines)
     {

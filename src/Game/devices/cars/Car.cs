@@ -57,6 +57,14 @@ public class Car : Interactable
         }
     }
 
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // The driver rides as a child of the seat: a car removed or switched off without the building manager's
+        // warning would take him along. The car goes out of the world before its children, so he is put out first.
+        if (!QuitingManager.quiting && seat != null && seat.busy) seat.OnPrepareDestroy(GetComponentInParent<BuildingPart>(true));
+    }
+
     protected override void OnDestroy()
     {
         base.OnDestroy();
