@@ -49,7 +49,25 @@ public class MoveToPoint : Behaviour
 
     protected override void Awake() => interactionSystem ??= GetComponentInChildren<InteractionSystem>();
 
-    public void SetTargetPoint(Transform point, Action? callback) => SetTargetPoint(point.position, callback);
+    /// <summary>Walks to the point; none stands still and forgets the target and its callback.</summary>
+    public void SetTargetPoint(Transform? point, Action? callback)
+    {
+        if (point == null) StopMoving();
+        else SetTargetPoint(point.position, callback);
+    }
+
+    /// <summary>Switches the movement on or off; off, it stands still and forgets where it was going.</summary>
+    public void SetActive(bool value)
+    {
+        enabled = value;
+        if (!value) StopMoving();
+    }
+
+    void StopMoving()
+    {
+        moving = false;
+        onArrived = null;
+    }
 
     public void SetTargetPoint(Vector3 point, Action? callback)
     {
