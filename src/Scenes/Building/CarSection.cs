@@ -43,11 +43,11 @@ public static class CarSection
         shell.SetParent(root.transform, false);
         shell.localPosition = new Vector3(0f, RideHeight, 0f);
         Look(shell, "Body", new Vector3(0f, 0f, 0f), new Vector3(1.5f, 0.44f, 3.3f), Paint, ownMesh: true);
-        Look(shell, "Cabin", new Vector3(0f, 0.52f, -0.35f), new Vector3(1.38f, 0.6f, 1.8f), Paint, ownMesh: true);
-        Look(shell, "Windscreen", new Vector3(0f, 0.47f, 0.56f), new Vector3(1.28f, 0.38f, 0.03f), Glass);
-        Look(shell, "Rear Window", new Vector3(0f, 0.47f, -1.26f), new Vector3(1.28f, 0.36f, 0.03f), Glass);
-        Look(shell, "Window Left", new Vector3(-0.695f, 0.47f, -0.35f), new Vector3(0.03f, 0.34f, 1.6f), Glass);
-        Look(shell, "Window Right", new Vector3(0.695f, 0.47f, -0.35f), new Vector3(0.03f, 0.34f, 1.6f), Glass);
+        Look(shell, "Cabin", new Vector3(0f, 0.58f, -0.35f), new Vector3(1.38f, 0.74f, 1.8f), Paint, ownMesh: true);
+        Look(shell, "Windscreen", new Vector3(0f, 0.53f, 0.56f), new Vector3(1.28f, 0.44f, 0.03f), Glass);
+        Look(shell, "Rear Window", new Vector3(0f, 0.53f, -1.26f), new Vector3(1.28f, 0.42f, 0.03f), Glass);
+        Look(shell, "Window Left", new Vector3(-0.695f, 0.53f, -0.35f), new Vector3(0.03f, 0.4f, 1.6f), Glass);
+        Look(shell, "Window Right", new Vector3(0.695f, 0.53f, -0.35f), new Vector3(0.03f, 0.4f, 1.6f), Glass);
         Look(shell, "Taillight Left", new Vector3(-0.55f, 0.08f, -1.66f), new Vector3(0.26f, 0.1f, 0.02f), Tail);
         Look(shell, "Taillight Right", new Vector3(0.55f, 0.08f, -1.66f), new Vector3(0.26f, 0.1f, 0.02f), Tail);
         Look(shell, "Headlight Left", new Vector3(-0.52f, 0.08f, 1.655f), new Vector3(0.3f, 0.12f, 0.02f), LensOff);
@@ -106,6 +106,8 @@ public static class CarSection
         driverSeat.teleporting = driverSeat.thirdPersonCamera = driverSeat.carSeat = true;
         driverSeat.canUseByPlayer = false;
         driverSeat.forceKinematic = driverSeat.parenting = true;
+        // Sat a little deeper than a chair's sitter, so the driver's head stays under the roof.
+        driverSeat.settings.Add(new SitdownInterface.Settings { character = "Character", sitShift = new Vector3(0f, -0.48f, 0f) });
         foreach (var (name, at) in new[] { ("PassangerSeat", new Vector3(0.35f, RideHeight + 0.02f, -0.1f)), ("PassangerSeatRear1", new Vector3(0f, RideHeight + 0.02f, -0.85f)) })
         {
             var seat = Seat(root.transform, name, at);

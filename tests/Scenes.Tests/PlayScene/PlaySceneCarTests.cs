@@ -140,6 +140,28 @@ public class PlaySceneCarTests : ScenesFixture
         Assert.InRange(player.transform.position.Y, -0.1f, 0.6f);
     }
 
+    [Fact]
+    public void The_in_car_stuck_button_puts_a_car_lying_on_its_roof_back_on_its_wheels_with_the_driver_still_in()
+    {
+        StartInTheTestHall();
+        GetInWithAct();
+        var body = car.carRigidbody!;
+        body.rotation = QuaternionUtil.Euler(0f, LaboratoryCar.LevelCarYaw, 180f);
+        body.position += new Vector3(0f, 1.4f, 0f);
+        Runtime.Frames(120);
+        Assert.True(Vector3.Dot(car.transform.up, Vector3.UnitY) < 0.3f, "the car should lie on its roof");
+
+        var button = Named(LaboratoryCar.StuckButtonName);
+        Assert.True(button.activeInHierarchy);
+        button.GetComponent<Engine.UI.Button>()!.Press();
+        Runtime.Frames(60);
+
+        Assert.True(Vector3.Dot(car.transform.up, Vector3.UnitY) > 0.99f, $"up is {car.transform.up}");
+        Assert.True(car.carController!.GetWheel(0)!.isGrounded);
+        Assert.Same(car, enter.currentCar);
+        Assert.Contains("player_car_unstuck", File.ReadAllText(Analytics.LogPath));
+    }
+
     /// <summary>Replays <paramref name="lines"/> (frame offsets from now, then the event) on the input devices.</summary>
     static void Play(params (int frame, string action)[] lines)
     {
