@@ -162,6 +162,28 @@ public class PlaySceneCarTests : ScenesFixture
         Assert.Contains("player_car_unstuck", File.ReadAllText(Analytics.LogPath));
     }
 
+    [Fact]
+    public void A_second_car_placed_from_the_catalogue_is_got_into_and_driven_like_the_level_car()
+    {
+        StartInTheTestHall();
+        var manager = BuildingManager.Instance!;
+        var placed = manager.PlaceBuildingPart(manager.GetBuildingPartByIdentifier("car")!, new Vector3(10f, 0f, 5f), new Vector3(0f, LaboratoryCar.LevelCarYaw, 0f), Vector3.One)!;
+        var second = placed.GetComponent<Car>()!;
+        Runtime.Frames(30);
+        car = second;
+        GetInWithAct();
+        Assert.Same(second, enter.currentCar);
+        Assert.True(Named(LaboratoryCar.ExitButtonName).activeInHierarchy);
+
+        var start = second.transform.position;
+        Play((1, "key down W"), (120, "key up W"));
+        Runtime.Frames(130);
+        var moved = second.transform.position - start;
+        Assert.True(Vector3.Dot(moved, second.transform.forward) > 2.5f, $"moved {moved}");
+        // The level car stays where it stood.
+        Assert.InRange(Vector3.Distance(GameObject.Find("LevelCar")!.transform.position, LaboratoryCar.LevelCarPosition), 0f, 0.1f);
+    }
+
     /// <summary>Replays <paramref name="lines"/> (frame offsets from now, then the event) on the input devices.</summary>
     static void Play(params (int frame, string action)[] lines)
     {
