@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Vehicles;
+using Keldra.Core;
 using Keldra.Interactions;
 
 /// <summary>
@@ -62,7 +63,7 @@ public class Car : Interactable
         base.OnDisable();
         // The driver rides as a child of the seat: a car removed or switched off without the building manager's
         // warning would take him along. The car goes out of the world before its children, so he is put out first.
-        if (!QuitingManager.quiting && seat != null && seat.busy) seat.OnPrepareDestroy(GetComponentInParent<BuildingPart>(true));
+        if (!QuitingManager.quiting && !GameStateManager.destroing && seat != null && seat.busy) seat.OnPrepareDestroy(GetComponentInParent<BuildingPart>(true));
     }
 
     protected override void OnDestroy()
