@@ -184,6 +184,50 @@ public class PlaySceneCarTests : ScenesFixture
         Assert.InRange(Vector3.Distance(GameObject.Find("LevelCar")!.transform.position, LaboratoryCar.LevelCarPosition), 0f, 0.1f);
     }
 
+    [Fact]
+    public void Boxed_in_by_walls_the_exit_button_greys_and_leaves_the_player_at_the_wheel_until_a_wall_goes()
+    {
+        StartInTheTestHall();
+        GetInWithAct();
+        // Walls close round the car on all four sides; the walkable mesh is rebuilt round them.
+        var at = car.transform.position;
+        var walls = new List<GameObject>();
+        void Wall(string name, Vector3 centre, Vector3 size)
+        {
+            var wall = new GameObject(name);
+            wall.transform.position = centre;
+            wall.AddComponent<BoxCollider>().size = size;
+            walls.Add(wall);
+        }
+        Wall("Wall Left", at + new Vector3(0f, 1f, -1.35f), new Vector3(5.4f, 2f, 0.6f));
+        Wall("Wall Right", at + new Vector3(0f, 1f, 1.35f), new Vector3(5.4f, 2f, 0.6f));
+        Wall("Wall Front", at + new Vector3(-2.35f, 1f, 0f), new Vector3(0.6f, 2f, 3.3f));
+        Wall("Wall Back", at + new Vector3(2.35f, 1f, 0f), new Vector3(0.6f, 2f, 3.3f));
+        DynamicNavMesh.Instance!.navMeshSurface!.BuildNavMesh();
+        Runtime.Frames(5);
+
+        var exit = Named(LaboratoryCar.ExitButtonName).GetComponent<Engine.UI.Button>()!;
+        Assert.False(exit.interactable);
+        var log = CaptureLog();
+        exit.Press();
+        enter.ExitCar();
+        Runtime.Frames(30);
+        Assert.Same(car, enter.currentCar);
+        Assert.Equal(2, log.Count(l => l.Message == "Cannot exit"));
+        Assert.False(player.transform.Find("Main Camera")!.gameObject.activeInHierarchy);
+
+        EngineObject.Destroy(walls[1]);
+        Runtime.Frames(2);
+        DynamicNavMesh.Instance!.navMeshSurface!.BuildNavMesh();
+        Runtime.Frames(5);
+        Assert.True(exit.interactable);
+        exit.Press();
+        Runtime.Frames(90);
+        Assert.Null(enter.currentCar);
+        // Out on the side the wall left open.
+        Assert.True(player.transform.position.Z > at.Z + 0.8f, $"out at {player.transform.position}");
+    }
+
     /// <summary>Replays <paramref name="lines"/> (frame offsets from now, then the event) on the input devices.</summary>
     static void Play(params (int frame, string action)[] lines)
     {
