@@ -251,6 +251,34 @@ public class VehicleControllerTests : PhysicsFixture
         else Assert.Empty(damage);
     }
 
+    [Fact]
+    public void A_car_flat_against_a_wall_takes_the_damage_in_the_middle_of_its_front_not_at_a_corner()
+    {
+        Floor();
+        TestSupport.Bodies.Block("Wall", new Vector3(0f, 1f, 4f), new Vector3(6f, 2f, 0.5f));
+        var car = Controlled(Vector3.Zero);
+        // Small marks at the front face's four corners and one in its middle: the face touches the wall at its corners.
+        car.damageableMeshes.Clear();
+        foreach (var (name, x, y) in new[] { ("Corner TL", -0.7f, 0.2f), ("Corner TR", 0.7f, 0.2f), ("Corner BL", -0.7f, -0.2f), ("Corner BR", 0.7f, -0.2f), ("Middle", 0f, 0f) })
+        {
+            var mark = new GameObject(name);
+            mark.transform.SetParent(car.transform, false);
+            mark.transform.localPosition = new Vector3(x, y, 1.75f);
+            mark.transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);
+            var mesh = Mesh.GetPrimitive(PrimitiveType.Cube).Copy();
+            mesh.name = name;
+            car.damageableMeshes.Add(mark.AddComponent<MeshFilter>());
+            car.damageableMeshes[^1].sharedMesh = mesh;
+        }
+        var damage = new List<string>();
+        car.onDamage += (mesh, _) => damage.Add(mesh.name);
+        Steps(5);
+        car.GetComponent<Rigidbody>()!.velocity = new Vector3(0f, 0f, 6f);
+        Steps(100);
+
+        Assert.Equal("Middle", Assert.Single(damage));
+    }
+
     [Theory]
     [InlineData(0f, 0.1f, 2.2f, "Nose")]
     [InlineData(0.3f, 0.9f, -0.2f, "Roof")]
