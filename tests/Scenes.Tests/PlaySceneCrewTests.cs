@@ -87,6 +87,47 @@ public class PlaySceneCrewTests : ScenesFixture
     }
 
     [Fact]
+    public void Reset_brings_every_crewmate_back_to_its_own_point_standing_alive_and_idle_a_limp_or_flung_one_too()
+    {
+        Start();
+        roster.SpawnTeammatesDefault();
+        Runtime.Frames(40);
+        var crew = roster.Teammates.ToArray();
+        var far = new GameObject("Far").transform;
+        far.position = new Vector3(0f, 0f, 14f);
+        foreach (var teammate in crew) CommandsManager.Instance!.ExecuteCommand("MoveToPoint", teammate, null, far, null);
+        // One falls limp, one is flung up and over.
+        crew[0].ragdollPuppet!.Kill();
+        crew[0].ragdollPuppet!.hips!.AddForce(new Vector3(0f, 0f, 3000f));
+        var flung = crew[1].GetComponent<Rigidbody>()!;
+        flung.position += new Vector3(4f, 2f, 3f);
+        flung.rotation = QuaternionUtil.Euler(0f, 70f, 80f);
+        Runtime.Frames(90);
+        Assert.Equal(RagdollState.Dead, crew[0].ragdollPuppet!.state);
+
+        roster.ResetAllTeammates();
+        Runtime.Frames(120);
+
+        for (int i = 0; i < crew.Length; i++)
+        {
+            var teammate = crew[i];
+            var point = roster.teammatesSpawnPoints[i].position;
+            Assert.InRange(Flat(teammate.transform.position, point), 0f, 0.3f);
+            Assert.True(Quaternion.Dot(Quaternion.Identity, teammate.transform.rotation) > 0.999f, teammate.teamateID);
+            Assert.Null(teammate.currentCommand);
+            var ragdoll = teammate.ragdollPuppet!;
+            Assert.Equal(RagdollState.Alive, ragdoll.state);
+            Assert.True(ragdoll.enabled);
+            Assert.All(ragdoll.limbBodies, b => Assert.False(b.isKinematic));
+            var head = ragdoll.Muscles.Single(m => m.name == "Head").rigidbody.position;
+            Assert.InRange(head.Y, 1.3f, 2.1f);
+            Assert.InRange(Flat(head, teammate.transform.position), 0f, 0.4f);
+            Assert.True(teammate.character!.onGround, teammate.teamateID);
+            Assert.True(teammate.moveToPoint!.enabled);
+        }
+    }
+
+    [Fact]
     public void Looking_at_a_teammate_shows_its_name_beside_the_action_button()
     {
         Start();

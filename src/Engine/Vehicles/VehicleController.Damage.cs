@@ -11,17 +11,21 @@ public partial class VehicleController
         var rel = collision.relativeVelocity;
         int best = 0;
         float bestSpeed = -1f;
+        var middle = Vector3.Zero;
         for (int i = 0; i < count; i++)
         {
             var c = collision.GetContact(i);
+            middle += c.point;
             float s = MathF.Abs(Vector3.Dot(rel, c.normal));
             if (s > bestSpeed) { bestSpeed = s; best = i; }
         }
         var contact = collision.GetContact(best);
         if (contact.normal.LengthSquared() < 1e-8f) bestSpeed = rel.Length();
         onCollision?.Invoke(contact, bestSpeed, collision.collider);
+        // The blow lands at the middle of the contact patch: a face flat against a wall touches at its corners, and
+        // any one corner would send the damage to whatever sits at that edge.
         if (bestSpeed >= collisionDamageThreshold)
-            ApplyCollisionDamage(contact.point, bestSpeed * collisionDamagePerSpeed, -contact.normal);
+            ApplyCollisionDamage(middle / count, bestSpeed * collisionDamagePerSpeed, -contact.normal);
     }
 
     /// <summary>

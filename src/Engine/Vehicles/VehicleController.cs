@@ -40,6 +40,10 @@ public partial class VehicleController : Behaviour, ICollisionEnterHandler
     public float reverseDelay = 0.25f;
     /// <summary>Brake torque on each wheel that holds a car standing without input.</summary>
     public float parkingBrakeTorque = 800f;
+    /// <summary>Brake torque on each wheel of a car rolling without gas or brake: the tyres' drag, driver or not.</summary>
+    public float rollingResistanceTorque;
+    /// <summary>Brake torque added on each wheel while a driver lifts off the gas with the engine running.</summary>
+    public float engineBrakeTorque;
     public float idleRpm = 800f;
     public float maxRpm = 6500f;
     /// <summary>Gears the engine's rpm climbs through between a standstill and the top speed.</summary>
@@ -160,7 +164,12 @@ public partial class VehicleController : Behaviour, ICollisionEnterHandler
         float taper = limit > 0f ? Math.Clamp(1f - MathF.Abs(v) / limit, 0f, 1f) : 0f;
         float motor = engineOn ? drive * maxMotorTorque * MathF.Sqrt(taper) : 0f;
         bool parked = drive == 0f && braking < 0.05f && still;
-        float wheelBrake = MathF.Max(braking * maxBrakeTorque, parked ? parkingBrakeTorque : 0f);
+        // Rolling without input slows the car: a little by its tyres, more in gear with a driver. A car nobody
+        // drives is in neutral, so whatever pushes it (a mounted thruster) keeps it rolling.
+        float coast = 0f;
+        if (drive == 0f && braking < 0.05f && !still)
+            coast = rollingResistanceTorque + (engineOn && GetComponent<VehicleEntry>() is { driver: not null } ? engineBrakeTorque : 0f);
+        float wheelBrake = MathF.Max(braking * maxBrakeTorque, parked ? parkingBrakeTorque : coast);
 
         float narrowing = steerNarrowingSpeed > 0f ? Math.Clamp(MathF.Abs(v) / steerNarrowingSpeed, 0f, 1f) : 1f;
         float steerLimit = maxSteerAngle + (highSpeedSteerAngle - maxSteerAngle) * narrowing;

@@ -337,7 +337,10 @@ public class TeammateController : AbstractSingleton<TeammateController>
         instances.Clear();
     }
 
-    /// <summary>Puts every spawned teammate, its command dropped, back at its own spawn point (teammate i at point i), upright.</summary>
+    /// <summary>
+    /// Puts every spawned teammate, its command dropped, back at its own spawn point (teammate i at point i), upright:
+    /// the body is frozen, moved with its ragdoll and brought back to life standing, whatever state it was in.
+    /// </summary>
     public void ResetAllTeammates()
     {
         for (int i = 0; i < Teammates.Count; i++)
@@ -349,12 +352,73 @@ public class TeammateController : AbstractSingleton<TeammateController>
                 EngineLog.LogError("[Teammates] No spawn point " + i + " to reset " + teammate.teamateID + " to", this);
                 continue;
             }
-            teammate.Stop();
-            teammate.DefaultBehaviour();
-            var ragdoll = teammate.ragdollPuppet;
-            if (ragdoll != null && ragdoll.state == Engine.Ragdolls.RagdollState.Dead) ragdoll.Resurrect();
-            teammate.Warp(teammatesSpawnPoints[i].position, Quaternion.Identity);
+            var root = i < instances.Count && instances[i] != null ? instances[i] : teammate.transform.root.gameObject;
+            ResetTeammate(teammate, root, teammatesSpawnPoints[i].position);
         }
+    }
+
+    static readonly List<Rigidbody> s_ResetBodies = new();
+
+    static void ResetTeammate(Teammate teammate, GameObject root, Vector3 point)
+    {
+        teammate.Stop();
+        teammate.DefaultBehaviour();
+        var movement = teammate.moveToPoint;
+        if (movement != null) movement.SetActive(true);
+
+        var character = teammate.character;
+        if (character != null) character.SetSmoothPhysics(false);
+
+        var ragdoll = teammate.ragdollPuppet;
+        if (ragdoll != null)
+        {
+            ragdoll.enabled = false;
+            ragdoll.Kill();
+            foreach (var muscle in ragdoll.Muscles) muscle.Reset();
+            if (ragdoll.targetAnimator is { } animator)
+            {
+                animator.Rebind();
+                animator.Update(0f);
+            }
+        }
+
+        s_ResetBodies.Clear();
+        root.GetComponentsInChildren(true, s_ResetBodies);
+        foreach (var body in s_ResetBodies)
+        {
+            body.isKinematic = true;
+            body.velocity = Vector3.Zero;
+            body.angularVelocity = Vector3.Zero;
+        }
+
+        // The limbs go first, where the model will stand once the teammate is moved: the model rides on the teammate.
+        var model = ragdoll != null ? ragdoll.targetRoot : null;
+        if (ragdoll != null && model != null && model.IsChildOf(teammate.transform) && model != teammate.transform)
+        {
+            var (localPosition, localRotation) = (model.localPosition, model.localRotation);
+            ragdoll.Teleport(point + localPosition, localRotation);
+            teammate.transform.SetPositionAndRotation(point, Quaternion.Identity);
+            model.localPosition = localPosition;
+            model.localRotation = localRotation;
+        }
+        else
+        {
+            teammate.transform.SetPositionAndRotation(point, Quaternion.Identity);
+            ragdoll?.Teleport(point, Quaternion.Identity);
+        }
+        foreach (var body in s_ResetBodies) if (body != null) body.isKinematic = false;
+        s_ResetBodies.Clear();
+
+        if (ragdoll != null) ragdoll.Resurrect();
+        if (character != null) character.SetSmoothPhysics(true);
+        if (movement != null)
+        {
+            movement.SetActive(true);
+            movement.SetTargetPoint(null, null);
+        }
+        if (ragdoll != null) ragdoll.enabled = true;
+        Physics.SyncTransforms();
+        ragdoll?.SampleTargetMappedState();
     }
 
     /// <summary>Warps the teammate to the point, turned on the horizontal plane to face the player.</summary>

@@ -42,15 +42,12 @@ public static class CarSection
         var shell = new GameObject("Shell").transform;
         shell.SetParent(root.transform, false);
         shell.localPosition = new Vector3(0f, RideHeight, 0f);
-        var damageable = new List<MeshFilter>
-        {
-            Look(shell, "Body", new Vector3(0f, 0f, 0f), new Vector3(1.5f, 0.44f, 3.3f), Paint, ownMesh: true),
-            Look(shell, "Cabin", new Vector3(0f, 0.52f, -0.35f), new Vector3(1.38f, 0.6f, 1.8f), Paint, ownMesh: true),
-        };
-        Look(shell, "Windscreen", new Vector3(0f, 0.47f, 0.56f), new Vector3(1.28f, 0.38f, 0.03f), Glass);
-        Look(shell, "Rear Window", new Vector3(0f, 0.47f, -1.26f), new Vector3(1.28f, 0.36f, 0.03f), Glass);
-        Look(shell, "Window Left", new Vector3(-0.695f, 0.47f, -0.35f), new Vector3(0.03f, 0.34f, 1.6f), Glass);
-        Look(shell, "Window Right", new Vector3(0.695f, 0.47f, -0.35f), new Vector3(0.03f, 0.34f, 1.6f), Glass);
+        Look(shell, "Body", new Vector3(0f, 0f, 0f), new Vector3(1.5f, 0.44f, 3.3f), Paint, ownMesh: true);
+        Look(shell, "Cabin", new Vector3(0f, 0.58f, -0.35f), new Vector3(1.38f, 0.74f, 1.8f), Paint, ownMesh: true);
+        Look(shell, "Windscreen", new Vector3(0f, 0.53f, 0.56f), new Vector3(1.28f, 0.44f, 0.03f), Glass);
+        Look(shell, "Rear Window", new Vector3(0f, 0.53f, -1.26f), new Vector3(1.28f, 0.42f, 0.03f), Glass);
+        Look(shell, "Window Left", new Vector3(-0.695f, 0.53f, -0.35f), new Vector3(0.03f, 0.4f, 1.6f), Glass);
+        Look(shell, "Window Right", new Vector3(0.695f, 0.53f, -0.35f), new Vector3(0.03f, 0.4f, 1.6f), Glass);
         Look(shell, "Taillight Left", new Vector3(-0.55f, 0.08f, -1.66f), new Vector3(0.26f, 0.1f, 0.02f), Tail);
         Look(shell, "Taillight Right", new Vector3(0.55f, 0.08f, -1.66f), new Vector3(0.26f, 0.1f, 0.02f), Tail);
         Look(shell, "Headlight Left", new Vector3(-0.52f, 0.08f, 1.655f), new Vector3(0.3f, 0.12f, 0.02f), LensOff);
@@ -67,7 +64,6 @@ public static class CarSection
             Detail(shell, DetailNames[3], new Vector3(0f, -0.12f, -1.72f), new Vector3(1.62f, 0.22f, 0.2f), Trim),
             Detail(shell, DetailNames[4], new Vector3(0f, 0.235f, 1.1f), new Vector3(1.42f, 0.04f, 1.0f), Paint),
         };
-        damageable.AddRange(details);
 
         string[] wheelNames = { "WheelFL", "WheelFR", "WheelRL", "WheelRR" };
         for (int i = 0; i < 4; i++)
@@ -91,18 +87,27 @@ public static class CarSection
         }
 
         var controller = root.AddComponent<VehicleController>();
-        controller.damageableMeshes.AddRange(damageable);
+        // Damage goes to the detail nearest the blow: the body and cabin enclose most points and would swallow every hit.
+        controller.damageableMeshes.AddRange(details);
         controller.maxMotorTorque = Float(json, "maxMotorTorque", 140f);
         controller.topSpeed = Float(json, "topSpeed", 30f);
         controller.maxSteerAngle = Float(json, "maxSteerAngle", 40f);
         controller.highSpeedSteerAngle = 20f;
         controller.steerNarrowingSpeed = 40f;
         controller.topReverseSpeed = 12f;
+        // A crash at a laboratory sprint (some 16 km/h and up) tears off the detail it lands on: the hall is too short
+        // for the car's top speed.
+        controller.collisionDamagePerSpeed = 0.35f;
+        // Lifting off the gas slows the car at about 1.3 m/s²; left to itself it rolls on a long way, as in neutral.
+        controller.rollingResistanceTorque = 7f;
+        controller.engineBrakeTorque = 55f;
 
         var driverSeat = Seat(root.transform, DriverSeatName, new Vector3(-0.35f, RideHeight + 0.02f, -0.1f));
         driverSeat.teleporting = driverSeat.thirdPersonCamera = driverSeat.carSeat = true;
         driverSeat.canUseByPlayer = false;
         driverSeat.forceKinematic = driverSeat.parenting = true;
+        // Sat a little deeper than a chair's sitter, so the driver's head stays under the roof.
+        driverSeat.settings.Add(new SitdownInterface.Settings { character = "Character", sitShift = new Vector3(0f, -0.48f, 0f) });
         foreach (var (name, at) in new[] { ("PassangerSeat", new Vector3(0.35f, RideHeight + 0.02f, -0.1f)), ("PassangerSeatRear1", new Vector3(0f, RideHeight + 0.02f, -0.85f)) })
         {
             var seat = Seat(root.transform, name, at);

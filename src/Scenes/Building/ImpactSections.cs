@@ -16,6 +16,7 @@ static class ImpactSections
     {
         [nameof(AirflowReceiver)] = typeof(AirflowReceiver),
         [nameof(HitImpactReceiver)] = typeof(HitImpactReceiver),
+        [nameof(CarHitImpactReceiver)] = typeof(CarHitImpactReceiver),
         [nameof(ForceFieldReceiver)] = typeof(ForceFieldReceiver),
         [nameof(DamageReceiver)] = typeof(DamageReceiver),
         [nameof(DestructableObject)] = typeof(DestructableObject),
@@ -98,6 +99,12 @@ static class ImpactSections
         }
         switch (component)
         {
+            case CarHitImpactReceiver carHit:
+                // The car section comes first and leaves its controller on the part's object.
+                var controller = part.GetComponent<Engine.Vehicles.VehicleController>()
+                    ?? throw new TemplateException("its CarHitImpactReceiver needs the car section's controller");
+                carHit.carController = new VehicleCollisionDamage(controller);
+                break;
             case CanFlyHitReceiver can:
                 if (entry["effect"] is { } puff) can.particleSystem = AttachedEffect(host.transform, (string)puff!).GetComponent<ParticleSystem>();
                 can.forcePoint ??= host.transform;

@@ -60,6 +60,8 @@ static class LabSections
         head.localPosition = new Vector3(halfLength, 0f, 0f);
 
         var ram = use.gameObject.AddComponent<Ram>();
+        // Teammates stand by this point on the floor; without one they would aim for the use object itself, up in the frame.
+        if (json["interactPoint"] is { } standing) ram.interactPoint = Point(part.transform, "InteractPoint", TemplateJson.Vector(standing, Vector3.Zero));
         ram.pivot = pivot;
         ram.ram = beam;
         ram.rb = body;

@@ -73,6 +73,50 @@ public class VehicleControllerTests : PhysicsFixture
     }
 
     [Theory]
+    [InlineData(true, 0.5f, 1.2f)]    // engine braking and the tyres: about 0.75 m/s² on this tonne
+    [InlineData(false, 0.03f, 0.2f)]  // in neutral: the tyres alone
+    public void Rolling_without_gas_slows_the_car_by_its_engine_with_a_driver_and_by_its_tyres_alone_without(bool driver, float least, float most)
+    {
+        Floor(0f, new Vector3(400f, 1f, 400f));
+        var car = Controlled(Vector3.Zero);
+        car.rollingResistanceTorque = 7f;
+        car.engineBrakeTorque = 55f;
+        if (driver) Occupant(new Vector3(3f, 1f, 0f)).GetIn(car.GetComponent<VehicleEntry>()!);
+        var rb = car.GetComponent<Rigidbody>()!;
+        Steps(10);
+        InputFeed.SetKey(Key.W, true);
+        car.gasInput = 1f;
+        for (int i = 0; i < 600 && ForwardSpeed(rb) < 6f; i++) Steps(1);
+        InputFeed.SetKey(Key.W, false);
+        car.gasInput = 0f;
+        Steps(1);
+        float before = ForwardSpeed(rb);
+        Steps(60);
+        float slowing = before - ForwardSpeed(rb);
+        Assert.True(before > 5.5f, $"only {before} m/s");
+        Assert.InRange(slowing, least, most);
+    }
+
+    [Fact]
+    public void Rolling_resistance_never_holds_a_driverless_car_that_a_push_keeps_moving()
+    {
+        Floor(0f, new Vector3(400f, 1f, 400f));
+        var car = Controlled(Vector3.Zero);
+        car.rollingResistanceTorque = 7f;
+        car.engineBrakeTorque = 55f;
+        var rb = car.GetComponent<Rigidbody>()!;
+        Steps(10);
+        // Rolling already: a car at rest is held by its parking brake instead.
+        rb.velocity = rb.transform.forward * 2f;
+        for (int i = 0; i < 240; i++)
+        {
+            rb.AddForce(rb.transform.forward * 400f);
+            Steps(1);
+        }
+        Assert.True(ForwardSpeed(rb) > 2.5f, $"pushed to {ForwardSpeed(rb)} m/s");
+    }
+
+    [Theory]
     [InlineData(0f, 32f)]
     [InlineData(50f, 20f)]
     [InlineData(100f, 8f)]
@@ -205,6 +249,34 @@ public class VehicleControllerTests : PhysicsFixture
             Approx.Near(hits[0].speed * car.collisionDamagePerSpeed, amount, 1e-4f);
         }
         else Assert.Empty(damage);
+    }
+
+    [Fact]
+    public void A_car_flat_against_a_wall_takes_the_damage_in_the_middle_of_its_front_not_at_a_corner()
+    {
+        Floor();
+        TestSupport.Bodies.Block("Wall", new Vector3(0f, 1f, 4f), new Vector3(6f, 2f, 0.5f));
+        var car = Controlled(Vector3.Zero);
+        // Small marks at the front face's four corners and one in its middle: the face touches the wall at its corners.
+        car.damageableMeshes.Clear();
+        foreach (var (name, x, y) in new[] { ("Corner TL", -0.7f, 0.2f), ("Corner TR", 0.7f, 0.2f), ("Corner BL", -0.7f, -0.2f), ("Corner BR", 0.7f, -0.2f), ("Middle", 0f, 0f) })
+        {
+            var mark = new GameObject(name);
+            mark.transform.SetParent(car.transform, false);
+            mark.transform.localPosition = new Vector3(x, y, 1.75f);
+            mark.transform.localScale = new Vector3(0.1f, 0.1f, 0.1f);
+            var mesh = Mesh.GetPrimitive(PrimitiveType.Cube).Copy();
+            mesh.name = name;
+            car.damageableMeshes.Add(mark.AddComponent<MeshFilter>());
+            car.damageableMeshes[^1].sharedMesh = mesh;
+        }
+        var damage = new List<string>();
+        car.onDamage += (mesh, _) => damage.Add(mesh.name);
+        Steps(5);
+        car.GetComponent<Rigidbody>()!.velocity = new Vector3(0f, 0f, 6f);
+        Steps(100);
+
+        Assert.Equal("Middle", Assert.Single(damage));
     }
 
     [Theory]

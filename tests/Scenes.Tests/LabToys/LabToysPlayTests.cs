@@ -84,6 +84,29 @@ public class LabToysPlayTests : ScenesFixture
         Assert.DoesNotContain(log, l => l.Message.StartsWith("Face "));
     }
 
+    [Fact]
+    public void A_teammate_coming_to_the_ram_from_either_side_stands_on_the_walkable_floor_a_metre_short_of_it()
+    {
+        StartPlay();
+        var ram = Hall("Ram").GetComponentInChildren<Ram>()!;
+        Assert.NotNull(ram.interactPoint);
+        var centre = ram.interactPoint!.position;
+        Assert.InRange(centre.Y, -0.01f, 0.01f);
+        foreach (var from in new[] { centre + new Vector3(0f, 0f, -6f), centre + new Vector3(0f, 0f, 4f), centre + new Vector3(-5f, 0f, -3f) })
+        {
+            var spot = ram.GetInteractPoint(from);
+            var toward = Vector3.Normalize(new Vector3(centre.X - from.X, 0f, centre.Z - from.Z));
+            Assert.InRange(Vector3.Distance(spot, centre - toward), 0f, 0.5f);
+            Assert.True(Engine.Navigation.NavMesh.SamplePosition(spot, out var hit, 0.05f, Engine.Navigation.NavMesh.AllAreas), $"{spot} from {from} is off the mesh");
+            Assert.InRange(Vector3.Distance(hit.position, spot), 0f, 0.05f);
+        }
+        // Far from any walkable floor the teammate goes to the interact point itself.
+        var high = new GameObject("High").transform;
+        high.position = centre + new Vector3(0f, 30f, 0f);
+        ram.interactPoint = high;
+        Assert.Equal(high.position, ram.GetInteractPoint(centre + new Vector3(0f, 30f, -6f)));
+    }
+
     static float AngleBetween(Quaternion a, Quaternion b)
     {
         float dot = MathF.Min(1f, MathF.Abs(Quaternion.Dot(Quaternion.Normalize(a), Quaternion.Normalize(b))));

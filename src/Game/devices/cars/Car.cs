@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Engine.Vehicles;
+using Keldra.Core;
 using Keldra.Interactions;
 
 /// <summary>
@@ -32,6 +33,7 @@ public class Car : Interactable
     public static Func<Mountable, bool> IsActiveDevice = DefaultIsActiveDevice;
 
     BuildingMenu? subscribedMenu;
+    bool holdingGas;
 
     public override Type InterfaceType() => typeof(Car);
 
@@ -54,6 +56,14 @@ public class Car : Interactable
             slot.onMount.AddListener(OnMountedItemChanged);
             slot.onUnmount.AddListener(OnMountedItemChanged);
         }
+    }
+
+    protected override void OnDisable()
+    {
+        base.OnDisable();
+        // The driver rides as a child of the seat: a car removed or switched off without the building manager's
+        // warning would take him along. The car goes out of the world before its children, so he is put out first.
+        if (!QuitingManager.quiting && !GameStateManager.destroing && seat != null && seat.busy) seat.OnPrepareDestroy(GetComponentInParent<BuildingPart>(true));
     }
 
     protected override void OnDestroy()
@@ -111,25 +121,43 @@ public class Car : Interactable
     public void Assist(float deltaTime)
     {
         if (!assistMountedThrust || carController == null || carRigidbody == null) return;
+        // Gas written by anyone else since is theirs.
+        if (holdingGas && carController.gasInput != assistGas) holdingGas = false;
         if (!HasActiveMountedDevice())
         {
             assistArmed = true;
             assistTimer = 0f;
+            LetGoOfGas();
             return;
         }
         if (carRigidbody.velocity.Length() >= assistReleaseSpeed)
         {
             assistArmed = false;
+            LetGoOfGas();
             return;
         }
         if (!assistArmed) return;
-        if (carController.brakeInput > 0.1f || carController.handbrakeInput > 0.1f || carController.gasInput > 0.05f) return;
+        // Without a driver nobody resets the gas: the assist's own is not the driver's input.
+        float gas = holdingGas ? 0f : carController.gasInput;
+        if (carController.brakeInput > 0.1f || carController.handbrakeInput > 0.1f || gas > 0.05f) return;
         assistTimer += deltaTime;
         if (assistTimer <= assistMaxDuration)
         {
             if (assistStartEngine && !carController.engineRunning) carController.StartEngine(true);
             carController.gasInput = assistGas;
+            holdingGas = true;
         }
-        else assistArmed = false;
+        else
+        {
+            assistArmed = false;
+            LetGoOfGas();
+        }
+    }
+
+    // Left on, the assist's gas would drive a parked car away for good once its device has burnt out.
+    void LetGoOfGas()
+    {
+        if (holdingGas && carController != null) carController.gasInput = 0f;
+        holdingGas = false;
     }
 }

@@ -137,6 +137,53 @@ public class CarTests : GameFixture
     }
 
     [Fact]
+    public void Without_a_driver_the_assist_holds_its_gas_for_three_seconds_and_lets_go_of_it_when_it_ends()
+    {
+        var car = CarRig.Build(Vector3.Zero);
+        car.gameObject.SetActive(false);
+        var (_, device) = CarRig.Slot(car, "Roof", true, true);
+        car.gameObject.SetActive(true);
+        Runtime.Frames(1);
+        var controller = car.carController!;
+        // Nobody resets the gas between frames: the assist's own gas is not taken for a driver's.
+        for (int i = 0; i < 29; i++)
+        {
+            car.carRigidbody!.velocity = Vector3.Zero;
+            car.Assist(0.1f);
+        }
+        Assert.Equal((0.25f, true), (controller.gasInput, car.assistArmed));
+        Assert.InRange(car.assistTimer, 2.85f, 2.95f);
+        for (int i = 0; i < 2; i++) car.Assist(0.1f);
+        Assert.Equal((0f, false), (controller.gasInput, car.assistArmed));
+
+        // Armed again, the device burning out lets go of the gas; a driver's own gas is left alone.
+        car.OnMountedItemChanged(null!);
+        car.Assist(0.1f);
+        Assert.Equal(0.25f, controller.gasInput);
+        device.Deactivate();
+        car.Assist(0.1f);
+        Assert.Equal(0f, controller.gasInput);
+        controller.gasInput = 0.25f;
+        car.Assist(0.1f);
+        Assert.Equal(0.25f, controller.gasInput);
+    }
+
+    [Fact]
+    public void Reaching_the_release_speed_lets_go_of_the_assists_gas()
+    {
+        var car = CarRig.Build(Vector3.Zero);
+        car.gameObject.SetActive(false);
+        CarRig.Slot(car, "Roof", true, true);
+        car.gameObject.SetActive(true);
+        Runtime.Frames(1);
+        car.Assist(0.1f);
+        Assert.Equal(0.25f, car.carController!.gasInput);
+        car.carRigidbody!.velocity = new Vector3(0f, 0f, 0.6f);
+        car.Assist(0.1f);
+        Assert.Equal((0f, false), (car.carController.gasInput, car.assistArmed));
+    }
+
+    [Fact]
     public void Quick_reset_stands_the_car_upright_and_is_announced()
     {
         var car = CarRig.Build(new Vector3(0f, 0f, 0f));
