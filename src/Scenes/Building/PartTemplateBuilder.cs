@@ -44,6 +44,7 @@ public static class PartTemplateBuilder
         ["airJumper"] = LabSections.AirJumper,
         ["jumper"] = LabSections.Jumper,
         ["balanceScale"] = LabSections.BalanceScale,
+        ["wall"] = ToolSections.Wall,
     };
 
     static readonly string[] GeneralKeys =

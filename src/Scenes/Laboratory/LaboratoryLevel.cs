@@ -145,6 +145,7 @@ public static class LaboratoryLevel
         Crate(room, "Crate3", new Vector3(-1.6f, 0.5f, 4.5f), 20f);
         LaboratoryImpacts.Build(room, new Vector3(-2.5f, 0.5f, 3f));
         LaboratoryToys.Build(room);
+        LaboratoryTools.BuildWall(room);
 
         var beacon = Box(room, "Beacon", new Vector3(-6f, 0.9f, 0.5f), new Vector3(0.2f, 1.8f, 0.2f), DarkMetal);
         var lamp = Primitives.Create(PrimitiveType.Sphere, new Color(0.45f, 0.22f, 0.12f), "BeaconLamp");
