@@ -182,11 +182,13 @@ public class ShowcaseInteractAbilityTests : GameFixture
         Assert.Same(showcase, ability.showcase);
 
         var device = new GameObject("Blaster").AddComponent<DeviceInteractionInterface>();
+        var launcher = device.gameObject.AddComponent<DeviceProjectileHandler>();
+        launcher.clipSize = 3;
         hands.SetItem(device);
         Assert.False(ability.CanUse(showcase, out reason));
         Assert.Equal("device is not empty", reason);
         Assert.Null(ability.showcase);
-        device.outOfAmmo = true;
+        launcher.clipSize = 0;
         Assert.True(ability.CanUse(showcase, out _));
         ability.OnInterfaceLost(showcase);
         Assert.Null(ability.showcase);

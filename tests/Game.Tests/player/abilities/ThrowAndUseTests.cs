@@ -83,8 +83,9 @@ public class ThrowAndUseTests : GameFixture
         {
             device = TakeRig.Item<DeviceInteractionInterface>("Torch", Bench);
             lamp = device.gameObject.AddComponent<Lamp>();
-            device.outOfAmmo = state == DeviceState.OutOfAmmo;
-            device.busyNow = state == DeviceState.Busy;
+            var launcher = device.gameObject.AddComponent<DeviceProjectileHandler>();
+            launcher.clipSize = state == DeviceState.OutOfAmmo ? 0 : 5;
+            launcher.isReloading = state == DeviceState.Busy;
             rig.holder.SetItem(device);
         }
         int uses = 0, done = 0;
