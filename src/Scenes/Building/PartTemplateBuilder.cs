@@ -45,6 +45,9 @@ public static class PartTemplateBuilder
         ["jumper"] = LabSections.Jumper,
         ["balanceScale"] = LabSections.BalanceScale,
         ["wall"] = ToolSections.Wall,
+        ["handheld"] = ToolSections.Handheld,
+        ["tool"] = ToolSections.Tool,
+        ["toolLock"] = ToolSections.ToolLock,
     };
 
     static readonly string[] GeneralKeys =

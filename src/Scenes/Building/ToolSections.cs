@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Animation;
 using Newtonsoft.Json.Linq;
 
 namespace Quabo.Scenes.Building;
@@ -75,6 +76,186 @@ static class ToolSections
         dummy.AddComponent<BoxCollider>();
         dummy.SetActive(false);
         wall.dummyWall = dummy;
+    }
+
+    static readonly string[] HandheldKeys = { "colliders", "hold", "animations", "reload", "useSound", "useSoundSkip", "useSoundDelay", "dontActivate", "releaseShift", "dontDrop" };
+    static readonly string[] PoseKeys = { "hand", "clip", "itemClip", "bone", "position", "rotation", "scale", "speed" };
+    static readonly string[] ToolKeys = { "com", "useSound", "hit" };
+    static readonly string[] HitKeys = { "impactStrength", "pushForce", "isSetVelocity", "setVelocity", "additionalHitLength", "additionalHitRadius", "hitSound", "vfx", "overrides" };
+    static readonly string[] LockKeys = { "position", "size", "color", "shopItem" };
+
+    /// <summary>
+    /// "handheld": a carriable device. { "colliders": names of the model's shapes that pass through while held (the
+    /// rest stay solid), "hold": { character id: pose }, "animations": { name: { character id: pose } },
+    /// "reload": { character id: { "model", "bone", "position", "rotation", "scale" } }, "useSound", "useSoundSkip",
+    /// "useSoundDelay", "dontActivate", "releaseShift", "dontDrop" }. A pose is { "hand", "clip" (the arms' clip),
+    /// "itemClip", "bone", "position", "rotation", "scale", "speed" }.
+    /// </summary>
+    public static void Handheld(BuildingPart part, JToken section)
+    {
+        var json = section as JObject ?? throw new TemplateException("\"handheld\" is not an object");
+        Check(json, HandheldKeys, "the hand-held device");
+        var device = part.gameObject.AddComponent<DeviceInteractionInterface>();
+        device.rb = part.GetComponent<Rigidbody>();
+        if (json["colliders"] is JArray names)
+            foreach (var n in names)
+            {
+                var shape = Find(part.transform, (string?)n ?? "") ?? throw new TemplateException($"the hand-held device lists the missing shape \"{n}\"");
+                device.colliders.Add(shape.GetComponent<Collider>() ?? throw new TemplateException($"the hand-held device lists \"{n}\", which is not solid"));
+            }
+        if (json["hold"] is JObject hold) device.holdAnim = Settings(part.name + " hold", hold);
+        if (json["animations"] is JObject animations)
+            foreach (var (name, table) in animations)
+                device.animations[name] = Settings(part.name + " " + name, table as JObject ?? throw new TemplateException($"the animation \"{name}\" is not an object"));
+        if (json["reload"] is JObject reload)
+            foreach (var (id, token) in reload)
+                device.reloadSettings[id] = Reload(part, token as JObject ?? throw new TemplateException($"the reload prop of \"{id}\" is not an object"));
+        if (json["useSound"] is { } sound) device.useSFX = LabSounds.Get((string)sound!);
+        device.useSFXSkip = (float?)json["useSoundSkip"] ?? 0f;
+        device.useSFXDelay = (float?)json["useSoundDelay"] ?? 0f;
+        device.dontActivate = (bool?)json["dontActivate"] ?? false;
+        device.releaseShift = TemplateJson.Vector(json["releaseShift"], Vector3.Zero);
+        device.dontDrop = (bool?)json["dontDrop"] ?? false;
+    }
+
+    static AnimationSettings Settings(string name, JObject table)
+    {
+        var settings = DataAsset.CreateInstance<AnimationSettings>();
+        settings.name = name;
+        foreach (var (id, pose) in table)
+            settings.settings[id] = Pose(pose as JObject ?? throw new TemplateException($"the pose of \"{id}\" is not an object"));
+        return settings;
+    }
+
+    static AnimationSettings.Data Pose(JObject json)
+    {
+        Check(json, PoseKeys, "a hold pose");
+        var data = new AnimationSettings.Data
+        {
+            bone = Bone(json["bone"]),
+            position = TemplateJson.Vector(json["position"], Vector3.Zero),
+            rotation = TemplateJson.Vector(json["rotation"], Vector3.Zero),
+            scale = TemplateJson.Vector(json["scale"], Vector3.One),
+            speedMultiplier = (float?)json["speed"] ?? 1f,
+        };
+        if (json["hand"] is { } hand)
+            data.hand = Enum.TryParse<HandsAnimationSettings.Hand>((string?)hand, false, out var h) ? h : throw new TemplateException($"a pose names the unknown hand \"{hand}\"");
+        if (json["clip"] is { } clip) data.characterAnimation = Clip((string?)clip);
+        if (json["itemClip"] is { } itemClip) data.itemAnimation = Clip((string?)itemClip);
+        return data;
+    }
+
+    static AnimationClip Clip(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || !AnimationContent.HasClip(name)) throw new TemplateException($"it names the missing clip \"{name}\"");
+        return AnimationContent.LoadClip(name)!;
+    }
+
+    static AnimationSettings.ParentBone Bone(JToken? token)
+    {
+        var name = (string?)token ?? "RightHand";
+        return Enum.TryParse<AnimationSettings.ParentBone>(name, false, out var bone) && Enum.IsDefined(bone)
+            ? bone
+            : throw new TemplateException($"it names the missing bone \"{name}\"");
+    }
+
+    static ReloadSettings Reload(BuildingPart part, JObject json)
+    {
+        var settings = DataAsset.CreateInstance<ReloadSettings>();
+        settings.bone = Bone(json["bone"]);
+        settings.position = TemplateJson.Vector(json["position"], Vector3.Zero);
+        settings.rotation = TemplateJson.Vector(json["rotation"], Vector3.Zero);
+        settings.scale = TemplateJson.Vector(json["scale"], Vector3.One);
+        // The prop is made inactive under the part and copied into the hand when a reload starts.
+        var prop = new GameObject("ReloadProp");
+        prop.transform.SetParent(part.transform, false);
+        if (json["model"] is JArray model) PartModel.BuildModel(prop.transform, model, part.m_GeneralSettings.m_MaterialType);
+        foreach (var c in prop.GetComponentsInChildren<Collider>(true)) EngineObject.DestroyImmediate(c);
+        prop.SetActive(false);
+        settings.reloadTemplate = prop;
+        return settings;
+    }
+
+    /// <summary>
+    /// "tool": a swung tool on a "handheld" device. { "com": its centre of mass, "useSound": the swing, "hit": {
+    /// "impactStrength", "pushForce", "isSetVelocity", "setVelocity", "additionalHitLength", "additionalHitRadius",
+    /// "hitSound", "vfx", "overrides": [ { "receiverType", "forceModifier" } ] } }.
+    /// </summary>
+    public static void Tool(BuildingPart part, JToken section)
+    {
+        var json = section as JObject ?? throw new TemplateException("\"tool\" is not an object");
+        Check(json, ToolKeys, "the tool");
+        var device = part.GetComponent<DeviceInteractionInterface>() ?? throw new TemplateException("the tool has no \"handheld\" section");
+        var hitJson = json["hit"] as JObject ?? throw new TemplateException("the tool has no \"hit\"");
+        Check(hitJson, HitKeys, "the tool's hit");
+        var hit = part.gameObject.AddComponent<ToolWeaponHit>();
+        hit.rb = device.rb;
+        hit.mode = ImpactPropagator.Mode.Collision;
+        hit.device = device;
+        hit.impactStrength = (float?)hitJson["impactStrength"] ?? 1f;
+        hit.pushForce = (float?)hitJson["pushForce"] ?? 0f;
+        hit.isSetVelocity = (bool?)hitJson["isSetVelocity"] ?? false;
+        hit.setVelocity = (float?)hitJson["setVelocity"] ?? 0f;
+        hit.additionalHitLength = (float?)hitJson["additionalHitLength"] ?? hit.additionalHitLength;
+        hit.additionalHitRadius = (float?)hitJson["additionalHitRadius"] ?? hit.additionalHitRadius;
+        if (hitJson["hitSound"] is { } hitSound) hit.hitSound = LabSounds.Get((string)hitSound!);
+        if (hitJson["vfx"] is { } vfx)
+        {
+            try { hit.vfx = ImpactEffects.Template((string)vfx!); }
+            catch (KeyNotFoundException) { throw new TemplateException($"it names the unknown effect \"{vfx}\""); }
+        }
+        if (hitJson["overrides"] is JArray overrides)
+            foreach (var o in overrides)
+                hit.overrideSettings.Add(o.ToObject<ImpactPropagator.OverrideSettings>(TemplateJson.Serializer) ?? throw new TemplateException("a hit override is empty"));
+
+        var weapon = part.gameObject.AddComponent<ToolWeapon>();
+        weapon.device = device;
+        weapon.rb = device.rb;
+        weapon.applyDamage = hit;
+        var com = new GameObject("CenterOfMass").transform;
+        com.SetParent(part.transform, false);
+        com.localPosition = TemplateJson.Vector(json["com"], Vector3.Zero);
+        weapon.com = com;
+        if (json["useSound"] is { } sound) weapon.useSFX = LabSounds.Get((string)sound!);
+    }
+
+    /// <summary>
+    /// "toolLock": the plate before a locked tool. { "position", "size", "color", "shopItem": the id of the shop
+    /// item whose purchase unlocks it }.
+    /// </summary>
+    public static void ToolLock(BuildingPart part, JToken section)
+    {
+        var json = section as JObject ?? throw new TemplateException("\"toolLock\" is not an object");
+        Check(json, LockKeys, "the tool lock");
+        var weapon = part.GetComponent<ToolWeapon>() ?? throw new TemplateException("the tool lock has no \"tool\" to lock");
+        var color = json["color"] is { } c ? TemplateJson.ReadColor(c) : new Color(0.95f, 0.75f, 0.2f);
+        var plate = Primitives.Create(PrimitiveType.Cube, color, "ToolLock");
+        plate.transform.SetParent(part.transform, false);
+        plate.transform.localPosition = TemplateJson.Vector(json["position"], Vector3.Zero);
+        plate.transform.localScale = TemplateJson.Vector(json["size"], new Vector3(0.2f, 0.2f, 0.02f));
+        plate.AddComponent<BoxCollider>();
+        var lockComponent = plate.AddComponent<ToolWeaponLock>();
+        lockComponent.weapon = weapon;
+        if (json["shopItem"] is { } item)
+        {
+            var id = (string?)item ?? "";
+            var table = Resources.Load<ShopItemsTable>(ShopItemsTable.ResourcePath);
+            lockComponent.itemConfig = table?.items.Find(i => i.id == id) ?? throw new TemplateException($"the tool lock names the unknown shop item \"{id}\"");
+        }
+    }
+
+    static Transform? Find(Transform root, string name)
+    {
+        if (root.name == name) return root;
+        for (int i = 0; i < root.childCount; i++)
+            if (Find(root.GetChild(i), name) is { } found) return found;
+        return null;
+    }
+
+    static void Check(JObject json, string[] keys, string what)
+    {
+        foreach (var (key, _) in json)
+            if (Array.IndexOf(keys, key) < 0) throw new TemplateException($"{what} has no setting \"{key}\"");
     }
 
     static Rigidbody PieceAt(List<Rigidbody> bodies, JToken? token, string what)

@@ -301,6 +301,7 @@ public static class LaboratoryLevel
         Box(room, "ToolStandWall", new Vector3(c, 1.6f, minZ + SideRoomDepth - WallThickness - 0.03f), new Vector3(4f, 1.6f, 0.04f), new Color(0.78f, 0.66f, 0.46f), solid: false);
         for (int i = 0; i < 6; i++)
             Box(room, "Tool Hook", new Vector3(c - 1.5f + i * 0.6f, 2.1f, minZ + SideRoomDepth - WallThickness - 0.08f), new Vector3(0.05f, 0.05f, 0.08f), DarkMetal, solid: false);
+        LaboratoryTools.BuildStand(room, new Vector3(c, 1.6f, minZ + SideRoomDepth - WallThickness - 0.05f), 180f);
     }
 
     static void Seat(Transform parent, string name, Vector3 point, Vector3 pose, float yaw)
