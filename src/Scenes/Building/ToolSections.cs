@@ -78,14 +78,15 @@ static class ToolSections
         wall.dummyWall = dummy;
     }
 
-    static readonly string[] HandheldKeys = { "colliders", "hold", "animations", "reload", "useSound", "useSoundSkip", "useSoundDelay", "dontActivate", "releaseShift", "dontDrop" };
+    static readonly string[] HandheldKeys = { "grab", "colliders", "hold", "animations", "reload", "useSound", "useSoundSkip", "useSoundDelay", "dontActivate", "releaseShift", "dontDrop" };
     static readonly string[] PoseKeys = { "hand", "clip", "itemClip", "bone", "position", "rotation", "scale", "speed" };
     static readonly string[] ToolKeys = { "com", "useSound", "hit" };
     static readonly string[] HitKeys = { "impactStrength", "pushForce", "isSetVelocity", "setVelocity", "additionalHitLength", "additionalHitRadius", "hitSound", "vfx", "overrides" };
     static readonly string[] LockKeys = { "position", "size", "color", "shopItem" };
 
     /// <summary>
-    /// "handheld": a carriable device. { "colliders": names of the model's shapes that pass through while held (the
+    /// "handheld": a carriable device. { "grab": { "center", "size" }: the box on the part itself that the player's
+    /// aim finds and that passes through while held, "colliders": names of the model's shapes that pass through while held (the
     /// rest stay solid), "hold": { character id: pose }, "animations": { name: { character id: pose } },
     /// "reload": { character id: { "model", "bone", "position", "rotation", "scale" } }, "useSound", "useSoundSkip",
     /// "useSoundDelay", "dontActivate", "releaseShift", "dontDrop" }. A pose is { "hand", "clip" (the arms' clip),
@@ -97,6 +98,13 @@ static class ToolSections
         Check(json, HandheldKeys, "the hand-held device");
         var device = part.gameObject.AddComponent<DeviceInteractionInterface>();
         device.rb = part.GetComponent<Rigidbody>();
+        if (json["grab"] is JObject grab)
+        {
+            var box = part.gameObject.AddComponent<BoxCollider>();
+            box.center = TemplateJson.Vector(grab["center"], Vector3.Zero);
+            box.size = TemplateJson.Vector(grab["size"] ?? throw new TemplateException("the hand-held device's grab box has no \"size\""), Vector3.One);
+            device.colliders.Add(box);
+        }
         if (json["colliders"] is JArray names)
             foreach (var n in names)
             {
