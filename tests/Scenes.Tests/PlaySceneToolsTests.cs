@@ -46,4 +46,63 @@ public class PlaySceneToolsTests : ScenesFixture
         Assert.True(hammer.transform.IsChildOf(Player.transform));
         Assert.InRange(Vector3.Distance(hammer.transform.position, hands.rightHandBone!.position), 0f, 0.6f);
     }
+
+    static DeviceInteractionInterface TakeHammer()
+    {
+        var hammer = Tool("Hammer").GetComponent<DeviceInteractionInterface>()!;
+        Stand(new Vector3(21.9f, 0f, 2.5f), 0f, -18f);
+        InputManager.SetButtonDown("Act");
+        Runtime.Frames(60);
+        Assert.Same(hammer, Player.GetComponent<PlayerDeviceInteraction>()!.currentDevice);
+        return hammer;
+    }
+
+    [Fact]
+    public void A_swing_at_a_crate_out_of_reach_of_the_head_still_knocks_it_away()
+    {
+        StartPlay();
+        TakeHammer();
+        var crate = GameObject.Find("Level")!.transform.Find("TestHall/Crate1")!;
+        var start = crate.position;
+        Stand(new Vector3(start.X, 0f, start.Z - 1.3f - 0.5f), 0f, 20f);
+        InputManager.SetButtonDown("Act");
+        Runtime.Frames(60);
+        float moved = Vector3.Distance(crate.position, start);
+        Assert.InRange(moved, 0.25f, 3f);
+        Assert.Contains("Impact Crate1", File.ReadAllText(Path.Combine(AppPaths.PersistentDataPath, "engine.log")));
+    }
+
+    [Fact]
+    public void A_hammer_thrown_at_the_breakable_wall_knocks_pieces_out_of_it()
+    {
+        StartPlay();
+        var hammer = TakeHammer();
+        var wall = GameObject.Find("Level")!.transform.Find("TestHall/" + LaboratoryTools.WallName)!;
+        var real = wall.Find("RealWall")!;
+        int pieces = real.childCount;
+        // A metre before its front, which faces the entrance.
+        Stand(new Vector3(wall.position.X, 0f, wall.position.Z - 0.1f - 1f), 0f);
+        InputManager.SetButtonDown("Drop");
+        Runtime.Frames(60);
+        Assert.Null(hammer.holder);
+        Assert.True(real.childCount < pieces, $"{real.childCount} of {pieces} pieces left in the wall");
+    }
+
+    [Fact]
+    public void A_checkpoint_restored_while_holding_the_hammer_hangs_it_back_on_its_hook()
+    {
+        StartPlay(60);
+        var place = Stand().standItem.First(p => p.Tool != null && p.Tool.name == "Hammer");
+        var hook = place.Tool!.transform.position;
+        var hammer = TakeHammer();
+        _ = SaveController.Instance!.LoadCheckPoint();
+        Runtime.Frames(2);
+        Runtime.FramesUntil(() => !SaveController.IsLoading, 600);
+        Runtime.Frames(5);
+        Assert.Null(Player.GetComponent<PlayerDeviceInteraction>()!.currentItem);
+        var tool = place.Tool!;
+        Assert.Same(Stand().transform, tool.transform.parent);
+        Assert.InRange(Vector3.Distance(tool.transform.position, hook), 0f, 0.1f);
+        Assert.True(tool.GetComponent<Rigidbody>()!.isKinematic);
+    }
 }

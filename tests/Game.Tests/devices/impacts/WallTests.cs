@@ -21,6 +21,7 @@ public class WallTests : GameFixture
             var go = new GameObject("Wall");
             go.SetActive(false);
             part = go.AddComponent<BuildingPart>();
+            go.AddComponent<Rigidbody>().isKinematic = true;
             part.m_State = BuildingPart.StateType.PLACED;
             var real = new GameObject("RealWall");
             real.transform.SetParent(go.transform, false);
