@@ -56,7 +56,7 @@ public static class LaboratoryTools
             tool.transform.localPosition = position;
             tool.transform.localEulerAngles = rotation;
             if (tool.GetComponent<Rigidbody>() is { } body) body.isKinematic = true;
-            MarkLevelFurniture(tool.gameObject);
+            ToolsStand.MarkLevelFurniture(tool.gameObject);
             var toolLock = tool.GetComponentInChildren<ToolWeaponLock>(true);
             if (toolLock != null) stand.toolWeaponLocks.Add(toolLock);
             // The lock's plate stays solid while the tool behind it is locked: the player has to find it.

@@ -90,9 +90,14 @@ public class ToolsStand : Behaviour
         }
     }
 
-    /// <summary>A tool the stand makes belongs to the level as the stand does: loads keep it and records leave it out.</summary>
-    static void MarkLevelFurniture(GameObject tool)
+    /// <summary>
+    /// A tool the stand makes belongs to the level as the stand does: loads keep it and records leave it out. It
+    /// hangs on its hook, not handed to physics, and its support is not tested while it hangs.
+    /// </summary>
+    public static void MarkLevelFurniture(GameObject tool)
     {
+        if (tool.GetComponent<ApplyPhysics>() is { } handOver) DestroyImmediate(handOver);
+        foreach (var physics in tool.GetComponents<BuildingPhysicsCondition>()) physics.m_IsSleeping = true;
         if (tool.GetComponent<DontDestroyOnSceneLoad>() == null) tool.AddComponent<DontDestroyOnSceneLoad>();
         var basics = tool.GetComponents<BuildingBasicsCondition>();
         if (basics.Length == 0) tool.AddComponent<BuildingBasicsCondition>().m_IgnoreSaveLoad = true;
