@@ -17,8 +17,14 @@ static class DeviceSections
     {
         "kind", "activateMode", "floorMode", "mountedMode", "lifeTime", "disableShooterIfExhaustOver", "centerOfMass",
         "thrustReceiver", "exhausts", "impulses", "recoil", "effectAfterShoot", "fuse", "impactRadius", "effect",
-        "cord", "fullScale", "emptyScale", "sparkAt", "carriable",
+        "cord", "fullScale", "emptyScale", "sparkAt", "carriable", "shotSettings", "projectileMagazineSettings", "shootPoint",
+        "burstCount", "useAnimation", "charge",
     };
+    static readonly string[] MagazineKeys =
+    {
+        "projectile", "clipSize", "firePerMinute", "reloadTime", "useMultipleLaunchMode", "useMasterSettingsForExhaust", "exhaustDuration",
+    };
+    static readonly string[] UseAnimationKeys = { "kind", "clip", "bullets", "cylinder" };
     static readonly string[] ExhaustKeys = { "name", "position", "rotation", "cone", "thrust", "propagators", "effects" };
     static readonly string[] PropagatorKeys = { "kind", "mode", "impactType", "impactStrength", "continious" };
     static readonly string[] ImpulseKeys = { "mode", "impactType", "shape", "size", "center", "impactStrength", "position", "rotation" };
@@ -41,8 +47,10 @@ static class DeviceSections
             nameof(Extinguisher) => BuildExtinguisher(part, json, creator),
             nameof(Igniter) => BuildIgniter(part.gameObject.AddComponent<Igniter>(), part, json),
             nameof(Fuse) => BuildFuse(part, json),
+            "Dynamite" => BuildDynamite(part, json, creator),
             _ => throw new TemplateException($"the device has the unknown kind \"{kind}\""),
         };
+        if (kind == "Device") Carriable(part, json, creator);
         creator.switcher = Switch(part, switched);
         if (creator.mountable != null)
         {
@@ -153,8 +161,132 @@ static class DeviceSections
             mountable.onMounted.AddListener(device.OnMounted);
             mountable.onUnmounted.AddListener(device.OnUnmounted);
         }
+        if (json["shotSettings"] is { } shots && (bool)shots) Launcher(part, json, creator);
         creator.deviceInspector = device;
         return device;
+    }
+
+    /// <summary>The launcher: its magazine, the projectile template by name, and the muzzle it aims along when placed.</summary>
+    static void Launcher(BuildingPart part, JObject json, DeviceCreator creator)
+    {
+        var magazine = json["projectileMagazineSettings"] as JObject ?? throw new TemplateException("a shooting device needs its \"projectileMagazineSettings\"");
+        Check(magazine, MagazineKeys, "the magazine");
+        var settings = new ProjectileMagazineSettings
+        {
+            clipSize = (int?)magazine["clipSize"] ?? 10,
+            firePerMinute = (float?)magazine["firePerMinute"] ?? 120f,
+            reloadTime = (float?)magazine["reloadTime"] ?? 2f,
+            useMultipleLaunchMode = (bool?)magazine["useMultipleLaunchMode"] ?? false,
+            useMasterSettingsForExhaust = (bool?)magazine["useMasterSettingsForExhaust"] ?? false,
+            exhaustDuration = (float?)magazine["exhaustDuration"] ?? 0f,
+        };
+        if (settings.clipSize <= 0 || settings.firePerMinute <= 0f) throw new TemplateException("the magazine needs a clip and a fire rate above 0");
+        var projectileName = (string?)magazine["projectile"] ?? throw new TemplateException("the magazine names no \"projectile\"");
+        settings.projectile = ProjectileTemplates.Template(projectileName).GetComponent<Projectile>();
+        var muzzle = json["shootPoint"] as JObject ?? throw new TemplateException("a shooting device needs its \"shootPoint\"");
+        var shootPoint = Child(part.transform, "ShootPoint", TemplateJson.Vector(muzzle["position"], Vector3.Zero), TemplateJson.Vector(muzzle["rotation"], Vector3.Zero));
+        var launcher = part.gameObject.AddComponent<DeviceProjectileHandler>();
+        launcher.Setup(settings, shootPoint);
+        // Lying in the scene the gun aims along its own barrel.
+        launcher.director = shootPoint;
+        if (json["burstCount"] is { } burst) launcher.burstCount = Math.Max(1, (int)burst);
+        launcher.reloadSound = DeviceSounds.Get("reload");
+        creator.shotSettings = true;
+        creator.projectileMagazineSettings = settings;
+        creator.shootPoint = shootPoint;
+        creator.deviceProjectileHandler = launcher;
+    }
+
+    /// <summary>"carriable": the device can be taken into the hands; "useAnimation" shows its use on its model.</summary>
+    static void Carriable(BuildingPart part, JObject json, DeviceCreator creator)
+    {
+        if (json["carriable"] is not { } carriable || !(bool)carriable) return;
+        var item = part.gameObject.AddComponent<DeviceInteractionInterface>();
+        item.rb = part.GetComponent<Rigidbody>();
+        item.colliders.AddRange(part.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger));
+        creator.isCarriable = true;
+        creator.deviceInteractionInterface = item;
+        creator.carriableEventIsDone = true;
+        if (json["useAnimation"] is JObject use) UseAnimation(part, use, item);
+    }
+
+    static void UseAnimation(BuildingPart part, JObject json, DeviceInteractionInterface item)
+    {
+        Check(json, UseAnimationKeys, "the use animation");
+        var kind = (string?)json["kind"];
+        DeviceUseAnimation animation = kind switch
+        {
+            nameof(AirsoftUseAnimation) => part.gameObject.AddComponent<AirsoftUseAnimation>(),
+            nameof(CrossbowUseAnimation) => part.gameObject.AddComponent<CrossbowUseAnimation>(),
+            nameof(ColaGunUseAnimation) => part.gameObject.AddComponent<ColaGunUseAnimation>(),
+            nameof(FireworksUseAnimations) => part.gameObject.AddComponent<FireworksUseAnimations>(),
+            _ => throw new TemplateException($"the device has the unknown use animation \"{kind}\""),
+        };
+        animation.device = item;
+        switch (animation)
+        {
+            case AirsoftUseAnimation airsoft: airsoft.clip = ModelPart(part, json["clip"]).gameObject; break;
+            case CrossbowUseAnimation crossbow: crossbow.clip = ModelPart(part, json["clip"]).gameObject; break;
+            case ColaGunUseAnimation cola:
+                // The drum turns about the barrel's axis from a pivot of its own: the drawn drum keeps its tilt.
+                var drum = ModelPart(part, json["cylinder"]);
+                var pivot = Child(part.transform, "Cylinder", drum.localPosition, Vector3.Zero);
+                drum.SetParent(pivot, true);
+                cola.cylinder = pivot;
+                cola.bullets.AddRange(Bullets(part, json, pivot));
+                break;
+            case FireworksUseAnimations fireworks: fireworks.bullets.AddRange(Bullets(part, json, null)); break;
+        }
+    }
+
+    // Rounds that turn with the cylinder hang under it, keeping where they are drawn.
+    static IEnumerable<GameObject> Bullets(BuildingPart part, JObject json, Transform? under)
+    {
+        var names = json["bullets"] as JArray ?? throw new TemplateException("the use animation names no \"bullets\"");
+        foreach (var name in names)
+        {
+            var bullet = ModelPart(part, name);
+            if (under != null) bullet.SetParent(under, true);
+            yield return bullet.gameObject;
+        }
+    }
+
+    static Transform ModelPart(BuildingPart part, JToken? name) =>
+        part.transform.Find((string?)name ?? throw new TemplateException("the use animation misses a model entry's name"))
+        ?? throw new TemplateException($"the use animation names \"{name}\", which is not in the model");
+
+    // The drawn primitives under one "Model" object, which the dynamite hides while it is thrown.
+    static GameObject GatherModel(BuildingPart part)
+    {
+        if (part.transform.Find("Model") is { } existing) return existing.gameObject;
+        var model = new GameObject("Model");
+        model.transform.SetParent(part.transform, false);
+        var drawn = new List<Transform>();
+        for (int i = 0; i < part.transform.childCount; i++)
+        {
+            var child = part.transform.GetChild(i);
+            if (child != model.transform && child.GetComponent<MeshRenderer>() != null) drawn.Add(child);
+        }
+        foreach (var child in drawn) child.SetParent(model.transform, false);
+        return model;
+    }
+
+    /// <summary>Dynamite: carried and thrown lit, or switched where it lies to light a charge in its place.</summary>
+    static global::Dynamite BuildDynamite(BuildingPart part, JObject json, DeviceCreator creator)
+    {
+        var item = part.gameObject.AddComponent<DeviceInteractionInterface>();
+        item.rb = part.GetComponent<Rigidbody>();
+        item.colliders.AddRange(part.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger));
+        creator.isCarriable = true;
+        creator.deviceInteractionInterface = item;
+        var dynamite = part.gameObject.AddComponent<global::Dynamite>();
+        dynamite.device = item;
+        dynamite.carriable = item;
+        dynamite.model = GatherModel(part);
+        var chargeName = (string?)json["charge"] ?? "DynamiteCharge";
+        dynamite.template = ProjectileTemplates.Template(chargeName).GetComponent<DynamiteActive>()
+            ?? throw new TemplateException($"\"{chargeName}\" is no lit charge");
+        return dynamite;
     }
 
     static ExhaustContainer Exhaust(BuildingPart part, JObject json, ThrustImpactReceiver? thrustReceiver)

@@ -46,7 +46,7 @@ public static class ImpactEffects
         return effect;
     }
 
-    static GameObject Burst(string name, Color a, Color b, int count, float minSpeed, float maxSpeed, float minSize, float maxSize,
+    internal static GameObject Burst(string name, Color a, Color b, int count, float minSpeed, float maxSpeed, float minSize, float maxSize,
         float minLife, float maxLife, bool square, ParticleSystemStopAction stop = ParticleSystemStopAction.Destroy, float duration = 0.1f)
     {
         var go = new GameObject(name);

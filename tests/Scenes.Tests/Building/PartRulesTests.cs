@@ -7,7 +7,8 @@ namespace Quabo.Scenes.Tests.Building;
 
 public class PartRulesTests : ScenesFixture
 {
-    static readonly string[] HandedToPhysics = { "crate", "barrel", "ball", "powder_keg", "vase", "tin_can", "jet", "air_blower", "flamethrower", "pusher", "extinguisher", "igniter", "fuse", "rubik_cube", "hammer", "bat" };
+    static readonly string[] HandedToPhysics = { "crate", "barrel", "ball", "powder_keg", "vase", "tin_can", "jet", "air_blower", "flamethrower", "pusher", "extinguisher", "igniter", "fuse", "rubik_cube",
+        "airsoft_gun", "cola_gun", "fireworks_launcher", "crossbow", "sleep_dart_gun", "grenade_launcher", "dynamite", "hammer", "bat" };
 
     [Fact]
     public void Every_shipped_template_has_support_probes_and_only_the_loose_items_are_handed_to_physics()

@@ -30,12 +30,17 @@ public class DeviceProjectileHandler : Behaviour
     [NonSerializedField] public Transform? owner;
 
     const float IgnoreTime = 0.1f;
+    // Frame times do not add up to the interval exactly in floats: without a little slack a 300-a-minute gun at
+    // 60 frames a second would wait 13 frames a shot instead of 12.
+    const float Slack = 1e-4f;
 
     public int ClipSize => clipSize;
     public ProjectileMagazineSettings ProjectileMagazineSettings => projectileMagazineSettings;
     public bool IsReloading => isReloading;
-    public bool CanShoot => shotInterval <= 0f && !isReloading;
-    public bool readyToShoot => !active && shotInterval <= 0f && !isReloading;
+    public bool CanShoot => IntervalOver && !isReloading;
+    public bool readyToShoot => !active && IntervalOver && !isReloading;
+
+    bool IntervalOver => shotInterval <= Slack;
 
     /// <summary>Assembly: the settings and the shoot point, with the values the launcher keeps of them.</summary>
     public void Setup(ProjectileMagazineSettings settings, Transform? shootPoint)
@@ -67,7 +72,7 @@ public class DeviceProjectileHandler : Behaviour
     public void OnUpdate()
     {
         if (shotInterval > 0f) shotInterval -= Time.deltaTime;
-        if (!isReloading && active && shotInterval <= 0f) Shoot();
+        if (!isReloading && active && IntervalOver) Shoot();
     }
 
     public void Activate()

@@ -1,5 +1,4 @@
 using Engine;
-using _Game.Scripts.Utility;
 
 /// <summary>Gives its firework one of several burst effects, picked at random each time it is switched on.</summary>
 public class FireworksVFX : Behaviour
@@ -10,6 +9,7 @@ public class FireworksVFX : Behaviour
     protected override void OnEnable()
     {
         if (projectile == null) return;
-        projectile.ReplaceExplosionVFXRuntime(vfxs.GetRandomElement());
+        // The run's seeded random, so a replayed run picks the same bursts.
+        projectile.ReplaceExplosionVFXRuntime(vfxs.Count == 0 ? null : vfxs[RandomSource.Range(0, vfxs.Count)]);
     }
 }
