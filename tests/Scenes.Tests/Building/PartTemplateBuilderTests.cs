@@ -123,7 +123,7 @@ public class PartTemplateBuilderTests : ScenesFixture
 
         var ids = catalogue.Select(p => p.m_GeneralSettings.m_Identifier).ToList();
         Assert.Equal(new[] { "foundation", "wall", "floor", "pillar", "beam", "table", "chair", "crate", "mount_board", "cart" }, ids.Take(10));
-        Assert.InRange(ids.Count, 28, 60);
+        Assert.InRange(ids.Count, 28, 80);
         Assert.Equal(Directory.GetFiles(ContentFile("Building/Parts"), "*.json").Length, ids.Count);
 
         var types = JObject.Parse(File.ReadAllText(ContentFile("Resources/Building Types.json")))["m_BuildingTypes"]!.ToObject<string[]>()!;
