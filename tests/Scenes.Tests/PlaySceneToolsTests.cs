@@ -64,7 +64,8 @@ public class PlaySceneToolsTests : ScenesFixture
         TakeHammer();
         var crate = GameObject.Find("Level")!.transform.Find("TestHall/Crate1")!;
         var start = crate.position;
-        Stand(new Vector3(start.X, 0f, start.Z - 1.3f - 0.5f), 0f, 20f);
+        // The hammer in the hand 1.3 m from the crate, the view on its side: far beyond the head's reach.
+        Stand(new Vector3(start.X + 2f, 0f, start.Z), -90f, 31f);
         InputManager.SetButtonDown("Act");
         Runtime.Frames(60);
         float moved = Vector3.Distance(crate.position, start);
