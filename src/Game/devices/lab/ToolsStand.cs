@@ -76,6 +76,7 @@ public class ToolsStand : Behaviour
                 var made = Instantiate(place.Template);
                 made.m_State = BuildingPart.StateType.PLACED;
                 MarkLevelFurniture(made.gameObject);
+                made.gameObject.SetActive(true);
                 place.Tool = made.gameObject;
             }
             var tool = place.Tool!;
