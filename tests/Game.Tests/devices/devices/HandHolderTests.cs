@@ -348,4 +348,22 @@ public class HandHolderTests : GameFixture
         Assert.Equal(1, daily);
         Assert.Equal(2, uses);
     }
+
+    [Fact]
+    public void A_seated_player_finds_nothing_to_act_on_until_he_stands()
+    {
+        var go = new GameObject("Player");
+        var finder = go.AddComponent<Keldra.Interactions.InteractableFinder>();
+        var off = go.AddComponent<DisableInteractionsOnSit>();
+        off.finder = finder;
+        Runtime.Frames(1);
+        EventsManager<GameActions>.Trigger(GameActions.PlayerSit, true);
+        Assert.True(finder.disable);
+        EventsManager<GameActions>.Trigger(GameActions.PlayerSit, false);
+        Assert.False(finder.disable);
+        EngineObject.Destroy(off);
+        Runtime.Frames(1);
+        EventsManager<GameActions>.Trigger(GameActions.PlayerSit, true);
+        Assert.False(finder.disable);
+    }
 }
