@@ -4,6 +4,7 @@ using CrossPlatformInput;
 using Engine;
 using Keldra.Interactions;
 using Quabo.Scenes.Laboratory;
+using Trellmark.Features.Runtime.Buildings.Manager;
 
 namespace Quabo.Scenes.Tests;
 
@@ -105,5 +106,39 @@ public class PlaySceneToolsTests : ScenesFixture
         Assert.Same(Stand().transform, tool.transform.parent);
         Assert.InRange(Vector3.Distance(tool.transform.position, hook), 0f, 0.1f);
         Assert.True(tool.GetComponent<Rigidbody>()!.isKinematic);
+    }
+
+    [Fact]
+    public void A_held_gun_fires_on_its_clips_shot_and_shows_a_magazine_in_the_left_hand_while_reloading()
+    {
+        StartPlay();
+        var template = BuildingManager.Instance!.GetBuildingPartByIdentifier("airsoft_gun")!;
+        var gun = BuildingManager.Instance.PlaceBuildingPart(template, new Vector3(0f, 1f, -8f), Vector3.Zero, Vector3.One)!;
+        Runtime.Frames(2);
+        var device = gun.GetComponent<DeviceInteractionInterface>()!;
+        var launcher = gun.GetComponent<DeviceProjectileHandler>()!;
+        var hands = Player.GetComponent<PlayerDeviceInteraction>()!;
+        hands.SetItem(device);
+        int rounds = launcher.ClipSize;
+        var heard = new List<string>();
+        device.OnCharacterAnimationEvent += heard.Add;
+        Assert.True(hands.PlayAnimation("Use"));
+        Assert.Equal(rounds, launcher.ClipSize);
+        Runtime.Frames(20);
+        Assert.Equal(new[] { "Shoot" }, heard);
+        Assert.False(hands.animating);
+        Runtime.FramesUntil(() => launcher.ClipSize < rounds, 120);
+        Assert.True(launcher.ClipSize < rounds, "the gun fires once its clip's shot switched it on");
+        // The next use's shot switches it off again.
+        Assert.True(hands.PlayAnimation("Use"));
+        Runtime.Frames(20);
+        Assert.False(((Device)device.activatable!).IsActive);
+
+        device.Reload();
+        Runtime.Frames(25);
+        Assert.NotNull(hands.currentReload);
+        Assert.Same(hands.leftHandBone, hands.currentReload!.transform.parent);
+        Runtime.Frames(60);
+        Assert.Null(hands.currentReload);
     }
 }

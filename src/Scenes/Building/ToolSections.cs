@@ -96,8 +96,9 @@ static class ToolSections
     {
         var json = section as JObject ?? throw new TemplateException("\"handheld\" is not an object");
         Check(json, HandheldKeys, "the hand-held device");
-        var device = part.gameObject.AddComponent<DeviceInteractionInterface>();
-        device.rb = part.GetComponent<Rigidbody>();
+        // A carriable device section may have made it already: this one adds the hands' side.
+        var device = part.GetComponent<DeviceInteractionInterface>() ?? part.gameObject.AddComponent<DeviceInteractionInterface>();
+        device.rb ??= part.GetComponent<Rigidbody>();
         if (json["grab"] is JObject grab)
         {
             var box = part.gameObject.AddComponent<BoxCollider>();
@@ -121,7 +122,7 @@ static class ToolSections
         if (json["useSound"] is { } sound) device.useSFX = LabSounds.Get((string)sound!);
         device.useSFXSkip = (float?)json["useSoundSkip"] ?? 0f;
         device.useSFXDelay = (float?)json["useSoundDelay"] ?? 0f;
-        device.dontActivate = (bool?)json["dontActivate"] ?? false;
+        device.dontActivate = (bool?)json["dontActivate"] ?? device.dontActivate;
         device.releaseShift = TemplateJson.Vector(json["releaseShift"], Vector3.Zero);
         device.dontDrop = (bool?)json["dontDrop"] ?? false;
     }
