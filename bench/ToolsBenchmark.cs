@@ -9,7 +9,7 @@ namespace Bench;
 
 /// <summary>
 /// A play-scene frame with the hammer held (its hold clip on the arms) against the same frame with empty hands,
-/// both against the empty frame of the run.
+/// both against the empty frame of the run. Measured: about 1.6 : 1 (580 µs against 363 µs a frame, noisy).
 /// Run: dotnet run -c Release --project bench -- --filter *ToolsHoldBenchmark*
 /// </summary>
 [MemoryDiagnoser]
@@ -58,7 +58,8 @@ public class ToolsHoldBenchmark : FrameComparison
 /// <summary>
 /// The frame in which a 100-piece breakable wall (ten courses of ten, each piece held by the one below) loses its
 /// bottom course and every piece above it falls in the neighbour passes, against a frame with the wall standing.
-/// Each invocation gets a fresh wall.
+/// Each invocation gets a fresh wall. Measured: about 7.8 : 1 (6.9 ms against 0.94 ms), most of it the hundred
+/// bodies handed to the physics world at once.
 /// Run: dotnet run -c Release --project bench -- --filter *WallCollapseBenchmark*
 /// </summary>
 [MemoryDiagnoser]

@@ -46,6 +46,10 @@ public class PlaySceneToolsTests : ScenesFixture
         Assert.Same(hammer.GetComponent<DeviceInteractionInterface>(), hands.currentDevice);
         Assert.True(hammer.transform.IsChildOf(Player.transform));
         Assert.InRange(Vector3.Distance(hammer.transform.position, hands.rightHandBone!.position), 0f, 0.6f);
+        // The head stays solid in the hand, yet never shoves the player holding it.
+        var feet = Player.transform.position;
+        Runtime.Frames(120);
+        Assert.InRange(Vector3.Distance(Player.transform.position, feet), 0f, 0.02f);
     }
 
     static DeviceInteractionInterface TakeHammer()
