@@ -40,6 +40,32 @@ public class OrbitCameraTests : GameFixture
         Assert.True(Vector3.Distance(expected, orbit.transform.position) < 1e-3f, $"{orbit.transform.position}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_mouse_turns_the_orbit_only_while_the_cursor_is_locked(bool locked)
+    {
+        var orbit = Orbit(new Vector3(0f, 0f, -4f));
+        var input = orbit.gameObject.AddComponent<CameraControllerTPInput>();
+        input.cameraController = orbit;
+        Input.cursorLocked = locked;
+        InputFeed.SetMousePosition(new Vector2(600f, 360f));
+        Runtime.Frames(3);
+        float yaw = orbit.rotationY;
+        for (int i = 1; i <= 10; i++)
+        {
+            InputFeed.SetMousePosition(new Vector2(600f + 20f * i, 360f));
+            Runtime.Frame();
+        }
+        if (locked)
+        {
+            Assert.True(orbit.rotationY < yaw - 10f, $"yaw {yaw} -> {orbit.rotationY}");
+            Assert.True(orbit.touched);
+        }
+        else Assert.Equal(yaw, orbit.rotationY, 3);
+        Input.cursorLocked = false;
+    }
+
     [Fact]
     public void Yaw_is_wrapped_even_without_yaw_input()
     {
