@@ -6,6 +6,8 @@ using Engine.Audio;
 using Engine.Effects;
 using Newtonsoft.Json.Linq;
 
+using static Quabo.Scenes.Building.SectionPieces;
+
 namespace Quabo.Scenes.Building;
 
 /// <summary>
@@ -384,21 +386,4 @@ static class LabItemSections
     static Collider FirstSolid(BuildingPart part, string what) =>
         part.GetComponentsInChildren<Collider>(true).FirstOrDefault(c => !c.isTrigger)
         ?? throw new TemplateException($"{what} has no solid model entry to take its use");
-
-    static Transform Point(Transform parent, string name, Vector3 local)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = local;
-        return t;
-    }
-
-    static Transform Trigger(Transform parent, string name, JObject json)
-    {
-        var t = Point(parent, name, TemplateJson.Vector(json["position"], Vector3.Zero));
-        var box = t.gameObject.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = TemplateJson.Vector(json["size"], Vector3.One);
-        return t;
-    }
 }

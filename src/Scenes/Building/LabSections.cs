@@ -4,6 +4,8 @@ using Engine;
 using Hollin;
 using Newtonsoft.Json.Linq;
 
+using static Quabo.Scenes.Building.SectionPieces;
+
 namespace Quabo.Scenes.Building;
 
 /// <summary>
@@ -320,26 +322,4 @@ static class LabSections
     static Transform Child(BuildingPart part, string name, string what) =>
         part.transform.Find(name) ?? throw new TemplateException($"{what} is \"{name}\", which the part does not have");
 
-    static Transform Point(Transform parent, string name, Vector3 local)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = local;
-        return t;
-    }
-
-    static Transform Trigger(Transform parent, string name, JObject json)
-    {
-        var t = Point(parent, name, TemplateJson.Vector(json["position"], Vector3.Zero));
-        var box = t.gameObject.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = TemplateJson.Vector(json["size"], Vector3.One);
-        return t;
-    }
-
-    static GameObject SpawnedEffect(string name)
-    {
-        try { return ImpactEffects.Template(name); }
-        catch (KeyNotFoundException) { throw new TemplateException($"it names the unknown effect \"{name}\""); }
-    }
 }

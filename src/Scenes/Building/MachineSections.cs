@@ -7,6 +7,8 @@ using Engine.Effects;
 using Engine.UI;
 using Newtonsoft.Json.Linq;
 
+using static Quabo.Scenes.Building.SectionPieces;
+
 namespace Quabo.Scenes.Building;
 
 /// <summary>
@@ -72,7 +74,7 @@ static class MachineSections
             if (sounds["press"] is { } p) press.pressAudio = Source(head.gameObject, LabSounds.Get((string)p!), true);
             if (sounds["idle"] is { } i) press.idleSource = Source(part.gameObject, LabSounds.Get((string)i!), true);
         }
-        ParticleSystem? dust = json["effect"] is { } effect ? Spawned((string)effect!).GetComponent<ParticleSystem>() : null;
+        ParticleSystem? dust = json["effect"] is { } effect ? SpawnedEffect((string)effect!).GetComponent<ParticleSystem>() : null;
 
         if (json["settings"] is JObject settings) TemplateJson.Apply(press, settings, "the press");
         if (json["parts"] is JArray parts)
@@ -115,7 +117,7 @@ static class MachineSections
         animation.pointToSpawn = Point(part.transform, "PointToSpawn", TemplateJson.Vector(json["spawn"] ?? throw new TemplateException("the shredder has no \"spawn\" point"), Vector3.Zero));
         animation.endPoint = Point(part.transform, "EndPoint", TemplateJson.Vector(json["end"] ?? throw new TemplateException("the shredder has no \"end\" point"), Vector3.Zero));
         animation.yOffset = (float?)json["yOffset"] ?? 1f;
-        animation.destroyParticlesTemplate = Spawned("shred_puff").GetComponent<ParticleSystem>();
+        animation.destroyParticlesTemplate = SpawnedEffect("shred_puff").GetComponent<ParticleSystem>();
         if (json["sound"] is { } sound) animation.idleShredderSound = Source(part.gameObject, LabSounds.Get((string)sound!), true);
         if ((bool?)json["chips"] ?? true) animation.shredderBladeParticles = Chips(part.transform, (animation.shredderBladeLeft.localPosition + animation.shredderBladeRight.localPosition) / 2f);
 
@@ -232,7 +234,7 @@ static class MachineSections
             if (sounds["reload"] is { } r) sling.reload = LabSounds.Get((string)r!);
         }
         Trajectory(part, sling, json["trajectory"] as JObject);
-        var vfx = Spawned("shot_puff");
+        var vfx = SpawnedEffect("shot_puff");
         var shotPuff = EngineObject.Instantiate(vfx, part.transform, false);
         shotPuff.name = "ShotVFX";
         shotPuff.transform.localPosition = sling.attracktPoint.localPosition;
@@ -442,26 +444,4 @@ static class MachineSections
             if (Array.IndexOf(keys, key) < 0) throw new TemplateException($"{what} has no setting \"{key}\"");
     }
 
-    static Transform Point(Transform parent, string name, Vector3 local)
-    {
-        var t = new GameObject(name).transform;
-        t.SetParent(parent, false);
-        t.localPosition = local;
-        return t;
-    }
-
-    static Transform Trigger(Transform parent, string name, JObject json)
-    {
-        var t = Point(parent, name, TemplateJson.Vector(json["position"], Vector3.Zero));
-        var box = t.gameObject.AddComponent<BoxCollider>();
-        box.isTrigger = true;
-        box.size = TemplateJson.Vector(json["size"], Vector3.One);
-        return t;
-    }
-
-    static GameObject Spawned(string name)
-    {
-        try { return ImpactEffects.Template(name); }
-        catch (KeyNotFoundException) { throw new TemplateException($"it names the unknown effect \"{name}\""); }
-    }
 }

@@ -17,7 +17,8 @@ public static class LaboratoryDummy
 
     public static void Build(Transform hall)
     {
-        var chair = Place(hall, "chair", "DummyChair", ChairPosition, Facing);
+        var chair = LevelKit.PlaceLevelPart(hall, "chair", "DummyChair", ChairPosition, Facing);
+        chair?.EnableChildrenRigidbodies();
         if (chair == null) return;
         var seater = chair.GetComponent<DummySeater>();
         var socket = seater?.socket;
@@ -29,26 +30,10 @@ public static class LaboratoryDummy
         }
         var at = socket.transform.TransformPoint(point.m_Position);
         var rotation = socket.transform.rotation * QuaternionUtil.Euler(point.m_RotationAxis) * QuaternionUtil.Euler(point.m_Rotation);
-        var part = Place(hall, "dummy", "TestDummy", at, rotation);
+        var part = LevelKit.PlaceLevelPart(hall, "dummy", "TestDummy", at, rotation);
+        part?.EnableChildrenRigidbodies();
         var dummy = part?.GetComponent<Dummy>();
         if (dummy != null) seater.Seat(dummy);
     }
 
-    /// <summary>A placed copy of a catalogue part that loads keep and records leave out; none when it is missing.</summary>
-    static BuildingPart? Place(Transform hall, string id, string name, Vector3 position, Quaternion rotation)
-    {
-        var template = PartTemplateBuilder.Catalogue().FirstOrDefault(p => p.m_GeneralSettings.m_Identifier == id);
-        if (template == null)
-        {
-            EngineLog.LogWarning($"The test hall's {name} is left out: the catalogue has no \"{id}\"");
-            return null;
-        }
-        var part = EngineObject.Instantiate(template, position, rotation, hall);
-        part.name = name;
-        part.m_State = BuildingPart.StateType.PLACED;
-        part.EnableChildrenRigidbodies();
-        part.gameObject.AddComponent<DontDestroyOnSceneLoad>();
-        foreach (var basics in part.GetComponents<BuildingBasicsCondition>()) basics.m_IgnoreSaveLoad = true;
-        return part;
-    }
 }

@@ -22,7 +22,7 @@ public static class LaboratoryLabItems
 
     public static void BuildTestHall(Transform hall)
     {
-        var lift = PlacePart(hall, "lift", "Lift", LiftPosition, QuaternionUtil.Euler(0f, 0f, 0f));
+        var lift = LevelKit.PlaceLevelPart(hall, "lift", "Lift", LiftPosition, QuaternionUtil.Euler(0f, 0f, 0f));
         if (lift != null) lift.GetComponent<BuildingBasicsCondition>()!.m_IgnoreSaveLoad = true;
         SwingPlatform(hall);
         TestGun(hall);
@@ -144,20 +144,4 @@ public static class LaboratoryLabItems
         return go;
     }
 
-    /// <summary>A placed copy of a catalogue part that loads keep and records leave out; none when it is missing.</summary>
-    static BuildingPart? PlacePart(Transform hall, string id, string name, Vector3 position, Quaternion rotation)
-    {
-        var template = PartTemplateBuilder.Catalogue().FirstOrDefault(p => p.m_GeneralSettings.m_Identifier == id);
-        if (template == null)
-        {
-            EngineLog.LogWarning($"The test hall's {name} is left out: the catalogue has no \"{id}\"");
-            return null;
-        }
-        var part = EngineObject.Instantiate(template, position, rotation, hall);
-        part.name = name;
-        part.m_State = BuildingPart.StateType.PLACED;
-        part.gameObject.AddComponent<DontDestroyOnSceneLoad>();
-        foreach (var basics in part.GetComponents<BuildingBasicsCondition>()) basics.m_IgnoreSaveLoad = true;
-        return part;
-    }
 }

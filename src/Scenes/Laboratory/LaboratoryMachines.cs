@@ -20,28 +20,16 @@ public static class LaboratoryMachines
 
     public static void Build(Transform hall)
     {
-        Place(hall, "hydraulic_press", "HydraulicPress", PressPosition, FacingMiddle);
-        Place(hall, "shredder", "Shredder", ShredderPosition, FacingMiddle);
-        Place(hall, "slingshot", "Slingshot", SlingshotPosition, Quaternion.Identity);
+        Fix(LevelKit.PlaceLevelPart(hall, "hydraulic_press", "HydraulicPress", PressPosition, FacingMiddle));
+        Fix(LevelKit.PlaceLevelPart(hall, "shredder", "Shredder", ShredderPosition, FacingMiddle));
+        Fix(LevelKit.PlaceLevelPart(hall, "slingshot", "Slingshot", SlingshotPosition, Quaternion.Identity));
     }
 
-    /// <summary>A placed copy of a catalogue part that loads keep and records leave out; none when it is missing.</summary>
-    static BuildingPart? Place(Transform hall, string id, string name, Vector3 position, Quaternion rotation)
+    // Fixed in the hall: telekinesis and the physics switch leave the level's machines where they stand.
+    static void Fix(BuildingPart? part)
     {
-        var template = PartTemplateBuilder.Catalogue().FirstOrDefault(p => p.m_GeneralSettings.m_Identifier == id);
-        if (template == null)
-        {
-            EngineLog.LogWarning($"The test hall's {name} is left out: the catalogue has no \"{id}\"");
-            return null;
-        }
-        var part = EngineObject.Instantiate(template, position, rotation, hall);
-        part.name = name;
-        part.m_State = BuildingPart.StateType.PLACED;
-        // Fixed in the hall: telekinesis and the physics switch leave the level's machines where they stand.
+        if (part == null) return;
         part.m_GeneralSettings.m_Immovable = true;
         part.gameObject.AddComponent<Immovable>();
-        part.gameObject.AddComponent<DontDestroyOnSceneLoad>();
-        foreach (var basics in part.GetComponents<BuildingBasicsCondition>()) basics.m_IgnoreSaveLoad = true;
-        return part;
     }
 }

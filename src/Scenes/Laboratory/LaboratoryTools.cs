@@ -16,7 +16,8 @@ public static class LaboratoryTools
 
     public static BuildingPart? BuildWall(Transform hall)
     {
-        var wall = PlaceLevelPart(hall, WallId, WallName, WallPosition, FacingEntrance);
+        var wall = LevelKit.PlaceLevelPart(hall, WallId, WallName, WallPosition, FacingEntrance);
+        if (wall != null) MarkLevelFurniture(wall.gameObject);
         return wall;
     }
 
@@ -66,22 +67,6 @@ public static class LaboratoryTools
         stand.standItem = places.ToArray();
         go.SetActive(true);
         return stand;
-    }
-
-    /// <summary>A placed copy of a catalogue part that loads keep and records leave out; none when it is missing.</summary>
-    static BuildingPart? PlaceLevelPart(Transform parent, string id, string name, Vector3 position, Quaternion rotation)
-    {
-        var template = PartTemplateBuilder.Catalogue().FirstOrDefault(p => p.m_GeneralSettings.m_Identifier == id);
-        if (template == null)
-        {
-            EngineLog.LogWarning($"The level's {name} is left out: the catalogue has no \"{id}\"");
-            return null;
-        }
-        var part = EngineObject.Instantiate(template, position, rotation, parent);
-        part.name = name;
-        part.m_State = BuildingPart.StateType.PLACED;
-        MarkLevelFurniture(part.gameObject);
-        return part;
     }
 
     /// <summary>Loads keep it and scene records leave it out, or every load would place it twice.</summary>

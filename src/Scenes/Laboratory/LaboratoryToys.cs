@@ -36,22 +36,11 @@ public static class LaboratoryToys
         field.rb = target.GetComponent<Rigidbody>();
     }
 
-    /// <summary>A placed copy of a catalogue part that loads keep and records leave out; none when it is missing.</summary>
     static BuildingPart? Place(Transform hall, string id, string name, Vector3 position)
     {
-        var template = PartTemplateBuilder.Catalogue().FirstOrDefault(p => p.m_GeneralSettings.m_Identifier == id);
-        if (template == null)
-        {
-            EngineLog.LogWarning($"The test hall's {name} is left out: the catalogue has no \"{id}\"");
-            return null;
-        }
-        var part = EngineObject.Instantiate(template, position, Facing, hall);
-        part.name = name;
-        part.m_State = BuildingPart.StateType.PLACED;
+        var part = LevelKit.PlaceLevelPart(hall, id, name, position, Facing);
         // The moving bodies swing and hop at once, as a placed part's do.
-        if (part.GetComponent<FastPart>() == null) part.EnableChildrenRigidbodies();
-        part.gameObject.AddComponent<DontDestroyOnSceneLoad>();
-        foreach (var basics in part.GetComponents<BuildingBasicsCondition>()) basics.m_IgnoreSaveLoad = true;
+        if (part != null && part.GetComponent<FastPart>() == null) part.EnableChildrenRigidbodies();
         return part;
     }
 }

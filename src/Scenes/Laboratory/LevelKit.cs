@@ -1,5 +1,7 @@
 using System.Numerics;
 using Engine;
+using Quabo.Scenes.Building;
+using Trellmark.Features.Runtime.Buildings.Part.Conditions;
 
 namespace Quabo.Scenes.Laboratory;
 
@@ -190,5 +192,25 @@ static class LevelKit
                 light.range = 7.5f;
             }
         return lamps;
+    }
+
+    /// <summary>
+    /// A placed copy of a catalogue part standing in the level: loads keep it and scene records leave it out (or every
+    /// load would place it twice). None, with a warning, when the catalogue lacks it.
+    /// </summary>
+    public static BuildingPart? PlaceLevelPart(Transform parent, string id, string name, Vector3 position, Quaternion rotation)
+    {
+        var template = PartTemplateBuilder.Catalogue().FirstOrDefault(p => p.m_GeneralSettings.m_Identifier == id);
+        if (template == null)
+        {
+            EngineLog.LogWarning($"The level's {name} is left out: the catalogue has no \"{id}\"");
+            return null;
+        }
+        var part = EngineObject.Instantiate(template, position, rotation, parent);
+        part.name = name;
+        part.m_State = BuildingPart.StateType.PLACED;
+        part.gameObject.AddComponent<DontDestroyOnSceneLoad>();
+        foreach (var basics in part.GetComponents<BuildingBasicsCondition>()) basics.m_IgnoreSaveLoad = true;
+        return part;
     }
 }
