@@ -210,7 +210,10 @@ public class Navigator
             return;
         }
 
-        lastMoveBranch = "noRootMotion(onNavmesh=" + onMesh + " onGround=" + onGround + " hasPath=" + agent.hasPath + " wantsToMove=" + wantsToMove + ")";
+        // The detailed line is built only for the diagnostics: this runs every frame a body stands or falls.
+        lastMoveBranch = logDiagnostics
+            ? "noRootMotion(onNavmesh=" + onMesh + " onGround=" + onGround + " hasPath=" + agent.hasPath + " wantsToMove=" + wantsToMove + ")"
+            : "noRootMotion";
         agent.Warp(body != null ? body.position : transform.position);
     }
 
