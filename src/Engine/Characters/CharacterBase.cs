@@ -92,8 +92,10 @@ public abstract class CharacterBase : Behaviour
             groundNormal = h.normal.LengthSquared() > 1e-8f ? Vector3.Normalize(h.normal) : up;
             groundBody = h.rigidbody;
             float cos = Math.Clamp(Vector3.Dot(groundNormal, up), 0.05f, 1f);
-            // On a slope the round bottom of the capsule holds the feet above the ground by r(1/cos - 1).
-            onGround = groundDistance <= groundCheckDistance + capsule.radius * (1f / cos - 1f);
+            // On a slope the round bottom of the capsule holds the feet above the ground by r(1/cos - 1). The allowance
+            // stops at 60 degrees: past that it grows without bound, and the flank of a body or a ball far below the
+            // feet would count as ground.
+            onGround = groundDistance <= groundCheckDistance + capsule.radius * (1f / MathF.Max(cos, 0.5f) - 1f);
             isSliding = onGround && MathF.Acos(cos) * (180f / MathF.PI) > maxSlopeAngle;
         }
         Array.Clear(hits, 0, n);

@@ -290,7 +290,7 @@ public class MoveToPoint : ThirdPersonUserControl
             }
             yield return null;
         }
-        LogState("КОНЕЦ движения: " + reason, true);
+        if (StuckLogEnabled) LogState("КОНЕЦ движения: " + reason, true);
         StopRoutine();
         StopMoving();
         var done = OnPathComplete;

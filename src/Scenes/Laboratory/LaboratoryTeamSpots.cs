@@ -10,10 +10,10 @@ namespace Quabo.Scenes.Laboratory;
 public static class LaboratoryTeamSpots
 {
     // Open floor clear of the crates, the beacon, the ramp, the stairs, the machines, the slingshot's lane and the spawn
-    // row by the near wall.
+    // row by the near wall; the straight walks between them keep off the air jumper's pad, which bounces a teammate.
     static readonly Vector3[] Interest =
     {
-        new(-7f, 0f, 7f), new(6f, 0f, 5f), new(0f, 0f, 12f), new(-8.5f, 0f, 1.5f), new(12.5f, 0f, -3.5f), new(5f, 0f, 14f),
+        new(-7f, 0f, 7f), new(6f, 0f, 5f), new(0f, 0f, 12f), new(-8.5f, 0f, 1.5f), new(12.5f, 0f, -3.5f), new(2.5f, 0f, 14.5f),
     };
     static readonly Vector3[] Patrol = { new(-4f, 0f, 9f), new(4f, 0f, 9f), new(4f, 0f, 15f) };
     public static readonly Vector3 MoveTarget = new(1.5f, 0f, 8f);

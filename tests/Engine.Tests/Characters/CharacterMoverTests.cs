@@ -181,6 +181,24 @@ public class CharacterMoverTests : PhysicsFixture
     }
 
     [Fact]
+    public void Grazing_the_side_of_a_neighbour_well_below_the_feet_is_not_ground()
+    {
+        Ground(Vector3.Zero, new Vector3(20f, 1f, 20f), name: "Floor");
+        // A standing body beside the falling one: the probe only clips the steep flank of its round top.
+        var neighbour = new GameObject("Neighbour");
+        neighbour.transform.position = new Vector3(0.56f, 0.9f, 0f);
+        var body = neighbour.AddComponent<CapsuleCollider>();
+        body.radius = 0.3f;
+        body.height = 1.8f;
+        var mover = Mover(new Vector3(0f, 2.6f, 0f));
+
+        Steps(1);
+
+        Assert.True(mover.groundDistance > 0.6f, $"ground distance {mover.groundDistance} {mover.groundNormal} {mover.onGround}");
+        Assert.False(mover.onGround);
+    }
+
+    [Fact]
     public void What_the_capsule_ignores_is_not_ground()
     {
         Ground(new Vector3(0f, -1f, 0f), new Vector3(20f, 1f, 20f), name: "Floor");

@@ -39,6 +39,11 @@ public class Navigator
     // Shared scratch: planning runs on the main thread one teammate at a time.
     static readonly NavMeshPath checkPath = new();
     static readonly NavMeshPath canMovePath = new();
+    // Built once: the branch runs every frame a body stands or falls.
+    static readonly string[] NoRootMotionLines = Enumerable.Range(0, 16)
+        .Select(i => "noRootMotion(onNavmesh=" + ((i & 8) != 0) + " onGround=" + ((i & 4) != 0) + " hasPath=" + ((i & 2) != 0)
+            + " wantsToMove=" + ((i & 1) != 0) + ")")
+        .ToArray();
     static readonly Vector3[] cornersA = new Vector3[64];
     static readonly Vector3[] cornersB = new Vector3[64];
 
@@ -210,7 +215,7 @@ public class Navigator
             return;
         }
 
-        lastMoveBranch = "noRootMotion(onNavmesh=" + onMesh + " onGround=" + onGround + " hasPath=" + agent.hasPath + " wantsToMove=" + wantsToMove + ")";
+        lastMoveBranch = NoRootMotionLines[(onMesh ? 8 : 0) | (onGround ? 4 : 0) | (agent.hasPath ? 2 : 0) | (wantsToMove ? 1 : 0)];
         agent.Warp(body != null ? body.position : transform.position);
     }
 
