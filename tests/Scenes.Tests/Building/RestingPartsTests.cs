@@ -75,8 +75,17 @@ public class RestingPartsTests : ScenesFixture
         // The level's own furniture (the car) stands registered beside the slot's parts.
         Assert.Equal(1000, BuildingManager.Instance!.RegisteredBuildingParts.Count(p => p != null && p.GetComponent<DontDestroyOnSceneLoad>() == null));
 
-        // The crew stands among them with live ragdolls, whose joints are read every step.
-        Assert.Equal(3, EngineObject.FindObjectsByType<Teammate>().Length);
+        // The crew stands among them with live ragdolls, whose joints are read every step. Each is told to stay where
+        // it is: a stroll's start makes its routine, and when one starts is up to the idle timers.
+        var crew = EngineObject.FindObjectsByType<Teammate>();
+        Assert.Equal(3, crew.Length);
+        foreach (var teammate in crew)
+        {
+            var spot = new GameObject("Stay " + teammate.name).transform;
+            spot.position = teammate.transform.position;
+            Assert.True(CommandsManager.Instance!.ExecuteCommand("MoveToPoint", teammate, null, spot, null));
+        }
+        Runtime.Frames(120);
         long bytes = TestSupport.Allocations.LeastOf(4, () => Runtime.Frames(30));
         Assert.Equal(0, bytes);
     }
