@@ -106,14 +106,29 @@ public class PlaySceneCrewTests : ScenesFixture
         Assert.Equal(RagdollState.Dead, crew[0].ragdollPuppet!.state);
 
         roster.ResetAllTeammates();
-        Runtime.Frames(120);
+        Runtime.Frames(1);
 
+        // Put back: at its own point, turned to no rotation, with its command gone, and its stroll about that point.
         for (int i = 0; i < crew.Length; i++)
         {
             var teammate = crew[i];
             var point = roster.teammatesSpawnPoints[i].position;
-            Assert.InRange(Flat(teammate.transform.position, point), 0f, 0.3f);
+            Assert.InRange(Flat(teammate.transform.position, point), 0f, 0.1f);
             Assert.True(Quaternion.Dot(Quaternion.Identity, teammate.transform.rotation) > 0.999f, teammate.teamateID);
+            Assert.Null(teammate.currentCommand);
+            var stroll = Assert.IsType<TB_Wandering>(teammate.CurrentBehaviour(0));
+            Assert.InRange(Flat(stroll.center, point), 0f, 0.1f);
+        }
+
+        // Settled: each stands alive on the floor, upright, strolling within reach of its own point.
+        Runtime.Frames(120);
+        for (int i = 0; i < crew.Length; i++)
+        {
+            var teammate = crew[i];
+            var point = roster.teammatesSpawnPoints[i].position;
+            var stroll = Assert.IsType<TB_Wandering>(teammate.CurrentBehaviour(0));
+            Assert.InRange(Flat(teammate.transform.position, point), 0f, stroll.wanderRadius + 0.3f);
+            Assert.True(Vector3.Transform(Vector3.UnitY, teammate.transform.rotation).Y > 0.999f, teammate.teamateID);
             Assert.Null(teammate.currentCommand);
             var ragdoll = teammate.ragdollPuppet!;
             Assert.Equal(RagdollState.Alive, ragdoll.state);
