@@ -158,7 +158,8 @@ public class PlaySceneDoorTests : ScenesFixture
     {
         StartPlay();
         var wall = EngineObject.Instantiate(Resources.LoadTemplate(Quabo.Scenes.Building.PartTemplateBuilder.TemplatePathPrefix + "wall_door")!);
-        wall.transform.position = new Vector3(6f, 0f, 6f);
+        // Clear of the breakable wall at z 8.
+        wall.transform.position = new Vector3(6f, 0f, 4f);
         var cabinet = EngineObject.Instantiate(Resources.LoadTemplate(Quabo.Scenes.Building.PartTemplateBuilder.TemplatePathPrefix + "cabinet")!);
         cabinet.transform.position = new Vector3(-6f, 0f, 6f);
         Runtime.Frames(2);
@@ -166,7 +167,7 @@ public class PlaySceneDoorTests : ScenesFixture
         var door = wall.GetComponentInChildren<Door>()!;
         Assert.Equal(0, door.doorState);
         Assert.Equal("", door.doorID);
-        Stand(new Vector3(6.2f, 0f, 8.5f), 180f);
+        Stand(new Vector3(6.2f, 0f, 6.5f), 180f);
         Assert.Same(door, ActTarget);
         InputManager.SetButtonDown("Act");
         Runtime.Frames(60);

@@ -53,6 +53,10 @@ public static class PartTemplateBuilder
         ["hydraulicPress"] = MachineSections.HydraulicPress,
         ["shredder"] = MachineSections.Shredder,
         ["slingshot"] = MachineSections.Slingshot,
+        ["wall"] = ToolSections.Wall,
+        ["handheld"] = ToolSections.Handheld,
+        ["tool"] = ToolSections.Tool,
+        ["toolLock"] = ToolSections.ToolLock,
     };
 
     static readonly string[] GeneralKeys =

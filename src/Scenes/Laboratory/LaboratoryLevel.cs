@@ -151,6 +151,7 @@ public static class LaboratoryLevel
         LaboratoryBalloons.Build(room);
         LaboratoryDummy.Build(room);
         LaboratoryLabItems.BuildTestHall(room);
+        LaboratoryTools.BuildWall(room);
 
         var beacon = Box(room, "Beacon", new Vector3(-6f, 0.9f, 0.5f), new Vector3(0.2f, 1.8f, 0.2f), DarkMetal);
         var lamp = Primitives.Create(PrimitiveType.Sphere, new Color(0.45f, 0.22f, 0.12f), "BeaconLamp");
@@ -307,6 +308,7 @@ public static class LaboratoryLevel
         Box(room, "ToolStandWall", new Vector3(c, 1.6f, minZ + SideRoomDepth - WallThickness - 0.03f), new Vector3(4f, 1.6f, 0.04f), new Color(0.78f, 0.66f, 0.46f), solid: false);
         for (int i = 0; i < 6; i++)
             Box(room, "Tool Hook", new Vector3(c - 1.5f + i * 0.6f, 2.1f, minZ + SideRoomDepth - WallThickness - 0.08f), new Vector3(0.05f, 0.05f, 0.08f), DarkMetal, solid: false);
+        LaboratoryTools.BuildStand(room, new Vector3(c, 1.6f, minZ + SideRoomDepth - WallThickness - 0.05f), 180f);
     }
 
     static void Seat(Transform parent, string name, Vector3 point, Vector3 pose, float yaw)

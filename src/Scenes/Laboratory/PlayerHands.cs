@@ -64,7 +64,7 @@ public static class PlayerHands
         hands.rootBone = arms.transform;
         hands.hipsBone = arms.transform;
         hands.animatorController = clips;
-        hands.handsAnimations = poses;
+        hands.ikController = poses;
 
         var props = ModeProps(body);
         var telekinesis = player.AddComponent<TelekinesisAbility>();

@@ -133,6 +133,8 @@ public static class PlayerRig
         communicator.finder = finder;
         go.AddComponent<InteractionCommunicatorController>().interactionCommunicator = communicator;
         go.AddComponent<Keldra.Interactions.InteractAbility>()._posibleInputKeys = new[] { "Act" };
+        // Seated, the player acts on nothing around him.
+        go.AddComponent<DisableInteractionsOnSit>().finder = finder;
     }
 
     static (GameObject avatar, CameraControllerTP orbit) ThirdPerson(Transform player)

@@ -8,7 +8,7 @@ namespace Quabo.Scenes.Tests.Building;
 public class PartRulesTests : ScenesFixture
 {
     static readonly string[] HandedToPhysics = { "crate", "barrel", "ball", "powder_keg", "vase", "tin_can", "jet", "air_blower", "flamethrower", "pusher", "extinguisher", "igniter", "fuse", "rubik_cube",
-        "airsoft_gun", "cola_gun", "fireworks_launcher", "crossbow", "sleep_dart_gun", "grenade_launcher", "dynamite", "wire_post", "electro_detonator" };
+        "airsoft_gun", "cola_gun", "fireworks_launcher", "crossbow", "sleep_dart_gun", "grenade_launcher", "dynamite", "wire_post", "electro_detonator", "hammer", "bat" };
 
     [Fact]
     public void Every_shipped_template_has_support_probes_and_only_the_loose_items_are_handed_to_physics()

@@ -37,7 +37,10 @@ public class LevelPartNameTests : ScenesFixture
         // Every part the level places carries the name of its catalogue entry (crates, the impact corner's boxes).
         foreach (var part in GameObject.Find("Level")!.GetComponentsInChildren<BuildingPart>(true))
         {
-            var entry = BuildingManager.Instance.GetBuildingPartByCategory(part.m_GeneralSettings.m_Type);
+            // Copies of a catalogue part carry its identifier; the level's own crates and boxes only their type.
+            var id = part.m_GeneralSettings.m_Identifier;
+            var entry = (string.IsNullOrEmpty(id) ? null : BuildingManager.Instance.GetBuildingPartByIdentifier(id))
+                ?? BuildingManager.Instance.GetBuildingPartByCategory(part.m_GeneralSettings.m_Type);
             Assert.NotNull(entry);
             Assert.Equal(entry!.m_GeneralSettings.m_Name, part.m_GeneralSettings.m_Name);
         }

@@ -49,8 +49,6 @@ public class LabMachinesPlayTests : ScenesFixture
     {
         var log = CaptureLog();
         int shift = PlaySession.Replay("play-slingshot-session.txt");
-        // The idle crew strolls along the near wall, the player's way to the slingshot.
-        foreach (var teammate in EngineObject.FindObjectsByType<Teammate>()) teammate.gameObject.SetActive(false);
         PlaySession.RunTo(800, shift);
         var player = GameObject.Find("Player")!.transform;
         var sling = Hall("Slingshot");

@@ -7,7 +7,7 @@ public class PlayTeamPatrolSessionTests : ScenesFixture
     [Fact]
     public void The_scripted_session_closes_a_patrol_loop_then_runs_and_stops_the_teammate()
     {
-        int shift = PlaySession.Replay("play-team-patrol-session.txt");
+        int shift = PlaySession.Replay("play-team-patrol-session.txt", crew: true);
         PlaySession.RunTo(790, shift);
         var ui = global::CommandsUI.Instance!;
         var teammate = (Teammate)ui.currentExecuter!;

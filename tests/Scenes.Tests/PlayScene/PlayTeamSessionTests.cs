@@ -13,7 +13,7 @@ public class PlayTeamSessionTests : ScenesFixture
     [Fact]
     public void The_scripted_session_sends_the_second_teammate_to_the_floor_point_aimed_at()
     {
-        int shift = PlaySession.Replay("play-team-session.txt");
+        int shift = PlaySession.Replay("play-team-session.txt", crew: true);
         PlaySession.RunTo(Aimed, shift);
         var marker = EngineObject.FindFirstObjectByType<PathPointPreview>(true)!;
         var communicator = EngineObject.FindFirstObjectByType<InteractionCommunicator>()!;

@@ -27,7 +27,7 @@ sealed class TakeRig
         holder.leftHandBone = hands.Bone(HumanoidBones.LeftHand);
         holder.rootBone = hands.arms.transform;
         holder.animatorController = hands.clips;
-        holder.handsAnimations = hands.poses;
+        holder.ikController = hands.poses;
         sit = player.AddComponent<SitdownAbility>();
         take = player.AddComponent<TakeAbility>();
         take.animatorController = hands.clips;
