@@ -106,14 +106,37 @@ public class PlaySceneCrewTests : ScenesFixture
         Assert.Equal(RagdollState.Dead, crew[0].ragdollPuppet!.state);
 
         roster.ResetAllTeammates();
-        Runtime.Frames(120);
 
+        // Put back: at its own point, turned to no rotation, its command gone, brought back to life.
+        for (int i = 0; i < crew.Length; i++)
+        {
+            var teammate = crew[i];
+            Assert.InRange(Flat(teammate.transform.position, roster.teammatesSpawnPoints[i].position), 0f, 0.05f);
+            Assert.True(Quaternion.Dot(Quaternion.Identity, teammate.transform.rotation) > 0.999f, teammate.teamateID);
+            Assert.Null(teammate.currentCommand);
+            Assert.Equal(RagdollState.Alive, teammate.ragdollPuppet!.state);
+        }
+
+        // A body that was in the air finds the floor first; then each strolls about its own point, still on it.
+        for (int f = 0; f < 10 && !crew.All(t => t.CurrentBehaviour(0) is TB_Wandering); f++) Runtime.Frames(1);
         for (int i = 0; i < crew.Length; i++)
         {
             var teammate = crew[i];
             var point = roster.teammatesSpawnPoints[i].position;
-            Assert.InRange(Flat(teammate.transform.position, point), 0f, 0.3f);
-            Assert.True(Quaternion.Dot(Quaternion.Identity, teammate.transform.rotation) > 0.999f, teammate.teamateID);
+            var stroll = Assert.IsType<TB_Wandering>(teammate.CurrentBehaviour(0));
+            Assert.InRange(Flat(stroll.center, point), 0f, 0.1f);
+            Assert.InRange(Flat(teammate.transform.position, point), 0f, 0.1f);
+        }
+
+        // Settled: each stands alive on the floor, upright, strolling within reach of its own point.
+        Runtime.Frames(120);
+        for (int i = 0; i < crew.Length; i++)
+        {
+            var teammate = crew[i];
+            var point = roster.teammatesSpawnPoints[i].position;
+            var stroll = Assert.IsType<TB_Wandering>(teammate.CurrentBehaviour(0));
+            Assert.InRange(Flat(teammate.transform.position, point), 0f, stroll.wanderRadius + 0.3f);
+            Assert.True(Vector3.Transform(Vector3.UnitY, teammate.transform.rotation).Y > 0.999f, teammate.teamateID);
             Assert.Null(teammate.currentCommand);
             var ragdoll = teammate.ragdollPuppet!;
             Assert.Equal(RagdollState.Alive, ragdoll.state);

@@ -41,8 +41,10 @@ public class PlayMoveTargetSessionTests : ScenesFixture
         Assert.NotEmpty(spawns);
         var crew = Teammates(scene);
         Assert.Equal(3, crew.Count);
-        Assert.Contains(crew, t => Flat(t.position, target) <= 0.2f);
-        Assert.Contains(crew, t => Flat(t.position, target) > 0.2f && spawns.All(s => Flat(s, t.position) >= 0.5f));
+        // Where each ended, to tell a failing run apart.
+        var ended = string.Join("; ", crew.Select(t => t.name + " " + t.position));
+        Assert.True(crew.Any(t => Flat(t.position, target) <= 0.2f), "none on the walk target: " + ended);
+        Assert.True(crew.Any(t => Flat(t.position, target) > 0.2f && spawns.All(s => Flat(s, t.position) >= 0.5f)), "none strolled off the spawn points: " + ended);
         var log = File.ReadAllText(Path.Combine(first, "engine.log"));
         Assert.DoesNotContain("Input script", log);
         Assert.DoesNotContain(log.Split('\n'), line => line.Contains(" EXCPT "));
