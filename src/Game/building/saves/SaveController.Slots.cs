@@ -45,7 +45,8 @@ public sealed partial class SaveController
 
     void PollSlotRead()
     {
-        if (slotRead is not { IsCompleted: true } read) return;
+        // On the manual clock each frame waits for its slot, so when the slots are known never depends on the disk.
+        if (slotRead is not { } read || (!read.IsCompleted && !PartRestoreBudget.RepeatsByFrame)) return;
         int slot = readingSlot;
         try
         {
