@@ -22,9 +22,9 @@ public static class TeamPanel
     static readonly Color Muted = new(0.75f, 0.78f, 0.85f, 1f);
 
     /// <summary>A command card: its id, whether it is carried out on the tap, the localisation keys' stem and its English title.</summary>
-    public sealed record CardSpec(string Id, bool State, string Key, string Title);
+    public sealed record CardEntry(string Id, bool State, string Key, string Title);
 
-    public static readonly CardSpec[] Cards =
+    public static readonly CardEntry[] Cards =
     {
         new("MoveToPoint", false, "move_to_point", "Go to"),
         new("Patrol", false, "patrol", "Patrol"),
@@ -66,8 +66,8 @@ public static class TeamPanel
         commandRow.childAlignment = TextAnchor.MiddleCenter;
         commandRow.childControlWidth = commandRow.childControlHeight = false;
         commandRow.childForceExpandWidth = commandRow.childForceExpandHeight = false;
-        foreach (var spec in Cards)
-            ui.commandCards.Add(CommandCardView(commands, "CommandCard_" + spec.Id, spec.Id, spec.State, "team/cmd_" + spec.Key, spec.State ? StateStrip : Strip));
+        foreach (var card in Cards)
+            ui.commandCards.Add(CommandCardView(commands, "CommandCard_" + card.Id, card.Id, card.State, "team/cmd_" + card.Key, card.State ? StateStrip : Strip));
         var stop = CommandCardView(commands, "StopCommandsCard", "Stop", false, "team/cmd_stop", StopStrip);
         stop.isStopActivityCommand = true;
         stop.GetColors();
