@@ -45,8 +45,7 @@ public sealed partial class SaveController
 
     void PollSlotRead()
     {
-        // On the manual clock each frame waits for its slot, so when the slots are known never depends on the disk.
-        if (slotRead is not { } read || (!read.IsCompleted && !PartRestoreBudget.RepeatsByFrame)) return;
+        if (slotRead is not { IsCompleted: true } read) return;
         int slot = readingSlot;
         try
         {
