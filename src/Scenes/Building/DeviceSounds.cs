@@ -5,7 +5,6 @@ namespace Quabo.Scenes.Building;
 /// <summary>The guns' and the dynamite's sounds, made in code: a shot, a fizz, a whoosh, a twang, a burst, a fuse and a reload.</summary>
 static class DeviceSounds
 {
-    const int Frequency = 22050;
     static readonly Dictionary<string, AudioClip> s_Made = new(StringComparer.Ordinal);
 
     static DeviceSounds() => Engine.Runtime.RegisterReset(s_Made.Clear);
@@ -28,25 +27,8 @@ static class DeviceSounds
         return clip;
     }
 
-    // A fixed pseudo-random hiss, the same every run.
-    static float Noise(float t)
-    {
-        uint x = (uint)(t * Frequency) * 2654435761u;
-        x ^= x >> 13;
-        x *= 0x5bd1e995;
-        x ^= x >> 15;
-        return (x & 0xFFFF) / 32767.5f - 1f;
-    }
+    static float Noise(float t) => SynthClips.Noise(t);
 
-    static AudioClip Make(string name, float seconds, Func<float, float, float> wave)
-    {
-        var samples = new float[(int)(Frequency * seconds)];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = (float)i / Frequency;
-            float fade = 1f - (float)i / samples.Length;
-            samples[i] = Math.Clamp(wave(t, fade), -1f, 1f);
-        }
-        return AudioClip.FromSamples("Device " + name, samples, 1, Frequency);
-    }
+    static AudioClip Make(string name, float seconds, Func<float, float, float> wave, bool fade = true)
+        => SynthClips.Make("Device " + name, seconds, wave, fade);
 }

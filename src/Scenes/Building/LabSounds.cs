@@ -5,7 +5,6 @@ namespace Quabo.Scenes.Building;
 /// <summary>The lab toys' short sounds, made in code: a thud, a pop, a spring, a click, the dummy's knock and rip, and the machines' hum, hiss, grind and twang.</summary>
 static class LabSounds
 {
-    const int Frequency = 22050;
     static readonly Dictionary<string, AudioClip> s_Made = new(StringComparer.Ordinal);
 
     static LabSounds() => Engine.Runtime.RegisterReset(s_Made.Clear);
@@ -45,26 +44,8 @@ static class LabSounds
         return clip;
     }
 
-    // A fixed pseudo-random hiss, the same every run.
-    static float Noise(float t)
-    {
-        uint x = (uint)(t * Frequency) * 2654435761u;
-        x ^= x >> 13;
-        x *= 0x5bd1e995;
-        x ^= x >> 15;
-        return (x & 0xFFFF) / 32767.5f - 1f;
-    }
+    static float Noise(float t) => SynthClips.Noise(t);
 
-    /// <summary>A clip of the wave; a looping one (no fade) keeps its level to the end.</summary>
     static AudioClip Make(string name, float seconds, Func<float, float, float> wave, bool fade = true)
-    {
-        var samples = new float[(int)(Frequency * seconds)];
-        for (int i = 0; i < samples.Length; i++)
-        {
-            float t = (float)i / Frequency;
-            float left = fade ? 1f - (float)i / samples.Length : 1f;
-            samples[i] = Math.Clamp(wave(t, left), -1f, 1f);
-        }
-        return AudioClip.FromSamples("Lab " + name, samples, 1, Frequency);
-    }
+        => SynthClips.Make("Lab " + name, seconds, wave, fade);
 }
