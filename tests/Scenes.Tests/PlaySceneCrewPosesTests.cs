@@ -78,6 +78,14 @@ public class PlaySceneCrewPosesTests : ScenesFixture
         Runtime.Frames(120);
         var at = teammate.transform.position;
         Assert.InRange(new Vector2(at.X - spot.X, at.Z - spot.Z).Length(), 0f, 0.25f);
+        // Shoved a metre and a half off its spot, it walks back.
+        var body = teammate.GetComponent<Rigidbody>()!;
+        body.position = teammate.transform.position = spot + new Vector3(1.5f, 0f, 0f);
+        Runtime.Frames(3);
+        Assert.False(teammate.moveToPoint!.paused);
+        Runtime.FramesUntil(() => teammate.moveToPoint.paused, 600);
+        at = teammate.transform.position;
+        Assert.InRange(new Vector2(at.X - spot.X, at.Z - spot.Z).Length(), 0f, 0.25f);
         teammate.Tutorial(false);
         Runtime.Frames(2);
         Assert.Null(GameObject.Find(TB_Tutorial.TargetPointName));
