@@ -184,6 +184,18 @@ public class TutorialBehaviourTests : GameFixture
     }
 
     [Fact]
+    public void A_teammate_removed_mid_tutorial_leaves_no_stand_point_behind()
+    {
+        var (rig, _, _) = Rig();
+        rig.teammate.Tutorial(true);
+        Runtime.Frames(3);
+        Assert.NotNull(FindPoint());
+        EngineObject.Destroy(rig.root.gameObject);
+        Runtime.Frames(2);
+        Assert.Null(FindPoint());
+    }
+
+    [Fact]
     public void A_stand_point_given_before_the_start_is_kept_and_walked_to()
     {
         var (rig, tutorial, _) = Rig();
