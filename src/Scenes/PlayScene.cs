@@ -119,6 +119,7 @@ public static class PlayScene
         var roster = Manager<TeammateController>();
         roster.commandsManager = Manager<CommandsManager>();
         TeammateDevCommands.Register();
+        ReactionDevCommands.Register();
         roster.teammatesSpawnPoints.AddRange(layout.TeammateSpawns);
         foreach (var crewmate in TeammateTemplates.Crew)
         {
