@@ -87,6 +87,7 @@ public static class PlayScene
         bootstrap.sceneWeightManager = Manager<SceneWeightManager>();
         bootstrap.сommandsUI = Manager<CommandsUI>();
         bootstrap.reactionsSystem = Manager<ReactionsSystem>();
+        bootstrap.reactionsSystem.animations.AddRange(ReactionClips.All);
         bootstrap.experimentsMenu = Manager<ExperimentsMenu>();
         bootstrap.buildingMenu = Manager<BuildingMenu>();
         bootstrap.mountablesMatcher = Manager<MountablesMatcher>();
