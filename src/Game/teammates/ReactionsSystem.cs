@@ -36,7 +36,7 @@ public sealed class ReactionsSystem : AbstractSingleton<ReactionsSystem>
     readonly Action<Rigidbody> onFlyingRBRemove;
     readonly Action<DamageReceiver, float> onDamageReceived;
     readonly Action<IActivatable> onActivated;
-    readonly Action<ConfigurableJoint> onJointCreated;
+    readonly Action<Joint> onJointCreated;
     readonly Action onJointBreaked;
     bool subscribed;
     bool reportedNoClips;
@@ -133,7 +133,7 @@ public sealed class ReactionsSystem : AbstractSingleton<ReactionsSystem>
     }
 
     /// <summary>A seated teammate's joint: remembered so that switching on whatever carries the seat makes it join in.</summary>
-    public void OnJointCreated(ConfigurableJoint joint)
+    public void OnJointCreated(Joint joint)
     {
         if (joint == null) return;
         var teammate = joint.GetComponent<Teammate>();

@@ -98,6 +98,6 @@ public static class ReactionRig
         var joint = seat.AddComponent<ConfigurableJoint>();
         joint.connectedBody = teammate.GetComponent<Rigidbody>();
         teammate.Context.sitting = true;
-        EventsManager<GameActions>.Trigger(GameActions.JointCreated, joint);
+        EventsManager<GameActions>.Trigger<Joint>(GameActions.JointCreated, joint);
     }
 }
