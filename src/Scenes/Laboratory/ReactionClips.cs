@@ -65,7 +65,8 @@ public static class ReactionClips
 
     static Track T(string bone, string property, params (float, float)[] keys) => new(bone, property, keys);
 
-    // Both arms thrown up, pumped twice, with a crouch and a little hop.
+    // Both arms thrown up and pumped twice, with a crouch and a little hop. Arms go up to the front: the shoulders
+    // swing at most 70 degrees sideways.
     static Track[] Cheer() =>
     [
         T(HumanoidBones.Root, "localPosition.y", (0, 0), (0.25f, -0.12f), (0.45f, 0.12f), (0.65f, -0.04f), (1f, 0.08f), (1.2f, -0.04f), (1.6f, 0f), (2f, 0f)),
@@ -78,10 +79,12 @@ public static class ReactionClips
         T(HumanoidBones.Spine, "localEulerAngles.x", (0, 0), (0.25f, 12), (0.5f, -10), (1f, -6), (1.6f, -2), (2f, 0)),
         T(HumanoidBones.Chest, "localEulerAngles.x", (0, 0), (0.5f, -8), (1f, -4), (1.4f, -8), (2f, 0)),
         T(HumanoidBones.Head, "localEulerAngles.x", (0, 0), (0.45f, -18), (0.9f, -10), (1.3f, -16), (2f, 0)),
-        T(HumanoidBones.LeftUpperArm, "localEulerAngles.z", (0, -4), (0.3f, -60), (0.5f, -165), (0.8f, -140), (1.05f, -168), (1.35f, -140), (1.7f, -40), (2f, -4)),
-        T(HumanoidBones.RightUpperArm, "localEulerAngles.z", (0, 4), (0.3f, 60), (0.5f, 165), (0.8f, 140), (1.05f, 168), (1.35f, 140), (1.7f, 40), (2f, 4)),
-        T(HumanoidBones.LeftLowerArm, "localEulerAngles.x", (0, -8), (0.5f, -10), (0.8f, -45), (1.05f, -8), (1.35f, -45), (1.7f, -20), (2f, -8)),
-        T(HumanoidBones.RightLowerArm, "localEulerAngles.x", (0, -8), (0.5f, -10), (0.8f, -45), (1.05f, -8), (1.35f, -45), (1.7f, -20), (2f, -8)),
+        T(HumanoidBones.LeftUpperArm, "localEulerAngles.x", (0, 0), (0.3f, -90), (0.5f, -146), (0.8f, -120), (1.05f, -148), (1.35f, -120), (1.7f, -40), (2f, 0)),
+        T(HumanoidBones.RightUpperArm, "localEulerAngles.x", (0, 0), (0.3f, -90), (0.5f, -146), (0.8f, -120), (1.05f, -148), (1.35f, -120), (1.7f, -40), (2f, 0)),
+        T(HumanoidBones.LeftUpperArm, "localEulerAngles.z", (0, -4), (0.5f, -28), (1.35f, -28), (2f, -4)),
+        T(HumanoidBones.RightUpperArm, "localEulerAngles.z", (0, 4), (0.5f, 28), (1.35f, 28), (2f, 4)),
+        T(HumanoidBones.LeftLowerArm, "localEulerAngles.x", (0, -8), (0.5f, -10), (0.8f, -50), (1.05f, -8), (1.35f, -50), (1.7f, -20), (2f, -8)),
+        T(HumanoidBones.RightLowerArm, "localEulerAngles.x", (0, -8), (0.5f, -10), (0.8f, -50), (1.05f, -8), (1.35f, -50), (1.7f, -20), (2f, -8)),
         T(HumanoidBones.LeftHand, "localEulerAngles.z", (0, 0), (0.5f, -20), (1.05f, 15), (1.35f, -20), (2f, 0)),
         T(HumanoidBones.RightHand, "localEulerAngles.z", (0, 0), (0.5f, 20), (1.05f, -15), (1.35f, 20), (2f, 0)),
     ];
@@ -124,8 +127,9 @@ public static class ReactionClips
         T(HumanoidBones.Spine, "localEulerAngles.y", (0, 0), (0.3f, -12), (1.35f, -12), (1.6f, 0)),
         T(HumanoidBones.Chest, "localEulerAngles.z", (0, 0), (0.35f, -6), (1.35f, -6), (1.6f, 0)),
         T(HumanoidBones.Head, "localEulerAngles.x", (0, 0), (0.35f, 12), (0.6f, -8), (0.85f, 12), (1.1f, -8), (1.35f, 10), (1.6f, 0)),
-        T(HumanoidBones.RightUpperArm, "localEulerAngles.z", (0, 4), (0.2f, 50), (0.35f, 150), (0.6f, 95), (0.85f, 155), (1.1f, 95), (1.35f, 150), (1.6f, 4)),
-        T(HumanoidBones.RightLowerArm, "localEulerAngles.x", (0, -8), (0.2f, -60), (0.35f, -10), (0.6f, -95), (0.85f, -10), (1.1f, -95), (1.35f, -10), (1.6f, -8)),
+        T(HumanoidBones.RightUpperArm, "localEulerAngles.x", (0, 0), (0.2f, -70), (0.35f, -146), (0.6f, -95), (0.85f, -148), (1.1f, -95), (1.35f, -146), (1.6f, 0)),
+        T(HumanoidBones.RightUpperArm, "localEulerAngles.z", (0, 4), (0.35f, 18), (1.35f, 18), (1.6f, 4)),
+        T(HumanoidBones.RightLowerArm, "localEulerAngles.x", (0, -8), (0.2f, -60), (0.35f, -10), (0.6f, -100), (0.85f, -10), (1.1f, -100), (1.35f, -10), (1.6f, -8)),
         T(HumanoidBones.RightHand, "localEulerAngles.x", (0, 0), (0.35f, -15), (1.35f, -15), (1.6f, 0)),
         T(HumanoidBones.LeftUpperArm, "localEulerAngles.z", (0, -4), (0.3f, -38), (1.35f, -38), (1.6f, -4)),
         T(HumanoidBones.LeftLowerArm, "localEulerAngles.x", (0, -8), (0.3f, -85), (1.35f, -85), (1.6f, -8)),
