@@ -129,6 +129,14 @@ public class TB_Tutorial : TeammateBehaviour
         if (Body.GetComponent<Rigidbody>() is { } body) body.isKinematic = value;
     }
 
+    // A teammate removed mid-tutorial (the roster cleared) takes its stand point with it.
+    protected override void OnDestroy()
+    {
+        if (targetPointObject != null) EngineObject.Destroy(targetPointObject.gameObject);
+        targetPointObject = null;
+        base.OnDestroy();
+    }
+
     protected override void OnStop(bool interrupted)
     {
         if (targetPointObject != null && context != null && ReferenceEquals(context.targetPoint, targetPointObject))

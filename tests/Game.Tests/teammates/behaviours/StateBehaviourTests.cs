@@ -170,6 +170,26 @@ public class StateBehaviourTests : GameFixture
         Assert.Null(rig.context.reaction);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_car_seat_turns_reactions_off_until_the_teammate_stands_up(bool carSeat)
+    {
+        var roster = TestRoster.Build(["Ann"], ["Ann"]);
+        roster.SpawnTeammatesDefault();
+        var ann = roster.GetTeammateByName("Ann")!;
+        var seat = EngineObject.Instantiate(TestRoster.BenchTemplate(), new Vector3(0, 0, 5), Quaternion.Identity).GetComponentInChildren<SitdownInterface>()!;
+        seat.carSeat = carSeat;
+        CommandsManager.Instance!.ExecuteCommand("Use", ann, seat, true, null);
+        Runtime.Frame();
+        Assert.True(ann.Context.sitting);
+        Assert.Equal(carSeat, ann.Context.reactionsDisabled);
+        ann.Stop();
+        Runtime.Frame();
+        Assert.False(ann.Context.sitting);
+        Assert.False(ann.Context.reactionsDisabled);
+    }
+
     [Fact]
     public void Reactions_wait_while_they_are_disabled_and_play_once_per_reaction()
     {
