@@ -293,4 +293,17 @@ public class ReactionsSystemTests : GameFixture
         Frames(1);
         Assert.Empty(system.teammates);
     }
+
+    [Fact]
+    public void A_spawned_projectile_is_tracked_from_its_spawn_with_size_0_and_the_full_delay()
+    {
+        var system = ReactionRig.System();
+        system.reactionDelay = 0.8f;
+        var body = Bodies.Ball(new Vector3(0, 1, 5), 0.05f);
+        var projectile = body.gameObject.AddComponent<Projectile>();
+        projectile.rb = body;
+        EventsManager<GameActions>.Trigger(GameActions.ProjectileSpawned, projectile);
+        var tracked = system.projectiles[body];
+        Assert.Equal((0f, 0.8f), (tracked.size, tracked.timer));
+    }
 }
