@@ -198,8 +198,9 @@ public static class TeammateTemplates
             behaviour.teammate = teammate;
         }
         teammate.icon = Portrait(crewmate);
-        // No reaction clips are bound yet; the table is there for them.
+        // Every reaction gesture comes with the happy line.
         teammate.animationContainer = root.AddComponent<AnimationContainer>();
+        teammate.animationContainer.animations.Add(new AnimationByCommand { command = TeammateVoices.HappyKey, clips = ReactionClips.Clips() });
         ragdoll.teammate = teammate;
         return root;
     }
