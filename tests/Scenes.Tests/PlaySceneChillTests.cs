@@ -95,4 +95,28 @@ public class PlaySceneChillTests : ScenesFixture
         Assert.All(timers, t => Assert.InRange((double)t["time"]!, 20.0, 40.0));
         Assert.All(timers, t => Assert.InRange((double)t["timer"]!, 0.5, 1.01));
     }
+
+    [Fact]
+    public void A_load_rests_the_manager_from_its_start_and_its_end_starts_it_again_with_fresh_timers()
+    {
+        var manager = Start();
+        TeammateController.Instance!.SpawnTeammatesDefault();
+        manager.DeactivateInit();
+        manager.Init();
+        Runtime.Frames(30);
+        var before = manager.TeammatesWanderings[0];
+        Assert.True(before.wanderingTimer > 0f);
+
+        var saves = EngineObject.FindFirstObjectByType<SaveController>()!;
+        saves.OnStartLoadingEvent.Invoke();
+        Assert.False(manager.IsInitialized);
+        float rested = before.wanderingTimer;
+        Runtime.Frames(30);
+        Assert.Equal(rested, before.wanderingTimer);
+
+        saves.OnEndingLoadingEvent.Invoke();
+        Assert.True(manager.IsInitialized);
+        Assert.NotSame(before, manager.TeammatesWanderings[0]);
+        Assert.Equal(0f, manager.TeammatesWanderings[0].wanderingTimer);
+    }
 }
