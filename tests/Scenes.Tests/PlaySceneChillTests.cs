@@ -119,4 +119,22 @@ public class PlaySceneChillTests : ScenesFixture
         Assert.NotSame(before, manager.TeammatesWanderings[0]);
         Assert.Equal(0f, manager.TeammatesWanderings[0].wanderingTimer);
     }
+
+    [Fact]
+    public void A_teammate_walks_through_the_office_door_to_a_desk_spot_and_the_door_shuts_behind_it()
+    {
+        var manager = Start();
+        var roster = TeammateController.Instance!;
+        roster.SpawnTeammatesDefault();
+        Runtime.Frames(10);
+        var teammate = roster.Teammates[0];
+        var desk = manager.chillPoints.Single(p => p.devConsoleName == "Laptop 1").Data!.Point!;
+        Assert.True(CommandsManager.Instance!.ExecuteCommand("MoveToPoint", teammate, null, desk, null));
+
+        Runtime.FramesUntil(() => Flat(teammate.transform.position, desk.position) < 0.5f, 2400);
+        Assert.InRange(Flat(teammate.transform.position, desk.position), 0f, 0.5f);
+        var door = GameObject.Find("Level")!.transform.Find("OfficeDoor")!.GetComponent<Door>()!;
+        Runtime.Frames(180);
+        Assert.Equal(0, door.doorState);
+    }
 }
