@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Animation.Humanoid;
+using Engine.Animation.IK;
 using Engine.Audio;
 using Engine.Characters;
 using Engine.Navigation;
@@ -70,6 +71,11 @@ public static class TeammateTemplates
         var move = root.AddComponent<MoveToPoint>();
         var hands = root.AddComponent<NPCDeviceInteraction>();
         var body = model.GetComponent<HumanoidBody>()!;
+        var poses = model.GetComponent<AnimationOverride>() ?? model.AddComponent<AnimationOverride>();
+        poses.anim = model.GetComponent<Animator>();
+        hands.anim = poses.anim;
+        hands.animOverride = poses;
+        hands.ik = model.AddComponent<FullBodyIK>();
         hands.rightHandBone = body.Bone(HumanoidBones.RightHand);
         hands.leftHandBone = body.Bone(HumanoidBones.LeftHand);
         hands.hipsBone = body.Bone(HumanoidBones.Hips);
@@ -116,6 +122,42 @@ public static class TeammateTemplates
         wander._priority = 0;
         wander.endless = true;
         wander.moveToPoint = move;
+        // "Use" goes to the seat first, then the switch, then the plain interactable: a seat and a switch are both
+        // interactive too.
+        var activate = root.AddComponent<TB_Activate>();
+        activate._priority = 7;
+        activate.commandID = "Use";
+        var interact = root.AddComponent<TB_Interact>();
+        interact._priority = 6;
+        interact.commandID = "Use";
+        var take = root.AddComponent<TB_Take>();
+        take._priority = 5;
+        take.commandID = "Take";
+        take.npcInteraction = hands;
+        take.takeAnim = TakeGesture;
+        take.maxApproachDistance = 2f;
+        var drop = root.AddComponent<TB_Drop>();
+        drop._priority = 5;
+        drop.commandID = "Drop";
+        drop.npcInteraction = hands;
+        var sleep = root.AddComponent<TB_Sleep>();
+        sleep._priority = 5;
+        sleep.commandID = "Sleep";
+        sleep.sleepConfig = RagdollConfiguration.Load("Sleep");
+        sleep.defaultConfig = RagdollConfiguration.Load("Default");
+        sleep.animationOverride = poses;
+        sleep.overrideClipName = "Idle";
+        sleep.sleepClip = TeammateClips.Sleeping;
+        var dance = root.AddComponent<TB_Dance>();
+        dance._priority = 5;
+        dance.commandID = "Dance";
+        dance.animationOverride = poses;
+        dance.clip = TeammateClips.Dance;
+        var drive = root.AddComponent<TB_DriveCar>();
+        drive._priority = 5;
+        var remove = root.AddComponent<TB_Remove>();
+        remove.deviceInteraction = hands;
+        interact.OnInteract.AddPersistentListener(remove, nameof(TB_Remove.Remove));
         var moveInternal = root.AddComponent<TB_MoveInternal>();
         moveInternal.layer = 1;
         moveInternal.moveToPoint = move;
@@ -138,6 +180,7 @@ public static class TeammateTemplates
         var look = model.AddComponent<LookAtTarget>();
         look.headBone = body.Bone(HumanoidBones.Head);
         look.clip = Greeting;
+        sleep.lookAtTarget = look;
         model.AddComponent<LookAtPlayer>();
 
         var teammate = root.AddComponent<Teammate>();
@@ -148,7 +191,7 @@ public static class TeammateTemplates
         teammate.moveToPoint = move;
         teammate.npcInteraction = hands;
         teammate.source = voice;
-        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, moveTo, patrol, follow, randomWalk, wander, moveInternal })
+        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, moveTo, patrol, follow, randomWalk, activate, interact, take, drop, sleep, dance, drive, wander, moveInternal })
         {
             teammate.behaviours.Add(behaviour);
             behaviour.teammate = teammate;
@@ -158,6 +201,19 @@ public static class TeammateTemplates
         teammate.animationContainer = root.AddComponent<AnimationContainer>();
         ragdoll.teammate = teammate;
         return root;
+    }
+
+    static AnimationSettings? takeGesture;
+
+    /// <summary>The grab gesture every teammate reaches for an item with.</summary>
+    public static AnimationSettings TakeGesture => takeGesture ??= MakeTakeGesture();
+
+    static AnimationSettings MakeTakeGesture()
+    {
+        var settings = DataAsset.CreateInstance<AnimationSettings>();
+        settings.name = "TeammateTake";
+        settings.settings["Character"] = new AnimationSettings.Data { hand = HandsAnimationSettings.Hand.Right, characterAnimation = TeammateClips.Grab };
+        return settings;
     }
 
     static AudioClip? greeting;
