@@ -162,6 +162,7 @@ public static class LaboratoryLevel
 
         BuildGallery(room);
         LaboratoryTeamSpots.Build(room);
+        LaboratoryCrewTable.Build(room);
 
         var spawns = Group(room, "TeammateSpawns").transform;
         var list = new List<Transform>();
