@@ -363,6 +363,8 @@ public class TeammateController : AbstractSingleton<TeammateController>
     {
         teammate.Stop();
         teammate.DefaultBehaviour();
+        // A stroll already under way would go on about where the teammate was: the next pass starts one afresh here.
+        teammate.StartBehaviour(null, 0, false);
         var movement = teammate.moveToPoint;
         if (movement != null) movement.SetActive(true);
 

@@ -53,7 +53,8 @@ public static class LaboratoryCrewTable
         box.size = new Vector3(0.12f, 0.16f, 0.32f);
         var body = wrench.AddComponent<Rigidbody>();
         body.mass = 0.6f;
-        LaboratoryItems.MakeLevelPart(wrench, "Tool", "Wrench");
+        // Level furniture, not a catalogue part: loads keep it, and scene records, which hold parts, never see it.
+        wrench.AddComponent<DontDestroyOnSceneLoad>();
         var device = wrench.AddComponent<DeviceInteractionInterface>();
         device.interactableName = WrenchNameKey;
         device.rb = body;

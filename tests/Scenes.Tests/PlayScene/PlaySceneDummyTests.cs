@@ -67,7 +67,8 @@ public class PlaySceneDummyTests : ScenesFixture
         var balloons = GameObject.Find("Balloons")!.GetComponentsInChildren<BalloonMover>();
         Assert.Equal(3, balloons.Length);
         var before = balloons.Select(b => b.transform.position).ToArray();
-        Runtime.Frames(60);
+        // Past the longest start delay a balloon may draw (a second), and a little way along.
+        Runtime.Frames(90);
         for (int i = 0; i < balloons.Length; i++)
         {
             var now = balloons[i].transform.position;
