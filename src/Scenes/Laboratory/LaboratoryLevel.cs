@@ -150,6 +150,7 @@ public static class LaboratoryLevel
         LaboratoryMachines.Build(room);
         LaboratoryBalloons.Build(room);
         LaboratoryDummy.Build(room);
+        LaboratoryCrew.PlaceCrewChair(room);
         LaboratoryLabItems.BuildTestHall(room);
         LaboratoryTools.BuildWall(room);
 

@@ -45,9 +45,14 @@ public static class TeammateTemplates
         return Resources.LoadTemplate(path)!.transform;
     }
 
+    /// <summary>The body root below and behind the seat's point, so the seated pose rests on the seat with its feet down.</summary>
+    public static readonly Vector3 SitOffset = new(0f, -0.4f, -0.1f);
+
     static GameObject Build(Crewmate crewmate)
     {
         var root = new GameObject(TeammateController.ObjectPrefix + crewmate.Id);
+        // Seated, the capsule goes to the "Puppet" layer; standing it comes back here.
+        root.layer = LayerMask.GetOrAddLayer(TB_SitDown.CharacterLayer);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.radius = 0.36f;
         capsule.height = crewmate.Proportions.height;
@@ -56,8 +61,12 @@ public static class TeammateTemplates
 
         var model = HumanoidBuilder.Build("Model", crewmate.Palette, crewmate.Proportions);
         model.transform.SetParent(root.transform, false);
-        model.AddComponent<Animator>().runtimeAnimatorController = AnimationContent.TryLoadController("Character");
-        model.AddComponent<CharacterAnimationThirdPerson>();
+        var animator = model.AddComponent<Animator>();
+        animator.runtimeAnimatorController = AnimationContent.TryLoadController("Character");
+        var animation = model.AddComponent<CharacterAnimationThirdPerson>();
+        // The clip slots ("Sitting" holds the seated pose) that seats and gestures replace.
+        var animOverride = model.AddComponent<AnimationOverride>();
+        animOverride.anim = animator;
 
         // The ragdoll is built on each copy, before the teammate wakes and looks for it.
         var ragdoll = root.AddComponent<TeammateRagdoll>();
@@ -71,8 +80,7 @@ public static class TeammateTemplates
         var move = root.AddComponent<MoveToPoint>();
         var hands = root.AddComponent<NPCDeviceInteraction>();
         var body = model.GetComponent<HumanoidBody>()!;
-        var poses = model.GetComponent<AnimationOverride>() ?? model.AddComponent<AnimationOverride>();
-        poses.anim = model.GetComponent<Animator>();
+        var poses = animOverride;
         hands.anim = poses.anim;
         hands.animOverride = poses;
         hands.ik = model.AddComponent<FullBodyIK>();
@@ -97,7 +105,18 @@ public static class TeammateTemplates
 
         var sit = root.AddComponent<TB_SitDown>();
         sit.layer = 0;
+        // The highest of the "Use" behaviours: a seat is interactive too, and sitting is what it is for.
         sit._priority = 10;
+        sit.endless = true;
+        sit.anim = animator;
+        sit.animOverride = animOverride;
+        sit.parent = root.transform;
+        sit.character = root.transform;
+        sit.connectedRB = root.GetComponent<Rigidbody>();
+        sit.deviceInteraction = hands;
+        sit.animationController = animation;
+        sit.characterController = character;
+        sit.sitOffset = SitOffset;
         // Layer 0, highest first: falling holds everything still, then the command walks, then idling.
         var falling = root.AddComponent<TB_Falling>();
         falling._priority = 20;
