@@ -54,4 +54,26 @@ public class PlaySceneCrewHandsTests : ScenesFixture
         Assert.False(dance.endless);
         Assert.InRange(dance.clip!.length, 2f, 8f);
     }
+
+    [Fact]
+    public void A_teammate_told_to_use_the_waste_bin_with_the_wrench_in_hand_throws_it_in()
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("Play");
+        Runtime.Frames(3);
+        TeammateController.Instance!.SpawnTeammatesDefault();
+        Runtime.Frames(30);
+        var teammate = TeammateController.Instance.GetTeammateByName("Quabo")!;
+        var wrench = GameObject.Find("Level")!.transform.Find("TestHall/" + LaboratoryCrewTable.TableName + "/" + LaboratoryCrewTable.WrenchName)!
+            .GetComponent<DeviceInteractionInterface>()!;
+        teammate.npcInteraction!.SetItem(wrench);
+        var bin = GameObject.Find("Level")!.transform.Find(LaboratoryDevices.TrashBucketPath)!.GetComponent<TrashBucket>()!;
+        var done = new List<bool>();
+        Assert.True(CommandsManager.Instance!.ExecuteCommand("Use", teammate, bin, done.Add));
+        Runtime.FramesUntil(() => done.Count > 0, 2400);
+        Assert.Equal([true], done);
+        Assert.False(EngineObject.IsAlive(wrench));
+        Assert.Null(teammate.npcInteraction.currentItem);
+        Assert.InRange(new System.Numerics.Vector2(teammate.transform.position.X - bin.interactPoint!.position.X, teammate.transform.position.Z - bin.interactPoint.position.Z).Length(), 0f, 0.6f);
+    }
 }
