@@ -87,6 +87,7 @@ public static class PlayScene
         bootstrap.sceneWeightManager = Manager<SceneWeightManager>();
         bootstrap.сommandsUI = Manager<CommandsUI>();
         bootstrap.reactionsSystem = Manager<ReactionsSystem>();
+        bootstrap.reactionsSystem.animations.AddRange(ReactionClips.All);
         bootstrap.experimentsMenu = Manager<ExperimentsMenu>();
         bootstrap.buildingMenu = Manager<BuildingMenu>();
         bootstrap.mountablesMatcher = Manager<MountablesMatcher>();
@@ -119,6 +120,7 @@ public static class PlayScene
         var roster = Manager<TeammateController>();
         roster.commandsManager = Manager<CommandsManager>();
         TeammateDevCommands.Register();
+        ReactionDevCommands.Register();
         roster.teammatesSpawnPoints.AddRange(layout.TeammateSpawns);
         foreach (var crewmate in TeammateTemplates.Crew)
         {

@@ -75,9 +75,12 @@ internal sealed class NavigationSystem : EngineSystem
     {
         var g = new NavGeometry();
         int mask = surface.layerMask;
+        var world = PhysicsScene.For(surface.gameObject);
         foreach (var c in EngineObject.FindObjectsByType<Collider>())
         {
             if (!c.isActiveAndEnabled || c.isTrigger) continue;
+            // A scene with a world of its own (a placing test, a preview) is not ground the surface's agents walk on.
+            if (PhysicsScene.For(c.gameObject) != world) continue;
             if ((mask & (1 << c.gameObject.layer)) == 0) continue;
             var body = c.attachedRigidbody;
             if (body is not null && !body.isKinematic) continue;

@@ -15,8 +15,10 @@ public class NPCDeviceInteraction : DeviceInteractionAbility
     public FullBodyIK? ik;
     public AnimationOverride? animOverride;
     public AnimationEventListener? eventListener;
-    /// <summary>Receives the string of each animation event while set.</summary>
+    /// <summary>Receives the string of each animation event of the playing gesture while set.</summary>
     public Action<string>? callback;
+    /// <summary>The gesture the callback waits on.</summary>
+    [NonSerializedField] public AnimationClip? gestureClip;
 
     bool listening;
 
@@ -38,11 +40,25 @@ public class NPCDeviceInteraction : DeviceInteractionAbility
         base.OnDestroy();
     }
 
-    void OnListenerEvent(AnimationEvent e) => callback?.Invoke(e.stringParameter ?? "");
+    // The animator also raises the walk's footsteps: only the gesture's own events are the moment waited for.
+    void OnListenerEvent(AnimationEvent e)
+    {
+        if (callback == null) return;
+        if (gestureClip != null && !IsEventOf(gestureClip, e)) return;
+        callback(e.stringParameter ?? "");
+    }
+
+    static bool IsEventOf(AnimationClip clip, AnimationEvent e)
+    {
+        foreach (var own in clip.events)
+            if (ReferenceEquals(own, e)) return true;
+        return false;
+    }
 
     public override void SetAnimations(AnimationSettings.Data? data, Action<string>? callback)
     {
         this.callback = null;
+        gestureClip = null;
         if (data == null)
         {
             ResetIK();
@@ -53,6 +69,7 @@ public class NPCDeviceInteraction : DeviceInteractionAbility
         if (data.characterAnimation != null)
         {
             this.callback = callback;
+            gestureClip = data.characterAnimation;
             if (animOverride != null) animOverride.PlayUpperBodyClip(data.characterAnimation, this, UpperBodyPriority);
         }
         else if (currentItem != null) ApplyIK(data);

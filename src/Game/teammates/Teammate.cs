@@ -357,13 +357,6 @@ public partial class Teammate : Interactable, ICommandExecuter, ICommandAssignab
 
     public void Tutorial(bool state) => Context.tutorial = state;
 
-    /// <summary>The voice key said with a reaction; empty and false when the reaction has none.</summary>
-    public bool TryGetSoundByReaction(ReactionAnimationData? reaction, out string key)
-    {
-        key = "";
-        return animationContainer != null && animationContainer.GetAnimation(reaction, out key);
-    }
-
     public void PlayAudioClip(AudioClip? clip, bool loop)
     {
         if (clip == null || source == null) return;

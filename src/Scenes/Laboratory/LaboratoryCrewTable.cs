@@ -61,6 +61,8 @@ public static class LaboratoryCrewTable
         device.colliders.Add(box);
         device.dontActivate = true;
         device.holdAnim = HoldPose();
+        // Knocked off the table it flies as any loose thing, and the crew may react to it.
+        wrench.AddComponent<FlyingRB>().size = box.size.Z;
     }
 
     static void Part(Transform parent, string name, Vector3 center, Vector3 size, Color color)

@@ -33,6 +33,8 @@ public static class LaboratoryItems
         c.rb = go.GetComponent<Rigidbody>();
         if (go.GetComponent<Collider>() is { } collider) c.colliders.Add(collider);
         c.holdAnim = Resources.Load<AnimationSettings>(HoldPath + holdAsset);
+        var scale = go.transform.localScale;
+        go.AddComponent<FlyingRB>().size = MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z));
         return c;
     }
 

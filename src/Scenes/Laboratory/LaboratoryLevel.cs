@@ -152,6 +152,7 @@ public static class LaboratoryLevel
         LaboratoryDummy.Build(room);
         LaboratoryCrew.PlaceCrewChair(room);
         LaboratoryLabItems.BuildTestHall(room);
+        LaboratoryReactions.Build(room);
         LaboratoryTools.BuildWall(room);
 
         var beacon = Box(room, "Beacon", new Vector3(-6f, 0.9f, 0.5f), new Vector3(0.2f, 1.8f, 0.2f), DarkMetal);

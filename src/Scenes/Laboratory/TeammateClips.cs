@@ -36,8 +36,8 @@ public static class TeammateClips
     {
         // Back to the rest pose at the end: the pose layer holds the last frame until another clip replaces it.
         var clip = new AnimationClip("TeammateGrab", 1f, false);
-        Rotate(clip, HumanoidBones.Spine, 'x', (0f, 0f), (GrabMoment, 32f), (1f, 0f));
-        Rotate(clip, HumanoidBones.Chest, 'x', (0f, 0f), (GrabMoment, 12f), (1f, 0f));
+        // The bend is the chest's: the upper-body pose layer leaves the spine to the legs' half.
+        Rotate(clip, HumanoidBones.Chest, 'x', (0f, 0f), (GrabMoment, 38f), (1f, 0f));
         Rotate(clip, HumanoidBones.RightUpperArm, 'x', (0f, 0f), (GrabMoment, -58f), (1f, 0f));
         Rotate(clip, HumanoidBones.RightLowerArm, 'x', (0f, 0f), (GrabMoment, -18f), (0.8f, -30f), (1f, 0f));
         Rotate(clip, HumanoidBones.LeftUpperArm, 'x', (0f, 0f), (GrabMoment, 12f), (1f, 0f));

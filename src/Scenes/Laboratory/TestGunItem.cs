@@ -39,6 +39,7 @@ public static class TestGunItem
         device.colliders.Add(collider);
         device.holdAnim = Resources.Load<AnimationSettings>(LaboratoryItems.HoldPath + "Toolbox");
         device.OnUse.AddPersistentListener(gun, nameof(Gun.Shoot));
+        go.AddComponent<FlyingRB>().size = collider.size.Z;
         return go;
     }
 
@@ -71,6 +72,8 @@ public static class TestGunItem
                 bullet.impactType = ImpactType.Hit;
                 bullet.impactStrength = 2f;
                 bullet.mode = ImpactPropagator.Mode.Collision;
+                // Its own hit stands: the flight report finds it and adds no second one.
+                go.AddComponent<FlyingRB>().size = 0.1f;
                 return go;
             });
         return Resources.LoadTemplate(BulletTemplatePath)!.GetComponent<Rigidbody>()!;

@@ -64,6 +64,7 @@ public class NavBakeSourceTests : NavFixture
         { "sphere colliders in a row", true },
         { "mesh collider", true },
         { "convex mesh collider", true },
+        { "scene with a physics world of its own", false },
     };
 
     [Theory, MemberData(nameof(Blockers))]
@@ -79,6 +80,14 @@ public class NavBakeSourceTests : NavFixture
             case "inactive object": wall.SetActive(false); break;
             case "disabled collider": wall.GetComponent<BoxCollider>()!.enabled = false; break;
             case "layer outside the mask": wall.layer = 5; break;
+            case "scene with a physics world of its own":
+            {
+                // Such worlds only answer their own queries (placing tests, previews): nobody walks on them.
+                var side = SceneManager.CreateScene("side");
+                PhysicsScene.Create(side);
+                SceneManager.MoveGameObjectToScene(wall, side);
+                break;
+            }
             case "capsule collider lying across":
             case "sphere colliders in a row":
             case "mesh collider":

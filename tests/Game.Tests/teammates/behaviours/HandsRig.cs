@@ -43,6 +43,7 @@ internal sealed class HandsRig
         var go = walker.gameObject;
         var model = go.transform.Find("Model")!.gameObject;
         r.animator = model.GetComponent<Animator>()!;
+        r.animator.runtimeAnimatorController = CharacterWithPoses();
         r.poses = model.AddComponent<AnimationOverride>();
         r.poses.anim = r.animator;
         r.ik = model.AddComponent<FullBodyIK>();
@@ -93,6 +94,29 @@ internal sealed class HandsRig
         r.teammate.ragdollPuppet = r.ragdoll;
         Runtime.Frame();
         return r;
+    }
+
+    /// <summary>The character's controller with the upper- and lower-body pose layers the crew's animator has.</summary>
+    static AnimatorControllerAsset CharacterWithPoses()
+    {
+        var asset = AnimationContent.LoadController("Character");
+        asset.parameters.Add(new AnimatorControllerParameter { name = AnimationOverride.upperClipFlagName, type = AnimatorControllerParameterType.Bool });
+        asset.parameters.Add(new AnimatorControllerParameter { name = AnimationOverride.lowerClipFlagName, type = AnimatorControllerParameterType.Bool });
+        asset.layers.Insert(AnimationOverride.upperLayer, PoseLayer(AnimationOverride.upperStateName, AnimationOverride.upperClipName, AnimationOverride.upperClipFlagName,
+            new[] { HumanoidBones.Chest }.Concat(HumanoidBones.LeftArm).Concat(HumanoidBones.RightArm)));
+        asset.layers.Insert(AnimationOverride.lowerLayer, PoseLayer(AnimationOverride.lowerStateName, AnimationOverride.lowerClipName, AnimationOverride.lowerClipFlagName,
+            new[] { HumanoidBones.Hips, HumanoidBones.LeftUpperLeg, HumanoidBones.RightUpperLeg }));
+        return asset;
+    }
+
+    static AnimatorControllerLayer PoseLayer(string state, string slot, string flag, IEnumerable<string> mask)
+    {
+        var layer = new AnimatorControllerLayer { name = state, blending = AnimatorLayerBlendingMode.Override, mask = mask.ToList(), defaultState = "Empty" };
+        layer.AddState("Empty").AddTransition(state, 0.15f, new AnimatorCondition(flag, AnimatorConditionMode.If));
+        var exit = layer.AddState(state, slot).AddTransition("Empty", 0.15f, new AnimatorCondition(flag, AnimatorConditionMode.IfNot));
+        exit.hasExitTime = true;
+        exit.exitTime = 1f;
+        return layer;
     }
 
     static T Add<T>(GameObject go, string command, int priority) where T : TeammateBehaviour

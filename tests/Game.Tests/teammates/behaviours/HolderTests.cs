@@ -78,6 +78,23 @@ public class HolderTests : GameFixture
     }
 
     [Fact]
+    public void Events_of_other_clips_on_the_animator_do_not_reach_the_waiting_callback()
+    {
+        var rig = Build(Vector3.Zero);
+        var heard = new List<string>();
+        var gesture = Clip("Gesture", 5f, 4f);
+        rig.hands.SetAnimations(Pose(gesture, false), heard.Add);
+        Runtime.Frame();
+        var relay = rig.animator.GetComponent<AnimationEventListener>()!;
+        relay.OnAnimationEvent(new AnimationEvent(0.25f, "OnAnimationEvent", "Footstep"));
+        Runtime.Frame();
+        Assert.Empty(heard);
+        relay.OnAnimationEvent(gesture.events[0]);
+        Runtime.Frame();
+        Assert.Equal(["Grab"], heard);
+    }
+
+    [Fact]
     public void Stopping_the_gesture_takes_it_off_the_upper_body_and_forgets_the_callback()
     {
         var rig = Build(Vector3.Zero);
