@@ -3,7 +3,7 @@ using Engine;
 using Keldra.Interactions;
 
 /// <summary>An interactable a teammate can be sent to use; it says where the teammate should stand.</summary>
-public class NPCInteractable : Interactable, ICommandAssignable
+public class NPCInteractable : Interactable, ICommandAssignable, IInteractPointProvider
 {
     public List<string> applicableCommands = new() { "Use" };
     public Transform? interactPoint;

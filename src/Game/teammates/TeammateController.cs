@@ -363,6 +363,9 @@ public class TeammateController : AbstractSingleton<TeammateController>
     {
         teammate.Stop();
         teammate.DefaultBehaviour();
+        // Every layer is freed, so the idle stroll starts over about the point instead of the place it was before.
+        foreach (var behaviour in teammate.behaviours)
+            if (behaviour != null) teammate.StartBehaviour(null, behaviour.layer, false);
         var movement = teammate.moveToPoint;
         if (movement != null) movement.SetActive(true);
 

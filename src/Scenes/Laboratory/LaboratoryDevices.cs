@@ -17,6 +17,9 @@ public static class LaboratoryDevices
     /// <summary>The lid's open pose about its hinge at the bin's back edge.</summary>
     public static readonly Vector3 LidOpen = new(-100f, 0f, 0f);
 
+    /// <summary>Where a teammate stands to switch the beacon, from its foot.</summary>
+    public static readonly Vector3 BeaconActivateOffset = new(0f, 0f, -0.9f);
+
     static readonly Color BeaconOn = new(1f, 0.55f, 0.15f);
 
     public static void Wire(GameObject level)
@@ -54,8 +57,14 @@ public static class LaboratoryDevices
         lit.transform.SetParent(beacon.transform, false);
         lit.transform.localPosition = off.localPosition;
         lit.transform.localScale = off.localScale * 1.02f;
-        var activatable = beacon.AddComponent<Activatable>();
+        var activatable = beacon.AddComponent<NPCActivatable>();
         activatable.interactableName = BeaconNameKey;
+        // A teammate switches it from the entrance side, clear of its base.
+        var point = new GameObject("ActivatePoint");
+        point.transform.SetParent(beacon.transform, false);
+        var foot = beacon.transform.position - new Vector3(0f, beacon.transform.position.Y, 0f);
+        point.transform.position = foot + BeaconActivateOffset;
+        activatable._activatePoint = point.transform;
         activatable.BindObjects(new[] { lit }, new[] { off.gameObject });
     }
 

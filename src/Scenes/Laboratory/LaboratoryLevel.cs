@@ -150,6 +150,7 @@ public static class LaboratoryLevel
         LaboratoryMachines.Build(room);
         LaboratoryBalloons.Build(room);
         LaboratoryDummy.Build(room);
+        LaboratoryCrew.PlaceCrewChair(room);
         LaboratoryLabItems.BuildTestHall(room);
         LaboratoryReactions.Build(room);
         LaboratoryTools.BuildWall(room);
@@ -163,6 +164,7 @@ public static class LaboratoryLevel
 
         BuildGallery(room);
         LaboratoryTeamSpots.Build(room);
+        LaboratoryCrewTable.Build(room);
 
         var spawns = Group(room, "TeammateSpawns").transform;
         var list = new List<Transform>();

@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine;
 using Engine.Animation;
 using Engine.Animation.Humanoid;
+using Engine.Animation.IK;
 using Engine.Audio;
 using Engine.Characters;
 using Engine.Navigation;
@@ -44,9 +45,14 @@ public static class TeammateTemplates
         return Resources.LoadTemplate(path)!.transform;
     }
 
+    /// <summary>The body root below and behind the seat's point, so the seated pose rests on the seat with its feet down.</summary>
+    public static readonly Vector3 SitOffset = new(0f, -0.4f, -0.1f);
+
     static GameObject Build(Crewmate crewmate)
     {
         var root = new GameObject(TeammateController.ObjectPrefix + crewmate.Id);
+        // Seated, the capsule goes to the "Puppet" layer; standing it comes back here.
+        root.layer = LayerMask.GetOrAddLayer(TB_SitDown.CharacterLayer);
         var capsule = root.AddComponent<CapsuleCollider>();
         capsule.radius = 0.36f;
         capsule.height = crewmate.Proportions.height;
@@ -58,8 +64,10 @@ public static class TeammateTemplates
         var animator = model.AddComponent<Animator>();
         animator.runtimeAnimatorController = TeammateAnimation.Controller();
         var animation = model.AddComponent<CharacterAnimationThirdPerson>();
-        var poses = model.AddComponent<AnimationOverride>();
-        poses.anim = animator;
+        // The clip slots ("Sitting" holds the seated pose) that seats, gestures and performances replace.
+        var animOverride = model.AddComponent<AnimationOverride>();
+        animOverride.anim = animator;
+        var poses = animOverride;
 
         // The ragdoll is built on each copy, before the teammate wakes and looks for it.
         var ragdoll = root.AddComponent<TeammateRagdoll>();
@@ -73,6 +81,9 @@ public static class TeammateTemplates
         var move = root.AddComponent<MoveToPoint>();
         var hands = root.AddComponent<NPCDeviceInteraction>();
         var body = model.GetComponent<HumanoidBody>()!;
+        hands.anim = poses.anim;
+        hands.animOverride = poses;
+        hands.ik = model.AddComponent<FullBodyIK>();
         hands.rightHandBone = body.Bone(HumanoidBones.RightHand);
         hands.leftHandBone = body.Bone(HumanoidBones.LeftHand);
         hands.hipsBone = body.Bone(HumanoidBones.Hips);
@@ -94,7 +105,18 @@ public static class TeammateTemplates
 
         var sit = root.AddComponent<TB_SitDown>();
         sit.layer = 0;
+        // The highest of the "Use" behaviours: a seat is interactive too, and sitting is what it is for.
         sit._priority = 10;
+        sit.endless = true;
+        sit.anim = animator;
+        sit.animOverride = animOverride;
+        sit.parent = root.transform;
+        sit.character = root.transform;
+        sit.connectedRB = root.GetComponent<Rigidbody>();
+        sit.deviceInteraction = hands;
+        sit.animationController = animation;
+        sit.characterController = character;
+        sit.sitOffset = SitOffset;
         // Layer 0, highest first: falling holds everything still, then a dodge, a lost action's shrug, sitting,
         // the tutorial's spot, the command walks, then idling.
         var falling = root.AddComponent<TB_Falling>();
@@ -158,6 +180,42 @@ public static class TeammateTemplates
         wander._priority = 0;
         wander.endless = true;
         wander.moveToPoint = move;
+        // "Use" goes to the seat first, then the switch, then the plain interactable: a seat and a switch are both
+        // interactive too.
+        var activate = root.AddComponent<TB_Activate>();
+        activate._priority = 7;
+        activate.commandID = "Use";
+        var interact = root.AddComponent<TB_Interact>();
+        interact._priority = 6;
+        interact.commandID = "Use";
+        var take = root.AddComponent<TB_Take>();
+        take._priority = 5;
+        take.commandID = "Take";
+        take.npcInteraction = hands;
+        take.takeAnim = TakeGesture;
+        take.maxApproachDistance = 2f;
+        var drop = root.AddComponent<TB_Drop>();
+        drop._priority = 5;
+        drop.commandID = "Drop";
+        drop.npcInteraction = hands;
+        var sleep = root.AddComponent<TB_Sleep>();
+        sleep._priority = 5;
+        sleep.commandID = "Sleep";
+        sleep.sleepConfig = RagdollConfiguration.Load("Sleep");
+        sleep.defaultConfig = RagdollConfiguration.Load("Default");
+        sleep.animationOverride = poses;
+        sleep.overrideClipName = "Idle";
+        sleep.sleepClip = TeammateClips.Sleeping;
+        var dance = root.AddComponent<TB_Dance>();
+        dance._priority = 5;
+        dance.commandID = "Dance";
+        dance.animationOverride = poses;
+        dance.clip = TeammateClips.Dance;
+        var drive = root.AddComponent<TB_DriveCar>();
+        drive._priority = 5;
+        var remove = root.AddComponent<TB_Remove>();
+        remove.deviceInteraction = hands;
+        interact.OnInteract.AddPersistentListener(remove, nameof(TB_Remove.Remove));
         var moveInternal = root.AddComponent<TB_MoveInternal>();
         moveInternal.layer = 1;
         moveInternal.moveToPoint = move;
@@ -182,6 +240,7 @@ public static class TeammateTemplates
         tutorial.lookAtTarget = look;
         look.headBone = body.Bone(HumanoidBones.Head);
         look.clip = Greeting;
+        sleep.lookAtTarget = look;
         model.AddComponent<LookAtPlayer>();
 
         var teammate = root.AddComponent<Teammate>();
@@ -192,7 +251,7 @@ public static class TeammateTemplates
         teammate.moveToPoint = move;
         teammate.npcInteraction = hands;
         teammate.source = voice;
-        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, avoid, lost, reaction, tutorial, moveTo, patrol, follow, randomWalk, wander, moveInternal })
+        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, avoid, lost, reaction, tutorial, moveTo, patrol, follow, randomWalk, activate, interact, take, drop, sleep, dance, drive, wander, moveInternal })
         {
             teammate.behaviours.Add(behaviour);
             behaviour.teammate = teammate;
@@ -203,6 +262,19 @@ public static class TeammateTemplates
         teammate.animationContainer.animations.Add(new AnimationByCommand { command = TeammateVoices.HappyKey, clips = ReactionClips.Clips() });
         ragdoll.teammate = teammate;
         return root;
+    }
+
+    static AnimationSettings? takeGesture;
+
+    /// <summary>The grab gesture every teammate reaches for an item with.</summary>
+    public static AnimationSettings TakeGesture => takeGesture ??= MakeTakeGesture();
+
+    static AnimationSettings MakeTakeGesture()
+    {
+        var settings = DataAsset.CreateInstance<AnimationSettings>();
+        settings.name = "TeammateTake";
+        settings.settings["Character"] = new AnimationSettings.Data { hand = HandsAnimationSettings.Hand.Right, characterAnimation = TeammateClips.Grab };
+        return settings;
     }
 
     /// <summary>A "?" bubble over the head, turned to the camera, hidden until a lost action shows it.</summary>

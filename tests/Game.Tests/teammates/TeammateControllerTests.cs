@@ -123,7 +123,8 @@ public class TeammateControllerTests : GameFixture
         Runtime.Frame();
         Assert.True(ann.Context.sitting);
         EngineObject.Destroy(bench.gameObject);
-        Runtime.Frame();
+        // The seat's end drops the command; the next selection stands the teammate up.
+        Runtime.Frames(2);
         Assert.False(ann.Context.sitting);
         Assert.Null(ann.currentCommand);
     }

@@ -20,7 +20,10 @@ public static class TestRoster
             var teammate = body.AddComponent<Teammate>();
             teammate.teamateID = id;
             body.AddComponent<NPCDeviceInteraction>();
-            body.AddComponent<TB_SitDown>().teammate = teammate;
+            var sit = body.AddComponent<TB_SitDown>();
+            sit.teammate = teammate;
+            // As on the crew's templates: a seated teammate stays until something stands it up.
+            sit.endless = true;
             return root;
         });
         return Resources.LoadTemplate("Test/Teammate/" + id)!.transform;

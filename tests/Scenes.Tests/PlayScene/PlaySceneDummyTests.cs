@@ -67,11 +67,18 @@ public class PlaySceneDummyTests : ScenesFixture
         var balloons = GameObject.Find("Balloons")!.GetComponentsInChildren<BalloonMover>();
         Assert.Equal(3, balloons.Length);
         var before = balloons.Select(b => b.transform.position).ToArray();
-        Runtime.Frames(60);
+        // The farthest each gets from where it was: two samples alone may catch a swing at the same height. The
+        // watch runs past the longest start delay a balloon may draw (a second).
+        var farthest = new float[balloons.Length];
+        for (int f = 0; f < 90; f++)
+        {
+            Runtime.Frames(1);
+            for (int i = 0; i < balloons.Length; i++) farthest[i] = MathF.Max(farthest[i], Vector3.Distance(before[i], balloons[i].transform.position));
+        }
         for (int i = 0; i < balloons.Length; i++)
         {
             var now = balloons[i].transform.position;
-            Assert.True(Vector3.Distance(before[i], now) > 0.01f, $"{balloons[i].name} stands still");
+            Assert.True(farthest[i] > 0.01f, $"{balloons[i].name} stands still");
             Assert.Equal(before[i].Z, now.Z, 3);
             Assert.InRange(now.Y, 2.6f, 5.6f); // above heads, below the hall's roof at 6
         }
