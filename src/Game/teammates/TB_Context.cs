@@ -13,8 +13,8 @@ public class TB_Context
     public bool reactionsDisabled;
     /// <summary>The current action was lost; the action-lost behaviour is valid while it is set.</summary>
     public bool invalidCondition;
-    /// <summary>The reaction to play next (a reaction record of the reactions system), or none.</summary>
-    public object? reaction;
+    /// <summary>The reaction to play next, or none.</summary>
+    public ReactionAnimationData? reaction;
     public Vector3? dangerSource;
     public Vector3 dangerVelocity;
     public bool tutorial;
