@@ -91,7 +91,7 @@ static unsafe class WindowDrawRun
     /// <summary>What a program on raylib alone would do for the same picture: one instanced draw of prepared poses.</summary>
     sealed class RawInstancedDraw : IDisposable
     {
-        readonly Shader shader;
+        readonly Raylib_cs.Shader shader;
         Raylib_cs.Material material;
         readonly Raylib_cs.Mesh mesh;
         readonly Matrix4x4[] instances;

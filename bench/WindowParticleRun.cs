@@ -75,7 +75,7 @@ static unsafe class WindowParticleRun
     /// <summary>What a program on raylib alone would do for the same picture: one instanced draw of quads already made.</summary>
     sealed class RawQuads : IDisposable
     {
-        readonly Shader shader;
+        readonly Raylib_cs.Shader shader;
         Raylib_cs.Material material;
         readonly Raylib_cs.Mesh mesh;
         readonly Matrix4x4[] instances;

@@ -32,7 +32,25 @@ public sealed class Material : EngineObject
         emissionColor = source.emissionColor;
         globalIlluminationFlags = source.globalIlluminationFlags;
         blendMode = source.blendMode;
+        if (source.textures != null) textures = new Dictionary<int, Texture?>(source.textures);
     }
+
+    // Texture properties other than the main texture: kept for content that sets them, not drawn.
+    Dictionary<int, Texture?>? textures;
+
+    /// <summary>Sets a texture property by its <see cref="Shader.PropertyToID"/> id; "_BaseMap" and "_MainTex" set <see cref="mainTexture"/>.</summary>
+    public void SetTexture(int nameID, Texture? value)
+    {
+        if (Shader.IsMainTexture(nameID)) mainTexture = value;
+        else (textures ??= new())[nameID] = value;
+    }
+
+    public void SetTexture(string name, Texture? value) => SetTexture(Shader.PropertyToID(name), value);
+
+    public Texture? GetTexture(int nameID)
+        => Shader.IsMainTexture(nameID) ? mainTexture : textures != null && textures.TryGetValue(nameID, out var t) ? t : null;
+
+    public Texture? GetTexture(string name) => GetTexture(Shader.PropertyToID(name));
 
     public bool isTransparent => color.a < 0.999f || blendMode == MaterialBlendMode.Additive;
 
@@ -54,6 +72,7 @@ public sealed class Material : EngineObject
         emissionColor = other.emissionColor;
         globalIlluminationFlags = other.globalIlluminationFlags;
         blendMode = other.blendMode;
+        textures = other.textures == null ? null : new Dictionary<int, Texture?>(other.textures);
     }
 
     static Material? defaultMaterial;

@@ -14,7 +14,7 @@ static unsafe partial class Renderer3D
 {
     sealed class Program
     {
-        public Shader shader;
+        public Raylib_cs.Shader shader;
         public RlMaterial material;
         public int locLightDir, locLightColor, locAmbient, locUnlit, locEmission;
         public int locShadowMode, locShadowTexel, locLightVP, locLightCount, locLightPos, locLightCol, locLightAxis;

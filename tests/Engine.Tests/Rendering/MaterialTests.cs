@@ -38,4 +38,30 @@ public class MaterialTests : EngineFixture
         r.material = mine;
         Assert.Same(mine, r.material);
     }
+
+    [Fact]
+    public void Base_map_by_property_id_is_the_main_texture_and_other_ids_stay_apart()
+    {
+        int baseMap = Shader.PropertyToID("_BaseMap");
+        int detail = Shader.PropertyToID("_DetailMap");
+        Assert.Equal(baseMap, Shader.PropertyToID("_BaseMap"));
+        Assert.NotEqual(baseMap, detail);
+        Assert.NotEqual(detail, Shader.PropertyToID("_OtherMap"));
+
+        var picture = new Texture2D(2, 2);
+        var other = new Texture2D(1, 1);
+        var m = new Material(Color.white);
+        m.SetTexture(baseMap, picture);
+        m.SetTexture(detail, other);
+        Assert.Same(picture, m.mainTexture);
+        Assert.Same(other, m.GetTexture(detail));
+
+        // A copy takes the textures along but changing it leaves the source alone.
+        var copy = new Material(m);
+        copy.SetTexture(detail, null);
+        copy.SetTexture(baseMap, other);
+        Assert.Same(picture, m.GetTexture(baseMap));
+        Assert.Same(other, m.GetTexture(detail));
+        Assert.Same(other, copy.mainTexture);
+    }
 }
