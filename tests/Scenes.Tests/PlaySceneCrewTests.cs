@@ -67,7 +67,7 @@ public class PlaySceneCrewTests : ScenesFixture
             Assert.InRange(head.Y, 1.3f, 2.1f);
             Assert.InRange(Flat(head, teammate.transform.position), 0f, 0.3f);
             Assert.All(ragdoll.limbBodies, b => Assert.Same(teammate, b.GetComponent<TeammateProvider>()!.teammate));
-            Assert.Equal(["Use", "MoveToPoint", "Patrol", "Follow", "RandomWalk", "Run", "Walk"], teammate.ApplicableCommands);
+            Assert.Equal(["Use", "MoveToPoint", "Patrol", "Follow", "RandomWalk", "ChillSofa", "ChillArcade", "ChillLaptop", "Run", "Walk"], teammate.ApplicableCommands);
         }
         // Their coats tell them apart.
         var coats = crew.Select(t => t.ragdollPuppet!.GetComponentsInChildren<Renderer>().First(r => r.gameObject.name == "Torso").sharedMaterial!.color).ToArray();

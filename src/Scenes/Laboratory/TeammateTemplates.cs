@@ -148,7 +148,8 @@ public static class TeammateTemplates
         teammate.moveToPoint = move;
         teammate.npcInteraction = hands;
         teammate.source = voice;
-        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, moveTo, patrol, follow, randomWalk, wander, moveInternal })
+        var chill = TeammateChill.Add(root, model, move, character);
+        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, moveTo, patrol, follow, randomWalk, wander, moveInternal }.Concat(chill))
         {
             teammate.behaviours.Add(behaviour);
             behaviour.teammate = teammate;
