@@ -7,10 +7,12 @@ namespace Quabo.Scenes.Tests;
 
 public class StartUpTests : ScenesFixture
 {
+    // The first start loads the tutorial preset inside the save controller's start: the chill manager starts at the
+    // end of that load, before its own turn in the bootstrap, which then finds it running.
     static readonly string[] BindingOrder =
     {
         "L2LocalizationService", "ItemStatus", "ShopManager", "MountablesMatcher", "SceneWeightManager", "ExperimentsMenu",
-        "ReactionsSystem", "SaveController", "DailyTasksManager", "ChillZonesManager", "CommandsUI", "BuildingMenu",
+        "ReactionsSystem", "SaveController", "ChillZonesManager", "DailyTasksManager", "CommandsUI", "BuildingMenu",
     };
 
     [Fact]

@@ -43,7 +43,8 @@ public sealed class ChillZonesManager : AbstractSingleton<ChillZonesManager>
 
     protected override void Start()
     {
-        saves = SaveController.Instance;
+        // Found, not made: a scene without saves keeps the bootstrap's one initialisation.
+        saves = FindFirstObjectByType<SaveController>();
         if (saves == null) return;
         saves.OnEndingLoadingEvent.AddListener(Init);
         saves.OnStartLoadingEvent.AddListener(DeactivateInit);
