@@ -14,5 +14,9 @@ public static class Program
         SourceTreeMarker = "Quabo.slnx",
     };
 
-    public static int Main(string[] args) => GameHost.Run(args, BuildList.Scenes, options: Options);
+    public static int Main(string[] args)
+    {
+        ChillDump.Register();
+        return GameHost.Run(args, BuildList.Scenes, options: Options);
+    }
 }

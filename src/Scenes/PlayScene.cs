@@ -83,6 +83,8 @@ public static class PlayScene
         var chill = Manager<ChillZonesManager>();
         chill.areas = layout.ChillAreas;
         chill.playerTransform = player.transform;
+        chill.teammateController = Manager<TeammateController>();
+        chill.chillPoints = LaboratoryChill.Build(layout.Level);
         bootstrap.chillZonesManager = chill;
         bootstrap.sceneWeightManager = Manager<SceneWeightManager>();
         bootstrap.сommandsUI = Manager<CommandsUI>();
