@@ -67,7 +67,13 @@ public class PlaySceneCrewTests : ScenesFixture
             Assert.InRange(head.Y, 1.3f, 2.1f);
             Assert.InRange(Flat(head, teammate.transform.position), 0f, 0.3f);
             Assert.All(ragdoll.limbBodies, b => Assert.Same(teammate, b.GetComponent<TeammateProvider>()!.teammate));
-            Assert.Equal(["Use", "MoveToPoint", "Patrol", "Follow", "RandomWalk", "ChillSofa", "ChillArcade", "ChillLaptop", "Run", "Walk"], teammate.ApplicableCommands);
+            // The dodge pushes this copy's own limbs.
+            var avoid = teammate.GetComponent<TB_Avoid>()!;
+            Assert.Same(ragdoll, avoid.ragdollPuppet);
+            Assert.Equal(ragdoll.limbBodies, avoid.rbs);
+            Assert.Equal(["AvoidJumpRight", "AvoidJumpLeft"], new[] { avoid.rightJump!.name, avoid.leftJump!.name });
+            // The lost-action shrug carries its voice key as its command id.
+            Assert.Equal(["Use", "ActionLost", "MoveToPoint", "Patrol", "Follow", "RandomWalk", "ChillSofa", "ChillArcade", "ChillLaptop", "Run", "Walk"], teammate.ApplicableCommands);
         }
         // Their coats tell them apart.
         var coats = crew.Select(t => t.ragdollPuppet!.GetComponentsInChildren<Renderer>().First(r => r.gameObject.name == "Torso").sharedMaterial!.color).ToArray();

@@ -59,7 +59,12 @@ public class TB_SitDown : TeammateUseBehaviour, ISitter
         if (!seat.SitDown(this)) return false;
         sitdownTarget = seat;
         sitting = true;
-        if (context != null) context.sitting = true;
+        if (context != null)
+        {
+            context.sitting = true;
+            // A car carries its passengers through the lab: they do not stop to cheer.
+            context.reactionsDisabled = seat.carSeat;
+        }
         seat.onDestroy.AddListener(OnSeatDestroyed);
         if (teammate != null && teammate.GetComponent<Rigidbody>() is { isKinematic: false } body)
         {
@@ -81,7 +86,11 @@ public class TB_SitDown : TeammateUseBehaviour, ISitter
     {
         if (!sitting) return;
         sitting = false;
-        if (context != null) context.sitting = false;
+        if (context != null)
+        {
+            context.sitting = false;
+            context.reactionsDisabled = false;
+        }
         if (heldBody != null)
         {
             heldBody.isKinematic = false;

@@ -55,8 +55,11 @@ public static class TeammateTemplates
 
         var model = HumanoidBuilder.Build("Model", crewmate.Palette, crewmate.Proportions);
         model.transform.SetParent(root.transform, false);
-        model.AddComponent<Animator>().runtimeAnimatorController = AnimationContent.TryLoadController("Character");
-        model.AddComponent<CharacterAnimationThirdPerson>();
+        var animator = model.AddComponent<Animator>();
+        animator.runtimeAnimatorController = TeammateAnimation.Controller();
+        var animation = model.AddComponent<CharacterAnimationThirdPerson>();
+        var poses = model.AddComponent<AnimationOverride>();
+        poses.anim = animator;
 
         // The ragdoll is built on each copy, before the teammate wakes and looks for it.
         var ragdoll = root.AddComponent<TeammateRagdoll>();
@@ -92,11 +95,50 @@ public static class TeammateTemplates
         var sit = root.AddComponent<TB_SitDown>();
         sit.layer = 0;
         sit._priority = 10;
-        // Layer 0, highest first: falling holds everything still, then the command walks, then idling.
+        // Layer 0, highest first: falling holds everything still, then a dodge, a lost action's shrug, sitting,
+        // the tutorial's spot, the command walks, then idling.
         var falling = root.AddComponent<TB_Falling>();
         falling._priority = 20;
         falling.moveToPoint = move;
         falling.character = character;
+        void Wire(TB_Animation b)
+        {
+            b.moveToPoint = move;
+            b.animationOverride = poses;
+            b.anim = animator;
+            b.character = root.transform;
+            b.animationController = animation;
+            b.characterController = character;
+        }
+        // Its limb bodies and ragdoll are made on each copy (TeammateRagdoll).
+        var avoid = root.AddComponent<TB_Avoid>();
+        avoid._priority = 16;
+        avoid.rightJump = TeammateAnimation.Clip("AvoidJumpRight");
+        avoid.leftJump = TeammateAnimation.Clip("AvoidJumpLeft");
+        avoid.pushForce = 5f;
+        Wire(avoid);
+        var lost = root.AddComponent<TB_ActionLost>();
+        lost._priority = 15;
+        lost.commandID = "ActionLost";
+        lost.tileClip = TeammateAnimation.Clip("ActionLostShrug");
+        lost.bubbleIcon = ActionLostBubble(root.transform, crewmate.Proportions.height);
+        Wire(lost);
+        // Its own layer, so a seated teammate cheers from its seat instead of being stood up by the gesture.
+        var reaction = root.AddComponent<TB_Reaction>();
+        reaction.layer = 2;
+        reaction._priority = 10;
+        reaction.tileClip = TeammateAnimation.Clip("ReactionNod");
+        Wire(reaction);
+        var tutorial = root.AddComponent<TB_Tutorial>();
+        tutorial._priority = 8;
+        tutorial.moveToPoint = move;
+        tutorial.animationOverride = poses;
+        tutorial.anim = animator;
+        tutorial.character = root.transform;
+        tutorial.animationController = animation;
+        tutorial.characterController = character;
+        tutorial.greetingAnim = TeammateAnimation.Clip("TutorialWave");
+        tutorial.greetingPeriod = 6f;
         var moveTo = root.AddComponent<TB_MoveToPoint>();
         moveTo._priority = 5;
         moveTo.commandID = "MoveToPoint";
@@ -136,6 +178,8 @@ public static class TeammateTemplates
         adjuster.feet.Add(body.Bone(HumanoidBones.LeftFoot)!);
         adjuster.feet.Add(body.Bone(HumanoidBones.RightFoot)!);
         var look = model.AddComponent<LookAtTarget>();
+        look.anim = animator;
+        tutorial.lookAtTarget = look;
         look.headBone = body.Bone(HumanoidBones.Head);
         look.clip = Greeting;
         model.AddComponent<LookAtPlayer>();
@@ -149,7 +193,7 @@ public static class TeammateTemplates
         teammate.npcInteraction = hands;
         teammate.source = voice;
         var chill = TeammateChill.Add(root, model, move, character);
-        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, moveTo, patrol, follow, randomWalk, wander, moveInternal }.Concat(chill))
+        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, avoid, lost, reaction, tutorial, moveTo, patrol, follow, randomWalk, wander, moveInternal }.Concat(chill))
         {
             teammate.behaviours.Add(behaviour);
             behaviour.teammate = teammate;
@@ -159,6 +203,62 @@ public static class TeammateTemplates
         teammate.animationContainer = root.AddComponent<AnimationContainer>();
         ragdoll.teammate = teammate;
         return root;
+    }
+
+    /// <summary>A "?" bubble over the head, turned to the camera, hidden until a lost action shows it.</summary>
+    static Transform ActionLostBubble(Transform root, float height)
+    {
+        var holder = new GameObject("ActionLostBubble");
+        holder.transform.SetParent(root, false);
+        holder.transform.localPosition = new Vector3(0f, height + 0.42f, 0f);
+        holder.AddComponent<Billboard>();
+        var go = new GameObject("BubbleCanvas");
+        go.transform.SetParent(holder.transform, false);
+        // The canvas shows its face along -z; the billboard points +z at the camera.
+        go.transform.localRotation = QuaternionUtil.Euler(0f, 180f, 0f);
+        var canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.WorldSpace;
+        go.GetComponent<RectTransform>()!.sizeDelta = new Vector2(100f, 100f);
+        go.transform.localScale = new Vector3(0.0042f);
+        var disc = UiRect.Stretch("Bubble", go.transform).gameObject.AddComponent<Image>();
+        disc.sprite = BubbleSprite;
+        disc.raycastTarget = false;
+        var mark = UiRect.Stretch("Mark", go.transform).gameObject.AddComponent<Text>();
+        mark.text = "?";
+        mark.fontSize = 72;
+        mark.alignment = TextAnchor.MiddleCenter;
+        mark.color = new Color(0.85f, 0.25f, 0.15f);
+        mark.raycastTarget = false;
+        holder.SetActive(false);
+        return holder.transform;
+    }
+
+    static Sprite? bubbleSprite;
+
+    // A white speech bubble: a disc with a small tail at its foot.
+    static Sprite BubbleSprite
+    {
+        get
+        {
+            if (bubbleSprite is { hasTexture: true }) return bubbleSprite;
+            const int size = 64;
+            var t = new Texture2D(size, size);
+            var pixels = new Color[size * size];
+            for (int y = 0; y < size; y++)
+                for (int x = 0; x < size; x++)
+                {
+                    var p = new Vector2((x + 0.5f) / size, (y + 0.5f) / size);
+                    float disc = Vector2.Distance(p, new Vector2(0.5f, 0.56f));
+                    bool tail = p.Y < 0.2f && p.Y > 0.02f && MathF.Abs(p.X - 0.42f + (0.2f - p.Y) * 0.3f) < (p.Y - 0.02f) * 0.6f;
+                    pixels[y * size + x] = disc < 0.42f || tail ? new Color(1f, 1f, 1f, 0.96f)
+                        : disc < 0.45f ? new Color(0.2f, 0.2f, 0.25f, 0.9f) : new Color(0f, 0f, 0f, 0f);
+                }
+            t.SetPixels(pixels);
+            t.Apply();
+            bubbleSprite = Sprite.Create(t, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
+            bubbleSprite.name = "ActionLostBubble";
+            return bubbleSprite;
+        }
     }
 
     static AudioClip? greeting;
@@ -242,6 +342,12 @@ public static class TeammateTemplates
             if (capsule != null) ragdoll.IgnoreCollisions(capsule);
             foreach (var limb in ragdoll.limbBodies) limb.gameObject.AddComponent<TeammateProvider>().teammate = teammate;
             if (teammate != null) teammate.ragdollPuppet = ragdoll;
+            foreach (var avoid in GetComponents<TB_Avoid>())
+            {
+                avoid.ragdollPuppet = ragdoll;
+                avoid.rbs = ragdoll.limbBodies.ToArray();
+            }
+            foreach (var tutorial in GetComponents<TB_Tutorial>()) tutorial.ragdollPuppet = ragdoll;
             FitCapsuleToLimbs(ragdoll);
             AddHair(owner.transform);
         }

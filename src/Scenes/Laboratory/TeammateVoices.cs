@@ -5,14 +5,14 @@ namespace Quabo.Scenes.Laboratory;
 
 /// <summary>
 /// The voice table of the crew: for every teammate a line for going to a point, patrolling, following, being hit
-/// by a sleep dart and a happy reaction, from "content/Audio/Voices" (file names: id_key.wav, lower case).
+/// by a sleep dart, a happy reaction and a lost order, from "content/Audio/Voices" (file names: id_key.wav, lower case).
 /// </summary>
 public static class TeammateVoices
 {
     public const string Folder = "Audio/Voices";
 
-    /// <summary>The voice keys said: the panel's commands that become current, the dart, and the reactions' key.</summary>
-    public static readonly string[] Keys = { "MoveToPoint", "Patrol", "Follow", "Tranquil", HappyKey };
+    /// <summary>The voice keys said: the panel's commands that become current, the dart, the reactions' key and the lost order's shrug.</summary>
+    public static readonly string[] Keys = { "MoveToPoint", "Patrol", "Follow", "Tranquil", HappyKey, "ActionLost" };
 
     public const string HappyKey = "Happy";
 

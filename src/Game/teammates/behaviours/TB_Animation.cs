@@ -39,7 +39,9 @@ public class TB_Animation : TeammateBehaviour
             if (context is { sitting: true } || physicsOverridden) return;
             physicsOverridden = true;
             if (moveToPoint != null) moveToPoint.paused = true;
-            smoothPhysics = characterController != null && characterController.smoothPhysics;
+            // A performance on another layer may hold the body already and has the character's own flag.
+            var other = OtherHolder();
+            smoothPhysics = other != null ? other.smoothPhysics : characterController != null && characterController.smoothPhysics;
             if (animationController != null) animationController.smoothFollow = false;
             characterController?.SetSmoothPhysics(false);
             SetKinematic(true);
@@ -48,12 +50,26 @@ public class TB_Animation : TeammateBehaviour
         {
             if (!physicsOverridden) return;
             physicsOverridden = false;
+            if (OtherHolder() != null)
+            {
+                // The last release gives the body back.
+                if (moveToPoint != null) moveToPoint.paused = true;
+                return;
+            }
             if (moveToPoint != null) moveToPoint.paused = false;
             // Both come back from the character's flag: the follow flag's own earlier value is not kept.
             if (animationController != null) animationController.smoothFollow = smoothPhysics;
             characterController?.SetSmoothPhysics(smoothPhysics);
             SetKinematic(false);
         }
+    }
+
+    TB_Animation? OtherHolder()
+    {
+        if (teammate == null) return null;
+        foreach (var b in teammate.behaviours)
+            if (b is TB_Animation a && !ReferenceEquals(a, this) && a.physicsOverridden) return a;
+        return null;
     }
 
     void SetKinematic(bool value)

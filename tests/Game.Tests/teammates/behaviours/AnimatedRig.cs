@@ -1,7 +1,9 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
+using Engine.Animation.Humanoid;
 using Engine.Characters;
+using Engine.Ragdolls;
 using TestSupport;
 
 namespace Game.Tests.teammates.behaviours;
@@ -21,6 +23,8 @@ public sealed class AnimatedRig
     public required Animator anim;
     public required AnimationOverride clips;
     public required LookAtTarget look;
+    /// <summary>Only on a rig built with a humanoid body.</summary>
+    public ActiveRagdoll? ragdoll;
 
     public TB_Context context => teammate.Context;
 
@@ -43,7 +47,7 @@ public sealed class AnimatedRig
     }
 
     /// <summary>Builds the rig; <paramref name="add"/> puts behaviours on it (wired to its parts) before the teammate wakes.</summary>
-    public static AnimatedRig Build(Action<GameObject, AnimatedRig> add, Vector3? at = null)
+    public static AnimatedRig Build(Action<GameObject, AnimatedRig> add, Vector3? at = null, bool humanoid = false)
     {
         Bodies.Floor();
         var go = new GameObject("Teammate_Quabo");
@@ -54,7 +58,7 @@ public sealed class AnimatedRig
         var character = go.AddComponent<CharacterThirdPerson>();
         var mover = go.AddComponent<MoveToPoint>();
         go.AddComponent<NPCDeviceInteraction>();
-        var model = new GameObject("Model");
+        var model = humanoid ? HumanoidBuilder.Build("Model", HumanoidPalette.Teammate(1)) : new GameObject("Model");
         model.transform.SetParent(go.transform, false);
         var anim = model.AddComponent<Animator>();
         anim.runtimeAnimatorController = PoseController();
@@ -69,6 +73,13 @@ public sealed class AnimatedRig
             teammate = null!, root = go.transform, body = body, character = character, animation = animation,
             mover = mover, anim = anim, clips = clips, look = look,
         };
+        if (humanoid)
+        {
+            var owner = new GameObject("Ragdoll");
+            owner.transform.SetParent(go.transform, false);
+            rig.ragdoll = ActiveRagdoll.Create(owner, model, HumanoidPalette.Teammate(1));
+            rig.ragdoll.IgnoreCollisions(go.GetComponent<CapsuleCollider>()!);
+        }
         add(go, rig);
         rig.teammate = go.AddComponent<Teammate>();
         rig.teammate.teamateID = "Quabo";

@@ -196,6 +196,33 @@ public class AnimationBehaviourTests : GameFixture
         Assert.True(rig.look.enabled);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Two_performances_on_different_layers_hold_the_body_until_the_last_lets_go(bool firstLetsGoFirst)
+    {
+        Scripted a = null!, b = null!;
+        var rig = AnimatedRig.Build((go, r) =>
+        {
+            a = r.Wire(go.AddComponent<Scripted>());
+            b = r.Wire(go.AddComponent<Scripted>());
+            b.layer = 2;
+        });
+        rig.character.SetSmoothPhysics(true);
+        a.SetIsInAnimation(true);
+        b.SetIsInAnimation(true);
+        var (first, last) = firstLetsGoFirst ? (a, b) : (b, a);
+        first.SetIsInAnimation(false);
+        Assert.True(rig.body.isKinematic);
+        Assert.True(rig.mover.paused);
+        Assert.False(rig.character.smoothPhysics);
+        last.SetIsInAnimation(false);
+        Assert.False(rig.body.isKinematic);
+        Assert.False(rig.mover.paused);
+        Assert.True(rig.character.smoothPhysics);
+        Assert.True(rig.animation.smoothFollow);
+    }
+
     [Fact]
     public void A_sitting_teammate_plays_on_the_upper_body_only_and_keeps_its_physics_and_mover()
     {
