@@ -52,7 +52,7 @@ public static class ChillScreenPictures
             for (int i = 0; i < 2; i++)
             {
                 int x = (i * 34 + 60 - f * 8) % 68;
-                for (int row = 0; row < 4; row++) c.Fill(x + row / 2, 32 + row, 5 - row, 1, Spike);
+                for (int row = 0; row < 4; row++) c.Fill(x + 3 - row, 32 + row, 1 + 2 * row, 1, Spike);
             }
             int coinX = (52 - f * 8 + 64) % 64;
             c.Fill(coinX, 22, 3, 4, Coin);
@@ -168,7 +168,7 @@ public static class ChillScreenPictures
         ['C'] = new[] { 3, 4, 4, 4, 3 },
         ['E'] = new[] { 7, 4, 6, 4, 7 },
         ['I'] = new[] { 7, 2, 2, 2, 7 },
-        ['N'] = new[] { 5, 7, 7, 5, 5 },
+        ['N'] = new[] { 6, 5, 5, 5, 5 },
         ['O'] = new[] { 2, 5, 5, 5, 2 },
         ['R'] = new[] { 6, 5, 6, 5, 5 },
         ['S'] = new[] { 3, 4, 2, 1, 6 },

@@ -31,7 +31,7 @@ public static class LaboratoryChill
             var screen = root.Find($"ArcadeCorner/ArcadeMachine{i} Screen");
             if (data == null || screen == null) continue;
             var automat = screen.gameObject.AddComponent<ArcadeAutomat>();
-            automat.screenRenderer = screen.GetComponent<MeshRenderer>();
+            automat.screenRenderer = Untinted(screen);
             automat.idleTextures = idle;
             automat.playingTextures = playing;
             data.arcadeAutomat = automat;
@@ -46,7 +46,7 @@ public static class LaboratoryChill
             var desk = root.Find($"Office/Desk{i}");
             if (data == null || screen == null || desk == null) continue;
             var laptop = screen.gameObject.AddComponent<Laptop>();
-            laptop.screenRenderer = screen.GetComponent<MeshRenderer>();
+            laptop.screenRenderer = Untinted(screen);
             laptop.idleTexture = desktop;
             laptop.workingTextures = code;
             data.laptop = laptop;
@@ -58,6 +58,14 @@ public static class LaboratoryChill
             };
         }
         return points;
+    }
+
+    // The screen's glow colour would tint the pictures; they carry their own colours.
+    static MeshRenderer? Untinted(Transform screen)
+    {
+        var renderer = screen.GetComponent<MeshRenderer>();
+        if (renderer?.sharedMaterial is { } material) material.color = Color.white;
+        return renderer;
     }
 
     static T? Spot<T>(Transform root, string path, string command, string name, List<ChillPoint> points) where T : ChillPointData

@@ -153,7 +153,9 @@ public static class LaboratoryDoors
 
         var opener = door.gameObject.AddComponent<AutoOpener>();
         opener.door = door;
-        opener.layer = 1 << PlayerLayer;
+        // The teammates' body capsules (layer 2) count as well: they walk the mesh through the doorway and would
+        // otherwise stand at the shut leaf, so the office's desks could never be reached.
+        opener.layer = (1 << PlayerLayer) | (1 << 2);
         opener.trigger1 = Zone(door.transform, opener, "Zone Hall", +1f, width, height);
         opener.trigger2 = Zone(door.transform, opener, "Zone Room", -1f, width, height);
         door.gameObject.SetActive(true);

@@ -363,7 +363,8 @@ public static class LaboratoryLevel
         {
             float z = minZ + 3.5f + i * 3f;
             Box(room, "ArcadeMachine" + (i + 1), new Vector3(outer + 0.4f, 0.9f, z), new Vector3(0.7f, 1.8f, 0.8f), new Color(0.16f, 0.14f, 0.22f));
-            ScreenQuad(room, "ArcadeMachine" + (i + 1) + " Screen", new Vector3(outer + 0.76f, 1.3f, z), new Vector2(0.6f, 0.45f), -90f, -15f, screens[i]);
+            // Leaning back towards the player's eyes, its top edge just clear of the cabinet's face.
+            ScreenQuad(room, "ArcadeMachine" + (i + 1) + " Screen", new Vector3(outer + 0.82f, 1.3f, z), new Vector2(0.6f, 0.45f), -90f, 15f, screens[i]);
             Box(room, "Control Panel", new Vector3(outer + 0.85f, 1.0f, z), new Vector3(0.3f, 0.08f, 0.7f), new Color(0.9f, 0.8f, 0.2f), solid: false);
             Seat(room, "ArcadeMachine" + (i + 1) + " Spot", new Vector3(outer + 1.8f, 0f, z), new Vector3(outer + 1.2f, 0f, z), -90f);
         }

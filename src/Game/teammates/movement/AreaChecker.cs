@@ -19,7 +19,7 @@ public sealed class AreaChecker
 
     public void Process(float deltaTime)
     {
-        if (playerTransform == null) return;
+        if (playerTransform == null || area == null) return;
         // Leaving does not reset the timer: the time adds up over visits.
         if (area.IsInside(playerTransform.position)) areaCheckTimer += deltaTime;
         if (areaCheckTimer < areaCheckTime) return;

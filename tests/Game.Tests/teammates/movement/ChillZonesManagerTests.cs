@@ -358,4 +358,40 @@ public class ChillZonesManagerTests : GameFixture
         Assert.Single(log, e => e.Message.Contains("'NoPose'"));
         Assert.Single(log, e => e.Message.Contains("'NoWalk'"));
     }
+
+    public static TheoryData<string[], string?> DevLines => new()
+    {
+        { new[] { "1", "1" }, null },
+        { new[] { "0", "7" }, "no chill point at index 7 (there are 2)" },
+        { new[] { "5", "0" }, "no teammate at index 5" },
+        { new[] { "x", "0" }, "teammate index 'x' is not a whole number" },
+        { new[] { "0", "-1" }, "point index '-1' is not a whole number" },
+        { new[] { "0" }, "expected TEAMMATE_INDEX POINT_INDEX" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DevLines))]
+    public void The_chill_dev_hook_sends_a_roster_teammate_to_a_point_by_index_or_says_why_not(string[] args, string? refusal)
+    {
+        var log = CaptureLog();
+        var rig = new ChillRig();
+        rig.Point("Sofa", new Vector3(0f, 0f, 1f));
+        var arcade = rig.Point("Arcade", new Vector3(1f, 0f, 1f));
+        var crew = rig.Teammates(2);
+        rig.manager.Init();
+        TeammateDevCommands.Register();
+
+        DevCommands.Run("chill", args, 3);
+
+        if (refusal == null)
+        {
+            Assert.Same(arcade.data, SentTo(crew[1]));
+            Assert.DoesNotContain(log, e => e.Level == LogLevel.Error);
+        }
+        else
+        {
+            Assert.All(crew, t => Assert.Null(t.currentCommand));
+            Assert.Contains(log, e => e.Level == LogLevel.Error && e.Message.EndsWith(refusal, StringComparison.Ordinal));
+        }
+    }
 }
