@@ -73,7 +73,7 @@ public class PlaySceneCrewTests : ScenesFixture
             Assert.Equal(ragdoll.limbBodies, avoid.rbs);
             Assert.Equal(["AvoidJumpRight", "AvoidJumpLeft"], new[] { avoid.rightJump!.name, avoid.leftJump!.name });
             // The lost-action shrug carries its voice key as its command id.
-            Assert.Equal(["Use", "ActionLost", "MoveToPoint", "Patrol", "Follow", "RandomWalk", "Use", "Use", "Take", "Drop", "Sleep", "Dance", "Run", "Walk"], teammate.ApplicableCommands);
+            Assert.Equal(["Use", "ActionLost", "MoveToPoint", "Patrol", "Follow", "RandomWalk", "Use", "Use", "Take", "Drop", "Sleep", "Dance", "ChillSofa", "ChillArcade", "ChillLaptop", "Run", "Walk"], teammate.ApplicableCommands);
         }
         // Their coats tell them apart.
         var coats = crew.Select(t => t.ragdollPuppet!.GetComponentsInChildren<Renderer>().First(r => r.gameObject.name == "Torso").sharedMaterial!.color).ToArray();

@@ -251,7 +251,8 @@ public static class TeammateTemplates
         teammate.moveToPoint = move;
         teammate.npcInteraction = hands;
         teammate.source = voice;
-        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, avoid, lost, reaction, tutorial, moveTo, patrol, follow, randomWalk, activate, interact, take, drop, sleep, dance, drive, wander, moveInternal })
+        var chill = TeammateChill.Add(root, model, move, character);
+        foreach (var behaviour in new TeammateBehaviour[] { sit, falling, avoid, lost, reaction, tutorial, moveTo, patrol, follow, randomWalk, activate, interact, take, drop, sleep, dance, drive, wander, moveInternal }.Concat(chill))
         {
             teammate.behaviours.Add(behaviour);
             behaviour.teammate = teammate;
