@@ -1,0 +1,81 @@
+using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+using Engine;
+using Quabo.Scenes.Building;
+using Quabo.Scenes.Laboratory;
+using Trellmark.Features.Runtime.Buildings.Part;
+
+namespace Bench;
+
+/// <summary>
+/// A play-scene frame with three teammates seated on loose catalogue chairs (each jointed to its chair, ragdoll off,
+/// movement off, the incline checked every frame) against the same frame with the three standing idle beside the
+/// same chairs. Measured: see the note.
+/// Run: dotnet run -c Release --project bench -- --filter *SitDownBenchmark*
+/// </summary>
+[MemoryDiagnoser]
+[SimpleJob(RunStrategy.Throughput, launchCount: 1, warmupCount: 3, iterationCount: 8)]
+public class SitDownBenchmark
+{
+    const int Teammates = 3;
+    string dataDir = "";
+    readonly List<Teammate> crew = new();
+    readonly List<SitdownInterface> seats = new();
+
+    void Start()
+    {
+        dataDir = BenchEngine.Start();
+        SceneManager.SetBuildList(Quabo.Scenes.BuildList.Scenes);
+        Runtime.StartFirstScene("Play");
+        Runtime.Frames(3);
+        var chair = PartTemplateBuilder.Catalogue().First(p => p.m_GeneralSettings.m_Identifier == "chair");
+        for (int i = 0; i < Teammates; i++)
+        {
+            // Across the open floor between the crates and the toys, the chairs facing the entrance.
+            var at = new Vector3(-4f + 4f * i, 0f, 6f);
+            var part = EngineObject.Instantiate(chair, at, QuaternionUtil.Euler(0f, 180f, 0f));
+            part.m_State = BuildingPart.StateType.PLACED;
+            part.EnableChildrenRigidbodies();
+            var seat = part.GetComponentInChildren<SitdownInterface>()!;
+            seat.canUseByAI = true;
+            seats.Add(seat);
+            var template = TeammateTemplates.Template(TeammateTemplates.Crew[i]);
+            var copy = EngineObject.Instantiate(template, at + new Vector3(1.2f, 0f, -1f), Quaternion.Identity);
+            crew.Add(copy.GetComponent<Teammate>()!);
+        }
+        Runtime.Frame();
+    }
+
+    [GlobalSetup(Target = nameof(ThreeStandingFrame))]
+    public void SetupStanding()
+    {
+        Start();
+        // Each told to stay where it stands, so none strolls off mid-measurement.
+        for (int i = 0; i < Teammates; i++)
+        {
+            var spot = new GameObject("Spot" + i).transform;
+            spot.position = crew[i].transform.position;
+            CommandsManager.Instance!.ExecuteCommand("MoveToPoint", crew[i], null, spot, null);
+        }
+        Runtime.Frames(180);
+    }
+
+    [GlobalSetup(Target = nameof(ThreeSeatedFrame))]
+    public void SetupSeated()
+    {
+        Start();
+        for (int i = 0; i < Teammates; i++) CommandsManager.Instance!.ExecuteCommand("Use", crew[i], seats[i], true, null);
+        Runtime.Frames(180);
+        if (crew.Any(t => !t.IsSitting)) throw new InvalidOperationException("a teammate did not sit down");
+    }
+
+    [GlobalCleanup]
+    public void Cleanup() => BenchEngine.Stop(dataDir);
+
+    [Benchmark(Baseline = true)]
+    public void ThreeStandingFrame() => Runtime.Frame();
+
+    [Benchmark]
+    public void ThreeSeatedFrame() => Runtime.Frame();
+}
