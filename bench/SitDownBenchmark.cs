@@ -28,7 +28,9 @@ public class SitDownBenchmark
         dataDir = BenchEngine.Start();
         SceneManager.SetBuildList(Quabo.Scenes.BuildList.Scenes);
         Runtime.StartFirstScene("Play");
-        Runtime.Frames(3);
+        // The scene's own load and settling first: it would clear and re-place whatever stands in the hall.
+        Runtime.FramesUntil(() => !SaveController.IsLoading && SaveController.Instance is { IsSettling: false }, 600);
+        Runtime.Frames(120);
         var chair = PartTemplateBuilder.Catalogue().First(p => p.m_GeneralSettings.m_Identifier == "chair");
         for (int i = 0; i < Teammates; i++)
         {
@@ -40,11 +42,13 @@ public class SitDownBenchmark
             var seat = part.GetComponentInChildren<SitdownInterface>()!;
             seat.canUseByAI = true;
             seats.Add(seat);
-            var template = TeammateTemplates.Template(TeammateTemplates.Crew[i]);
+            // Crewmates the scene does not spawn itself, so each id stands for one teammate.
+            var template = TeammateTemplates.Template(TeammateTemplates.Crew[3 + i]);
             var copy = EngineObject.Instantiate(template, at + new Vector3(1.2f, 0f, -1f), Quaternion.Identity);
             crew.Add(copy.GetComponent<Teammate>()!);
         }
-        Runtime.Frame();
+        // Landed first: a command given while a teammate still falls onto the floor is dropped when the fall ends.
+        Runtime.Frames(60);
     }
 
     [GlobalSetup(Target = nameof(ThreeStandingFrame))]
@@ -65,9 +69,11 @@ public class SitDownBenchmark
     public void SetupSeated()
     {
         Start();
-        for (int i = 0; i < Teammates; i++) CommandsManager.Instance!.ExecuteCommand("Use", crew[i], seats[i], true, null);
+        var issued = new List<bool>();
+        for (int i = 0; i < Teammates; i++) issued.Add(CommandsManager.Instance!.ExecuteCommand("Use", crew[i], seats[i], true, null));
         Runtime.Frames(180);
-        if (crew.Any(t => !t.IsSitting)) throw new InvalidOperationException("a teammate did not sit down");
+        var report = string.Join("; ", crew.Select((t, i) => t.teamateID + " " + issued[i] + " " + t.IsSitting + " " + t.currentCommandID + " " + t.CurrentBehaviour(0) + " at " + t.transform.position + " seat " + seats[i].transform.position + " by " + seats[i].sitter));
+        if (crew.Any(t => !t.IsSitting)) throw new InvalidOperationException(report);
     }
 
     [GlobalCleanup]

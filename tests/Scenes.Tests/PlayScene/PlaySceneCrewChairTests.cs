@@ -109,4 +109,23 @@ public class PlaySceneCrewChairTests : ScenesFixture
         Assert.Equal(RagdollMode.Active, teammate.ragdollPuppet!.mode);
         Assert.True(Vector3.Dot(teammate.transform.up, Vector3.UnitY) > 0.999f, $"up {teammate.transform.up}");
     }
+
+    [Fact]
+    public void A_restored_teammate_is_put_straight_onto_the_crew_chair_and_the_chair_stays_put()
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("Play");
+        Runtime.Frames(3);
+        TeammateController.Instance!.SpawnTeammatesDefault();
+        Runtime.Frames(2);
+        var teammate = TeammateController.Instance.Teammates[0];
+        var chair = GameObject.Find("CrewChair")!.GetComponent<BuildingPart>()!;
+        var seat = chair.GetComponentInChildren<SitdownInterface>()!;
+        var from = chair.transform.position;
+        CommandsManager.Instance!.ExecuteCommand("Use", teammate, seat, true, null);
+        Runtime.Frames(180);
+        Assert.True(teammate.IsSitting, $"{teammate.teamateID} at {teammate.transform.position}, chair at {chair.transform.position}");
+        Assert.True(Vector3.Distance(from, chair.transform.position) < 0.05f, $"the chair went to {chair.transform.position}");
+        Assert.InRange(Flat(teammate.transform.position, seat.transform.position), 0f, 0.6f);
+    }
 }
