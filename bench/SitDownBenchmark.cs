@@ -11,7 +11,9 @@ namespace Bench;
 /// <summary>
 /// A play-scene frame with three teammates seated on loose catalogue chairs (each jointed to its chair, ragdoll off,
 /// movement off, the incline checked every frame) against the same frame with the three standing idle beside the
-/// same chairs. Measured: see the note.
+/// same chairs. Measured in two runs: 645 and 444 µs a frame seated against 615 and 560 µs standing (1.05 : 1 and
+/// 0.80 : 1, within the noise of either); nothing is allocated a frame. A seated teammate skips its ragdoll's pull
+/// and its walking, and pays for a joint and the incline check instead.
 /// Run: dotnet run -c Release --project bench -- --filter *SitDownBenchmark*
 /// </summary>
 [MemoryDiagnoser]

@@ -13,7 +13,7 @@ public static class LaboratoryCrew
     public static readonly Vector3 ChairPosition = new(-8.5f, 0f, 3.5f);
     /// <summary>Its front, where the approach point is, turned to the hall's middle (+X).</summary>
     static readonly Quaternion ChairFacing = QuaternionUtil.Euler(0f, 90f, 0f);
-    // A telekinesis drag of the chair with its sitter asks some 800 N of the joint; a hard yank of the view asks far more.
+    // A telekinesis drag of the chair with its sitter stays well below these; a quick swing of the view goes far above.
     public const float ChairBrakeForce = 2500f;
     public const float ChairBrakeTorque = 1500f;
     /// <summary>Telekinesis pulls harder on this chair, so it can float a sitter along, not only itself.</summary>
