@@ -13,15 +13,18 @@ public static class LaboratoryCrew
     public static readonly Vector3 ChairPosition = new(-8.5f, 0f, 3.5f);
     /// <summary>Its front, where the approach point is, turned to the hall's middle (+X).</summary>
     static readonly Quaternion ChairFacing = QuaternionUtil.Euler(0f, 90f, 0f);
-    // Above what a telekinesis push asks of the joint (a 75 kg pair dragged along) and well below a hard throw's pull.
+    // A telekinesis drag of the chair with its sitter stays well below these; a quick swing of the view goes far above.
     public const float ChairBrakeForce = 2500f;
     public const float ChairBrakeTorque = 1500f;
+    /// <summary>Telekinesis pulls harder on this chair, so it can float a sitter along, not only itself.</summary>
+    public const float ChairTelekinesisStrength = 150f;
 
     public static BuildingPart? PlaceCrewChair(Transform hall)
     {
         var chair = LevelKit.PlaceLevelPart(hall, "chair", ChairName, ChairPosition, ChairFacing);
         if (chair == null) return null;
         chair.EnableChildrenRigidbodies();
+        chair.gameObject.AddComponent<TelekinesisItemOverride>().overrideStrength = ChairTelekinesisStrength;
         foreach (var seat in chair.GetComponentsInChildren<SitdownInterface>(true))
         {
             seat.canUseByAI = true;

@@ -26,6 +26,9 @@ public class PlayCrewChairSessionTests : ScenesFixture
         Assert.True(teammate.IsSitting, $"{teammate.teamateID} at {teammate.transform.position}");
         Assert.Same(teammate.GetComponent<TB_SitDown>(), seat.sitter);
         Assert.InRange(Flat(teammate.transform.position, seat.transform.position), 0f, 0.6f);
-        Assert.Contains("Disable puppet master " + teammate.teamateID, File.ReadAllText(Path.Combine(AppPaths.PersistentDataPath, "engine.log")));
+        var log = File.ReadAllText(Path.Combine(AppPaths.PersistentDataPath, "engine.log"));
+        Assert.Contains("Disable puppet master " + teammate.teamateID, log);
+        Assert.DoesNotContain(" EXCPT ", log);
+        Assert.Contains("team_interaction\t{\"" + teammate.teamateID + "\":{\"use\":{\"success\"", File.ReadAllText(Analytics.LogPath));
     }
 }

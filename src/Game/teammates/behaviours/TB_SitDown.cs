@@ -69,6 +69,9 @@ public class TB_SitDown : TeammateUseBehaviour, ISitter, IJointBreakHandler
 
     // The approach switched collisions with the seat off; a stop before sitting gives them back.
     bool collisionsIgnored;
+    // The jointed body's gravity, off while the joint holds it: its weight goes straight onto the seat's body instead.
+    bool? storedGravity;
+    Rigidbody? seatBody;
     Routine? getUpRoutine;
     readonly Action seatDestroyed;
     readonly Action<MountSlot> seatUnmounted;
@@ -291,6 +294,11 @@ public class TB_SitDown : TeammateUseBehaviour, ISitter, IJointBreakHandler
         {
             storedConstraints = held.constraints;
             held.constraints = RigidbodyConstraints.None;
+            // The seat bears the sitter's weight, not the joint: a whole body hanging on the joint would break an
+            // ordinary chair's limits at rest. Pushes and pulls still tug at the joint with the sitter's full mass.
+            storedGravity = held.useGravity;
+            held.useGravity = false;
+            this.seatBody = seatBody;
         }
         joint.xMotion = joint.yMotion = joint.zMotion = ConfigurableJointMotion.Locked;
         joint.angularXMotion = joint.angularYMotion = joint.angularZMotion = ConfigurableJointMotion.Locked;
@@ -415,6 +423,9 @@ public class TB_SitDown : TeammateUseBehaviour, ISitter, IJointBreakHandler
         trackJointBreak = false;
         if (joint != null) Destroy(joint);
         joint = null;
+        if (storedGravity is { } gravity && HeldBody is { } held) held.useGravity = gravity;
+        storedGravity = null;
+        seatBody = null;
         DestroyTarget();
     }
 
@@ -473,6 +484,8 @@ public class TB_SitDown : TeammateUseBehaviour, ISitter, IJointBreakHandler
 
     protected override void FixedUpdate()
     {
+        if (joint && storedGravity == true && seatBody && HeldBody is { } held)
+            seatBody!.AddForceAtPosition(Physics.gravity * held.mass, held.worldCenterOfMass);
         if (!trackJointBreak || joint || !sitting) return;
         EngineLog.LogError("On joint breaked", this);
         EventsManager<GameActions>.Trigger(GameActions.JointBreak);

@@ -159,10 +159,39 @@ public class SitDownTests : GameFixture
         if (!breaks) return;
         Assert.Null(seat.sitter);
         Assert.Equal(RagdollMode.Active, rig.ragdoll.mode);
-        // Tipped as it fell off, it is upright again within three seconds.
-        rig.body.rotation = QuaternionUtil.Euler(50f, 30f, 20f);
         Runtime.Frames(180);
         Assert.True(Vector3.Dot(rig.body.transform.up, Vector3.UnitY) > 0.999f, $"up {rig.body.transform.up}");
+    }
+
+    [Theory]
+    [InlineData(50f, 30f, 20f)]
+    [InlineData(-85f, 0f, 0f)]
+    public void A_teammate_tipped_on_its_seat_stands_up_and_turns_upright_within_three_seconds(float x, float y, float z)
+    {
+        var rig = Create(Start);
+        var seat = Chair(ChairAt, Hold.Kinematic);
+        rig.SitDown(seat);
+        rig.teammate.transform.rotation = QuaternionUtil.Euler(x, y, z);
+        rig.teammate.Stop();
+        Runtime.Frames(180);
+        Assert.True(Vector3.Dot(rig.teammate.transform.up, Vector3.UnitY) > 0.999f, $"up {rig.teammate.transform.up}");
+    }
+
+    [Fact]
+    public void A_chair_with_an_ordinary_seats_limits_keeps_its_sitter_at_rest()
+    {
+        var rig = Create(Start);
+        var seat = Chair(ChairAt);
+        seat.brakeForce = seat.brakeTorque = 500f;
+        rig.SitDown(seat);
+        Assert.False(rig.body.useGravity);
+        Runtime.Frames(240);
+        Assert.True(rig.sit.sitting);
+        Assert.NotNull(rig.sit.joint);
+        Assert.True(Vector3.Distance(ChairAt, seat.parent!.position) < 0.05f, $"the chair went to {seat.parent.position}");
+        rig.teammate.Stop();
+        Runtime.Frames(2);
+        Assert.True(rig.body.useGravity);
     }
 
     public static TheoryData<string> Spoilers => new() { "busy", "moved", "tipped" };
