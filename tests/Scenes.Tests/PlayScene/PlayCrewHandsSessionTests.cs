@@ -9,7 +9,7 @@ namespace Quabo.Scenes.Tests.PlayScene;
 public class PlayCrewHandsSessionTests : ScenesFixture
 {
     /// <summary>The session's frame by which the teammate sits, with time to spare.</summary>
-    const int Settled = 2250;
+    const int Settled = 2150;
 
     static Vector3 Vec(JToken t) => new((float)t[0]!, (float)t[1]!, (float)t[2]!);
 
