@@ -4,7 +4,7 @@ using Engine.Ragdolls;
 
 namespace Quabo.Scenes.Tests;
 
-/// <summary>The crew's body performances in the laboratory: the dodge, the lost order's shrug and the tutorial's wave.</summary>
+/// <summary>The crew's body performances in the laboratory: the dodge, a sleep dart's sleep, the lost order's shrug and the tutorial's wave.</summary>
 public class PlaySceneCrewPosesTests : ScenesFixture
 {
     static Teammate First()
@@ -43,6 +43,32 @@ public class PlaySceneCrewPosesTests : ScenesFixture
         var moved = ragdoll.hips!.position - hips;
         Assert.True(Vector3.Dot(moved, left) > 0.2f, "hips moved " + moved);
         Assert.Null(teammate.Context.dangerSource);
+    }
+
+    [Fact]
+    public void A_sleep_dart_puts_a_teammate_to_sleep_for_the_darts_time_and_it_wakes()
+    {
+        var log = CaptureLog();
+        var teammate = First();
+        var sleep = teammate.GetComponent<TB_Sleep>()!;
+        var ragdoll = teammate.ragdollPuppet!;
+        var target = ragdoll.hips!.position;
+        var from = target + teammate.transform.forward * 2f;
+        var template = Quabo.Scenes.Building.ProjectileTemplates.Template("SleepDart");
+        float sleepTime = template.GetComponent<Projectile>()!.sleepTime;
+        var dart = EngineObject.Instantiate(template, from, Quaternion.Identity);
+        dart.SetActive(true);
+        dart.GetComponent<Projectile>()!.SetDirection(target - from);
+
+        Runtime.FramesUntil(() => sleep.running, 60);
+        float asleep = Time.time;
+        Assert.Equal("Sleep", teammate.Context.currCommand?.commandID);
+        Assert.NotEqual(sleep.defaultConfig!.muscleWeight, sleep.sleepConfig!.muscleWeight);
+        Assert.Equal(Math.Clamp(sleep.sleepConfig.muscleWeight, 0f, 1f), ragdoll.muscleWeight);
+        Runtime.FramesUntil(() => !sleep.running, (int)((sleepTime + 1f) * 60f));
+        Assert.InRange(Time.time - asleep, sleepTime - 0.1f, sleepTime + 0.1f);
+        Assert.Equal(Math.Clamp(sleep.defaultConfig.muscleWeight, 0f, 1f), ragdoll.muscleWeight);
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
     }
 
     [Fact]
