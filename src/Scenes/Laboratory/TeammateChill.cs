@@ -1,8 +1,6 @@
 using System.Numerics;
 using Engine;
 using Engine.Animation;
-using Engine.Animation.Humanoid;
-using Engine.Characters;
 
 namespace Quabo.Scenes.Laboratory;
 
@@ -22,15 +20,10 @@ public static class TeammateChill
         ("ChillSofa", "Chill_Sofa"), ("ChillArcade", "Chill_Arcade"), ("ChillLaptop", "Chill_Laptop"),
     };
 
-    /// <summary>Adds the behaviours to the template's root, wired to its parts; the phone goes into the right hand.</summary>
-    public static List<TB_ChillZoneBehaviour> Add(GameObject root, GameObject model, MoveToPoint move, CharacterThirdPerson character)
+    /// <summary>Adds the behaviours to the template's root, wired to its parts by <paramref name="wire"/>; the phone goes into the right hand.</summary>
+    public static List<TB_ChillZoneBehaviour> Add(GameObject root, Transform rightHand, Action<TB_Animation> wire)
     {
-        var anim = model.GetComponent<Animator>();
-        var clips = model.GetComponent<AnimationOverride>() ?? model.AddComponent<AnimationOverride>();
-        clips.anim = anim;
-        if (model.GetComponent<AnimationEventListener>() == null) model.AddComponent<AnimationEventListener>();
-        var phone = AddPhone(model.GetComponent<HumanoidBody>()!.Bone(HumanoidBones.RightHand)!);
-
+        var phone = AddPhone(rightHand);
         var added = new List<TB_ChillZoneBehaviour>();
         foreach (var (command, name) in Kinds)
         {
@@ -39,12 +32,7 @@ public static class TeammateChill
             chill._priority = Priority;
             chill.commandID = command;
             chill.tileDuration = TileDuration;
-            chill.moveToPoint = move;
-            chill.animationOverride = clips;
-            chill.anim = anim;
-            chill.character = root.transform;
-            chill.animationController = model.GetComponent<CharacterAnimationThirdPerson>();
-            chill.characterController = character;
+            wire(chill);
             chill.startClips = Clips(name + "_Start");
             chill.tileClip = AnimationContent.LoadClip(name);
             chill.endClips = Clips(name + "_End");

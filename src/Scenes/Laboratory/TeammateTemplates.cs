@@ -68,6 +68,8 @@ public static class TeammateTemplates
         var animOverride = model.AddComponent<AnimationOverride>();
         animOverride.anim = animator;
         var poses = animOverride;
+        // Gestures and chill visits hear their clips' events through it.
+        model.AddComponent<AnimationEventListener>();
 
         // The ragdoll is built on each copy, before the teammate wakes and looks for it.
         var ragdoll = root.AddComponent<TeammateRagdoll>();
@@ -251,7 +253,7 @@ public static class TeammateTemplates
         teammate.moveToPoint = move;
         teammate.npcInteraction = hands;
         teammate.source = voice;
-        var chill = TeammateChill.Add(root, model, move, character);
+        var chill = TeammateChill.Add(root, body.Bone(HumanoidBones.RightHand)!, Wire);
         foreach (var behaviour in new TeammateBehaviour[] { sit, falling, avoid, lost, reaction, tutorial, moveTo, patrol, follow, randomWalk, activate, interact, take, drop, sleep, dance, drive, wander, moveInternal }.Concat(chill))
         {
             teammate.behaviours.Add(behaviour);
