@@ -34,10 +34,18 @@ static unsafe class WindowDrawRun
             var engine = new List<double>();
             var single = new List<double>();
             var rawTimes = new List<double>();
+            var soft = new List<double>();
+            var hard = new List<double>();
+            var light = Light.main!;
             for (int r = 0; r < rounds; r++)
             {
                 Renderer3D.allowInstancing = true;
                 engine.Add(Time(frames, () => Runtime.Frame()));
+                light.shadows = LightShadows.Soft;
+                soft.Add(Time(frames, () => Runtime.Frame()));
+                light.shadows = LightShadows.Hard;
+                hard.Add(Time(frames, () => Runtime.Frame()));
+                light.shadows = LightShadows.None;
                 rawTimes.Add(Time(frames, raw.Frame));
                 Renderer3D.allowInstancing = false;
                 single.Add(Time(frames, () => Runtime.Frame()));
@@ -49,6 +57,8 @@ static unsafe class WindowDrawRun
             Console.WriteLine($"  raw instanced draw   {Median(rawTimes):F3} ms a frame");
             Console.WriteLine($"  engine, batched      {Median(engine):F3} ms a frame   ratio {Median(engine) / Median(rawTimes):F2}");
             Console.WriteLine($"  engine, one by one   {Median(single):F3} ms a frame   ratio {Median(single) / Median(rawTimes):F2}");
+            Console.WriteLine($"  engine, soft shadows {Median(soft):F3} ms a frame   ratio {Median(soft) / Median(rawTimes):F2}");
+            Console.WriteLine($"  engine, hard shadows {Median(hard):F3} ms a frame   ratio {Median(hard) / Median(rawTimes):F2}");
 
             if (shots is not null)
             {

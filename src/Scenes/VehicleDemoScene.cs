@@ -36,6 +36,7 @@ public static class VehicleDemoScene
         var light = sun.AddComponent<Light>();
         light.color = new Color(1f, 0.96f, 0.88f);
         light.intensity = 0.9f;
+        light.shadows = LightShadows.Soft;
 
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.transform.position = new Vector3(0f, 2.3f + 0.58f, -6.5f);

@@ -17,7 +17,7 @@ static unsafe partial class Renderer3D
         public Raylib_cs.Shader shader;
         public RlMaterial material;
         public int locLightDir, locLightColor, locAmbient, locUnlit, locEmission;
-        public int locShadowMode, locShadowTexel, locLightVP, locLightCount, locLightPos, locLightCol, locLightAxis;
+        public int locShadowMode, locShadowTexel, locShadowBias, locShadowNormalOffset, locLightVP, locLightCount, locLightPos, locLightCol, locLightAxis;
         public int lastUnlit = -1;
         public Color lastEmission = new(-1f, -1f, -1f);
     }
@@ -64,6 +64,8 @@ static unsafe partial class Renderer3D
         p.locEmission = Raylib.GetShaderLocation(p.shader, "emission");
         p.locShadowMode = Raylib.GetShaderLocation(p.shader, "shadowMode");
         p.locShadowTexel = Raylib.GetShaderLocation(p.shader, "shadowTexel");
+        p.locShadowBias = Raylib.GetShaderLocation(p.shader, "shadowBias");
+        p.locShadowNormalOffset = Raylib.GetShaderLocation(p.shader, "shadowNormalOffset");
         p.locLightVP = Raylib.GetShaderLocation(p.shader, "lightVP");
         p.locLightCount = Raylib.GetShaderLocation(p.shader, "lightCount");
         p.locLightPos = Raylib.GetShaderLocation(p.shader, "lightPos");
@@ -270,6 +272,11 @@ static unsafe partial class Renderer3D
         int mode = shadowed ? (int)shadowCasters.mode : 0;
         float texel = shadowed ? 1f / shadowCasters.mapSize : 0f;
         var lightVP = Matrix4x4.Transpose(shadowCasters.lightViewProjection);
+        // Offsets in map units that keep a lit face from shadowing itself: a centimetre and half a texel, plus half
+        // a texel per unit of slope, and the looked-up point pushed out along the normal by a texel.
+        float perMetre = shadowed ? 1f / MathF.Max(shadowCasters.depthRange, 1e-3f) : 0f;
+        var bias = new Vector2((0.01f + 0.5f * shadowCasters.texelWorld) * perMetre, 0.5f * shadowCasters.texelWorld * perMetre);
+        float normalOffset = shadowed ? shadowCasters.texelWorld : 0f;
         foreach (var p in programs)
         {
             Raylib.SetShaderValue(p.shader, p.locLightDir, dir, ShaderUniformDataType.Vec3);
@@ -284,6 +291,8 @@ static unsafe partial class Renderer3D
             }
             Raylib.SetShaderValue(p.shader, p.locShadowMode, mode, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(p.shader, p.locShadowTexel, texel, ShaderUniformDataType.Float);
+            Raylib.SetShaderValue(p.shader, p.locShadowBias, bias, ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(p.shader, p.locShadowNormalOffset, normalOffset, ShaderUniformDataType.Float);
             if (p.locLightVP >= 0) Raylib.SetShaderValueMatrix(p.shader, p.locLightVP, lightVP);
             BindShadowMap(p, shadowed);
         }

@@ -19,6 +19,7 @@ static class SceneShaders
         uniform mat4 matModel;
         uniform mat4 matNormal;
         uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -31,7 +32,7 @@ static class SceneShaders
             fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             vec4 world = matModel * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragShadowPos = lightVP * world;
+            fragShadowPos = lightVP * vec4(world.xyz + fragNormal * shadowNormalOffset, 1.0);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -48,6 +49,7 @@ static class SceneShaders
         in mat4 instanceTransform;
         uniform mat4 mvp;
         uniform mat4 lightVP;
+        uniform float shadowNormalOffset;
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragNormal;
@@ -66,7 +68,7 @@ static class SceneShaders
             fragNormal = normalize(handedness * (cofactor * vertexNormal));
             vec4 world = model * vec4(vertexPosition, 1.0);
             fragPosition = world.xyz;
-            fragShadowPos = lightVP * world;
+            fragShadowPos = lightVP * vec4(world.xyz + fragNormal * shadowNormalOffset, 1.0);
             gl_Position = mvp * world;
         }
         """;
@@ -91,23 +93,44 @@ static class SceneShaders
         uniform int unlit;
         uniform int shadowMode;
         uniform float shadowTexel;
+        uniform vec2 shadowBias;
         uniform int lightCount;
         uniform vec4 lightPos[MAX_LIGHTS];
         uniform vec4 lightCol[MAX_LIGHTS];
         uniform vec4 lightAxis[MAX_LIGHTS];
         out vec4 finalColor;
 
+        float Lit(vec2 texel, float z)
+        {
+            return z > texture(shadowMap, (texel + 0.5) * shadowTexel).r ? 0.0 : 1.0;
+        }
+
+        // Comparisons are weighted by where the point falls between texels, so edges come out smooth instead of
+        // in texel steps: two by two for hard shadows, a three-texel box (four by four taps) for soft ones.
         float Sunlit(float facing)
         {
             if (shadowMode == 0) return 1.0;
             vec3 p = fragShadowPos.xyz / fragShadowPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = max(0.0015 * (1.0 - facing), 0.0004);
-            if (shadowMode == 1) return p.z - bias > texture(shadowMap, p.xy).r ? 0.0 : 1.0;
+            // Slope-scaled: a face the sun grazes spans more depth across one texel.
+            float c = clamp(facing, 0.05, 1.0);
+            float slope = min(sqrt(1.0 - c * c) / c, 8.0);
+            float z = p.z - shadowBias.x - shadowBias.y * slope;
+            vec2 st = p.xy / shadowTexel - 0.5;
+            vec2 base = floor(st);
+            vec2 f = st - base;
+            if (shadowMode == 1)
+            {
+                float a = mix(Lit(base, z), Lit(base + vec2(1.0, 0.0), z), f.x);
+                float b = mix(Lit(base + vec2(0.0, 1.0), z), Lit(base + vec2(1.0, 1.0), z), f.x);
+                return mix(a, b, f.y);
+            }
+            vec4 wx = vec4(1.0 - f.x, 1.0, 1.0, f.x);
+            vec4 wy = vec4(1.0 - f.y, 1.0, 1.0, f.y);
             float lit = 0.0;
-            for (int x = -1; x <= 1; x++)
-                for (int y = -1; y <= 1; y++)
-                    lit += p.z - bias > texture(shadowMap, p.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+            for (int y = 0; y < 4; y++)
+                for (int x = 0; x < 4; x++)
+                    lit += wx[x] * wy[y] * Lit(base + vec2(float(x - 1), float(y - 1)), z);
             return lit / 9.0;
         }
 

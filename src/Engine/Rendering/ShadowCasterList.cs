@@ -19,6 +19,8 @@ internal sealed class ShadowCasterList
     public int mapSize;
     public LightShadows mode;
     public int casterCount;
+    /// <summary>Side of one map texel in metres, and the depth the map spans from its near to its far plane.</summary>
+    public float texelWorld, depthRange;
 
     public Matrix4x4 lightViewProjection => lightView * lightProjection;
 
@@ -96,6 +98,8 @@ internal sealed class ShadowCasterList
         zNear = min.Z - CasterReach;
         zFar = max.Z;
         float depth = zFar - zNear;
+        texelWorld = texel;
+        depthRange = depth;
         lightProjection = new Matrix4x4(
             1f / half, 0f, 0f, 0f,
             0f, 1f / half, 0f, 0f,
