@@ -5,7 +5,7 @@ using Utility;
 /// <summary>A preset scene in the load menu: its picture and title; a click asks, then loads it.</summary>
 public class LoadSceneCastButton : Behaviour
 {
-    public const string MissingTranslation = "Пока нет перевода";
+    public const string MissingTranslationKey = "ui/no_translation_yet";
 
     public Image? mainImage;
     public Text? text;
@@ -45,7 +45,7 @@ public class LoadSceneCastButton : Behaviour
     public void Relocalize()
     {
         if (text == null || Data == null) return;
-        text.text = LocalizationManager.TryGetTranslation(Data.localizationKey, out var title) && !string.IsNullOrEmpty(title) ? title : MissingTranslation;
+        text.text = LocalizationManager.TryGetTranslation(Data.localizationKey, out var title) && !string.IsNullOrEmpty(title) ? title : LocalizationManager.GetTranslation(MissingTranslationKey, "");
     }
 
     public async void OpenPanel()

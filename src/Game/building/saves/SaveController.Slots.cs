@@ -107,7 +107,9 @@ public sealed partial class SaveController
     public bool IsSaveFileNotEmpty(int index) => Slots.IsNotEmpty(index);
 
     public string GetFileLastModifiedDate(int index) =>
-        Slots.LastWriteTime(index) is { } time ? time.ToString("dd.MM.yyyy/HH:mm", CultureInfo.InvariantCulture) : "Файл не найден";
+        Slots.LastWriteTime(index) is { } time ? time.ToString("dd.MM.yyyy/HH:mm", CultureInfo.InvariantCulture) : LocalizationManager.GetTranslation(FileNotFoundKey, "");
+
+    public const string FileNotFoundKey = "ui/file_not_found";
 
     // Thumbnails made so far, by slot: the menus ask again each time they show, and each would be a new texture.
     readonly Dictionary<int, Sprite> thumbnails = new();

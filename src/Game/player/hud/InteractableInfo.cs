@@ -57,6 +57,8 @@ public class InteractableInfo : Behaviour
         SetNameLabel(actTarget);
     }
 
+    public const string DoorOpenKey = "ui/door_open";
+
     void SetActionLabel(IInteractable? actTarget)
     {
         var label = _lblActionInfo;
@@ -76,7 +78,7 @@ public class InteractableInfo : Behaviour
         else if (state != InteractButtonStates.State.EditorBase)
             label.text = ability != null && ability.Active ? Translate(ability.actionName) : "";
         else
-            label.text = actTarget is Door ? "Открыть" : "";
+            label.text = actTarget is Door ? LocalizationManager.GetTranslation(DoorOpenKey, "") : "";
     }
 
     void SetNameLabel(IInteractable? actTarget)

@@ -26,8 +26,8 @@ public class ConditionsTests : GameFixture
     public enum Case { PlacingOff, AreaRequired, AreaForbids, SocketRequired, ForeignCollider, OverlapRay, NeitherPartNorSurface, RequirementUnmet, Allowed }
 
     [Theory]
-    [InlineData(Case.PlacingOff, "нельзя устанавливать")]
-    [InlineData(Case.AreaRequired, "требуется зона")]
+    [InlineData(Case.PlacingOff, "ui/build_reason_cannot_place")]
+    [InlineData(Case.AreaRequired, "ui/build_reason_area_required")]
     [InlineData(Case.AreaForbids, "ui/warning_build_error_5")]
     [InlineData(Case.SocketRequired, "ui/warning_build_error_4")]
     [InlineData(Case.ForeignCollider, "ui/warning_build_error_1")]

@@ -39,7 +39,7 @@ public class LoadMenuPresetTests : GameFixture
         // Each a copy of the template, in order under the container.
         Assert.Equal(menu.presetButtons, menu.loadSceneCastButtonContainer!.GetComponentsInChildren<LoadSceneCastButton>().OrderBy(b => b.transform.GetSiblingIndex()));
         Assert.DoesNotContain(menu.loadSceneCastButton, menu.presetButtons);
-        Assert.Equal(LoadSceneCastButton.MissingTranslation, menu.presetButtons[2].text!.text);
+        Assert.Equal("No translation yet", menu.presetButtons[2].text!.text);
         Assert.Equal(LocalizationManager.GetTranslation("scene_cast/default"), menu.presetButtons[0].text!.text);
         Assert.NotEqual("", menu.presetButtons[0].text!.text);
     }

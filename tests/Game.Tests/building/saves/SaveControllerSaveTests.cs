@@ -40,7 +40,7 @@ public class SaveControllerSaveTests : GameFixture
         Assert.Contains(log, l => l.Message == "<b>Trellmark</b> Saved 5 Building Parts.");
         Assert.NotNull(world.Saves.GetSpriteFromTextureByIndex(1));
         Assert.Matches(@"^\d\d\.\d\d\.\d{4}/\d\d:\d\d$", world.Saves.GetFileLastModifiedDate(1));
-        Assert.Equal("Файл не найден", world.Saves.GetFileLastModifiedDate(9));
+        Assert.Equal("File not found", world.Saves.GetFileLastModifiedDate(9));
     }
 
     [Theory]

@@ -207,7 +207,7 @@ public class InteractButtonStatesTests : ActButtonFixture
     [InlineData(PlaceCase.ShortWithUpgrade, State.EditorPlace, "")]
     [InlineData(PlaceCase.ShortNoUpgrade, State.EditorForbid, "")]
     [InlineData(PlaceCase.TutorialForbids, State.EditorForbid, "")]
-    [InlineData(PlaceCase.NoPreview, State.EditorForbid, "не выбран объект")]
+    [InlineData(PlaceCase.NoPreview, State.EditorForbid, "ui/build_reason_no_part")]
     public void Place_modes_by_the_placing_checks(PlaceCase c, State expected, string action)
     {
         Begin();

@@ -21,6 +21,7 @@ public class InteractableInfoTests : ActButtonFixture
         LocalizationPackage.AddTerm("English", "teammates/bob", "Bob the Builder");
         LocalizationPackage.AddTerm("English", "abilities/use", "Use");
         LocalizationPackage.AddTerm("English", "items/flask", "Flask");
+        LocalizationPackage.AddTerm("English", InteractableInfo.DoorOpenKey, "Open");
         Begin();
         action = new GameObject("ActionLabel").AddComponent<Text>();
         label = new GameObject("NameLabel").AddComponent<Text>();
@@ -95,12 +96,12 @@ public class InteractableInfoTests : ActButtonFixture
     }
 
     [Fact]
-    public void A_door_in_the_base_editor_look_reads_the_untranslated_open_word()
+    public void A_door_in_the_base_editor_look_reads_the_open_word_in_the_players_language()
     {
         Labels();
         menu.SetMode(BuildingMenu.Mode.Destroy);
         See(Target<Door>("Door"));
-        Assert.Equal("Открыть", action.text);
+        Assert.Equal("Open", action.text);
         See(Target<Interactable>("Panel"));
         Assert.Equal("", action.text);
     }

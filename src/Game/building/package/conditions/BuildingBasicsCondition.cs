@@ -36,7 +36,7 @@ public class BuildingBasicsCondition : BuildingCondition
         if (!m_CanPlacing)
         {
             Debug("<b>Trellmark</b> The Building Part cannot be placed.");
-            reason = "нельзя устанавливать";
+            reason = "ui/build_reason_cannot_place";
             return false;
         }
 
@@ -48,7 +48,7 @@ public class BuildingBasicsCondition : BuildingCondition
             if (area == null && m_RequireArea)
             {
                 Debug("<b>Trellmark</b> The Building Part requires an area to be placed.");
-                reason = "требуется зона";
+                reason = "ui/build_reason_area_required";
                 return false;
             }
             if (area != null && !area.CanPlacingAnyBuildingParts && !mountSnapped && !area.CanPlacingBuildingPart(part))

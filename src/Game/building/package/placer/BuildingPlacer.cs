@@ -372,19 +372,19 @@ public partial class BuildingPlacer : Behaviour
             var permissions = PermisionsManager.Instance;
             if ((permissions != null && !permissions.IsActionAllowed("PlaceBuildingPart")) || !HasFreeSpace(GetCurrentPreview))
             {
-                reason = "нет свободного места";
+                reason = "ui/build_reason_no_space";
                 return false;
             }
         }
         var preview = m_CurrentPreview;
         if (preview == null)
         {
-            reason = "не выбран объект";
+            reason = "ui/build_reason_no_part";
             return false;
         }
         if (preview.m_PreviewSettings.m_SmoothMovement && m_PreviewIsLerping)
         {
-            reason = "в процессе...";
+            reason = "ui/build_reason_in_progress";
             return false;
         }
         if (OutOfReach())

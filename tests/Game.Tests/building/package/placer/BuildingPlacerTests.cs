@@ -80,9 +80,9 @@ public class BuildingPlacerTests : GameFixture
 
     public static TheoryData<string, string> Refusals => new()
     {
-        { "permission", "нет свободного места" },
-        { "no preview", "не выбран объект" },
-        { "still moving", "в процессе..." },
+        { "permission", "ui/build_reason_no_space" },
+        { "no preview", "ui/build_reason_no_part" },
+        { "still moving", "ui/build_reason_in_progress" },
         { "out of reach", "ui/warning_build_error_7" },
     };
 

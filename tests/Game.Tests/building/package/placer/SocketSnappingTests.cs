@@ -160,7 +160,7 @@ public class SocketSnappingTests : GameFixture
         float step = Vector3.Distance(before, preview.transform.position);
         Assert.InRange(step, 0.001f, 0.6f / 60f + 1e-4f);
         Assert.False(world.Placer.CheckPlacingCondition(true, out var reason));
-        Assert.Equal("в процессе...", reason);
+        Assert.Equal("ui/build_reason_in_progress", reason);
     }
 
     [Fact]
