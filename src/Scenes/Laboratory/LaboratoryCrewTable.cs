@@ -31,8 +31,9 @@ public static class LaboratoryCrewTable
         disc.transform.SetParent(stand.transform, false);
         disc.transform.localPosition = new Vector3(0f, 0.005f, 0f);
         disc.transform.localScale = new Vector3(0.6f, 0.005f, 0.6f);
-        // Aimed at, not tripped over.
+        // Aimed at, not tripped over, and not seen: the spot is the crew's, not a thing on the floor.
         if (disc.GetComponent<Collider>() is { } c) c.isTrigger = true;
+        if (disc.GetComponent<MeshRenderer>() is { } look) look.enabled = false;
         stand.AddComponent<StandPoint>().interactableName = StandPointNameKey;
     }
 
