@@ -78,20 +78,36 @@ public class PlaySceneToolsTests : ScenesFixture
         Assert.Contains("Impact Crate1", File.ReadAllText(Path.Combine(AppPaths.PersistentDataPath, "engine.log")));
     }
 
-    [Fact]
-    public void A_hammer_thrown_at_the_breakable_wall_knocks_pieces_out_of_it()
+    /// <summary>
+    /// Thrown square at the wall from a step or so before it, the hammer knocks bricks out with its blow: in the step
+    /// the wall stops it, not by slower touches after.
+    /// </summary>
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(1.2f)]
+    public void A_hammer_thrown_at_the_breakable_wall_knocks_pieces_out_of_it_with_its_blow(float distance)
     {
         StartPlay();
         var hammer = TakeHammer();
+        var body = hammer.GetComponent<Rigidbody>()!;
         var wall = GameObject.Find("Level")!.transform.Find("TestHall/" + LaboratoryTools.WallName)!;
         var real = wall.Find("RealWall")!;
         int pieces = real.childCount;
-        // A metre before its front, which faces the entrance.
-        Stand(new Vector3(wall.position.X, 0f, wall.position.Z - 0.1f - 1f), 0f);
+        // Before its front, which faces the entrance.
+        Stand(new Vector3(wall.position.X, 0f, wall.position.Z - 0.1f - distance), 0f);
         InputManager.SetButtonDown("Drop");
-        Runtime.Frames(60);
+        float flying = 0f;
+        int blow = -1;
+        for (int i = 0; i < 60 && blow < 0; i++)
+        {
+            Runtime.Frames(1);
+            float speed = body.velocity.Length();
+            if (flying > 4f && speed < flying / 2f) blow = i;
+            flying = MathF.Max(flying, speed);
+        }
+        Assert.True(blow >= 0, $"the hammer never struck the wall (fastest {flying:F2} m/s)");
         Assert.Null(hammer.holder);
-        Assert.True(real.childCount < pieces, $"{real.childCount} of {pieces} pieces left in the wall");
+        Assert.True(real.childCount < pieces, $"{real.childCount} of {pieces} pieces left in the wall when the blow landed");
     }
 
     [Fact]

@@ -187,7 +187,7 @@ internal sealed class ContactTracker
         foreach (var arbiter in c.host!.Contacts)
         {
             ref var cd = ref arbiter.Handle.Data;
-            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if ((cd.UsageMask & TouchedMask) == 0) continue;
             // A compound body's host also carries the contacts of its other colliders.
             if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) continue;
             if (c1 != (object)c && c2 != (object)c) continue;
@@ -261,7 +261,7 @@ internal sealed class ContactTracker
             foreach (var arbiter in body.Contacts)
             {
                 ref var cd = ref arbiter.Handle.Data;
-                if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+                if ((cd.UsageMask & TouchedMask) == 0) continue;
                 if (!owners.TryGetValue(cd.Key.Key1, out var c1) || !owners.TryGetValue(cd.Key.Key2, out var c2)) continue;
                 if (c1.listenIndex < 0 && c2.listenIndex < 0) continue;
                 touched.Add(arbiter);
@@ -298,7 +298,7 @@ internal sealed class ContactTracker
         var total = Vector3.Zero;
         for (int i = 0; i < 4; i++)
         {
-            if ((cd.UsageMask & (1u << i)) == 0) continue;
+            if ((cd.UsageMask & SlotTouched(i)) == 0) continue;
             ref var ct = ref Slot(ref cd, i);
             var p1 = pos1 + ct.RelativePosition1.ToN();
             var p2 = pos2 + ct.RelativePosition2.ToN();
@@ -316,6 +316,15 @@ internal sealed class ContactTracker
         if (p.forA.count > 0 && p.lastSeen == step && !p.entered) SetRelativeVelocity(p);
         else if (p.entered) SetRelativeVelocity(p);
     }
+
+    /// <summary>
+    /// Contact slots that are valid now (low bits) or that the solver used in the step just made (high bits). A fast
+    /// body that is stopped or bounced back by a contact in its first step has moved off it by the step's end: that
+    /// contact is no longer valid, yet it was the blow, and its enter belongs to this step.
+    /// </summary>
+    const uint TouchedMask = ContactData.MaskContactAll | (ContactData.MaskContactAll << 4);
+
+    static uint SlotTouched(int i) => (1u | 16u) << i;
 
     static ref ContactData.Contact Slot(ref ContactData cd, int i)
     {

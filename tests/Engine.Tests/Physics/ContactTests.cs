@@ -148,4 +148,56 @@ public class ContactTests : PhysicsFixture
         Steps(2);
         Assert.Contains("stay Floor", rec.events);
     }
+
+    sealed class ImpactLog : Behaviour, ICollisionEnterHandler, ICollisionExitHandler
+    {
+        public readonly List<(int frame, Vector3 relativeVelocity, Vector3 impulse)> enters = new();
+        public readonly List<int> exits = new();
+
+        public void OnCollisionEnter(Collision c) => enters.Add((Time.frameCount, c.relativeVelocity, c.impulse));
+        public void OnCollisionExit(Collision c) => exits.Add(Time.frameCount);
+    }
+
+    /// <summary>
+    /// A ball thrown square at a wall: the enter comes in the step the solver first turns it, with the speed it met
+    /// the wall at and the impulse that turned it. A bouncing ball has left the contact by the end of that very step.
+    /// </summary>
+    [Theory]
+    [InlineData(2f, 0f)]
+    [InlineData(6.5f, 0f)]
+    [InlineData(2f, 0.6f)]
+    [InlineData(6.5f, 0.6f)]
+    [InlineData(12f, 0.6f)]
+    [InlineData(6.5f, 1f)]
+    public void EnterComesInTheStepOfTheBlowWithTheSpeedTheBodiesMetAt(float speed, float bounce)
+    {
+        Engine.Physics.gravity = Vector3.Zero;
+        TestSupport.Bodies.Block("Wall", new Vector3(0f, 1f, 2f), new Vector3(4f, 2f, 0.2f));
+        const float Radius = 0.3f;
+        // Three and a half steps of flight before it reaches the wall's face at z = 1.9.
+        var ball = Ball(new Vector3(0f, 1f, 1.9f - Radius - speed * 0.02f * 3.5f), Radius);
+        ball.GetComponent<Collider>()!.sharedMaterial = new PhysicMaterial { bounciness = bounce, bounceCombine = PhysicMaterialCombine.Maximum };
+        var log = ball.gameObject.AddComponent<ImpactLog>();
+        ball.velocity = new Vector3(0f, 0f, speed);
+
+        int blowFrame = -1;
+        float after = 0f;
+        for (int i = 0; i < 10 && blowFrame < 0; i++)
+        {
+            Steps(1);
+            if (ball.velocity.Z < speed * 0.99f) { blowFrame = Time.frameCount; after = ball.velocity.Z; }
+        }
+        Assert.True(blowFrame > 0, "the ball never reached the wall");
+        Steps(20);
+
+        var (frame, relative, impulse) = Assert.Single(log.enters);
+        Assert.Equal(blowFrame, frame);
+        // The wall as the ball sees it comes at it: along -z at the throw's speed.
+        Near(speed, -relative.Z, speed * 0.05f);
+        Near(0f, new Vector2(relative.X, relative.Y).Length(), speed * 0.05f);
+        // The impulse of that step is what turned the ball (1 kg).
+        Near(after - speed, impulse.Z, speed * 0.1f);
+        if (bounce > 0f) Assert.True(log.exits.Count == 1 && log.exits[0] > frame, $"exits at {string.Join(", ", log.exits)} after the enter at {frame}");
+        else Assert.Empty(log.exits);
+    }
 }

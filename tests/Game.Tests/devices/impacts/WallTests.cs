@@ -34,7 +34,8 @@ public class WallTests : GameFixture
             b = Piece(real.transform, 1, new Vector3(0f, 0.75f, 0f));
             c = Piece(real.transform, 2, new Vector3(0f, 1.25f, 0f));
             e = Piece(real.transform, 3, new Vector3(1f, 0.25f, 0f));
-            d = Piece(real.transform, 4, new Vector3(0.5f, 0.75f, 0.6f));
+            // Before the wall's face, clear of the way a piece knocked out of the bottom row flies.
+            d = Piece(real.transform, 4, new Vector3(0.5f, 0.75f, -0.6f));
             wall.neighbours.Add(new Wall.NeighbourSettings { rigidbody = b, neighbours = { a } });
             wall.neighbours.Add(new Wall.NeighbourSettings { rigidbody = c, neighbours = { b } });
             wall.neighbours.Add(new Wall.NeighbourSettings { rigidbody = d, neighbours = { a, e } });
