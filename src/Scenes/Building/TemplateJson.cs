@@ -112,7 +112,7 @@ static class TemplateJson
     /// 0; a radius, distance, length, width, time, delay, timeout, interval, health, threshold or weight is 0 or more.
     /// Any other number need only be finite.
     /// </summary>
-    public static Limits LimitsFor(string field)
+    static Limits LimitsFor(string field)
     {
         var name = field.StartsWith("m_", StringComparison.Ordinal) ? field[2..] : field;
         if (Contains(name, "chance")) return Limits.From(0f, 100f);
