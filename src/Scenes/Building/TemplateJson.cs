@@ -27,7 +27,7 @@ static class TemplateJson
             var field = FieldFor(target.GetType(), key) ?? throw new TemplateException($"{what} has no setting \"{key}\"");
             object? read;
             try { read = value!.ToObject(field.FieldType, Serializer); }
-            catch (Exception e) when (e is JsonException or TemplateException or ArgumentException or FormatException or InvalidCastException or InvalidOperationException or OverflowException)
+            catch (Exception e) when (Unreadable(e))
             {
                 throw new TemplateException($"{what} setting \"{key}\" does not read: {e.Message}");
             }
@@ -41,7 +41,7 @@ static class TemplateJson
     {
         T? read;
         try { read = token.ToObject<T>(Serializer); }
-        catch (Exception e) when (e is JsonException or ArgumentException or FormatException or InvalidCastException or InvalidOperationException or OverflowException)
+        catch (Exception e) when (Unreadable(e))
         {
             throw new TemplateException($"{what} \"{token.Path}\" does not read: {e.Message}");
         }
@@ -50,13 +50,13 @@ static class TemplateJson
         return read;
     }
 
+    // What a value of the wrong shape throws on its way into a field.
+    static bool Unreadable(Exception e) => e is JsonException or TemplateException or ArgumentException or FormatException
+        or InvalidCastException or InvalidOperationException or OverflowException;
+
     /// <summary>The number under <paramref name="key"/>, or <paramref name="fallback"/> when the key is missing or null.</summary>
     public static float Number(JObject? holder, string key, float fallback, Limits limits)
         => Present(holder, key) is { } token ? Number(token, limits) : fallback;
-
-    /// <summary>The number under <paramref name="key"/>, or none when the key is missing or null.</summary>
-    public static float? OptionalNumber(JObject? holder, string key, Limits limits)
-        => Present(holder, key) is { } token ? Number(token, limits) : null;
 
     /// <summary>The number under <paramref name="key"/>; <paramref name="what"/> without it is an authoring error.</summary>
     public static float RequiredNumber(JObject? holder, string key, Limits limits, string what)
