@@ -72,6 +72,10 @@ public class PlaySceneActionTests : ScenesFixture
         InputManager.SetButtonDown("Activate");
         Runtime.Frames(1);
         Assert.False(beacon.Find("BeaconLamp")!.gameObject.activeSelf);
+        // The main button at the beacon is no dead press: it switches the beacon too.
+        InputManager.SetButtonDown("Act");
+        Runtime.Frames(1);
+        Assert.True(beacon.Find("BeaconLamp")!.gameObject.activeSelf);
     }
 
     [Fact]

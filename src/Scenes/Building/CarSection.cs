@@ -89,9 +89,9 @@ public static class CarSection
         var controller = root.AddComponent<VehicleController>();
         // Damage goes to the detail nearest the blow: the body and cabin enclose most points and would swallow every hit.
         controller.damageableMeshes.AddRange(details);
-        controller.maxMotorTorque = Float(json, "maxMotorTorque", 140f);
-        controller.topSpeed = Float(json, "topSpeed", 30f);
-        controller.maxSteerAngle = Float(json, "maxSteerAngle", 40f);
+        controller.maxMotorTorque = TemplateJson.Number(json, "maxMotorTorque", 140f, Limits.NotNegative);
+        controller.topSpeed = TemplateJson.Number(json, "topSpeed", 30f, Limits.NotNegative);
+        controller.maxSteerAngle = TemplateJson.Number(json, "maxSteerAngle", 40f, Limits.From(0f, 90f));
         controller.highSpeedSteerAngle = 20f;
         controller.steerNarrowingSpeed = 40f;
         controller.topReverseSpeed = 12f;
@@ -150,8 +150,6 @@ public static class CarSection
         }
         return new AnimationCurve(keys);
     }
-
-    static float Float(JObject json, string key, float fallback) => json[key] is { } v ? (float)v : fallback;
 
     static MeshFilter Look(Transform parent, string name, Vector3 position, Vector3 size, Color color, bool ownMesh = false)
     {

@@ -27,6 +27,7 @@ static class DeviceSections
     static readonly string[] UseAnimationKeys = { "kind", "clip", "bullets", "cylinder" };
     static readonly string[] ExhaustKeys = { "name", "position", "rotation", "cone", "thrust", "propagators", "effects" };
     static readonly string[] PropagatorKeys = { "kind", "mode", "impactType", "impactStrength", "continious" };
+    static readonly Limits ConeAngle = Limits.From(0f, 89f);
     static readonly string[] ImpulseKeys = { "mode", "impactType", "shape", "size", "center", "impactStrength", "position", "rotation" };
 
     public static void Device(BuildingPart part, JToken section)
@@ -76,7 +77,7 @@ static class DeviceSections
         device.SetActivationMode(handMode, modes);
         creator.activateMode = handMode;
         creator.overrideActivationMode = modes;
-        device.lifeTime = json["lifeTime"] is { } life ? (float)life : 5f;
+        device.lifeTime = TemplateJson.Number(json, "lifeTime", 5f, Limits.NotNegative);
         creator.lifeTimeSettings.lifeTime = device.lifeTime;
         if (json["disableShooterIfExhaustOver"] is { } disable) device.disableShooterIfExhaustOver = creator.disableShooterIfExhaustOver = (bool)disable;
         device.AddRigidbody(body);
@@ -127,7 +128,7 @@ static class DeviceSections
                     shape = Enum(entry["shape"], ImpulseImpactPropagator.PushingShape.Rectangle),
                     size = TemplateJson.Vector(entry["size"], Vector3.Zero),
                     center = TemplateJson.Vector(entry["center"], Vector3.Zero),
-                    impactStrength = entry["impactStrength"] is { } s ? (float)s : 10f,
+                    impactStrength = TemplateJson.Number(entry, "impactStrength", 10f, Limits.Any),
                     impactPropagator = p,
                 };
                 data.UpdateImpulseData(data);
@@ -142,7 +143,7 @@ static class DeviceSections
             go.SetActive(false);
             var p = go.AddComponent<RecoilImpactPropagator>();
             p.impactType = ImpactType.Thrust;
-            p.impactStrength = (float)recoil;
+            p.impactStrength = TemplateJson.Number(recoil, Limits.Any);
             // The kick goes back along the push: thrust pushes against the propagator's forward.
             p.receiver = device.thrustImpactReceiver ?? throw new TemplateException("the device's recoil needs its \"thrustReceiver\"");
             device.AddRecoil(p);
@@ -174,14 +175,13 @@ static class DeviceSections
         Check(magazine, MagazineKeys, "the magazine");
         var settings = new ProjectileMagazineSettings
         {
-            clipSize = (int?)magazine["clipSize"] ?? 10,
-            firePerMinute = (float?)magazine["firePerMinute"] ?? 120f,
-            reloadTime = (float?)magazine["reloadTime"] ?? 2f,
+            clipSize = TemplateJson.Whole(magazine, "clipSize", 10, 1),
+            firePerMinute = TemplateJson.Number(magazine, "firePerMinute", 120f, Limits.Positive),
+            reloadTime = TemplateJson.Number(magazine, "reloadTime", 2f, Limits.NotNegative),
             useMultipleLaunchMode = (bool?)magazine["useMultipleLaunchMode"] ?? false,
             useMasterSettingsForExhaust = (bool?)magazine["useMasterSettingsForExhaust"] ?? false,
-            exhaustDuration = (float?)magazine["exhaustDuration"] ?? 0f,
+            exhaustDuration = TemplateJson.Number(magazine, "exhaustDuration", 0f, Limits.NotNegative),
         };
-        if (settings.clipSize <= 0 || settings.firePerMinute <= 0f) throw new TemplateException("the magazine needs a clip and a fire rate above 0");
         var projectileName = (string?)magazine["projectile"] ?? throw new TemplateException("the magazine names no \"projectile\"");
         settings.projectile = ProjectileTemplates.Template(projectileName).GetComponent<Projectile>();
         var muzzle = json["shootPoint"] as JObject ?? throw new TemplateException("a shooting device needs its \"shootPoint\"");
@@ -190,7 +190,7 @@ static class DeviceSections
         launcher.Setup(settings, shootPoint);
         // Lying in the scene the gun aims along its own barrel.
         launcher.director = shootPoint;
-        if (json["burstCount"] is { } burst) launcher.burstCount = Math.Max(1, (int)burst);
+        launcher.burstCount = TemplateJson.Whole(json, "burstCount", launcher.burstCount, 1);
         launcher.reloadSound = DeviceSounds.Get("reload");
         creator.shotSettings = true;
         creator.projectileMagazineSettings = settings;
@@ -300,7 +300,10 @@ static class DeviceSections
         var container = new ExhaustContainer(go, null);
         if (json["cone"] is JObject coneJson)
         {
-            container.colliderSettings = coneJson.ToObject<ColliderSettings>(TemplateJson.Serializer) ?? new ColliderSettings();
+            container.colliderSettings = TemplateJson.Read<ColliderSettings>(coneJson, "the exhaust's cone");
+            // Its base radius is the distance times tan(angle): it opens between a line and a flat disc.
+            if (!ConeAngle.Allows(container.colliderSettings.angle))
+                throw new TemplateException($"the exhaust's cone \"{coneJson.Path}.angle\" is {container.colliderSettings.angle}: it must be {ConeAngle}");
             cone = go.AddComponent<ConeCollider>();
             cone.SetSettings(container.colliderSettings);
             container.coneCollider = cone;
@@ -309,7 +312,7 @@ static class DeviceSections
         {
             var p = go.AddComponent<ThrustImpactPropagator>();
             p.impactType = ImpactType.Thrust;
-            p.impactStrength = (float)thrust;
+            p.impactStrength = TemplateJson.Number(thrust, Limits.Any);
             p.applicationPoint = t;
             p.receiver = thrustReceiver ?? throw new TemplateException("a thrusting exhaust needs the device's \"thrustReceiver\"");
         }
@@ -322,7 +325,7 @@ static class DeviceSections
                 {
                     mode = Enum(entry["mode"], ImpactPropagator.Mode.Trigger),
                     impactType = Enum(entry["impactType"], ImpactType.Hit),
-                    impactStrength = entry["impactStrength"] is { } s ? (float)s : 10f,
+                    impactStrength = TemplateJson.Number(entry, "impactStrength", 10f, Limits.Any),
                     continious = entry["continious"] is not { } c || (bool)c,
                     parent = t,
                 };
@@ -352,7 +355,7 @@ static class DeviceSections
     {
         var extinguisher = part.gameObject.AddComponent<Extinguisher>();
         var body = part.GetComponent<Rigidbody>() ?? throw new TemplateException("the extinguisher has no body");
-        extinguisher.lifeTime = json["lifeTime"] is { } life ? (float)life : 5f;
+        extinguisher.lifeTime = TemplateJson.Number(json, "lifeTime", 5f, Limits.NotNegative);
         var receiver = part.gameObject.AddComponent<ThrustImpactReceiver>();
         receiver.rb = body;
         extinguisher.myImpactReceiver = receiver;
@@ -379,8 +382,8 @@ static class DeviceSections
 
     static Igniter BuildIgniter(Igniter igniter, BuildingPart part, JObject json)
     {
-        if (json["fuse"] is { } fuse) igniter.fuse = (float)fuse;
-        if (json["impactRadius"] is { } radius) igniter.impactRadius = (float)radius;
+        igniter.fuse = TemplateJson.Number(json, "fuse", igniter.fuse, Limits.NotNegative);
+        igniter.impactRadius = TemplateJson.Number(json, "impactRadius", igniter.impactRadius, Limits.NotNegative);
         igniter.model = part.transform.Find("Model");
         if (json["effect"] is { } effect && igniter is not Fuse)
         {

@@ -27,13 +27,13 @@ static class DoorSections
         Check(json, DoorKeys, "the door");
         var hinge = TemplateJson.Vector(json["hinge"], Vector3.Zero);
         var size = TemplateJson.Vector(json["size"], new Vector3(0.8f, 2f, 0.05f));
-        float angle = json["openAngle"] is { } a ? (float)a : 90f;
+        float angle = TemplateJson.Number(json, "openAngle", 90f, Limits.From(-180f, 180f));
         var color = json["color"] is { } c ? TemplateJson.ReadColor(c) : new Color(0.55f, 0.42f, 0.30f);
 
         var go = new GameObject("Door");
         go.transform.SetParent(part.transform, false);
         var door = go.AddComponent<Door>();
-        door._doorState = json["state"] is { } s ? (int)s : 0;
+        door._doorState = TemplateJson.Whole(json, "state", 0, -1, 1);
         door.doorID = "";
 
         var leaf = new GameObject("Leaf") { layer = LayerMask.GetOrAddLayer(DoorsLayer) };

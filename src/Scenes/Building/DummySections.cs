@@ -34,8 +34,7 @@ static class DummySections
             if (name == null || name == HumanoidBones.Hips || !RagdollLimbBuilder.LimbBones.Contains(name))
                 throw new TemplateException($"the dummy's joint entry \"{token}\" names no limb with a joint");
         }
-        float mass = (float?)json["mass"] ?? 35f;
-        if (!(mass > 0f)) throw new TemplateException("the dummy's mass must be above 0");
+        float mass = TemplateJson.Number(json, "mass", 35f, Limits.Positive);
 
         var figure = HumanoidBuilder.Build("Figure", HumanoidPalette.TestDummy);
         var headBone = figure.transform.FindDeep(HumanoidBones.Head)!;
@@ -43,7 +42,11 @@ static class DummySections
         var limbs = RagdollLimbBuilder.Build(figure, part.transform, mass, nested: true);
         RagdollLimb Limb(string bone) => Array.Find(limbs, l => l.name == bone)!;
         // Stiff joints: the dummy keeps whatever pose it is put in, as a mannequin does, until blows bend it.
-        var drive = new JointDrive { positionSpring = (float?)json["stiffness"] ?? 400f, positionDamper = (float?)json["damping"] ?? 20f };
+        var drive = new JointDrive
+        {
+            positionSpring = TemplateJson.Number(json, "stiffness", 400f, Limits.NotNegative),
+            positionDamper = TemplateJson.Number(json, "damping", 20f, Limits.NotNegative),
+        };
         foreach (var limb in limbs)
         {
             if (limb.joint == null) continue;
@@ -59,10 +62,10 @@ static class DummySections
         com.transform.localPosition = new Vector3(0f, 0.12f, 0f);
         dummy.com = com.transform;
         dummy.dummyRootBone = figure.transform;
-        if (json["minDamageVelocity"] is { } min) dummy.minDamageVelocity = (float)min;
-        if (json["damageMult"] is { } mult) dummy.damageMult = (float)mult;
-        if (json["destroyTime"] is { } destroy) dummy.destroyTime = (float)destroy;
-        float strength = (float?)json["strength"] ?? 10f;
+        dummy.minDamageVelocity = TemplateJson.Number(json, "minDamageVelocity", dummy.minDamageVelocity, Limits.NotNegative);
+        dummy.damageMult = TemplateJson.Number(json, "damageMult", dummy.damageMult, Limits.NotNegative);
+        dummy.destroyTime = TemplateJson.Number(json, "destroyTime", dummy.destroyTime, Limits.NotNegative);
+        float strength = TemplateJson.Number(json, "strength", 10f, Limits.NotNegative);
         foreach (var token in jointNames)
         {
             var limb = Limb((string)token!);
@@ -169,7 +172,7 @@ static class DummySections
         var seatName = (string?)json["seat"] ?? throw new TemplateException("the dummy seater names no seat");
         seater.seat = part.transform.Find(seatName)?.GetComponent<SitdownInterface>()
             ?? throw new TemplateException($"the dummy seater's seat \"{seatName}\" is not a seat of the part");
-        if (json["massScale"] is { } scale) seater.massScale = (float)scale;
+        seater.massScale = TemplateJson.Number(json, "massScale", seater.massScale, Limits.Positive);
         var clipName = (string?)json["pose"] ?? throw new TemplateException("the dummy seater names no pose");
         var clip = AnimationContent.LoadClip(clipName) ?? throw new TemplateException($"the dummy seater's pose \"{clipName}\" is not a clip");
         seater.pose = SittingPose(part, clip);

@@ -57,8 +57,8 @@ static class ImpactSections
         {
             var entry = (JObject)list[i];
             if (entry["provides"] is not { } provides) continue;
-            int index = (int)provides;
-            if (index < 0 || index >= built.Count || built[index] is not ImpactReceiver target || built[i] is not ImpactReceiver receiver)
+            int index = TemplateJson.Whole(provides, 0);
+            if (index >= built.Count || built[index] is not ImpactReceiver target || built[i] is not ImpactReceiver receiver)
                 throw new TemplateException($"impacts entry {i} provides for entry {index}, which is no receiver");
             receiver.providedReceiver = target;
         }
@@ -155,8 +155,7 @@ static class ImpactSections
         TemplateJson.Apply(p, plain, "its propagator");
         if (entry["overrides"] is JArray overrides)
             foreach (var o in overrides)
-                p.overrideSettings.Add(o.ToObject<ImpactPropagator.OverrideSettings>(TemplateJson.Serializer)
-                    ?? throw new TemplateException("a propagator override is not an object"));
+                p.overrideSettings.Add(TemplateJson.Read<ImpactPropagator.OverrideSettings>(o, "a propagator override"));
         go.SetActive(entry["active"] is not { } active || (bool)active);
         return p;
     }

@@ -55,7 +55,7 @@ static class LabItemSections
     {
         Still(part);
         var platformJson = json["platform"] as JObject ?? throw new TemplateException("the lift has no \"platform\"");
-        var size = TemplateJson.Vector(platformJson["size"], new Vector3(1.6f, 0.1f, 1.6f));
+        var size = TemplateJson.Vector(platformJson["size"], new Vector3(1.6f, 0.1f, 1.6f), Limits.NotNegative);
         var platform = new GameObject("Platform");
         platform.transform.SetParent(part.transform, false);
         var body = platform.AddComponent<Rigidbody>();
@@ -70,12 +70,13 @@ static class LabItemSections
         trigger.gameObject.layer = LayerMask.GetOrAddLayer(MountingSections.InteractTriggersLayer);
         var moving = platform.AddComponent<MovingPlatform>();
 
-        float top = (float?)json["top"] ?? 3f;
+        // The platform rides up from where it stands to its high point.
+        float top = TemplateJson.Number(json, "top", 3f, Limits.Positive);
         var high = Point(part.transform, "HighPoint", new Vector3(0f, top, 0f));
         var lift = part.gameObject.AddComponent<LiftPlatform>();
         lift.movingPlatform = moving;
         lift.targetHighYMove = high;
-        lift.timeToMove = (float?)json["timeToMove"] ?? 4f;
+        lift.timeToMove = TemplateJson.Number(json, "timeToMove", 4f, Limits.Positive);
         lift._activatePoint = platform.transform;
         lift.interactableName = "Lift";
         var source = part.gameObject.AddComponent<AudioSource>();
@@ -103,8 +104,8 @@ static class LabItemSections
         var propagator = pushAt.gameObject.AddComponent<ImpulseImpactPropagator>();
         propagator.mode = ImpactPropagator.Mode.Request;
         propagator.impactType = ImpactType.Hit;
-        propagator.impactStrength = (float?)json["impactStrength"] ?? 40f;
-        propagator.radius = (float?)json["radius"] ?? 0.8f;
+        propagator.impactStrength = TemplateJson.Number(json, "impactStrength", 40f, Limits.Any);
+        propagator.radius = TemplateJson.Number(json, "radius", 0.8f, Limits.NotNegative);
         propagator.enabled = false;
         pusher.impactPropagator = propagator;
         var activatable = FirstSolid(part, "the pusher plate").gameObject.AddComponent<Activatable>();
@@ -121,7 +122,7 @@ static class LabItemSections
         var frame = part.GetComponent<Rigidbody>() ?? throw new TemplateException("the barrier has no body to hold its bar");
         var barJson = json["bar"] as JObject ?? throw new TemplateException("the barrier has no \"bar\"");
         var position = TemplateJson.Vector(barJson["position"], new Vector3(0f, 0.9f, 0f));
-        var size = TemplateJson.Vector(barJson["size"], new Vector3(2f, 0.12f, 0.12f));
+        var size = TemplateJson.Vector(barJson["size"], new Vector3(2f, 0.12f, 0.12f), Limits.NotNegative);
         var colour = barJson["color"] is { } c ? TemplateJson.ReadColor(c) : new Color(0.9f, 0.2f, 0.2f);
 
         var dummy = Primitives.Create(PrimitiveType.Cube, colour, "DummyBar");
@@ -138,15 +139,15 @@ static class LabItemSections
         barLook.transform.SetParent(bar.transform, false);
         barLook.transform.localScale = size;
         var barBody = bar.AddComponent<Rigidbody>();
-        barBody.mass = (float?)barJson["mass"] ?? 4f;
+        barBody.mass = TemplateJson.Number(barJson, "mass", 4f, Limits.Positive);
         // Placed straight from the template it hangs on its joint at once; a preview's switching makes it kinematic.
         barBody.isKinematic = false;
         var renderer = barLook.GetComponent<Renderer>()!;
 
         var joint = part.gameObject.AddComponent<FixedJoint>();
         joint.connectedBody = barBody;
-        joint.breakForce = (float?)json["breakForce"] ?? 250f;
-        joint.breakTorque = (float?)json["breakTorque"] ?? 250f;
+        joint.breakForce = TemplateJson.Number(json, "breakForce", 250f, Limits.NotNegative);
+        joint.breakTorque = TemplateJson.Number(json, "breakTorque", 250f, Limits.NotNegative);
 
         var barrier = part.gameObject.AddComponent<global::Barrier>();
         barrier.myBuildingPart = part;
@@ -180,11 +181,11 @@ static class LabItemSections
         var discJson = json["disc"] as JObject ?? throw new TemplateException("the carousel has no \"disc\"");
         var disc = Point(part.transform, "Disc", TemplateJson.Vector(discJson["position"], new Vector3(0f, 0.2f, 0f)));
         var body = disc.gameObject.AddComponent<Rigidbody>();
-        body.mass = (float?)discJson["mass"] ?? 60f;
+        body.mass = TemplateJson.Number(discJson, "mass", 60f, Limits.Positive);
         // Free on its hinge once placed; a preview's switching makes it kinematic.
         body.isKinematic = false;
         body.angularDrag = 0.5f;
-        var size = TemplateJson.Vector(discJson["size"], new Vector3(2.6f, 0.15f, 2.6f));
+        var size = TemplateJson.Vector(discJson["size"], new Vector3(2.6f, 0.15f, 2.6f), Limits.NotNegative);
         var solid = disc.gameObject.AddComponent<BoxCollider>();
         solid.size = size;
         if (discJson["model"] is JArray model) PartModel.BuildModel(disc, model, part.m_GeneralSettings.m_MaterialType);
@@ -196,8 +197,8 @@ static class LabItemSections
         if (json["settings"] is JObject settings) TemplateJson.Apply(carousel, settings, "the carousel");
         var motor = disc.gameObject.AddComponent<HingeMotorSwitch>();
         motor.joint = hinge;
-        motor.targetVelocity = (float?)json["speed"] ?? 360f;
-        motor.force = (float?)json["force"] ?? 3000f;
+        motor.targetVelocity = TemplateJson.Number(json, "speed", 360f, Limits.Any);
+        motor.force = TemplateJson.Number(json, "force", 3000f, Limits.NotNegative);
         var activatable = disc.gameObject.AddComponent<Activatable>();
         activatable.interactableName = "Carousel";
         activatable.OnActivate.AddPersistentListener(motor, nameof(HingeMotorSwitch.MotorOn));
@@ -235,7 +236,7 @@ static class LabItemSections
         Still(part);
         var container = part.gameObject.AddComponent<_Game.Scripts.Items.WoodenContainer>();
         container.rb = part.GetComponent<Rigidbody>();
-        container.health = (float?)json["health"] ?? 3f;
+        container.health = TemplateJson.Number(json, "health", 3f, Limits.Positive);
         container.receiveRegularCollisions = true;
         int i = 0;
         foreach (var token in json["doors"] as JArray ?? throw new TemplateException("the container has no \"doors\""))
@@ -267,7 +268,7 @@ static class LabItemSections
         var trigger = Trigger(part.transform, "BushTrigger", json["trigger"] as JObject ?? throw new TemplateException("the bush has no \"trigger\""));
         trigger.gameObject.layer = 2;
         var bush = trigger.gameObject.AddComponent<BushPoint>();
-        if (json["timeout"] is { } timeout) bush.timeout = (float)timeout;
+        bush.timeout = TemplateJson.Number(json, "timeout", bush.timeout, Limits.NotNegative);
         var leaves = ImpactEffects.Attached["leaves"](part.transform);
         leaves.transform.localPosition = TemplateJson.Vector(json["leavesAt"], new Vector3(0f, 0.6f, 0f));
         leaves.SetActive(true);
@@ -298,7 +299,7 @@ static class LabItemSections
         main.playOnAwake = true;
         air.SetActive(false);
 
-        var size = TemplateJson.Vector(airJson["size"], new Vector3(1.4f, 1.4f, 4f));
+        var size = TemplateJson.Vector(airJson["size"], new Vector3(1.4f, 1.4f, 4f), Limits.NotNegative);
         var airflow = Point(part.transform, "Airflow", at + new Vector3(0f, 0f, size.Z / 2f));
         var volume = airflow.gameObject.AddComponent<BoxCollider>();
         volume.isTrigger = true;
@@ -306,7 +307,7 @@ static class LabItemSections
         var propagator = airflow.gameObject.AddComponent<FlowImpactPropagator>();
         propagator.mode = ImpactPropagator.Mode.Trigger;
         propagator.impactType = ImpactType.Airflow;
-        propagator.impactStrength = (float?)airJson["impactStrength"] ?? 25f;
+        propagator.impactStrength = TemplateJson.Number(airJson, "impactStrength", 25f, Limits.Any);
         propagator.continious = true;
         propagator.receiversFromParent = true;
         airflow.gameObject.SetActive(false);
@@ -348,7 +349,7 @@ static class LabItemSections
         var box = volume.AddComponent<BoxCollider>();
         box.isTrigger = true;
         box.center = TemplateJson.Vector(boxJson["center"], Vector3.Zero);
-        box.size = TemplateJson.Vector(boxJson["size"], Vector3.One);
+        box.size = TemplateJson.Vector(boxJson["size"], Vector3.One, Limits.NotNegative);
         activator.boxCollider = box;
         var lit = Lit(button.transform, json["lit"] as JObject);
         activator.BindObjects(new[] { lit }, Array.Empty<GameObject>());

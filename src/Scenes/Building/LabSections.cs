@@ -29,7 +29,7 @@ static class LabSections
         part.gameObject.AddComponent<SkipPhysicsSwitching>();
 
         var pivotJson = json["pivot"] as JObject ?? throw new TemplateException("the ram has no \"pivot\"");
-        float mass = (float?)pivotJson["mass"] ?? 0f;
+        float mass = TemplateJson.Number(pivotJson, "mass", 0f, Limits.NotNegative);
         if (!(mass > 0f)) throw new TemplateException("the ram's hinge has no swinging body: its pivot needs a mass above 0");
         var pivot = new GameObject("Pivot").transform;
         pivot.SetParent(part.transform, false);
@@ -41,13 +41,13 @@ static class LabSections
         joint.connectedBody = frame;
         joint.anchor = TemplateJson.Vector(pivotJson["anchor"], Vector3.Zero);
         joint.axis = TemplateJson.Vector(pivotJson["axis"], Vector3.UnitZ);
-        float limit = (float?)pivotJson["limit"] ?? 30f;
+        float limit = TemplateJson.Number(pivotJson, "limit", 30f, Limits.From(0f, 180f));
         joint.limits = new JointLimits { min = -limit, max = limit };
         joint.useLimits = true;
 
         var beamJson = json["beam"] as JObject ?? throw new TemplateException("the ram has no \"beam\"");
-        float halfLength = (float?)beamJson["halfLength"] ?? 0f;
-        float radius = (float?)beamJson["radius"] ?? 0f;
+        float halfLength = TemplateJson.Number(beamJson, "halfLength", 0f, Limits.Any);
+        float radius = TemplateJson.Number(beamJson, "radius", 0f, Limits.Any);
         if (!(halfLength > 0f)) throw new TemplateException("the ram's beam has a halfLength of 0 or less");
         if (!(radius > 0f) || radius >= halfLength) throw new TemplateException("the ram's beam radius must lie between 0 and its halfLength");
         var beam = new GameObject("Beam").transform;
@@ -91,7 +91,7 @@ static class LabSections
         hits.pivot = beam;
         hits.halfLength = halfLength;
         hits.ramRadius = radius;
-        hits.impactStrength = (float?)json["impactStrength"] ?? 2f;
+        hits.impactStrength = TemplateJson.Number(json, "impactStrength", 2f, Limits.Any);
         hits.hitEffectSpawnPoint = head;
         if (json["hitEffect"] is { } effect) hits.hitEffect = SpawnedEffect((string)effect!);
         if (json["hitSound"] is { } hitSound) hits.hitSound = LabSounds.Get((string)hitSound!);
@@ -106,7 +106,7 @@ static class LabSections
         var json = section as JObject ?? throw new TemplateException("\"rubikCube\" is not an object");
         var body = part.GetComponent<Rigidbody>() ?? throw new TemplateException("the cube has no body to hop");
         var center = TemplateJson.Vector(json["center"], Vector3.Zero);
-        float size = (float?)json["size"] ?? 0.9f;
+        float size = TemplateJson.Number(json, "size", 0.9f, Limits.Positive);
         var box = part.gameObject.AddComponent<BoxCollider>();
         box.center = center;
         box.size = new Vector3(size);
@@ -114,7 +114,7 @@ static class LabSections
         var pieces = new GameObject("Pieces").transform;
         pieces.SetParent(part.transform, false);
         pieces.localPosition = center;
-        float edge = (float?)json["piece"] ?? 0.28f;
+        float edge = TemplateJson.Number(json, "piece", 0.28f, Limits.Positive);
         var list = json["pieces"] as JArray ?? throw new TemplateException("the cube lists no \"pieces\"");
         var taken = new HashSet<(int, int, int)>();
         int index = 0;
@@ -132,8 +132,8 @@ static class LabSections
         var cube = part.gameObject.AddComponent<RubikCube>();
         cube.parent = pieces;
         cube.rigidbody = body;
-        cube.force = (float?)json["force"] ?? 10f;
-        cube.animationTime = (float?)json["animationTime"] ?? 0.3f;
+        cube.force = TemplateJson.Number(json, "force", 10f, Limits.Any);
+        cube.animationTime = TemplateJson.Number(json, "animationTime", 0.3f, Limits.NotNegative);
         if (json["sound"] is { } sound) cube.clip = LabSounds.Get((string)sound!);
         var sequence = json["sequence"] as JArray ?? throw new TemplateException("the cube has no \"sequence\"");
         cube.combinators = new SerializableDictionary<int, CubicCombinator[]>();
@@ -240,7 +240,7 @@ static class LabSections
         var colliderJson = plateJson["collider"] as JObject ?? throw new TemplateException("the jumper's plate has no \"collider\"");
         var box = plate.gameObject.AddComponent<BoxCollider>();
         box.center = TemplateJson.Vector(colliderJson["center"], Vector3.Zero);
-        box.size = TemplateJson.Vector(colliderJson["size"], Vector3.One);
+        box.size = TemplateJson.Vector(colliderJson["size"], Vector3.One, Limits.NotNegative);
         var jumper = plate.gameObject.AddComponent<Jumper>();
         jumper.offScale = plate.localScale;
         jumper.onScale = plate.localScale * TemplateJson.Vector(json["onScale"], new Vector3(1f, 1.8f, 1f));

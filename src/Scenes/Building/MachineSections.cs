@@ -41,7 +41,7 @@ static class MachineSections
         var headJson = json["head"] as JObject ?? throw new TemplateException("the press has no \"head\"");
         var head = new GameObject("PressHead").transform;
         head.SetParent(part.transform, false);
-        float rest = (float?)headJson["rest"] ?? 3f;
+        float rest = TemplateJson.Number(headJson, "rest", 3f, Limits.Any);
         if (rest <= global::_Game.Scripts.Items.HydraulicPress.BottomY) throw new TemplateException("the press head rests at or below its bed");
         head.localPosition = new Vector3(0f, rest, 0f);
         if (headJson["model"] is JArray headModel) PartModel.BuildModel(head, headModel, part.m_GeneralSettings.m_MaterialType);
@@ -85,11 +85,11 @@ static class MachineSections
                 press.hydraulicPressBody.Add(new HydraulicPressSettingByPart
                 {
                     buildingPart = Template(part, (string?)entry["part"], "a press setting"),
-                    startYPositionForPart = (float?)entry["startY"] ?? throw new TemplateException("a press setting has no \"startY\""),
+                    startYPositionForPart = TemplateJson.RequiredNumber(entry, "startY", Limits.Any, "a press setting"),
                     moveWithPress = (bool?)entry["moveWithPress"] ?? false,
-                    heightPercentToForceDestroy = Math.Clamp((float?)entry["heightPercent"] ?? 0f, 0f, 1f),
-                    timeDoDestroy = (float?)entry["time"] ?? 1.5f,
-                    chanceToDestroy = (float?)entry["chance"] ?? 0f,
+                    heightPercentToForceDestroy = TemplateJson.Number(entry, "heightPercent", 0f, Limits.Fraction),
+                    timeDoDestroy = TemplateJson.Number(entry, "time", 1.5f, Limits.NotNegative),
+                    chanceToDestroy = TemplateJson.Number(entry, "chance", 0f, Limits.From(0f, 100f)),
                     particleSystem = (bool?)entry["effect"] ?? true ? dust : null,
                 });
             }
@@ -109,14 +109,14 @@ static class MachineSections
 
         var animation = part.gameObject.AddComponent<ShredderAnimation>();
         var blades = json["blades"] as JObject ?? throw new TemplateException("the shredder has no \"blades\"");
-        float length = (float?)blades["length"] ?? 1f, radius = (float?)blades["radius"] ?? 0.1f;
+        float length = TemplateJson.Number(blades, "length", 1f, Limits.Positive), radius = TemplateJson.Number(blades, "radius", 0.1f, Limits.Positive);
         var bladeColor = blades["color"] is { } bc ? TemplateJson.ReadColor(bc) : new Color(0.55f, 0.57f, 0.6f);
         animation.shredderBladeLeft = Blade(part.transform, "BladeLeft", TemplateJson.Vector(blades["left"], Vector3.Zero), length, radius, bladeColor);
         animation.shredderBladeRight = Blade(part.transform, "BladeRight", TemplateJson.Vector(blades["right"], Vector3.Zero), length, radius, bladeColor);
-        animation.shredderBladeSpeed = (float?)blades["speed"] ?? 360f;
+        animation.shredderBladeSpeed = TemplateJson.Number(blades, "speed", 360f, Limits.Any);
         animation.pointToSpawn = Point(part.transform, "PointToSpawn", TemplateJson.Vector(json["spawn"] ?? throw new TemplateException("the shredder has no \"spawn\" point"), Vector3.Zero));
         animation.endPoint = Point(part.transform, "EndPoint", TemplateJson.Vector(json["end"] ?? throw new TemplateException("the shredder has no \"end\" point"), Vector3.Zero));
-        animation.yOffset = (float?)json["yOffset"] ?? 1f;
+        animation.yOffset = TemplateJson.Number(json, "yOffset", 1f, Limits.Any);
         animation.destroyParticlesTemplate = SpawnedEffect("shred_puff").GetComponent<ParticleSystem>();
         if (json["sound"] is { } sound) animation.idleShredderSound = Source(part.gameObject, LabSounds.Get((string)sound!), true);
         if ((bool?)json["chips"] ?? true) animation.shredderBladeParticles = Chips(part.transform, (animation.shredderBladeLeft.localPosition + animation.shredderBladeRight.localPosition) / 2f);
@@ -124,7 +124,7 @@ static class MachineSections
         var controller = part.gameObject.AddComponent<ShredderController>();
         controller.shredderColliderHandler = mouth;
         controller.shredderAnimation = animation;
-        controller.defaultShredderEffectSize = (float?)json["puffSize"] ?? 1.5f;
+        controller.defaultShredderEffectSize = TemplateJson.Number(json, "puffSize", 1.5f, Limits.NotNegative);
         var sizes = new List<ShredderSizeCollection>();
         if (json["sizes"] is JArray sizeList)
             foreach (var token in sizeList)
@@ -133,7 +133,7 @@ static class MachineSections
                 Check(entry, new[] { "maxSize", "part" }, "a shredder size");
                 sizes.Add(new ShredderSizeCollection
                 {
-                    MaxSize = (int?)entry["maxSize"] ?? throw new TemplateException("a shredder size has no \"maxSize\""),
+                    MaxSize = entry["maxSize"] is { } maxSize ? TemplateJson.Whole(maxSize, 0) : throw new TemplateException("a shredder size has no \"maxSize\""),
                     BuildingPart = Template(part, (string?)entry["part"], "a shredder size"),
                 });
             }
@@ -147,7 +147,7 @@ static class MachineSections
                 puffs.Add(new OverridePoofSettings
                 {
                     BuildingPart = Template(part, (string?)entry["part"], "a shredder puff"),
-                    Size = (float?)entry["size"] ?? throw new TemplateException("a shredder puff has no \"size\""),
+                    Size = TemplateJson.RequiredNumber(entry, "size", Limits.NotNegative, "a shredder puff"),
                 });
             }
         controller.overridePoofSettings = puffs.ToArray();
@@ -175,7 +175,7 @@ static class MachineSections
         pouch.localPosition = TemplateJson.Vector(pouchJson["rest"], Vector3.Zero);
         if (pouchJson["model"] is JArray pouchModel) PartModel.BuildModel(pouch, pouchModel, part.m_GeneralSettings.m_MaterialType);
         var pouchBody = pouch.gameObject.AddComponent<Rigidbody>();
-        pouchBody.mass = (float?)pouchJson["mass"] ?? 2f;
+        pouchBody.mass = TemplateJson.Number(pouchJson, "mass", 2f, Limits.Positive);
         pouchBody.isKinematic = true;
         // The slot's item sits on the pouch: its own point lies just above the pouch's top.
         var slotLocal = slot.transform.localPosition;
@@ -199,7 +199,7 @@ static class MachineSections
         lineObject.transform.SetParent(part.transform, false);
         var line = lineObject.AddComponent<LineRenderer>();
         line.useWorldSpace = true;
-        line.startWidth = line.endWidth = (float?)band["width"] ?? 0.05f;
+        line.startWidth = line.endWidth = TemplateJson.Number(band, "width", 0.05f, Limits.Positive);
         var bandColor = band["color"] is { } color ? TemplateJson.ReadColor(color) : new Color(0.25f, 0.18f, 0.14f);
         line.sharedMaterial = new Material(bandColor) { name = "Band" };
         line.numCornerVertices = 3;
@@ -212,7 +212,7 @@ static class MachineSections
         handle.loadLine.localRotation = QuaternionUtil.LookRotation(-Vector3.Normalize(attractDir), Vector3.UnitY);
         handle.loadRange = new Vector2(0f, 1f);
         sling.predictionVisibilityPoint = part.transform;
-        sling.predictionVisibilityRadius = (float?)json["zone"] ?? 6f;
+        sling.predictionVisibilityRadius = TemplateJson.Number(json, "zone", 6f, Limits.NotNegative);
         sling._activatePoint = part.transform;
 
         var leverJson = json["lever"] as JObject ?? throw new TemplateException("the slingshot has no \"lever\"");
@@ -263,11 +263,13 @@ static class MachineSections
         var switcher = shape.gameObject.AddComponent<SlingshotPowerSwitcher>();
         switcher.slingshot = sling;
         switcher.interactableName = "interactables/slingshot_power";
-        switcher.powerSettings = json["speeds"]?.ToObject<List<float>>() ?? new List<float>();
-        var range = json["arrowRange"]?.ToObject<float[]>() ?? new[] { 60f, -60f };
-        if (range.Length != 2) throw new TemplateException("the power switch's \"arrowRange\" is not two angles");
+        // A shot speed launches the pouch's item: it must be a real speed, and there must be one to switch to.
+        switcher.powerSettings = TemplateJson.Numbers(json, "speeds", Limits.Positive, 1, Array.Empty<float>());
+        if (switcher.powerSettings.Count == 0) throw new TemplateException("the power switch lists no \"speeds\"");
+        var range = TemplateJson.Numbers(json, "arrowRange", Limits.Any, 2, new[] { 60f, -60f });
+        if (range.Count != 2) throw new TemplateException("the power switch's \"arrowRange\" is not two angles");
         switcher.arrowRange = new Vector2(range[0], range[1]);
-        switcher.currentPower = (int?)json["start"] ?? 1;
+        switcher.currentPower = TemplateJson.Whole(json, "start", Math.Min(1, switcher.powerSettings.Count - 1), 0, switcher.powerSettings.Count - 1);
         // The gauge on the switch's back, toward whoever stands behind the slingshot.
         var dial = Primitives.Create(PrimitiveType.Cylinder, new Color(0.94f, 0.94f, 0.9f), "Gauge");
         foreach (var c in dial.GetComponents<Collider>()) EngineObject.DestroyImmediate(c);
@@ -404,7 +406,7 @@ static class MachineSections
         var canvas = go.AddComponent<Canvas>();
         canvas.renderMode = RenderMode.WorldSpace;
         var rt = go.GetComponent<RectTransform>()!;
-        float width = (float?)json["width"] ?? 0.5f;
+        float width = TemplateJson.Number(json, "width", 0.5f, Limits.Positive);
         rt.sizeDelta = new Vector2(240f, 80f);
         go.transform.localPosition = TemplateJson.Vector(json["position"], Vector3.Zero);
         go.transform.localRotation = QuaternionUtil.Euler(TemplateJson.Vector(json["rotation"], Vector3.Zero));

@@ -46,8 +46,8 @@ static class MountingSections
         slot.mountPoint = go.transform;
         slot.interactableName = "Slot";
         if (json["forceKinematic"] is { } kinematic) slot.forceKinematic = (bool)kinematic;
-        if (json["breakForce"] is { } force) slot.breakForce = (float)force;
-        if (json["breakTorque"] is { } torque) slot.breakTorque = (float)torque;
+        slot.breakForce = TemplateJson.Number(json, "breakForce", slot.breakForce, Limits.NotNegative);
+        slot.breakTorque = TemplateJson.Number(json, "breakTorque", slot.breakTorque, Limits.NotNegative);
         // The mount ability finds the slot by this trigger.
         var trigger = go.AddComponent<SphereCollider>();
         trigger.isTrigger = true;
@@ -65,7 +65,7 @@ static class MountingSections
         socketObject.layer = LayerMask.GetOrAddLayer("Socket");
         var socket = socketObject.AddComponent<MountableSocket>();
         socket.mountSlot = slot;
-        socket.m_SocketRadius = json["radius"] is { } radius ? (float)radius : 0.3f;
+        socket.m_SocketRadius = TemplateJson.Number(json, "radius", 0.3f, Limits.Positive);
         foreach (var type in types)
             socket.m_SnappingPoints.Add(new SnappingPointSettings
             {
@@ -144,20 +144,20 @@ static class MountingSections
             go.layer = LayerMask.GetOrAddLayer(InteractTriggersLayer);
             var trigger = go.AddComponent<BoxCollider>();
             trigger.isTrigger = true;
-            trigger.size = TemplateJson.Vector(json["size"], new Vector3(0.45f, 0.3f, 0.45f));
+            trigger.size = TemplateJson.Vector(json["size"], new Vector3(0.45f, 0.3f, 0.45f), Limits.NotNegative);
 
             var seat = go.AddComponent<SitdownInterface>();
             seat.parent = part.transform;
             seat.myMountable = part.GetComponent<Mountable>();
             seat.sitPoint = Point(go.transform, "SitPoint", TemplateJson.Vector(json["sitPoint"], Vector3.Zero));
             seat.approachPoint = Point(go.transform, "ApproachPoint", TemplateJson.Vector(json["approachPoint"], new Vector3(0f, 0f, 0.7f)));
-            if (json["brakeForce"] is { } force) seat.brakeForce = (float)force;
-            if (json["brakeTorque"] is { } torque) seat.brakeTorque = (float)torque;
+            seat.brakeForce = TemplateJson.Number(json, "brakeForce", seat.brakeForce, Limits.NotNegative);
+            seat.brakeTorque = TemplateJson.Number(json, "brakeTorque", seat.brakeTorque, Limits.NotNegative);
             if (json["canUseByPlayer"] is { } player) seat.canUseByPlayer = (bool)player;
             if (json["canUseByAI"] is { } ai) seat.canUseByAI = (bool)ai;
             if (json["settings"] is JArray settings)
                 foreach (var s in settings)
-                    seat.settings.Add(s.ToObject<SitdownInterface.Settings>(TemplateJson.Serializer) ?? throw new TemplateException("a seat setting does not read"));
+                    seat.settings.Add(TemplateJson.Read<SitdownInterface.Settings>(s, "a seat setting"));
             index++;
         }
     }

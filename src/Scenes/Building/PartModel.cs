@@ -65,9 +65,9 @@ static class PartModel
             var other => throw new TemplateException($"a model entry's light has the unknown type \"{other}\""),
         };
         if (settings["color"] is { } c) light.color = TemplateJson.ReadColor(c);
-        light.intensity = (float?)settings["intensity"] ?? 1f;
-        light.range = (float?)settings["range"] ?? 10f;
-        light.spotAngle = (float?)settings["spotAngle"] ?? 30f;
+        light.intensity = TemplateJson.Number(settings, "intensity", 1f, Limits.NotNegative);
+        light.range = TemplateJson.Number(settings, "range", 10f, Limits.NotNegative);
+        light.spotAngle = TemplateJson.Number(settings, "spotAngle", 30f, Limits.From(0f, 179f));
     }
 
     public static void BuildColliders(Transform parent, JArray colliders)
@@ -84,12 +84,13 @@ static class PartModel
             var shape = (string?)c["shape"];
             switch (shape)
             {
-                case "box": go.AddComponent<BoxCollider>().size = TemplateJson.Vector(c["size"], Vector3.One); break;
-                case "sphere": go.AddComponent<SphereCollider>().radius = (float?)c["radius"] ?? 0.5f; break;
+                // A collider's size is a size: the engine would quietly flatten a negative one.
+                case "box": go.AddComponent<BoxCollider>().size = TemplateJson.Vector(c["size"], Vector3.One, Limits.NotNegative); break;
+                case "sphere": go.AddComponent<SphereCollider>().radius = TemplateJson.Number(c, "radius", 0.5f, Limits.Positive); break;
                 case "capsule":
                     var capsule = go.AddComponent<CapsuleCollider>();
-                    capsule.radius = (float?)c["radius"] ?? 0.5f;
-                    capsule.height = (float?)c["height"] ?? 2f;
+                    capsule.radius = TemplateJson.Number(c, "radius", 0.5f, Limits.Positive);
+                    capsule.height = TemplateJson.Number(c, "height", 2f, Limits.NotNegative);
                     break;
                 default: throw new TemplateException($"it has an unknown collider shape \"{shape}\"");
             }

@@ -145,7 +145,7 @@ public static class PartTemplateBuilder
             foreach (var r in records)
             {
                 try { Fill(built[r.id], r.json, built); }
-                catch (Exception e) when (e is JsonException or TemplateException or InvalidCastException or ArgumentException or FormatException)
+                catch (Exception e) when (e is JsonException or TemplateException or InvalidCastException or ArgumentException or FormatException or OverflowException)
                 {
                     Refuse(r.file, e.Message);
                     refused.Add(r.id);
@@ -229,12 +229,12 @@ public static class PartTemplateBuilder
                 {
                     // "kinematic": false gives a part that rolls and carries others once placed (the cart).
                     if (key == "kinematic") body.isKinematic = (bool)value!;
-                    else body.mass = key == "mass" ? (float)value! : throw new TemplateException($"the body has no setting \"{key}\"");
+                    else body.mass = key == "mass" ? TemplateJson.Number(value!, Limits.Positive) : throw new TemplateException($"the body has no setting \"{key}\"");
                 }
         }
 
         part.m_ModelSettings.m_ModelBounds = json["bounds"] != null
-            ? json["bounds"]!.ToObject<Bounds>(TemplateJson.Serializer)
+            ? TemplateJson.ReadBounds(json["bounds"]!)
             : PartModel.ModelBounds(model: json["model"] as JArray);
 
         part.m_PreviewSettings.m_Material = Resources.Load<Material>(BuildingPart.DefaultPreviewMaterialPath);

@@ -20,7 +20,7 @@ static class SectionPieces
         var t = Point(parent, name, TemplateJson.Vector(json["position"], Vector3.Zero));
         var box = t.gameObject.AddComponent<BoxCollider>();
         box.isTrigger = true;
-        box.size = TemplateJson.Vector(json["size"], Vector3.One);
+        box.size = TemplateJson.Vector(json["size"], Vector3.One, Limits.NotNegative);
         return t;
     }
 

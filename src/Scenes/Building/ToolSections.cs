@@ -22,10 +22,10 @@ static class ToolSections
         foreach (var (key, _) in json)
             if (Array.IndexOf(WallKeys, key) < 0) throw new TemplateException($"the wall has no setting \"{key}\"");
         var wall = part.gameObject.AddComponent<Wall>();
-        wall.minDamageVelocity = (float?)json["minDamageVelocity"] ?? wall.minDamageVelocity;
-        wall.damageMult = (float?)json["damageMult"] ?? wall.damageMult;
-        float mass = (float?)json["pieceMass"] ?? 2f;
-        float strength = (float?)json["strength"] ?? 5f;
+        wall.minDamageVelocity = TemplateJson.Number(json, "minDamageVelocity", wall.minDamageVelocity, Limits.NotNegative);
+        wall.damageMult = TemplateJson.Number(json, "damageMult", wall.damageMult, Limits.NotNegative);
+        float mass = TemplateJson.Number(json, "pieceMass", 2f, Limits.Positive);
+        float strength = TemplateJson.Number(json, "strength", 5f, Limits.NotNegative);
         var colors = (json["colors"] as JArray)?.Select(TemplateJson.ReadColor).ToArray() ?? Array.Empty<Color>();
         if (colors.Length == 0) colors = new[] { new Color(0.64f, 0.32f, 0.23f) };
 
@@ -42,7 +42,7 @@ static class ToolSections
             var go = new GameObject("Piece" + index);
             go.transform.SetParent(real.transform, false);
             go.transform.localPosition = TemplateJson.Vector(p["position"], Vector3.Zero);
-            var size = TemplateJson.Vector(p["size"] ?? throw new TemplateException($"wall piece {index} has no \"size\""), Vector3.One);
+            var size = TemplateJson.Vector(p["size"] ?? throw new TemplateException($"wall piece {index} has no \"size\""), Vector3.One, Limits.NotNegative);
             go.AddComponent<BoxCollider>().size = size;
             var body = go.AddComponent<Rigidbody>();
             body.isKinematic = true;
@@ -53,7 +53,7 @@ static class ToolSections
             var brick = Primitives.Create(PrimitiveType.Cube, colors[index % colors.Length], "Brick");
             brick.transform.SetParent(go.transform, false);
             brick.transform.localScale = size - new Vector3(0.02f, 0.02f, 0f);
-            wall.pieces.Add(new Wall.PieceSettings { rigidbody = body, strength = (float?)p["strength"] ?? strength });
+            wall.pieces.Add(new Wall.PieceSettings { rigidbody = body, strength = TemplateJson.Number(p, "strength", strength, Limits.NotNegative) });
             bodies.Add(body);
         }
 
@@ -103,7 +103,7 @@ static class ToolSections
         {
             var box = part.gameObject.AddComponent<BoxCollider>();
             box.center = TemplateJson.Vector(grab["center"], Vector3.Zero);
-            box.size = TemplateJson.Vector(grab["size"] ?? throw new TemplateException("the hand-held device's grab box has no \"size\""), Vector3.One);
+            box.size = TemplateJson.Vector(grab["size"] ?? throw new TemplateException("the hand-held device's grab box has no \"size\""), Vector3.One, Limits.NotNegative);
             device.colliders.Add(box);
         }
         if (json["colliders"] is JArray names)
@@ -120,8 +120,8 @@ static class ToolSections
             foreach (var (id, token) in reload)
                 device.reloadSettings[id] = Reload(part, token as JObject ?? throw new TemplateException($"the reload prop of \"{id}\" is not an object"));
         if (json["useSound"] is { } sound) device.useSFX = LabSounds.Get((string)sound!);
-        device.useSFXSkip = (float?)json["useSoundSkip"] ?? 0f;
-        device.useSFXDelay = (float?)json["useSoundDelay"] ?? 0f;
+        device.useSFXSkip = TemplateJson.Number(json, "useSoundSkip", 0f, Limits.NotNegative);
+        device.useSFXDelay = TemplateJson.Number(json, "useSoundDelay", 0f, Limits.NotNegative);
         device.dontActivate = (bool?)json["dontActivate"] ?? device.dontActivate;
         device.releaseShift = TemplateJson.Vector(json["releaseShift"], Vector3.Zero);
         device.dontDrop = (bool?)json["dontDrop"] ?? false;
@@ -145,7 +145,7 @@ static class ToolSections
             position = TemplateJson.Vector(json["position"], Vector3.Zero),
             rotation = TemplateJson.Vector(json["rotation"], Vector3.Zero),
             scale = TemplateJson.Vector(json["scale"], Vector3.One),
-            speedMultiplier = (float?)json["speed"] ?? 1f,
+            speedMultiplier = TemplateJson.Number(json, "speed", 1f, Limits.NotNegative),
         };
         if (json["hand"] is { } hand)
             data.hand = Enum.TryParse<HandsAnimationSettings.Hand>((string?)hand, false, out var h) ? h : throw new TemplateException($"a pose names the unknown hand \"{hand}\"");
@@ -201,12 +201,12 @@ static class ToolSections
         hit.rb = device.rb;
         hit.mode = ImpactPropagator.Mode.Collision;
         hit.device = device;
-        hit.impactStrength = (float?)hitJson["impactStrength"] ?? 1f;
-        hit.pushForce = (float?)hitJson["pushForce"] ?? 0f;
+        hit.impactStrength = TemplateJson.Number(hitJson, "impactStrength", 1f, Limits.Any);
+        hit.pushForce = TemplateJson.Number(hitJson, "pushForce", 0f, Limits.Any);
         hit.isSetVelocity = (bool?)hitJson["isSetVelocity"] ?? false;
-        hit.setVelocity = (float?)hitJson["setVelocity"] ?? 0f;
-        hit.additionalHitLength = (float?)hitJson["additionalHitLength"] ?? hit.additionalHitLength;
-        hit.additionalHitRadius = (float?)hitJson["additionalHitRadius"] ?? hit.additionalHitRadius;
+        hit.setVelocity = TemplateJson.Number(hitJson, "setVelocity", 0f, Limits.Any);
+        hit.additionalHitLength = TemplateJson.Number(hitJson, "additionalHitLength", hit.additionalHitLength, Limits.NotNegative);
+        hit.additionalHitRadius = TemplateJson.Number(hitJson, "additionalHitRadius", hit.additionalHitRadius, Limits.NotNegative);
         if (hitJson["hitSound"] is { } hitSound) hit.hitSound = LabSounds.Get((string)hitSound!);
         if (hitJson["vfx"] is { } vfx)
         {
@@ -215,7 +215,7 @@ static class ToolSections
         }
         if (hitJson["overrides"] is JArray overrides)
             foreach (var o in overrides)
-                hit.overrideSettings.Add(o.ToObject<ImpactPropagator.OverrideSettings>(TemplateJson.Serializer) ?? throw new TemplateException("a hit override is empty"));
+                hit.overrideSettings.Add(TemplateJson.Read<ImpactPropagator.OverrideSettings>(o, "a hit override"));
 
         var weapon = part.gameObject.AddComponent<ToolWeapon>();
         weapon.device = device;
@@ -270,8 +270,8 @@ static class ToolSections
     static Rigidbody PieceAt(List<Rigidbody> bodies, JToken? token, string what)
     {
         if (token is not { Type: JTokenType.Integer }) throw new TemplateException($"{what} names no piece index");
-        int i = (int)token;
+        long i = (long)token;
         if (i < 0 || i >= bodies.Count) throw new TemplateException($"{what} names piece {i}, which the wall does not have");
-        return bodies[i];
+        return bodies[(int)i];
     }
 }

@@ -3,6 +3,7 @@ using Engine;
 using Engine.Audio;
 using Engine.Effects;
 using Engine.Tweening;
+using Keldra.Interactions;
 
 namespace Quabo.Scenes.Laboratory;
 
@@ -66,6 +67,11 @@ public static class LaboratoryDevices
         point.transform.position = foot + BeaconActivateOffset;
         activatable._activatePoint = point.transform;
         activatable.BindObjects(new[] { lit }, new[] { off.gameObject });
+        // A switch offers itself to the switch ability only, so the main button and the name beside it come from a
+        // plain plate under the beacon's name; pressing it toggles the beacon as well.
+        var plate = beacon.AddComponent<Interactable>();
+        plate.interactableName = BeaconNameKey;
+        plate.onInteract.AddListener(activatable.OnInteract);
     }
 
     /// <summary>

@@ -35,7 +35,7 @@ public class DummySectionsTests : ScenesFixture
     {
         { "dummy", "\"RightLowerLeg\"", "joint entry \"Tail\" names no limb" },
         { "dummy", "\"Head\"", "joint entry \"Hips\" names no limb" },
-        { "dummy", "\"mass\": 35", "mass must be above 0" },
+        { "dummy", "\"mass\": 35", "\"dummy.mass\" is 0: it must be a finite number above 0" },
         { "chair", "\"socket\": \"DummySocket\"", "socket \"Nowhere\" is not a socket" },
         { "chair", "\"pose\": \"Sit\"", "pose \"Nothing\" is not a clip" },
     };

@@ -3,6 +3,7 @@ using System.Numerics;
 using Engine;
 using Engine.Audio;
 using Engine.Effects;
+using Keldra.Core;
 using Keldra.Interactions;
 using CrossPlatformInput;
 
@@ -152,7 +153,7 @@ public class Device : Behaviour, IActivatable
 
     void PlayShot()
     {
-        if (shotClipSingle != null && loopSource != null) loopSource.PlayOneShot(shotClipSingle, 1f);
+        if (shotClipSingle != null) AbstractSingleton<SFXPlayer>.Instance?.Play(shotClipSingle, 1f);
     }
 
     void ImpulsePulse()

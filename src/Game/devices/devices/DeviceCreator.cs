@@ -138,11 +138,12 @@ public class DeviceCreator : Behaviour
     public bool switcherEventIsDone;
     public MountableSaver? mountableSaver;
     public DeviceInteractionInterface? deviceInteractionInterface;
+    public AnimationOverride? animationOverride;
+    public Animator? animator;
     public Transform? LeftHandNpc;
     public Transform? LeftElbowNpc;
     public Transform? RightHandNpc;
     public Transform? RightElbowNpc;
-    public Animator? animator;
 
     public void Check() { }
 }

@@ -20,8 +20,7 @@ public class Activatable : Interactable, IActivatable, IActiveStateProvider
     public virtual bool IsActive => state;
     public virtual Transform? activatePoint => transform;
 
-    // Its own class: offered to the switch (it is an IActivatable) and named on the HUD as any interactable.
-    public override Type InterfaceType() => GetType();
+    public override Type InterfaceType() => typeof(IActivatable);
 
     public virtual void Activate()
     {

@@ -19,8 +19,7 @@ public class ActivatableProvider : Interactable, IActivatable
 
     public Transform? activatePoint => providedActivatable is IActivatable a ? a.activatePoint : transform;
 
-    // Its own class: offered to the switch (it is an IActivatable) and named on the HUD as any interactable.
-    public override Type InterfaceType() => GetType();
+    public override Type InterfaceType() => typeof(IActivatable);
 
     public void Activate() => Target.Activate();
     public void Deactivate() => Target.Deactivate();

@@ -23,7 +23,8 @@ public class WoodenContainer : DamageReceiver
         if (door == null) return;
         door.isKinematic = false;
         door.transform.SetParent(null, true);
-        if (place != null) door.transform.SetPositionAndRotation(place.position, place.rotation);
+        // Only moved there: the door falls as it hung, not turned like its place.
+        if (place != null) door.transform.position = place.position;
         door.AddForce(door.transform.right * DoorForce, ForceMode.Force);
     }
 }

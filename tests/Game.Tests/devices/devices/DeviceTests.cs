@@ -1,7 +1,9 @@
 using System.Numerics;
 using CrossPlatformInput;
 using Engine;
+using Engine.Audio;
 using Engine.Effects;
+using Keldra.Core;
 
 namespace Game.Tests.Devices.Devices;
 
@@ -288,5 +290,59 @@ public class DeviceTests : GameFixture
         Assert.Equal(new Collider[] { own, inner, own }, rig.device.GetColliders());
         rig.device.ClearImpulseList();
         Assert.Empty(rig.device.Impulses);
+    }
+
+    public enum Firing { TriggerWithLauncher, TriggerWithoutLauncher, Run }
+
+    [Theory]
+    [InlineData(Firing.TriggerWithLauncher, false, 1)]
+    [InlineData(Firing.TriggerWithLauncher, true, 1)]
+    [InlineData(Firing.Run, false, 1)]
+    [InlineData(Firing.Run, true, 1)]
+    [InlineData(Firing.TriggerWithoutLauncher, true, 0)]
+    public void The_shot_sound_plays_once_through_the_sound_player_at_full_volume_with_or_without_a_loop_source(Firing firing, bool withLoop, int plays)
+    {
+        var mixer = DataAsset.CreateInstance<AudioMixer>();
+        mixer.AddGroup("Master");
+        mixer.ExposeVolume("SoundVolume", mixer.AddGroup("Sound"));
+        var sfx = new GameObject("SFXPlayer").AddComponent<SFXPlayer>();
+        sfx.audioMixer = mixer;
+        var device = firing == Firing.TriggerWithLauncher
+            ? LauncherRig.Make(floor: ActivateMode.Trigger).device
+            : Make(floor: firing == Firing.Run ? ActivateMode.Switch : ActivateMode.Trigger).device;
+        var shot = AudioClip.Create("shot", 24000, 1, 48000);
+        device.shotClipSingle = shot;
+        if (withLoop)
+        {
+            device.loopSource = device.gameObject.AddComponent<AudioSource>();
+            device.loopSource.clip = AudioClip.Create("hum", 48000, 1, 48000);
+        }
+
+        device.Activate();
+
+        var playing = sfx.GetComponents<AudioSource>().Where(s => s.isPlaying && s.clip == shot).ToList();
+        Assert.Equal(plays, playing.Count);
+        Assert.All(playing, s => Assert.Equal(1f, s.volume));
+    }
+
+    [Fact]
+    public void The_view_marker_is_a_bare_component_and_the_description_keeps_the_animation_override_before_the_animator()
+    {
+        const System.Reflection.BindingFlags own = System.Reflection.BindingFlags.DeclaredOnly | System.Reflection.BindingFlags.Instance
+            | System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic;
+        var marker = typeof(Device).Assembly.GetType("DeviceViewModel");
+        Assert.NotNull(marker);
+        Assert.Equal(typeof(Behaviour), marker!.BaseType);
+        Assert.Empty(marker.GetFields(own));
+        Assert.Empty(marker.GetMethods(own));
+        Assert.NotNull(new GameObject("Gun").AddComponent(marker));
+
+        var tail = typeof(DeviceCreator).GetFields(own).Select(f => (f.Name, f.FieldType)).SkipWhile(f => f.Name != "mountableSaver").ToArray();
+        Assert.Equal(new[]
+        {
+            ("mountableSaver", typeof(MountableSaver)), ("deviceInteractionInterface", typeof(DeviceInteractionInterface)),
+            ("animationOverride", typeof(AnimationOverride)), ("animator", typeof(Engine.Animation.Animator)),
+            ("LeftHandNpc", typeof(Transform)), ("LeftElbowNpc", typeof(Transform)), ("RightHandNpc", typeof(Transform)), ("RightElbowNpc", typeof(Transform)),
+        }, tail);
     }
 }

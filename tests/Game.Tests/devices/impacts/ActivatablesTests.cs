@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Keldra.Core;
+using Keldra.Interactions;
 
 namespace Game.Tests.Devices.Impacts;
 
@@ -50,7 +51,6 @@ public class ActivatablesTests : GameFixture
         Assert.Same(target.transform, provider.activatePoint);
         provider.Deactivate();
         Assert.False(target.IsActive);
-        Assert.True(typeof(IActivatable).IsAssignableFrom(provider.InterfaceType()));
     }
 
     public static TheoryData<string, bool, bool> Objects => new()
@@ -73,5 +73,36 @@ public class ActivatablesTests : GameFixture
             _ => null,
         };
         Assert.Equal((forSwitch, forProvider), (Activatable.IsValidObject(value), ActivatableProvider.IsValidObject(value)));
+    }
+
+    [Theory]
+    [InlineData("switch")]
+    [InlineData("igniter")]
+    [InlineData("teammate switch")]
+    [InlineData("provider")]
+    public void Switches_offer_the_activatable_interface_so_only_the_switch_ability_pairs_with_them(string what)
+    {
+        var go = new GameObject("Switch");
+        Interactable target = what switch
+        {
+            "switch" => go.AddComponent<Activatable>(),
+            "igniter" => go.AddComponent<Igniter>(),
+            "teammate switch" => go.AddComponent<NPCActivatable>(),
+            _ => go.AddComponent<ActivatableProvider>(),
+        };
+        if (target is ActivatableProvider provider) provider.SetProvider(new GameObject("Target").AddComponent<Activatable>());
+        Assert.Equal(typeof(IActivatable), target.InterfaceType());
+
+        var player = new GameObject("Player");
+        var use = player.AddComponent<InteractAbility>();
+        use._posibleInputKeys = new[] { "Act" };
+        var sw = player.AddComponent<SwitchAbility>();
+        sw._posibleInputKeys = new[] { "Activate" };
+        var communicator = player.AddComponent<InteractionCommunicator>();
+        Runtime.Frames(1);
+        communicator.OnInteractablesChanged(new IInteractable[] { target });
+        Runtime.Frames(1);
+        Assert.Same(target, communicator.GetFirstInterface("Activate"));
+        Assert.Null(communicator.GetFirstInterface("Act"));
     }
 }

@@ -142,6 +142,26 @@ public class LabItemsTests : GameFixture
     }
 
     [Fact]
+    public void A_falling_door_goes_to_its_place_keeping_its_own_turn_and_is_pushed_along_its_own_right()
+    {
+        var container = Container(out var doors);
+        var door = doors[0];
+        door.useGravity = false;
+        door.transform.localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+        container.positionsToStay[0].localRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 4f);
+        var turn = door.transform.rotation;
+
+        container.Impact(ImpactType.Hit, 2f, container.forceThreshold, Vector3.Zero, Vector3.UnitZ, 1f, 1f);
+
+        Assert.Equal(new Vector3(-1f, 0.5f, 1.5f), door.transform.position);
+        Assert.True(MathF.Abs(Quaternion.Dot(turn, door.transform.rotation)) > 0.9999f, "the door keeps its own turn");
+        Runtime.Frames(2);
+        var right = Vector3.Transform(Vector3.UnitX, turn);
+        Assert.True(door.velocity.Length() > 0.1f);
+        Assert.True(Vector3.Dot(Vector3.Normalize(door.velocity), right) > 0.999f, "pushed along the door's own right");
+    }
+
+    [Fact]
     public void The_bush_rustles_at_most_once_in_five_seconds()
     {
         var go = new GameObject("Bush");
