@@ -7,18 +7,23 @@ namespace Quabo.Scenes.Tests;
 
 public class StartUpTests : ScenesFixture
 {
-    // The first start loads the tutorial preset inside the save controller's start: the chill manager starts at the
-    // end of that load, before its own turn in the bootstrap, which then finds it running.
+    // The first start loads the tutorial preset inside the save controller's start; the end of that load leaves the
+    // chill manager to its own turn.
     static readonly string[] BindingOrder =
     {
         "L2LocalizationService", "ItemStatus", "ShopManager", "MountablesMatcher", "SceneWeightManager", "ExperimentsMenu",
-        "ReactionsSystem", "SaveController", "ChillZonesManager", "DailyTasksManager", "CommandsUI", "BuildingMenu",
+        "ReactionsSystem", "SaveController", "DailyTasksManager", "ChillZonesManager", "CommandsUI", "BuildingMenu",
     };
 
-    [Fact]
-    public void Boot_runs_into_Play_through_the_build_list_with_every_manager_wired_and_initialised_in_order()
+    // A first start restores the tutorial's preset, a later one the default scene: both load inside the save
+    // controller's start.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Boot_runs_into_Play_through_the_build_list_with_every_manager_wired_and_initialised_in_order(bool tutorialDone)
     {
         using var _ = MainThread.Use();
+        if (tutorialDone) Prefs.SetInt(SaveController.TUTORIAL_KEY, 1);
         var log = CaptureLog();
         SceneManager.SetBuildList(BuildList.Scenes);
         Runtime.StartFirstScene();
