@@ -2,6 +2,7 @@ using _Game.Scripts.SceneWeight;
 using TestSupport;
 using System.Reflection;
 using Engine;
+using Newtonsoft.Json.Linq;
 
 namespace Quabo.Scenes.Tests;
 
@@ -45,6 +46,46 @@ public class StartUpTests : ScenesFixture
             .ToList();
         Assert.Equal(BindingOrder, initialised);
         Assert.DoesNotContain(log, e => e.Level is LogLevel.Exception or LogLevel.Error);
+    }
+
+    [Fact]
+    public void A_start_straight_into_Play_hands_the_scene_to_its_bootstrap_and_comes_up_as_a_start_from_Boot_does()
+    {
+        // From Boot in this process, set up as the game runs: the live objects 120 frames after the bootstrap's frame.
+        Runtime.Shutdown();
+        Runtime.Initialize(new EngineOptions
+        {
+            ProductName = "Quabo", DataFolderName = "Quabo", SourceTreeMarker = "Quabo.slnx", Headless = true,
+            FixedFrameSeconds = 0.0166667, DataDir = Path.Combine(DataDir, "boot"), RandomSeed = GameHost.RepeatableSeed,
+        });
+        EngineLog.ConsoleOutput = false;
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("Boot");
+        var bootRoots = EngineObject.FindObjectsByType<Transform>().Where(t => t.parent == null).Select(t => t.name).ToHashSet();
+        Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { IsInitialized: true }, 1200);
+        Runtime.Frames(119);
+        var fromBoot = SceneDump.Build().Select(r => (string)r["path"]!).ToHashSet();
+
+        var data = Path.Combine(Path.GetTempPath(), "quabo-direct-start-" + Environment.ProcessId);
+        if (Directory.Exists(data)) Directory.Delete(data, true);
+        var errors = new StringWriter();
+        int code = GameHost.Run(["--headless", "--scene", "Play", "--frames", "120", "--fixed-dt", "0.0166667", "--data-dir", data,
+            "--scene-dump", Path.Combine(data, "scene.json")], BuildList.Scenes, errors,
+            new EngineOptions { ProductName = "Quabo", DataFolderName = "Quabo", SourceTreeMarker = "Quabo.slnx" });
+        Assert.True(code == GameHost.ExitOk, errors.ToString());
+
+        var direct = JArray.Parse(File.ReadAllText(Path.Combine(data, "scene.json"))).Select(r => (string)r["path"]!).ToList();
+        Assert.Equal(["Teammate_Quabo", "Teammate_Veskar", "Teammate_Lundrel"], direct.Where(p => p.StartsWith("Teammate_") && !p.Contains('/')));
+        // The same objects, less the first scene's own.
+        Assert.DoesNotContain(direct, p => !fromBoot.Contains(p));
+        Assert.DoesNotContain(fromBoot, p => !direct.Contains(p) && !bootRoots.Contains(p.Split('/')[0]));
+
+        var log = File.ReadAllLines(Path.Combine(data, "engine.log"));
+        var initialised = log.Where(l => l.EndsWith(" initialised", StringComparison.Ordinal) && l.Contains("] "))
+            .Select(l => l[(l.LastIndexOf("] ", StringComparison.Ordinal) + 2)..^" initialised".Length])
+            .ToList();
+        Assert.Equal(BindingOrder, initialised);
+        Assert.DoesNotContain(log, l => l.Contains(" EXCPT "));
     }
 
     [Fact]
