@@ -12,7 +12,8 @@ namespace Quabo.Scenes;
 /// <summary>The play scene: the laboratory level, the player and its HUD, the shell objects, and the scene managers with their bootstrap.</summary>
 public static class PlayScene
 {
-    public static readonly SceneDefinition Definition = new("Play", Build);
+    // Started from the command line without the first scene, nobody else would hand the scene to its bootstrap.
+    public static readonly SceneDefinition Definition = new("Play", Build) { StartedDirectly = _ => DirectStart.HandOver() };
 
     public static void Build(Scene scene)
     {

@@ -90,7 +90,11 @@ public static class GameHost
                 }
                 if (script is not null) InputDevices.Instance.AddDevice(new InputScriptDevice(script));
 
-                if (o.Scene is not null) Runtime.StartFirstScene(o.Scene);
+                if (o.Scene is not null)
+                {
+                    Runtime.StartFirstScene(o.Scene);
+                    buildList.First(s => s.Name == o.Scene).StartedDirectly?.Invoke(SceneManager.GetActiveScene());
+                }
                 else Runtime.StartFirstScene(0);
                 Runtime.Run(o.Frames);
 

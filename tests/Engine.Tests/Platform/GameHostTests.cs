@@ -13,9 +13,11 @@ public class GameHostTests : EngineFixture
 
     static readonly List<SceneDefinition> scenes = new()
     {
-        new SceneDefinition("First", _ => new GameObject("First Root").AddComponent<Recorder>()),
-        new SceneDefinition("Second", _ => new GameObject("Second Root").AddComponent<Recorder>()),
+        new SceneDefinition("First", _ => new GameObject("First Root").AddComponent<Recorder>()) { StartedDirectly = StartedDirectly },
+        new SceneDefinition("Second", _ => new GameObject("Second Root").AddComponent<Recorder>()) { StartedDirectly = StartedDirectly },
     };
+
+    static void StartedDirectly(Scene scene) => Recorder.log.Add($"started directly {scene.name} {Time.frameCount} {GameObject.Find(scene.name + " Root") != null}");
 
     public GameHostTests() => Recorder.log.Clear();
 
@@ -30,7 +32,7 @@ public class GameHostTests : EngineFixture
         int code = Run("--headless", "--frames", "3", "--fixed-dt", "0.05", "--scene", "Second", "--data-dir", DataDir, "--scene-dump", dump);
 
         Assert.Equal(GameHost.ExitOk, code);
-        Assert.Equal(new[] { "update 1 0.050", "update 2 0.050", "update 3 0.050", "quit" }, Recorder.log);
+        Assert.Equal(new[] { "started directly Second 0 True", "update 1 0.050", "update 2 0.050", "update 3 0.050", "quit" }, Recorder.log);
         var records = JArray.Parse(File.ReadAllText(dump));
         Assert.Equal("Second Root", (string)Assert.Single(records)["path"]!);
         Assert.True(File.Exists(Path.Combine(DataDir, "engine.log")));
@@ -42,6 +44,18 @@ public class GameHostTests : EngineFixture
         var dump = Path.Combine(DataDir, "scene.json");
         Assert.Equal(GameHost.ExitOk, Run("--headless", "--frames", "1", "--data-dir", DataDir, "--scene-dump", dump));
         Assert.Equal("First Root", (string)JArray.Parse(File.ReadAllText(dump))[0]["path"]!);
+    }
+
+    // The hook runs once the scene is built, before its first frame.
+    [Theory]
+    [InlineData(null, new[] { "update 1", "quit" })]
+    [InlineData("First", new[] { "started directly First 0 True", "update 1", "quit" })]
+    public void Only_a_scene_started_by_name_from_the_command_line_hears_that_it_started_directly(string? scene, string[] expected)
+    {
+        var args = new List<string> { "--headless", "--frames", "1", "--fixed-dt", "0.05", "--data-dir", DataDir };
+        if (scene is not null) args.AddRange(["--scene", scene]);
+        Assert.Equal(GameHost.ExitOk, GameHost.Run(args, scenes, errors));
+        Assert.Equal(expected, Recorder.log.Select(l => l.Replace(" 0.050", "")));
     }
 
     [Fact]

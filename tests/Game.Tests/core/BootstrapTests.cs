@@ -96,11 +96,9 @@ public class BootstrapTests : GameFixture
         int init = log.FindIndex(e => e.Message == "Initializing Scene Bootstrap");
         Assert.InRange(music, 0, init - 1);
         Assert.Single(log, e => e.Message == "Initializing Scene Bootstrap");
-        // The first start loads the tutorial preset inside the save controller's start; the chill manager starts at
-        // the end of that load, so the bootstrap's own call to it finds it running.
-        var expected = ShippedScenes.BindingOrder.Where(n => n != "ChillZonesManager").ToList();
-        expected.Insert(expected.IndexOf("SaveController") + 1, "ChillZonesManager");
-        Assert.Equal(expected, ShippedScenes.InitialisedInOrder(log));
+        // The first start loads the tutorial preset inside the save controller's start; the end of that load does not
+        // start the chill manager ahead of its turn.
+        Assert.Equal(ShippedScenes.BindingOrder, ShippedScenes.InitialisedInOrder(log));
     }
 
     [Fact]

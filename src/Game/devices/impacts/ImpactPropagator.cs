@@ -246,9 +246,14 @@ public class ImpactPropagator : Behaviour, ITriggerEnterHandler, ITriggerStayHan
         ApplyImpact(list, point, direction, Vector3.Zero);
     }
 
+    // An empty lookup's list, taken by the next lookup: a collider without receivers is looked up again on each of its
+    // collisions, and a body that keeps touching such things makes no garbage.
+    List<ImpactReceiver>? spare;
+
     List<ImpactReceiver> Collect(Collider collider)
     {
-        var list = new List<ImpactReceiver>();
+        var list = spare ?? new List<ImpactReceiver>();
+        spare = null;
         if (receiversFromParent)
             for (var t = collider.transform; t != null; t = t.parent) AddReceivers(t.gameObject, list);
         else AddReceivers(collider.gameObject, list);
@@ -280,8 +285,10 @@ public class ImpactPropagator : Behaviour, ITriggerEnterHandler, ITriggerStayHan
             if (list.Count == 0)
             {
                 // Not cached: the collider is looked up again on its next collision.
-                LogImpact("NO RECEIVER: " + name + " hit " + collider.name + " on '" + GetHierarchyPath(collider.transform)
-                    + "' (receiversFromParent=" + receiversFromParent + ") -> no damage dealt", this);
+                spare = list;
+                if (LogEnabled)
+                    LogImpact("NO RECEIVER: " + name + " hit " + collider.name + " on '" + GetHierarchyPath(collider.transform)
+                        + "' (receiversFromParent=" + receiversFromParent + ") -> no damage dealt", this);
                 return;
             }
             collidersMap[(collider, receiversFromParent)] = list;

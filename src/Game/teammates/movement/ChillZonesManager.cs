@@ -26,6 +26,9 @@ public sealed class ChillZonesManager : AbstractSingleton<ChillZonesManager>
     readonly Dictionary<Teammate, ChillPoint> prevPoints = new();
     public float AreaCheckTime = 5f;
     bool isInitialized;
+    // Set by the first Init, the scene start-up's. A load can end before it (the first scene's, inside the save
+    // system's own start-up); the manager then waits for its turn after the daily tasks.
+    bool startedUp;
     Area? prevPlayerArea;
 
     readonly List<ChillPoint> candidates = new();
@@ -46,7 +49,7 @@ public sealed class ChillZonesManager : AbstractSingleton<ChillZonesManager>
         // Found, not made: a scene without saves keeps the bootstrap's one initialisation.
         saves = FindFirstObjectByType<SaveController>();
         if (saves == null) return;
-        saves.OnEndingLoadingEvent.AddListener(Init);
+        saves.OnEndingLoadingEvent.AddListener(OnLoadEnded);
         saves.OnStartLoadingEvent.AddListener(DeactivateInit);
     }
 
@@ -55,10 +58,16 @@ public sealed class ChillZonesManager : AbstractSingleton<ChillZonesManager>
     // The save controller goes with the scene; nothing to undo.
     void Unsubscribe() { }
 
+    void OnLoadEnded()
+    {
+        if (startedUp) Init();
+    }
+
     /// <summary>Called once by the scene start-up and again at the end of every load; does nothing while initialised.</summary>
     public void Init()
     {
         if (isInitialized) return;
+        startedUp = true;
         if (teammateController == null) teammateController = TeammateController.Instance;
         teammates = teammateController != null ? teammateController.Teammates : new List<Teammate>();
         DropUnusablePoints();

@@ -252,6 +252,31 @@ public class PropagatorTests : GameFixture
         }
     }
 
+    [Fact]
+    public void Collisions_with_a_collider_without_receivers_make_no_garbage_and_the_next_lookup_keeps_only_its_own_receivers()
+    {
+        var p = Propagator(Vector3.Zero, ImpactPropagator.Mode.Collision, 3f);
+        p.receiversFromParent = true;
+        var bare = new GameObject("Bare").AddComponent<BoxCollider>();
+        p.HandleCollision(bare, Vector3.Zero, Vector3.UnitY, new Vector3(0f, 2f, 0f));
+
+        long bytes = TestSupport.Allocations.LeastOf(4, () =>
+        {
+            for (int i = 0; i < 50; i++) p.HandleCollision(bare, Vector3.Zero, Vector3.UnitY, new Vector3(0f, 2f, 0f));
+        });
+        Assert.Equal(0, bytes);
+
+        var target = Target<RecordingReceiver>(new Vector3(5f, 0f, 0f));
+        var targetCollider = target.GetComponentInChildren<Collider>()!;
+        p.HandleCollision(targetCollider, Vector3.One, Vector3.UnitY, new Vector3(0f, 2f, 0f));
+        p.HandleCollision(bare, Vector3.Zero, Vector3.UnitY, new Vector3(0f, 2f, 0f));
+        p.HandleCollision(targetCollider, Vector3.One, Vector3.UnitY, new Vector3(0f, 2f, 0f));
+
+        Assert.Equal(2, target.impacts.Count);
+        Assert.Equal(new ImpactReceiver[] { target }, ImpactPropagator.collidersMap[(targetCollider, true)]);
+        Assert.False(ImpactPropagator.collidersMap.ContainsKey((bare, true)));
+    }
+
     [Theory]
     [InlineData(false, 0f, 12f, 12f)]
     [InlineData(true, 5f, 12f, 5f)]
