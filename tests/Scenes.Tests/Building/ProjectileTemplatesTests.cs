@@ -49,4 +49,89 @@ public class ProjectileTemplatesTests : ScenesFixture
         Assert.Equal(ImpactPropagator.Mode.Request, charge.impact.mode);
         Assert.NotNull(charge.lblTimer);
     }
+
+    /// <summary>The fastest the projectile flies: its launch speed, a grenade's throw, a rocket's bounce.</summary>
+    static float TopSpeed(Projectile p) => p switch
+    {
+        Grenade g => MathF.Max(g.velocity, g.force),
+        Fireworks f => MathF.Max(f.velocity, f._speed),
+        _ => p.velocity,
+    };
+
+    [Theory]
+    [InlineData("AirsoftBB")]
+    [InlineData("ColaShot")]
+    [InlineData("Firework")]
+    [InlineData("Bolt")]
+    [InlineData("SleepDart")]
+    [InlineData("Grenade")]
+    public void A_projectile_at_its_top_speed_stops_at_a_thin_wall_and_its_hit_is_handled(string name)
+    {
+        // 2 cm thick: every projectile covers many times that between two steps.
+        const float front = 5f, thickness = 0.02f;
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 1f, front + thickness / 2f);
+        wall.AddComponent<BoxCollider>().size = new Vector3(4f, 4f, thickness);
+        var template = ProjectileTemplates.Template(name).GetComponent<Projectile>()!;
+        float speed = TopSpeed(template);
+        Assert.True(speed * Time.fixedDeltaTime > 10f * thickness, $"{name} at {speed} m/s is no test of a thin wall");
+        var shot = EngineObject.Instantiate(template, new Vector3(0f, 1f, 0f), Quaternion.Identity);
+        shot.velocity = speed;
+        if (shot is Fireworks rocket) rocket._speed = speed;
+        if (shot is Grenade grenade) grenade.force = speed;
+        shot.SetDirection(Vector3.UnitZ);
+        var body = shot.rb!;
+        var log = CaptureLog();
+
+        float farthest = 0f;
+        for (int i = 0; i < 90 && shot; i++)
+        {
+            Runtime.Frames(1);
+            if (shot) farthest = MathF.Max(farthest, body.position.Z);
+        }
+        Assert.True(farthest < front, $"{name} reached z {farthest}, past the wall's face at {front}");
+        switch (name)
+        {
+            case "ColaShot" or "Grenade":
+                Assert.False(shot, $"{name} did not burst at the wall");
+                break;
+            case "Bolt" or "SleepDart":
+                Assert.Same(wall.transform, shot.transform.parent);
+                Assert.True(body.isKinematic);
+                break;
+            case "Firework":
+                Assert.True(body.velocity.Z < -0.5f * speed, $"the rocket did not bounce back: {body.velocity}");
+                break;
+            default:
+                Assert.True(body.useGravity, "the pellet never felt its touch");
+                break;
+        }
+        if (name == "SleepDart") Assert.Contains(log, e => e.Message == "Collide Wall");
+    }
+
+    [Fact]
+    public void A_lit_charges_label_counts_down_and_goes_with_the_charge_at_the_blast()
+    {
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(20f, 1f, 20f);
+        var charge = EngineObject.Instantiate(ProjectileTemplates.Template("DynamiteCharge").GetComponent<DynamiteActive>()!, new Vector3(0f, 0.1f, 0f), Quaternion.Identity);
+        charge.active = true;
+        var label = charge.lblTimer!;
+        Runtime.Frames(2);
+        Assert.True(label.gameObject.activeInHierarchy);
+        Assert.Equal("00:04", label.text);
+
+        Runtime.FramesUntil(() => charge.timer <= 0f, (int)(charge.time * 60f) + 10);
+        Assert.True(charge.timer <= 0f);
+        Assert.Equal("00:00", label.text);
+        // Burst: the charge lingers for its blast, its countdown does not.
+        Assert.True(charge);
+        Assert.False(label.gameObject.activeInHierarchy, "the countdown still hangs where the charge burst");
+        Runtime.Frames(60);
+        Assert.True(charge);
+        Assert.False(label.gameObject.activeInHierarchy);
+        Runtime.Frames(40);
+        Assert.False(charge);
+    }
 }
