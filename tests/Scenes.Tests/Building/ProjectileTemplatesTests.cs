@@ -134,4 +134,34 @@ public class ProjectileTemplatesTests : ScenesFixture
         Runtime.Frames(40);
         Assert.False(charge);
     }
+
+    [Theory]
+    [InlineData("Bolt")]
+    [InlineData("SleepDart")]
+    public void A_projectile_stuck_in_a_stretched_wall_keeps_its_shape_and_stays_with_the_wall(string name)
+    {
+        // As the level builds its walls: a unit cube scaled to the wall's size.
+        var wall = new GameObject("Wall");
+        wall.transform.position = new Vector3(0f, 1f, 5.05f);
+        wall.transform.localScale = new Vector3(32f, 6f, 0.1f);
+        wall.AddComponent<BoxCollider>();
+        var template = ProjectileTemplates.Template(name).GetComponent<Projectile>()!;
+        var shot = EngineObject.Instantiate(template, new Vector3(0.3f, 1f, 0f), Quaternion.Identity);
+        // A little askew, as a shot rarely meets a wall square on.
+        shot.SetDirection(new Vector3(0.1f, 0.05f, 1f));
+        var offsets = shot.GetComponentsInChildren<Transform>().ToDictionary(t => t, t => Vector3.Distance(t.position, shot.transform.position));
+        Runtime.FramesUntil(() => shot.rb!.isKinematic, 60);
+
+        Assert.True(shot.transform.IsChildOf(wall.transform));
+        foreach (var (part, distance) in offsets)
+            Assert.InRange(Vector3.Distance(part.position, shot.transform.position), distance - 0.01f, distance + 0.01f);
+        var scale = shot.transform.lossyScale;
+        Assert.InRange(scale.X, 0.99f, 1.01f);
+        Assert.InRange(scale.Y, 0.99f, 1.01f);
+        Assert.InRange(scale.Z, 0.99f, 1.01f);
+        var stuck = shot.transform.position;
+        wall.transform.position += new Vector3(0f, 0f, 1f);
+        Runtime.Frames(1);
+        Assert.InRange(Vector3.Distance(shot.transform.position, stuck + new Vector3(0f, 0f, 1f)), 0f, 0.01f);
+    }
 }

@@ -198,6 +198,28 @@ public class Projectile : Behaviour, ICollisionEnterHandler
         return ForwardVector;
     }
 
+    public const string StuckAnchorName = "StuckProjectiles";
+
+    /// <summary>
+    /// What a projectile that sticks is parented to: the hit object itself, or, when that is stretched unevenly
+    /// (a wall is a cube scaled to its size), an unstretched child of it, under which a turned projectile keeps
+    /// its shape instead of being sheared along the wall.
+    /// </summary>
+    public static Transform StickingParent(Transform hit)
+    {
+        var s = hit.localScale;
+        if (MathF.Abs(s.X - s.Y) <= 1e-4f * MathF.Abs(s.X) && MathF.Abs(s.X - s.Z) <= 1e-4f * MathF.Abs(s.X)) return hit;
+        for (int i = 0; i < hit.childCount; i++)
+            if (hit.GetChild(i) is { name: StuckAnchorName } existing) return existing;
+        var anchor = new GameObject(StuckAnchorName).transform;
+        anchor.SetParent(hit, false);
+        // Undoes the object's own stretch (what it hangs from is taken to be even, as the level's rooms are).
+        anchor.localScale = new Vector3(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
+        return anchor;
+
+        static float Inverse(float v) => MathF.Abs(v) < 1e-6f ? 1f : 1f / v;
+    }
+
     public void SetOwner(Transform? owner)
     {
         this.owner = owner;
