@@ -72,6 +72,27 @@ public class PlaySceneCrewPosesTests : ScenesFixture
     }
 
     [Fact]
+    public void A_dart_flying_at_a_teammates_shins_hits_it_and_it_sleeps()
+    {
+        var log = CaptureLog();
+        var teammate = First();
+        var sleep = teammate.GetComponent<TB_Sleep>()!;
+        var template = Quabo.Scenes.Building.ProjectileTemplates.Template("SleepDart");
+        // As low as a gun lying on the floor fires, five metres off, at where the strolling teammate will be.
+        float flight = 5f / template.GetComponent<Projectile>()!.velocity;
+        var target = teammate.transform.position + teammate.GetComponent<Rigidbody>()!.velocity * flight + new Vector3(0f, 0.13f, 0f);
+        var from = target + teammate.transform.forward * 5f;
+        var dart = EngineObject.Instantiate(template, from, Quaternion.Identity);
+        dart.SetActive(true);
+        dart.GetComponent<Projectile>()!.SetDirection(target - from);
+
+        Runtime.FramesUntil(() => sleep.running, 60);
+        Assert.Contains(log, e => e.Message == "Collide " + teammate.name);
+        Assert.True(dart.transform.IsChildOf(teammate.transform), "the dart does not stick in the teammate");
+        Assert.DoesNotContain(log, e => e.Level == LogLevel.Exception);
+    }
+
+    [Fact]
     public void A_teammate_that_loses_its_order_shows_the_bubble_says_so_and_shrugs()
     {
         var teammate = First();

@@ -208,7 +208,22 @@ static class DeviceSections
         creator.isCarriable = true;
         creator.deviceInteractionInterface = item;
         creator.carriableEventIsDone = true;
+        OfferToHands(part, item);
         if (json["useAnimation"] is JObject use) UseAnimation(part, use, item);
+    }
+
+    /// <summary>
+    /// The aim finds what sits on the collider it hits, and a part's colliders sit on children: each solid one
+    /// presents the carriable there, beside the switch, so the take is offered wherever the device is aimed at.
+    /// </summary>
+    static void OfferToHands(BuildingPart part, DeviceInteractionInterface item)
+    {
+        foreach (var collider in part.GetComponentsInChildren<Collider>(true))
+        {
+            if (collider.isTrigger || collider.gameObject == part.gameObject) continue;
+            if (collider.GetComponent<InteractableProvider>() != null) continue;
+            collider.gameObject.AddComponent<InteractableProvider>().providedInterface = item;
+        }
     }
 
     static void UseAnimation(BuildingPart part, JObject json, DeviceInteractionInterface item)
@@ -280,6 +295,7 @@ static class DeviceSections
         item.colliders.AddRange(part.GetComponentsInChildren<Collider>(true).Where(c => !c.isTrigger));
         creator.isCarriable = true;
         creator.deviceInteractionInterface = item;
+        OfferToHands(part, item);
         var dynamite = part.gameObject.AddComponent<global::Dynamite>();
         dynamite.device = item;
         dynamite.carriable = item;

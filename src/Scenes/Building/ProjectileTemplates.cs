@@ -187,7 +187,7 @@ public static class ProjectileTemplates
         charge.vfx = vfx;
         charge.timerSFX = DeviceSounds.Get("fuse");
         charge.explosionSFX = DeviceSounds.Get("boom");
-        charge.lblTimer = Label(go);
+        charge.lblTimer = Label(model);
         var wick = Primitives.Create(PrimitiveType.Cylinder, new Color(0.84f, 0.77f, 0.63f), "Wick");
         wick.transform.SetParent(model.transform, false);
         wick.transform.localPosition = new Vector3(0.1f, 0.05f, 0f);
@@ -202,11 +202,12 @@ public static class ProjectileTemplates
         return go;
     }
 
-    // A world-space label above the charge, turned to the camera so it reads from every side.
-    static Text Label(GameObject charge)
+    // A world-space label above the charge, turned to the camera so it reads from every side; it hangs from the
+    // model, so it goes with the charge at the blast.
+    static Text Label(GameObject model)
     {
         var turn = new GameObject("TimerFacing");
-        turn.transform.SetParent(charge.transform, false);
+        turn.transform.SetParent(model.transform, false);
         turn.transform.localPosition = new Vector3(0f, 0.32f, 0f);
         turn.AddComponent<Billboard>();
         var go = new GameObject("TimerCanvas");

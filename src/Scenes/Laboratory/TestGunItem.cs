@@ -37,7 +37,8 @@ public static class TestGunItem
         device.interactableName = NameKey;
         device.rb = body;
         device.colliders.Add(collider);
-        device.holdAnim = Resources.Load<AnimationSettings>(LaboratoryItems.HoldPath + "Toolbox");
+        // Held as the catalogue's guns are: both hands on it, the barrel ahead of the view.
+        device.holdAnim = Resources.Load<AnimationSettings>(LaboratoryItems.HoldPath + "Gun");
         device.OnUse.AddPersistentListener(gun, nameof(Gun.Shoot));
         go.AddComponent<FlyingRB>().size = collider.size.Z;
         return go;

@@ -21,7 +21,7 @@ public class CrossbowBullet : Behaviour, ICollisionEnterHandler
             rigidbody.angularVelocity = Vector3.Zero;
         }
         var normal = collision.contactCount > 0 ? collision.GetContact(0).normal : -transform.forward;
-        transform.SetParent(collision.collider.transform, true);
+        transform.SetParent(Projectile.StickingParent(collision.collider.transform), true);
         transform.rotation = QuaternionUtil.FromToRotation(transform.forward, -normal) * transform.rotation;
         if (hitSound != null && SFXPlayer.Instance is { } player) player.Play(hitSound, 1f);
         hitted = true;

@@ -18,7 +18,7 @@ public class Fireworks : Projectile
         if (rb == null) return;
         var n = collision.contactCount > 0 ? collision.GetContact(0).normal : Vector3.UnitY;
         // The velocity it came in with: by the time the touch is reported the solver has already stopped it.
-        var v = -collision.relativeVelocity;
+        var v = IncomingVelocity(collision);
         if (v.Length() < 0.01f) v = n * 0.1f;
         var r = v - 2f * Vector3.Dot(v, n) * n;
         if (r.LengthSquared() > 1e-10f)

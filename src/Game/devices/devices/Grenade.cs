@@ -22,6 +22,7 @@ public class Grenade : Projectile
 
     protected override void FixedUpdate()
     {
+        StopAtWhatIsAhead();
         if (rb != null && rb.velocity.Length() > 0f) Face(rb.velocity);
     }
 

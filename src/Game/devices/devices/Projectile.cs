@@ -51,6 +51,13 @@ public class Projectile : Behaviour, ICollisionEnterHandler
 
     bool subscribed;
 
+    // One buffer for every projectile's look ahead: the steps run one after another on the main thread.
+    static readonly RaycastHit[] aheadHits = new RaycastHit[16];
+    /// <summary>How far a projectile is let into what it is about to hit, so the step finds the touch.</summary>
+    public const float TouchDepth = 0.005f;
+    // The velocity it had when the look ahead held it at a touch, until the next step; zero otherwise.
+    Vector3 arrivalVelocity;
+
     protected override void Awake()
     {
         if (explodeSettings.instance == null && explosionEffect != null)
@@ -86,6 +93,64 @@ public class Projectile : Behaviour, ICollisionEnterHandler
     }
 
     protected override void Update() => LifeTimeChecker?.DecreaseLifeTime();
+
+    protected override void FixedUpdate() => StopAtWhatIsAhead();
+
+    /// <summary>
+    /// A fast projectile covers more than a thin wall between two steps, and a step only sees where it is: before
+    /// each step it looks along its path for what it would cross and, when something is there, goes up to it and
+    /// waits there for the step, so that the step finds the touch and the collision handling runs as for any other
+    /// hit. Gliding on, it would slip off a curved side within the step and the touch would go unreported.
+    /// </summary>
+    protected void StopAtWhatIsAhead()
+    {
+        if (rb == null) return;
+        if (arrivalVelocity != Vector3.Zero)
+        {
+            // Nothing took the hit (it stays as it came: no gravity, no handler's stop): it flies on.
+            if (!rb.isKinematic && !rb.useGravity && rb.velocity.LengthSquared() < 1e-8f) rb.velocity = arrivalVelocity;
+            arrivalVelocity = Vector3.Zero;
+        }
+        if (rb.isKinematic || myCollider == null || !myCollider.enabled || myCollider.isTrigger) return;
+        var velocity = rb.velocity;
+        float speed = velocity.Length();
+        float travel = speed * Time.fixedDeltaTime;
+        if (travel <= 1e-4f) return;
+        var direction = velocity / speed;
+        var t = myCollider.transform;
+        Vector3 origin;
+        float radius = 0f;
+        if (myCollider is SphereCollider sphere)
+        {
+            origin = t.TransformPoint(sphere.center);
+            var scale = t.lossyScale;
+            radius = sphere.radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        }
+        else origin = myCollider.bounds.center;
+        int mask = Physics.GetLayerCollisionMask(myCollider.gameObject.layer);
+        int count = radius > 0f
+            ? Physics.SphereCastNonAlloc(origin, radius, direction, aheadHits, travel, mask, QueryTriggerInteraction.Ignore)
+            : Physics.RaycastNonAlloc(origin, direction, aheadHits, travel, mask, QueryTriggerInteraction.Ignore);
+        for (int i = 0; i < count; i++)
+        {
+            var hit = aheadHits[i];
+            var other = hit.collider;
+            // Already touching: the step sees that one by itself.
+            if (hit.distance <= 0f || other == null || !other.enabled) continue;
+            if (other.transform.IsChildOf(transform) || Physics.GetIgnoreCollision(myCollider, other)) continue;
+            transform.position += direction * (hit.distance + TouchDepth);
+            arrivalVelocity = velocity;
+            rb.velocity = Vector3.Zero;
+            break;
+        }
+        for (int i = 0; i < count; i++) aheadHits[i] = default;
+    }
+
+    /// <summary>
+    /// How fast it came at what it touched, relative to it: the velocity it arrived with when the look ahead held it
+    /// at the touch, else the body's own before the step.
+    /// </summary>
+    public Vector3 IncomingVelocity(Collision collision) => arrivalVelocity - collision.relativeVelocity;
 
     public virtual void OnLifeTimeEnd()
     {
@@ -131,6 +196,28 @@ public class Projectile : Behaviour, ICollisionEnterHandler
             transform.rotation = offsetRotation.LengthSquared() >= 1e-10f ? look * QuaternionUtil.Euler(offsetRotation) : look;
         }
         return ForwardVector;
+    }
+
+    public const string StuckAnchorName = "StuckProjectiles";
+
+    /// <summary>
+    /// What a projectile that sticks is parented to: the hit object itself, or, when that is stretched unevenly
+    /// (a wall is a cube scaled to its size), an unstretched child of it, under which a turned projectile keeps
+    /// its shape instead of being sheared along the wall.
+    /// </summary>
+    public static Transform StickingParent(Transform hit)
+    {
+        var s = hit.localScale;
+        if (MathF.Abs(s.X - s.Y) <= 1e-4f * MathF.Abs(s.X) && MathF.Abs(s.X - s.Z) <= 1e-4f * MathF.Abs(s.X)) return hit;
+        for (int i = 0; i < hit.childCount; i++)
+            if (hit.GetChild(i) is { name: StuckAnchorName } existing) return existing;
+        var anchor = new GameObject(StuckAnchorName).transform;
+        anchor.SetParent(hit, false);
+        // Undoes the object's own stretch (what it hangs from is taken to be even, as the level's rooms are).
+        anchor.localScale = new Vector3(Inverse(s.X), Inverse(s.Y), Inverse(s.Z));
+        return anchor;
+
+        static float Inverse(float v) => MathF.Abs(v) < 1e-6f ? 1f : 1f / v;
     }
 
     public void SetOwner(Transform? owner)

@@ -41,7 +41,7 @@ public class SleepDartProjectile : ICollisionDetector, ILifeTimeEnded
         }
         if (collider != null) collider.enabled = false;
         var t = mainObject.transform;
-        t.SetParent(hit.transform, true);
+        t.SetParent(Projectile.StickingParent(hit.transform), true);
         t.rotation = QuaternionUtil.FromToRotation(t.up, normal) * t.rotation;
         if (hitSound != null && SFXPlayer.Instance is { } player) player.Play(hitSound, 1f);
     }
