@@ -133,6 +133,7 @@ public sealed partial class PhysicsScene
         stepOnThreads = Physics.multiThreaded;
         StartCcd();
         world.Step(step, stepOnThreads);
+        if (nonFiniteRead) RestBodiesReadNonFinite();
         StopCcd();
         PostStep();
         contacts.Collect();
@@ -297,6 +298,7 @@ public sealed partial class PhysicsScene
         var t = rb.transform;
         var pos = t.position;
         var rot = t.rotation;
+        if (!IsFinite(pos) || !IsFinite(rot)) { RestNonFinite(rb); return; }
         jb.Orientation = rot.ToJ();
         jb.Position = (pos + Vector3.Transform(rb.com, rot)).ToJ();
         rb.currentPosition = rb.previousPosition = pos;
@@ -338,10 +340,11 @@ public sealed partial class PhysicsScene
     }
 
     /// <summary>Turns the body to its transform's rotation where it stands in the world, not where it is drawn.</summary>
-    static void Turn(Rigidbody rb)
+    void Turn(Rigidbody rb)
     {
         var jb = rb.jbody!;
         var rot = rb.transform.rotation;
+        if (!IsFinite(rot)) { RestNonFinite(rb); return; }
         jb.Orientation = rot.ToJ();
         jb.Position = (rb.currentPosition + Vector3.Transform(rb.com, rot)).ToJ();
         rb.currentRotation = rb.previousRotation = rot;
@@ -845,6 +848,8 @@ public sealed partial class PhysicsScene
             rb.preStepVelocity = rb.steppedVelocity;
             rb.preStepAngularVelocity = rb.steppedAngularVelocity;
         }
+        // A velocity, force or move written this frame must not take NaN into the solver, where contacts spread it.
+        if (!IsFinite(jb)) RestNonFinite(rb);
     }
 
     /// <summary>A layer change may stop contacts that exist now: drop those at the next step.</summary>
@@ -976,8 +981,10 @@ public sealed partial class PhysicsScene
         for (int i = batch.Start; i < batch.End; i++)
         {
             if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
-            ApplyLimits(rb);
             var jb = rb.jbody!;
+            // The last finite pose stays; the main thread puts the body back there after the step.
+            if (!IsFinite(jb)) { rb.readNonFinite = true; nonFiniteRead = true; continue; }
+            ApplyLimits(rb);
             var rot = Quaternion.Normalize(jb.Orientation.ToN());
             rb.currentRotation = rot;
             rb.currentPosition = jb.Position.ToN() - Vector3.Transform(rb.com, rot);

@@ -57,6 +57,8 @@ public sealed class Rigidbody : Behaviour
     internal uint writtenParentStamp;
     internal float dampingStep = -1f;
     internal bool massDirty = true;
+    // The last step left a NaN or infinite state (set on the solver's threads); the first such state was reported.
+    internal bool readNonFinite, nonFiniteReported;
     // Values kept while the body is out of a world.
     Vector3 storedVelocity, storedAngularVelocity;
 
