@@ -78,6 +78,9 @@ public sealed partial class PhysicsScene
     /// <summary>Solver bodies awake now, static hosts never among them (diagnostics and tests).</summary>
     public int awakeBodyCount => world.RigidBodies.ActiveCount;
 
+    /// <summary>How many times a body's mass properties were worked out (diagnostics and tests).</summary>
+    internal int massRefreshes;
+
     /// <summary>Collider pairs whose contacts are followed for callbacks (diagnostics and tests).</summary>
     internal int trackedPairCount => contacts.pairCount;
 
@@ -357,6 +360,7 @@ public sealed partial class PhysicsScene
         var jb = rb.jbody;
         if (jb is null) return;
         rb.massDirty = false;
+        massRefreshes++;
         Vector3 com;
         if (rb.HasCustomCenterOfMass) com = rb.CustomCenterOfMass;
         else
@@ -414,7 +418,7 @@ public sealed partial class PhysicsScene
         if (rb is not null && rb.world is not null)
         {
             rb.world.AttachCollider(c, rb);
-            rb.world.RefreshMass(rb);
+            rb.world.MassChanged(rb);
             return;
         }
         if (rb is not null) return; // the body claims it when it enters a world
@@ -472,7 +476,18 @@ public sealed partial class PhysicsScene
         if (c.world != this) return;
         var rb = c.body;
         DetachCollider(c, notify: true);
-        if (rb is not null && rb.world == this) RefreshMass(rb);
+        if (rb is not null && rb.world == this) MassChanged(rb);
+    }
+
+    /// <summary>
+    /// A collider came, went or was rebuilt: the body's centre, inertia and broad-phase boxes are worked out once,
+    /// before the next step or when something reads them, however many colliders changed in between. Working them out
+    /// at every change made a body of n colliders cost n² to build.
+    /// </summary>
+    void MassChanged(Rigidbody rb)
+    {
+        rb.massDirty = true;
+        MarkChanged(rb);
     }
 
     void DetachCollider(Collider c, bool notify)
@@ -547,7 +562,7 @@ public sealed partial class PhysicsScene
         contacts.OnColliderRemoved(c);
         RemoveShapes(c);
         BuildShapes(c, c.body?.com ?? Vector3.Zero);
-        if (refreshMass && c.body is not null) RefreshMass(c.body);
+        if (refreshMass && c.body is not null) MassChanged(c.body);
     }
 
     internal void OnColliderShapeChanged(Collider c)
@@ -1083,7 +1098,9 @@ public sealed partial class PhysicsScene
         for (int i = 0; i < changedBodies.Count; i++)
         {
             var rb = changedBodies[i];
-            if (rb.world != this || rb.jbody is null || rb.transform.changeStamp == rb.syncedStamp) continue;
+            if (rb.world != this || rb.jbody is null) continue;
+            if (rb.massDirty) RefreshMass(rb);
+            if (rb.transform.changeStamp == rb.syncedStamp) continue;
             SyncFromTransform(rb);
             foreach (var s in rb.jbody!.Shapes) world.DynamicTree.Update(s);
         }
