@@ -15,7 +15,7 @@ namespace Bench;
 /// Quick look: dotnet run -c Release --project bench -- compound-build-quick [colliders]
 /// </summary>
 [MemoryDiagnoser]
-[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 2, iterationCount: 8, invocationCount: 1)]
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 3, iterationCount: 15, invocationCount: 1)]
 public class CompoundBuildBenchmark
 {
     public const int Boxes = 2000;
