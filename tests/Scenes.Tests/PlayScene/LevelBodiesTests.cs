@@ -17,7 +17,7 @@ public class LevelBodiesTests : ScenesFixture
 
     static List<LogEntry> NetLines(List<LogEntry> log, string name)
     {
-        lock (log) return log.Where(e => e.Message.StartsWith("[FallSafetyNet]") && e.Message.Contains(name)).ToList();
+        lock (log) return log.Where(e => e.Context is FallSafetyNet && e.Message.Contains(name)).ToList();
     }
 
     /// <summary>Out past the far wall and well under the floor, still falling fast and sideways, as a hard throw through a wall leaves a thing.</summary>
@@ -63,7 +63,7 @@ public class LevelBodiesTests : ScenesFixture
         Assert.True(Vector3.Distance(home.position, body.position) < 0.3f, $"{name} settled at {body.position}, built at {home.position}");
         Assert.True(MathF.Abs(Quaternion.Dot(home.rotation, body.rotation)) > 0.998f, $"{name} turned {body.rotation}, built {home.rotation}");
         Assert.True(body.velocity.Length() < 0.2f, body.velocity.ToString());
-        var lines = NetLines(log, "/" + name + " ").Concat(NetLines(log, "] " + name + " ")).ToList();
+        var lines = NetLines(log, name + " fell out of the level");
         Assert.Single(lines);
         Assert.Contains("put back where the level has it", lines[0].Message);
     }

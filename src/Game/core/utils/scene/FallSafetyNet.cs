@@ -174,5 +174,5 @@ public sealed class FallSafetyNet : Behaviour
     }
 
     void Say(string path, Vector3 at, string what)
-        => EngineLog.Log($"[FallSafetyNet] {path} fell out of the level at {MathUtil.Format(at)}: {what}", this);
+        => EngineLog.Log($"{path} fell out of the level at {MathUtil.Format(at)}: {what}", this);
 }
