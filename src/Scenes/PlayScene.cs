@@ -38,7 +38,12 @@ public static class PlayScene
         new GameObject("Analytics").AddComponent<Analytics>();
         // The building package's registry with the whole catalogue, ready for the building menu.
         var buildingManager = Building.PartTemplateBuilder.CreateManager();
-        LaboratoryCar.PlaceLevelCar();
+        var levelCar = LaboratoryCar.PlaceLevelCar();
+        // Below the zone, whatever still falls (no collider, past the zone's edges, through a wall too fast) is dealt
+        // with once: the level's things go back where they were built, the rest as the zone would.
+        var net = new GameObject("FallSafetyNet").AddComponent<FallSafetyNet>();
+        net.levelRoots.Add(layout.Level.transform);
+        if (levelCar != null) net.levelRoots.Add(levelCar.transform);
         // The building menu drives the placer; no input handler here, its shortcut keys would clash with the player's.
         AddBuildingPlacer(player);
         // Parts with wire points placed one after another are wired together as they go.

@@ -113,8 +113,10 @@ public abstract class Joint : Behaviour
         try
         {
             // Build at the poses the transforms show now, even if they were moved since the last step.
+            // Anchors are kept from the centre of mass: it must be the one of every collider the bodies have now.
             w.SyncFromTransform(body);
-            if (connectedBodyValue is { } moved) w.SyncFromTransform(moved);
+            body.EnsureMass();
+            if (connectedBodyValue is { } moved) { w.SyncFromTransform(moved); moved.EnsureMass(); }
             if (autoConfigureConnectedAnchorValue)
             {
                 var wa = WorldAnchor;

@@ -382,4 +382,30 @@ public sealed partial class PhysicsScene
         CollectOverlap(s, r, c, layerMask, queryTriggerInteraction, true);
         return OverlapAny();
     }
+
+    /// <summary>
+    /// Appends the moving bodies whose origin lies below <paramref name="height"/>, in the order of the world's list,
+    /// and answers how many it added: a way to catch what falls off a level however it got out. Only awake dynamic
+    /// bodies are looked at, so the cost follows what moves; nothing is allocated once the list has grown.
+    /// </summary>
+    public int GetBodiesBelow(float height, List<Rigidbody> results)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        int first = results.Count;
+        var awake = world.RigidBodies.Active;
+        for (int i = 0; i < awake.Length; i++)
+        {
+            if (awake[i].Tag is not Rigidbody rb || rb.isKinematic || rb.world != this) continue;
+            if (rb.currentPosition.Y < height) results.Add(rb);
+        }
+        // Insertion sort: the list is short, and a sort with a comparer allocates.
+        for (int i = first + 1; i < results.Count; i++)
+        {
+            var x = results[i];
+            int j = i - 1;
+            while (j >= first && results[j].sceneIndex > x.sceneIndex) { results[j + 1] = results[j]; j--; }
+            results[j + 1] = x;
+        }
+        return results.Count - first;
+    }
 }

@@ -78,6 +78,9 @@ public sealed partial class PhysicsScene
     /// <summary>Solver bodies awake now, static hosts never among them (diagnostics and tests).</summary>
     public int awakeBodyCount => world.RigidBodies.ActiveCount;
 
+    /// <summary>How many times a body's mass properties were worked out (diagnostics and tests).</summary>
+    internal int massRefreshes;
+
     /// <summary>Collider pairs whose contacts are followed for callbacks (diagnostics and tests).</summary>
     internal int trackedPairCount => contacts.pairCount;
 
@@ -133,6 +136,7 @@ public sealed partial class PhysicsScene
         stepOnThreads = Physics.multiThreaded;
         StartCcd();
         world.Step(step, stepOnThreads);
+        if (nonFiniteRead) RestBodiesReadNonFinite();
         StopCcd();
         PostStep();
         contacts.Collect();
@@ -297,6 +301,7 @@ public sealed partial class PhysicsScene
         var t = rb.transform;
         var pos = t.position;
         var rot = t.rotation;
+        if (!IsFinite(pos) || !IsFinite(rot)) { RestNonFinite(rb); return; }
         jb.Orientation = rot.ToJ();
         jb.Position = (pos + Vector3.Transform(rb.com, rot)).ToJ();
         rb.currentPosition = rb.previousPosition = pos;
@@ -338,10 +343,11 @@ public sealed partial class PhysicsScene
     }
 
     /// <summary>Turns the body to its transform's rotation where it stands in the world, not where it is drawn.</summary>
-    static void Turn(Rigidbody rb)
+    void Turn(Rigidbody rb)
     {
         var jb = rb.jbody!;
         var rot = rb.transform.rotation;
+        if (!IsFinite(rot)) { RestNonFinite(rb); return; }
         jb.Orientation = rot.ToJ();
         jb.Position = (rb.currentPosition + Vector3.Transform(rb.com, rot)).ToJ();
         rb.currentRotation = rb.previousRotation = rot;
@@ -354,6 +360,7 @@ public sealed partial class PhysicsScene
         var jb = rb.jbody;
         if (jb is null) return;
         rb.massDirty = false;
+        massRefreshes++;
         Vector3 com;
         if (rb.HasCustomCenterOfMass) com = rb.CustomCenterOfMass;
         else
@@ -411,7 +418,7 @@ public sealed partial class PhysicsScene
         if (rb is not null && rb.world is not null)
         {
             rb.world.AttachCollider(c, rb);
-            rb.world.RefreshMass(rb);
+            rb.world.MassChanged(rb);
             return;
         }
         if (rb is not null) return; // the body claims it when it enters a world
@@ -469,7 +476,18 @@ public sealed partial class PhysicsScene
         if (c.world != this) return;
         var rb = c.body;
         DetachCollider(c, notify: true);
-        if (rb is not null && rb.world == this) RefreshMass(rb);
+        if (rb is not null && rb.world == this) MassChanged(rb);
+    }
+
+    /// <summary>
+    /// A collider came, went or was rebuilt: the body's centre, inertia and broad-phase boxes are worked out once,
+    /// before the next step or when something reads them, however many colliders changed in between. Working them out
+    /// at every change made a body of n colliders cost n² to build.
+    /// </summary>
+    void MassChanged(Rigidbody rb)
+    {
+        rb.massDirty = true;
+        MarkChanged(rb);
     }
 
     void DetachCollider(Collider c, bool notify)
@@ -544,7 +562,7 @@ public sealed partial class PhysicsScene
         contacts.OnColliderRemoved(c);
         RemoveShapes(c);
         BuildShapes(c, c.body?.com ?? Vector3.Zero);
-        if (refreshMass && c.body is not null) RefreshMass(c.body);
+        if (refreshMass && c.body is not null) MassChanged(c.body);
     }
 
     internal void OnColliderShapeChanged(Collider c)
@@ -845,6 +863,8 @@ public sealed partial class PhysicsScene
             rb.preStepVelocity = rb.steppedVelocity;
             rb.preStepAngularVelocity = rb.steppedAngularVelocity;
         }
+        // A velocity, force or move written this frame must not take NaN into the solver, where contacts spread it.
+        if (!IsFinite(jb)) RestNonFinite(rb);
     }
 
     /// <summary>A layer change may stop contacts that exist now: drop those at the next step.</summary>
@@ -976,8 +996,10 @@ public sealed partial class PhysicsScene
         for (int i = batch.Start; i < batch.End; i++)
         {
             if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
-            ApplyLimits(rb);
             var jb = rb.jbody!;
+            // The last finite pose stays; the main thread puts the body back there after the step.
+            if (!IsFinite(jb)) { rb.readNonFinite = true; nonFiniteRead = true; continue; }
+            ApplyLimits(rb);
             var rot = Quaternion.Normalize(jb.Orientation.ToN());
             rb.currentRotation = rot;
             rb.currentPosition = jb.Position.ToN() - Vector3.Transform(rb.com, rot);
@@ -1076,7 +1098,9 @@ public sealed partial class PhysicsScene
         for (int i = 0; i < changedBodies.Count; i++)
         {
             var rb = changedBodies[i];
-            if (rb.world != this || rb.jbody is null || rb.transform.changeStamp == rb.syncedStamp) continue;
+            if (rb.world != this || rb.jbody is null) continue;
+            if (rb.massDirty) RefreshMass(rb);
+            if (rb.transform.changeStamp == rb.syncedStamp) continue;
             SyncFromTransform(rb);
             foreach (var s in rb.jbody!.Shapes) world.DynamicTree.Update(s);
         }

@@ -57,6 +57,8 @@ public sealed class Rigidbody : Behaviour
     internal uint writtenParentStamp;
     internal float dampingStep = -1f;
     internal bool massDirty = true;
+    // The last step left a NaN or infinite state (set on the solver's threads); the first such state was reported.
+    internal bool readNonFinite, nonFiniteReported;
     // Values kept while the body is out of a world.
     Vector3 storedVelocity, storedAngularVelocity;
 
@@ -141,7 +143,7 @@ public sealed class Rigidbody : Behaviour
     /// <summary>Centre of mass in the object's local space; computed from the colliders unless set.</summary>
     public Vector3 centerOfMass
     {
-        get { if (world is not null && massDirty) world.RefreshMass(this); return centerOfMassIsCustom ? customCenterOfMass : com; }
+        get { EnsureMass(); return centerOfMassIsCustom ? customCenterOfMass : com; }
         set
         {
             customCenterOfMass = value;
@@ -160,7 +162,20 @@ public sealed class Rigidbody : Behaviour
     internal bool HasCustomCenterOfMass => centerOfMassIsCustom;
     internal Vector3 CustomCenterOfMass => customCenterOfMass;
 
-    public Vector3 worldCenterOfMass => jbody is not null ? jbody.Position.ToN() : transform.TransformPoint(centerOfMass);
+    public Vector3 worldCenterOfMass
+    {
+        get
+        {
+            EnsureMass();
+            return jbody is not null ? jbody.Position.ToN() : transform.TransformPoint(centerOfMass);
+        }
+    }
+
+    /// <summary>Colliders added or removed since the last step count from the first read of the mass properties.</summary>
+    internal void EnsureMass()
+    {
+        if (massDirty && world is not null) world.RefreshMass(this);
+    }
 
     /// <summary>Diagonal of the inertia tensor in body space (diagnostics).</summary>
     public Vector3 inertiaTensor
@@ -168,6 +183,7 @@ public sealed class Rigidbody : Behaviour
         get
         {
             if (jbody is null) return Vector3.One;
+            EnsureMass();
             var inv = jbody.InverseInertia;
             return new Vector3(Inv(inv.M11), Inv(inv.M22), Inv(inv.M33));
             static float Inv(float v) => v > 0f ? 1f / v : float.PositiveInfinity;
@@ -351,6 +367,7 @@ public sealed class Rigidbody : Behaviour
 
     internal Vector3 ApplyInverseInertia(Vector3 angularImpulse)
     {
+        EnsureMass();
         ref var data = ref jbody!.Data;
         return JVector.Transform(angularImpulse.ToJ(), data.InverseInertiaWorld).ToN();
     }

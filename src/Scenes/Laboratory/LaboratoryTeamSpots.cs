@@ -39,6 +39,7 @@ public static class LaboratoryTeamSpots
         ball.transform.SetParent(room, false);
         ball.transform.position = new Vector3(-8f, 0.3f, -1f);
         ball.transform.localScale = new Vector3(0.6f);
+        ball.AddComponent<SphereCollider>();
         var rb = ball.AddComponent<Rigidbody>();
         rb.mass = 0.5f;
         var push = ball.AddComponent<PushInterface>();

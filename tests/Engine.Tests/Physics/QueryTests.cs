@@ -210,4 +210,31 @@ public class QueryTests : PhysicsFixture
         Assert.Equal(new Vector3(1f, 0.1f, 0f), box.ClosestPoint(new Vector3(1f, 0.1f, 0f)));
         Near(0.5f, box.ClosestPointOnBounds(new Vector3(1f, 3f, 0f)).Y, 1e-3f);
     }
+
+    [Fact]
+    public void Bodies_below_a_height_are_the_moving_ones_under_it_in_the_worlds_order_found_without_allocating()
+    {
+        Floor();
+        var resting = Box(new Vector3(0f, 0.5f, 0f), name: "Resting");
+        var lower = Box(new Vector3(30f, -20f, 0f), name: "Lower");
+        var held = Box(new Vector3(-30f, -20f, 0f), name: "Held");
+        held.isKinematic = true;
+        var upper = Box(new Vector3(30f, 5f, 5f), name: "Upper");
+        var found = new List<Rigidbody>();
+        Steps(1);
+
+        Assert.Equal(1, PhysicsScene.Default.GetBodiesBelow(-10f, found));
+        Assert.Equal(new[] { lower }, found);
+        // Off the floor's edge the upper one falls past the height too; what was in the list stays.
+        Steps(120);
+        Assert.Equal(2, PhysicsScene.Default.GetBodiesBelow(-10f, found));
+        Assert.Equal(new[] { lower, lower, upper }, found);
+        Assert.DoesNotContain(resting, found);
+        Assert.DoesNotContain(held, found);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(3, () =>
+        {
+            found.Clear();
+            PhysicsScene.Default.GetBodiesBelow(-10f, found);
+        }));
+    }
 }

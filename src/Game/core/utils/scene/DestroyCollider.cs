@@ -6,6 +6,8 @@ public class DestroyCollider : Behaviour, ITriggerEnterHandler
 {
     public void OnTriggerEnter(Collider other)
     {
+        // The level's own furniture and toys are put back where the level built them, not lost.
+        if (Quabo.FallSafetyNet.PutBack(other.attachedRigidbody)) return;
         var go = other.gameObject;
         if (go.GetComponent<BuildingPart>() is not null)
         {
