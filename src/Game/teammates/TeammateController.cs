@@ -46,12 +46,16 @@ public class TeammateController : AbstractSingleton<TeammateController>
             if (IdOf(template) is { } id) idToPrefabMap.Add(id, template!);
         foreach (var template in availableAtStart)
             if (IdOf(template) is { } id) availbleTeammates.Add(id);
+        // The stored count is outside input: only the ids actually stored are read, up to the first one missing.
         int count = Prefs.GetInt(OpenedCountKey, 0);
+        HashSet<string>? reported = null;
         for (int i = 0; i < count; i++)
         {
-            var id = Prefs.GetString(OpenedIdKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+            var key = OpenedIdKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!Prefs.HasKey(key)) break;
+            var id = Prefs.GetString(key, "");
             // Kept as stored, so a later save writes it back; spawning never finds a template for it.
-            if (string.IsNullOrEmpty(id) || !idToPrefabMap.ContainsKey(id))
+            if ((string.IsNullOrEmpty(id) || !idToPrefabMap.ContainsKey(id)) && (reported ??= new()).Add(id))
                 EngineLog.LogError("[Teammates] Opened teammate " + i + " '" + id + "' has no template and is skipped", this);
             openedTeammates.Add(id);
         }
