@@ -195,4 +195,52 @@ public class SaveControllerTeammateTests : GameFixture
         world.Saves.LoadData(null, false, true, true, null);
         Assert.Equal(new Vector3(1, 0, -7), world.Hands.transform.position);
     }
+
+    static TeammateState Walking(string name, Vector3 at, params Vector3[] patrol) => new()
+    {
+        TeammateName = name,
+        TeammatePosition = new CustomVector(at),
+        TeammateAction = patrol.Length > 0
+            ? new TeammateAction { ActionName = "Patrol", PatrolPoints = patrol.Select(p => new CustomVector(p)).ToArray() }
+            : new TeammateAction { ActionName = "MoveToPoint", MoveToPointPosition = new CustomVector(1, 0, 1) },
+    };
+
+    const string Twice = "Teammate Ann is recorded more than once; the later record is skipped";
+    const string Outside = "[Teammates] Ann was recorded at <2000, 0, 5>, outside the level; it comes back at a spawn point";
+
+    public static TheoryData<string, TeammateState[], string[], string, bool> OddRecords => new()
+    {
+        // case; records; warnings said; Ann's command; Ann at a spawn point
+        { "three Anns", [Walking("Ann", new(2, 0, 3)), Walking("Ann", new(4, 0, 3)), Walking("Ann", new(6, 0, 3))], [Twice, Twice], "MoveToPoint", false },
+        { "a hundred Anns", Enumerable.Range(0, 100).Select(i => Walking("Ann", new(2, 0, 3))).ToArray(), Enumerable.Repeat(Twice, 99).ToArray(), "MoveToPoint", false },
+        { "an idle Ann first", [new TeammateState { TeammateName = "Ann" }, Walking("Ann", new(2, 0, 3))], [Twice], "", true },
+        {
+            "unknown names",
+            [Walking("Zed", new(2, 0, 3)), Walking("Ann", new(2, 0, 3)), Walking("Zed", new(2, 0, 3)), Walking("Yol\nforged line", new(2, 0, 3)), Walking("Eve", new(2, 0, 3))],
+            ["The record names an unknown teammate 'Zed'; it is skipped", "The record names an unknown teammate 'Yol?forged line'; it is skipped"],
+            "MoveToPoint", false
+        },
+        { "far outside", [Walking("Ann", new(2000, 0, 5))], [Outside], "MoveToPoint", true },
+        { "a patrol far outside", [Walking("Ann", new(2, 0, 3), new(2000, 0, 5), new(4, 0, 5))], [Outside], "Patrol", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddRecords))]
+    public void Odd_teammate_records_bring_one_teammate_per_id_inside_the_level_and_say_what_they_skip(string kind, TeammateState[] records, string[] warnings, string command, bool atSpawnPoint)
+    {
+        using var _ = MainThread.Use();
+        Start();
+        roster.levelBounds = new Bounds(new Vector3(0, 5, 5), new Vector3(60, 30, 60));
+        var log = CaptureLog();
+        Assert.True(world.Saves.LoadData(ThroughText(new SaveData { TeammateStates = records }), false, true, true, null), kind);
+        Runtime.Frame();
+
+        Assert.Equal(4, TestRoster.Live().Length);
+        Assert.Equal(["Ann", "Bob", "Cid", "Dee"], roster.Names.Order());
+        var ann = Mate("Ann");
+        Assert.Equal(command, ann.currentCommandID ?? "");
+        if (atSpawnPoint) Assert.Contains(ann.transform.position, TestRoster.SpawnPositions);
+        else Assert.Equal(new Vector3(2, 0, 3), ann.transform.position);
+        Assert.Equal(warnings, log.Where(l => l.Level == LogLevel.Warning && !l.Message.StartsWith("Read ", StringComparison.Ordinal)).Select(l => l.Message));
+    }
 }
