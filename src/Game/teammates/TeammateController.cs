@@ -345,7 +345,7 @@ public class TeammateController : AbstractSingleton<TeammateController>
         {
             bool spawn = RandomSpawnPoint(out var at, out var turn);
             var teammate = Ensure(template, spawn ? at : state.spawnPoint.ToVector3(), spawn ? turn : state.spawnRotation.ToVector3());
-            var seat = FreeSeatFor(id);
+            var seat = FreeSeatFor(id, state.sitID);
             var sitter = teammate.GetComponentInChildren<TB_SitDown>(true);
             // No part or no free seat left: the teammate stays spawned without sitting.
             if (seat != null && sitter != null && seat.SitDown(sitter)) commands?.ExecuteCommand("Use", teammate, seat, true, null);
@@ -408,9 +408,10 @@ public class TeammateController : AbstractSingleton<TeammateController>
         return null;
     }
 
-    static SitdownInterface? FreeSeatFor(string id)
+    // A recorded part carries the sitter's mark; the level's own furniture is found by the recorded seat id.
+    static SitdownInterface? FreeSeatFor(string id, string? sitID)
     {
-        var part = FirstMarkedPart(id, includeInactive: true, withSeat: true);
+        var part = FirstMarkedPart(id, includeInactive: true, withSeat: true) ?? LevelFurniture.Find(sitID);
         if (part == null) return null;
         foreach (var seat in part.GetComponentsInChildren<SitdownInterface>(true))
             if (seat.canUseByAI && !seat.busy) return seat;

@@ -13,14 +13,26 @@ public class SaveControllerTeammateTests : GameFixture
     TeammateController roster = null!;
 
     /// <summary>A started game whose roster knows Ann, Bob, Cid and Dee (all available) and Eve (not available); the default preset spawned the four.</summary>
-    void Start()
+    void Start(Action? level = null)
     {
         Prefs.SetInt("IsTutorialDone", 1);
         world = SaveWorld.Build(init: false);
         world.Manager.m_BuildingPartReferences.Add(TestRoster.BenchTemplate());
+        level?.Invoke();
         roster = TestRoster.Build(["Ann", "Bob", "Cid", "Dee", "Eve"], ["Ann", "Bob", "Cid", "Dee"]);
         world.Saves.Init();
         Runtime.Frame();
+    }
+
+    /// <summary>A bench that is the level's own, laid out as the level lays out its furniture: kept across loads, never recorded.</summary>
+    static BuildingPart LevelBench(string name, Vector3 at)
+    {
+        var part = EngineObject.Instantiate(TestRoster.BenchTemplate(), at, Quaternion.Identity);
+        part.name = name;
+        part.m_State = BuildingPart.StateType.PLACED;
+        part.gameObject.AddComponent<DontDestroyOnSceneLoad>();
+        part.TryGetBasicsCondition!.m_IgnoreSaveLoad = true;
+        return part;
     }
 
     Teammate Mate(string id) => roster.GetTeammateByName(id)!;
@@ -242,5 +254,39 @@ public class SaveControllerTeammateTests : GameFixture
         if (atSpawnPoint) Assert.Contains(ann.transform.position, TestRoster.SpawnPositions);
         else Assert.Equal(new Vector3(2, 0, 3), ann.transform.position);
         Assert.Equal(warnings, log.Where(l => l.Level == LogLevel.Warning && !l.Message.StartsWith("Read ", StringComparison.Ordinal)).Select(l => l.Message));
+    }
+
+    [Fact]
+    public void A_teammate_seated_on_the_level_s_own_furniture_is_named_by_its_id_and_seated_there_again_after_a_restart()
+    {
+        using (MainThread.Use())
+        {
+            Start(() => { LevelBench("DummyBench", new Vector3(4, 0, 8)); LevelBench("CrewBench", new Vector3(-4, 0, 8)); });
+            var bench = EngineObject.FindObjectsByType<BuildingPart>().Single(p => p.name == "CrewBench");
+            var seat = bench.GetComponentsInChildren<SitdownInterface>()[1];
+            CommandsManager.Instance!.ExecuteCommand("Use", Mate("Bob"), seat, true, null);
+            Runtime.Frame();
+            Assert.Same(Mate("Bob").GetComponentInChildren<TB_SitDown>(), seat.sitter);
+
+            var record = world.Saves.CreateSaveData("x", null);
+            var sitting = Assert.Single(record.SitPoints);
+            Assert.Equal(("Bob", "level:CrewBench"), (sitting.SitterName, sitting.SitID));
+            Assert.Empty(bench.Owner);
+            Assert.DoesNotContain(record.Data, p => p.m_Identifier == "bench");
+        }
+
+        // The quit writes the autosave; the next start loads it into a level built afresh.
+        Restart();
+        using (MainThread.Use())
+        {
+            Start(() => { LevelBench("DummyBench", new Vector3(4, 0, 8)); LevelBench("CrewBench", new Vector3(-4, 0, 8)); });
+            var bench = EngineObject.FindObjectsByType<BuildingPart>().Single(p => p.name == "CrewBench");
+            var bob = Mate("Bob");
+            Assert.True(bob.Context.sitting);
+            var seats = bench.GetComponentsInChildren<SitdownInterface>();
+            Assert.Same(bob.GetComponentInChildren<TB_SitDown>(), seats[0].sitter);
+            Assert.Equal(seats[0].transform.position, bob.transform.position);
+            Assert.All(EngineObject.FindObjectsByType<BuildingPart>().Single(p => p.name == "DummyBench").GetComponentsInChildren<SitdownInterface>(), s => Assert.False(s.busy));
+        }
     }
 }
