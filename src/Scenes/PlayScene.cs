@@ -138,6 +138,8 @@ public static class PlayScene
         }
         roster.player = player.transform;
         roster.playerSpawnPoint = layout.PlayerSpawn.position;
+        // A teammate recorded beyond the walls (or far under the floor) comes back at a spawn point instead.
+        roster.levelBounds = LevelKit.SolidBounds(layout.Level, 2f, 20f);
     }
 
     /// <summary>The placer on the player's eye camera, aiming in first person at walls, furniture and floors.</summary>

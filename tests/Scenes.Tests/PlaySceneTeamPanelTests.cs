@@ -24,6 +24,30 @@ public class PlaySceneTeamPanelTests : ScenesFixture
         Assert.True(teammate.IsSitting, $"{teammate.teamateID} at {teammate.transform.position}, seat at {seat.transform.position}");
     }
 
+    [Theory]
+    [InlineData("chair")]
+    [InlineData("office_chair")]
+    public void A_catalogue_chair_the_player_places_seats_the_selected_teammate(string id)
+    {
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("Play");
+        Runtime.Frames(3);
+        TeammateController.Instance!.SpawnTeammatesDefault();
+        global::CommandsUI.Instance!.Init();
+        Runtime.Frames(2);
+        var manager = Trellmark.Features.Runtime.Buildings.Manager.BuildingManager.Instance!;
+        var chair = manager.PlaceBuildingPart(manager.GetBuildingPartByIdentifier(id)!, new Vector3(0f, 0f, 2f), new Vector3(0f, 180f, 0f), Vector3.One)!;
+        Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.Instance!.OnBuildingPartPlacedEvent.Invoke(chair);
+        Runtime.Frames(30);
+        var teammate = (Teammate)global::CommandsUI.Instance.currentExecuter!;
+        var seat = chair.GetComponentInChildren<SitdownInterface>()!;
+        var use = EngineObject.FindObjectsByType<ApplyUseBehaviour>().Single();
+        Assert.True(use.CanUse(seat, out _));
+        Assert.True(use.Activate(teammate, seat, null));
+        Runtime.FramesUntil(() => teammate.IsSitting, 1800);
+        Assert.Same(teammate.GetComponentInChildren<TB_SitDown>(), seat.sitter);
+    }
+
     [Fact]
     public void Acting_on_a_teammate_in_play_mode_selects_it_and_opens_team_mode()
     {

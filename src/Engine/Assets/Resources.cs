@@ -34,6 +34,9 @@ public static class Resources
 
     public static bool HasTemplate(string path) => templateFactories.ContainsKey(Normalize(path)) || templates.ContainsKey(Normalize(path));
 
+    /// <summary>Whether the object is a template or part of one (it lies under the templates' holder).</summary>
+    public static bool IsTemplate(GameObject go) => holder != null && EngineObject.IsAlive(holder) && go.transform.root == holder.transform;
+
     /// <summary>A template object: inactive, hidden, kept across loads. Instantiate it; never change it.</summary>
     public static GameObject? LoadTemplate(string path)
     {

@@ -11,13 +11,19 @@ public static class ReactionDevCommands
         DevCommands.Register("activate", Activate);
     }
 
+    // Far beyond anything thrown in the level; larger numbers only put bodies where the physics can't follow.
+    public const float MaxThrowDistance = 100f;
+    public const float MaxThrowSpeed = 100f;
+
     // dev throw OBJECT INDEX DISTANCE SPEED: DISTANCE m ahead of the teammate, 1 m up, flying at it (0: at rest).
     static string? Throw(IReadOnlyList<string> args)
     {
         if (args.Count != 4) return "expected OBJECT INDEX DISTANCE SPEED";
         if (!int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out int index)) return $"index '{args[1]}' is not a whole number";
         if (!TryNumber(args[2], out float distance)) return $"distance '{args[2]}' is not a number";
+        if (distance is < 0f or > MaxThrowDistance) return $"distance '{args[2]}' is out of range (0 to {MaxThrowDistance} m)";
         if (!TryNumber(args[3], out float speed)) return $"speed '{args[3]}' is not a number";
+        if (speed is < 0f or > MaxThrowSpeed) return $"speed '{args[3]}' is out of range (0 to {MaxThrowSpeed} m/s)";
         var roster = TeammateController.Instance;
         if (roster == null) return "no teammate roster in this scene";
         if (!roster.IsValidId(index, out var teammate) || teammate == null) return $"no teammate at index {index}";

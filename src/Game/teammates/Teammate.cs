@@ -90,6 +90,8 @@ public partial class Teammate : Interactable, ICommandExecuter, ICommandAssignab
     public void Init()
     {
         if (initStarted) return;
+        // A stored template stands for an absent teammate on the team panel; it never joins the level.
+        if (Resources.IsTemplate(gameObject)) return;
         initStarted = true;
         context = new TB_Context { teammate = this, log = log };
         npcInteraction ??= GetComponentInChildren<NPCDeviceInteraction>(true);
@@ -315,7 +317,7 @@ public partial class Teammate : Interactable, ICommandExecuter, ICommandAssignab
         Init();
         if (context == null)
         {
-            EngineLog.LogError("??? " + IsInitialized, this);
+            if (!Resources.IsTemplate(gameObject)) EngineLog.LogError("??? " + IsInitialized, this);
             return false;
         }
         return commandID switch

@@ -104,15 +104,26 @@ public class TeammateBehaviour : Behaviour
         }
     }
 
-    /// <summary>Hands the target to the movement layer and runs until the teammate stands at it.</summary>
+    /// <summary>Whether the last <see cref="ComeToPoint"/> reached its target.</summary>
+    protected bool arrived;
+
+    /// <summary>
+    /// Hands the target to the movement layer and runs until the teammate stands at it, or until the target is taken
+    /// away (a stop, a lost action, another walk): then it ends short of it, with <see cref="arrived"/> false.
+    /// </summary>
     protected IEnumerator ComeToPoint(Transform target, Func<bool>? targetPointValidator = null, Action? onUpdate = null)
     {
+        arrived = false;
         context?.SetTargetPoint(target, targetPointValidator);
-        while (DistToTargetPoint() > StoppingDistance)
+        while (true)
         {
+            // Without a target the distance reads 0, which must not pass for having got there.
+            if (context == null || !ReferenceEquals(context.targetPoint, target) || !EngineObject.IsAlive(target)) yield break;
+            if (DistToTargetPoint() <= StoppingDistance) break;
             yield return null;
             onUpdate?.Invoke();
         }
+        arrived = true;
     }
 
     /// <summary>Horizontal distance from the teammate to the target point; 0 without one.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Engine.Navigation;
 using Keldra.Core;
 using static Trellmark.Features.Runtime.Buildings.Manager.Saver.BuildingSaver;
 
@@ -25,6 +26,8 @@ public class TeammateController : AbstractSingleton<TeammateController>
     [NonSerializedField] public List<Teammate> Teammates = new();
     [NonSerializedField] public List<string> Names = new();
     public Vector3 playerSpawnPoint = new(0f, 0f, -10f);
+    /// <summary>The level's extent; a teammate recorded outside it comes back at a spawn point. None: anywhere goes.</summary>
+    public Bounds? levelBounds;
     /// <summary>The teammate being restored; none between restores.</summary>
     [NonSerializedField] public Teammate? CurrentTeammate;
     /// <summary>Ids of the templates available without being opened, fixed at initialisation.</summary>
@@ -38,6 +41,13 @@ public class TeammateController : AbstractSingleton<TeammateController>
 
     public List<Transform> TeammatesSpawnPoints => teammatesSpawnPoints;
 
+    /// <summary>Whether a position is a finite one within <see cref="levelBounds"/> (when set).</summary>
+    public bool IsInLevel(Vector3 position)
+    {
+        if (!float.IsFinite(position.X) || !float.IsFinite(position.Y) || !float.IsFinite(position.Z)) return false;
+        return levelBounds is not { } bounds || bounds.Contains(position);
+    }
+
     /// <summary>Maps the templates by id and reads the opened ids; the templates must be set before the first lookup.</summary>
     protected override void Initialize()
     {
@@ -46,12 +56,16 @@ public class TeammateController : AbstractSingleton<TeammateController>
             if (IdOf(template) is { } id) idToPrefabMap.Add(id, template!);
         foreach (var template in availableAtStart)
             if (IdOf(template) is { } id) availbleTeammates.Add(id);
+        // The stored count is outside input: only the ids actually stored are read, up to the first one missing.
         int count = Prefs.GetInt(OpenedCountKey, 0);
+        HashSet<string>? reported = null;
         for (int i = 0; i < count; i++)
         {
-            var id = Prefs.GetString(OpenedIdKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture), "");
+            var key = OpenedIdKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
+            if (!Prefs.HasKey(key)) break;
+            var id = Prefs.GetString(key, "");
             // Kept as stored, so a later save writes it back; spawning never finds a template for it.
-            if (string.IsNullOrEmpty(id) || !idToPrefabMap.ContainsKey(id))
+            if ((string.IsNullOrEmpty(id) || !idToPrefabMap.ContainsKey(id)) && (reported ??= new()).Add(id))
                 EngineLog.LogError("[Teammates] Opened teammate " + i + " '" + id + "' has no template and is skipped", this);
             openedTeammates.Add(id);
         }
@@ -97,7 +111,8 @@ public class TeammateController : AbstractSingleton<TeammateController>
             for (int i = 0; i < openedTeammates.Count; i++)
                 Prefs.SetString(OpenedIdKey + i.ToString(System.Globalization.CultureInfo.InvariantCulture), openedTeammates[i]);
         }
-        SpawnTeammate(template, point.position, point.eulerAngles, out _);
+        int index = teammatesSpawnPoints.IndexOf(point);
+        SpawnTeammate(template, FreeSpawnPosition(teammatesSpawnPoints, index, new bool[teammatesSpawnPoints.Count]), point.eulerAngles, out _);
     }
 
     /// <summary>Opens, without saving, the first template in roster order that is not available.</summary>
@@ -178,11 +193,15 @@ public class TeammateController : AbstractSingleton<TeammateController>
         teammate.Init();
     }
 
-    /// <summary>Spawns every available teammate not present yet: template i at shuffled spawn point i, turned to zero.</summary>
+    /// <summary>
+    /// Spawns every available teammate not present yet: template i at shuffled spawn point i, turned to zero. A point
+    /// with a placed part over it is passed over for the next free one, so no part is knocked loose by a spawn.
+    /// </summary>
     public void SpawnTeammatesDefault()
     {
         var points = new List<Transform>(teammatesSpawnPoints);
         Utils.Shuffle(points);
+        var taken = new bool[points.Count];
         for (int i = 0; i < teammates.Count; i++)
         {
             var id = IdOf(teammates[i]);
@@ -192,8 +211,75 @@ public class TeammateController : AbstractSingleton<TeammateController>
                 EngineLog.LogError("[Teammates] No spawn point for " + id, this);
                 continue;
             }
-            SpawnTeammate(teammates[i], points[i].position, Vector3.Zero, out _);
+            SpawnTeammate(teammates[i], FreeSpawnPosition(points, i, taken), Vector3.Zero, out _);
         }
+    }
+
+    // Room for a standing teammate above a point, lifted off the floor it stands on.
+    static readonly Vector3 BodyHalfExtents = new(0.4f, 0.9f, 0.4f);
+    const float BodyLift = 0.05f;
+    /// <summary>How far from a covered spawn point the mesh is searched for a free place.</summary>
+    public const float FreePlaceSearch = 10f;
+    static readonly Collider[] s_BodyHits = new Collider[32];
+
+    /// <summary>Whether a teammate standing at the position would stand in a placed building part.</summary>
+    public static bool IsCoveredByPart(Vector3 position)
+    {
+        int n = Physics.OverlapBoxNonAlloc(position + new Vector3(0f, BodyLift + BodyHalfExtents.Y, 0f), BodyHalfExtents, s_BodyHits,
+            Quaternion.Identity, Physics.AllLayers, QueryTriggerInteraction.Ignore);
+        bool covered = false;
+        for (int i = 0; i < n && !covered; i++)
+        {
+            var part = s_BodyHits[i].GetComponentInParent<BuildingPart>();
+            covered = part != null && part.m_State == BuildingPart.StateType.PLACED;
+        }
+        Array.Clear(s_BodyHits, 0, n);
+        return covered;
+    }
+
+    /// <summary>
+    /// The first free point from index <paramref name="start"/> on (wrapping, none taken twice); when every point is
+    /// covered, the free place of the mesh nearest to the start point; as a last resort the start point itself.
+    /// </summary>
+    Vector3 FreeSpawnPosition(IReadOnlyList<Transform> points, int start, bool[] taken)
+    {
+        for (int k = 0; k < points.Count; k++)
+        {
+            int j = (start + k) % points.Count;
+            if (taken[j] || points[j] == null || IsCoveredByPart(points[j].position)) continue;
+            taken[j] = true;
+            return points[j].position;
+        }
+        var from = points[start].position;
+        if (NearestFreeMeshPoint(from) is { } free) return free;
+        EngineLog.LogWarning("[Teammates] Every spawn point and the mesh about " + from + " are covered by parts", this);
+        return from;
+    }
+
+    /// <summary>The mesh point nearest to <paramref name="from"/>, within <see cref="FreePlaceSearch"/>, where no placed part stands.</summary>
+    public static Vector3? NearestFreeMeshPoint(Vector3 from)
+    {
+        if (NavMesh.SamplePosition(from, out var hit, FreePlaceSearch, NavMesh.AllAreas) && !IsCoveredByPart(hit.position)) return hit.position;
+        // Rings outwards; on each the free mesh point nearest to the start wins.
+        const int directions = 16;
+        const float step = 0.5f;
+        for (float radius = step; radius <= FreePlaceSearch; radius += step)
+        {
+            Vector3? best = null;
+            float bestDistance = float.PositiveInfinity;
+            for (int d = 0; d < directions; d++)
+            {
+                float angle = d * (MathF.PI * 2f / directions);
+                var probe = from + new Vector3(MathF.Cos(angle) * radius, 0f, MathF.Sin(angle) * radius);
+                if (!NavMesh.SamplePosition(probe, out var near, step, NavMesh.AllAreas) || IsCoveredByPart(near.position)) continue;
+                float distance = Vector3.Distance(from, near.position);
+                if (distance >= bestDistance) continue;
+                bestDistance = distance;
+                best = near.position;
+            }
+            if (best != null) return best;
+        }
+        return null;
     }
 
     /// <summary>
@@ -257,9 +343,9 @@ public class TeammateController : AbstractSingleton<TeammateController>
         }
         else if (state.isSit)
         {
-            var spawn = RandomSpawnPoint();
-            var teammate = Ensure(template, spawn != null ? spawn.position : state.spawnPoint.ToVector3(), spawn != null ? spawn.eulerAngles : state.spawnRotation.ToVector3());
-            var seat = FreeSeatFor(id);
+            bool spawn = RandomSpawnPoint(out var at, out var turn);
+            var teammate = Ensure(template, spawn ? at : state.spawnPoint.ToVector3(), spawn ? turn : state.spawnRotation.ToVector3());
+            var seat = FreeSeatFor(id, state.sitID);
             var sitter = teammate.GetComponentInChildren<TB_SitDown>(true);
             // No part or no free seat left: the teammate stays spawned without sitting.
             if (seat != null && sitter != null && seat.SitDown(sitter)) commands?.ExecuteCommand("Use", teammate, seat, true, null);
@@ -276,19 +362,32 @@ public class TeammateController : AbstractSingleton<TeammateController>
     Teammate Ensure(Transform template, Vector3 position, Vector3 rotation)
     {
         if (CurrentTeammate != null) return CurrentTeammate;
+        // A record is outside input: a teammate put back outside the level would fall for ever.
+        if (!IsInLevel(position) && RandomSpawnPoint(out var at, out var turn))
+        {
+            EngineLog.LogWarning("[Teammates] " + (IdOf(template) ?? template.name) + " was recorded at " + position + ", outside the level; it comes back at a spawn point", this);
+            (position, rotation) = (at, turn);
+        }
         SpawnTeammate(template, position, rotation, out var teammate);
         CurrentTeammate = teammate ?? throw new InvalidOperationException("The template " + template.name + " holds no teammate");
         return teammate;
     }
 
-    Transform? RandomSpawnPoint()
+    /// <summary>A uniformly random spawn point (passed over for the next free one when a part covers it); false without points.</summary>
+    bool RandomSpawnPoint(out Vector3 position, out Vector3 rotation)
     {
-        if (teammatesSpawnPoints.Count == 0) return null;
-        return teammatesSpawnPoints[RandomSource.Range(0, teammatesSpawnPoints.Count)];
+        position = rotation = Vector3.Zero;
+        if (teammatesSpawnPoints.Count == 0) return false;
+        int index = RandomSource.Range(0, teammatesSpawnPoints.Count);
+        var point = teammatesSpawnPoints[index];
+        if (point == null) return false;
+        position = FreeSpawnPosition(teammatesSpawnPoints, index, new bool[teammatesSpawnPoints.Count]);
+        rotation = point.eulerAngles;
+        return true;
     }
 
     // Without spawn points the recorded position is the only place there is.
-    Vector3 RandomSpawnPosition(TeammateSpawnState state) => RandomSpawnPoint() is { } point ? point.position : state.spawnPoint.ToVector3();
+    Vector3 RandomSpawnPosition(TeammateSpawnState state) => RandomSpawnPoint(out var position, out _) ? position : state.spawnPoint.ToVector3();
 
     Transform Marker(string name, Vector3 position)
     {
@@ -309,9 +408,10 @@ public class TeammateController : AbstractSingleton<TeammateController>
         return null;
     }
 
-    static SitdownInterface? FreeSeatFor(string id)
+    // A recorded part carries the sitter's mark; the level's own furniture is found by the recorded seat id.
+    static SitdownInterface? FreeSeatFor(string id, string? sitID)
     {
-        var part = FirstMarkedPart(id, includeInactive: true, withSeat: true);
+        var part = FirstMarkedPart(id, includeInactive: true, withSeat: true) ?? LevelFurniture.Find(sitID);
         if (part == null) return null;
         foreach (var seat in part.GetComponentsInChildren<SitdownInterface>(true))
             if (seat.canUseByAI && !seat.busy) return seat;

@@ -31,6 +31,22 @@ static class LevelKit
         return go;
     }
 
+    /// <summary>Where the level's solid colliders reach, grown by <paramref name="margin"/> sideways and below and by <paramref name="headroom"/> above.</summary>
+    public static Bounds SolidBounds(GameObject level, float margin, float headroom)
+    {
+        var all = new Bounds(level.transform.position, Vector3.Zero);
+        bool first = true;
+        foreach (var c in level.GetComponentsInChildren<Collider>(true))
+        {
+            if (c.isTrigger) continue;
+            if (first) all = c.bounds;
+            else all.Encapsulate(c.bounds);
+            first = false;
+        }
+        all.SetMinMax(all.min - new Vector3(margin), all.max + new Vector3(margin, headroom, margin));
+        return all;
+    }
+
     public static GameObject Group(Transform parent, string name, Vector3 localPosition = default)
     {
         var go = new GameObject(name);

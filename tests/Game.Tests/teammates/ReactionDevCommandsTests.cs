@@ -36,6 +36,12 @@ public class ReactionDevCommandsTests : GameFixture
     [InlineData("throw", "Nothing 0 3 2", "no scene object named 'Nothing'")]
     [InlineData("throw", "PlayBall 0 far 2", "distance 'far' is not a number")]
     [InlineData("throw", "PlayBall 0 3", "expected OBJECT INDEX DISTANCE SPEED")]
+    [InlineData("throw", "PlayBall 0 3e38 2", "distance '3e38' is out of range (0 to 100 m)")]
+    [InlineData("throw", "PlayBall 0 -2 2", "distance '-2' is out of range (0 to 100 m)")]
+    [InlineData("throw", "PlayBall 0 NaN 2", "distance 'NaN' is not a number")]
+    [InlineData("throw", "PlayBall 0 3 Infinity", "speed 'Infinity' is not a number")]
+    [InlineData("throw", "PlayBall 0 3 1e30", "speed '1e30' is out of range (0 to 100 m/s)")]
+    [InlineData("throw", "PlayBall 99999999999 3 2", "index '99999999999' is not a whole number")]
     [InlineData("activate", "PlayBall", "no scene object named 'PlayBall' with a switch")]
     [InlineData("activate", "Nothing", "no scene object named 'Nothing' with a switch")]
     public void A_bad_line_writes_the_input_script_error_and_changes_nothing(string command, string args, string why)

@@ -37,6 +37,40 @@ public class TeammateControllerTests : GameFixture
         Assert.All(roster.Teammates, t => Assert.Equal(Quaternion.Identity, t.transform.rotation));
     }
 
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 1 })]
+    [InlineData(new[] { 0, 2, 3 })]
+    [InlineData(new[] { 0, 1, 2, 3, 4 })]
+    public void A_spawn_point_under_a_placed_part_is_passed_over_and_with_none_free_the_nearest_free_floor_is_taken(int[] covered)
+    {
+        Game.Tests.teammates.movement.WalkerRig.FlatFloor(40f);
+        var world = Game.Tests.building.saves.SaveWorld.Build(init: false);
+        world.Manager.m_BuildingPartReferences.Add(Game.Tests.building.saves.SaveWorld.Template("slab", go =>
+        {
+            var box = go.AddComponent<BoxCollider>();
+            box.size = new Vector3(1.6f, 0.5f, 1.6f);
+            box.center = new Vector3(0f, 0.25f, 0f);
+        }).GetComponent<BuildingPart>()!);
+        var slabs = covered.Select(i => world.Place("slab", TestRoster.SpawnPositions[i])).ToArray();
+        var roster = TestRoster.Build(["Ann", "Bob", "Cid"], ["Ann", "Bob", "Cid"]);
+
+        roster.SpawnTeammatesDefault();
+
+        Assert.Equal(["Ann", "Bob", "Cid"], roster.Names);
+        var spots = roster.Teammates.Select(t => t.transform.position).ToArray();
+        Assert.Equal(3, spots.Distinct().Count());
+        var free = TestRoster.SpawnPositions.Where((_, i) => !covered.Contains(i)).ToArray();
+        foreach (var at in spots)
+        {
+            // Clear of every slab's footprint, by the body's half width.
+            Assert.All(slabs, slab => Assert.True(MathF.Abs(at.X - slab.transform.position.X) > 1.2f || MathF.Abs(at.Z - slab.transform.position.Z) > 1.2f, $"{at} stands in the slab at {slab.transform.position}"));
+            if (free.Length >= 3) Assert.Contains(at, free);
+            else Assert.InRange(at.Y, -0.05f, 0.05f);
+        }
+        Assert.All(slabs, slab => Assert.Contains(slab.transform.position, covered.Select(i => TestRoster.SpawnPositions[i])));
+    }
+
     [Fact]
     public void A_template_looked_up_by_an_id_no_template_has_fails()
     {

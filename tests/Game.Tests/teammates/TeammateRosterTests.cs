@@ -105,6 +105,29 @@ public class TeammateRosterTests : GameFixture
         Assert.False(roster.IsTeammateAvailable(""));
     }
 
+    public static TheoryData<int, string[], string[], int> StoredRosters => new()
+    {
+        // stored count; ids stored under index 0, 1, ...; ids read; "has no template" lines
+        { 1000, ["Ghost"], ["Ghost"], 1 },
+        { 500, ["Tamsik"], ["Tamsik"], 0 },
+        { 4, ["Ghost", "Ghost", "Tamsik", "Ghost"], ["Ghost", "Ghost", "Tamsik", "Ghost"], 1 },
+        { 2, ["Tamsik", "Ghost", "Bralvik"], ["Tamsik", "Ghost"], 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredRosters))]
+    public void The_stored_roster_count_reads_no_further_than_the_stored_ids_and_says_each_missing_template_once(int count, string[] stored, string[] read, int lines)
+    {
+        Prefs.SetInt("NumOpenedTeammates", count);
+        for (int i = 0; i < stored.Length; i++) Prefs.SetString("OpenedTeammateID" + i, stored[i]);
+        var log = CaptureLog();
+        var roster = TestRoster.Build(Crew, AtStart);
+        Assert.Equal(read, roster.openedTeammates);
+        Assert.Equal(lines, log.Count(e => e.Message.StartsWith("[Teammates] Opened teammate ")));
+        roster.SpawnTeammatesDefault();
+        Assert.Equal(read.Contains("Tamsik") ? 4 : 3, roster.Teammates.Count);
+    }
+
     [Fact]
     public void An_index_lookup_answers_only_for_a_live_spawned_teammate()
     {

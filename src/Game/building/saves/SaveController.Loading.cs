@@ -267,14 +267,29 @@ public sealed partial class SaveController
         roster.ClearAllTeammates();
         if (loadTeammates && data is not null)
         {
+            // A record is outside input: one teammate per id, and a name no template has is said, not guessed at.
+            var restored = new HashSet<string>();
+            HashSet<string>? unknown = null;
             foreach (var saved in data.TeammateStates ?? Array.Empty<TeammateState>())
             {
-                if (saved is null || !roster.IsTeammateAvailable(saved.TeammateName)) continue;
+                if (saved is null) continue;
+                var name = saved.TeammateName ?? "";
+                if (!roster.IsTeammateAvailable(name))
+                {
+                    if (!roster.idToPrefabMap.ContainsKey(name) && (unknown ??= new()).Add(name))
+                        EngineLog.LogWarning("The record names an unknown teammate '" + SaveRecordJson.Printable(name) + "'; it is skipped", this);
+                    continue;
+                }
+                if (!restored.Add(name))
+                {
+                    EngineLog.LogWarning("Teammate " + name + " is recorded more than once; the later record is skipped", this);
+                    continue;
+                }
                 var state = SpawnStateOf(saved, data.SitPoints ?? Array.Empty<SitState>());
                 if (state.IsDefaultTeammate) continue;
                 try
                 {
-                    var restore = roster.SpawnTeammateByActivity(roster.GetTeammatePrefabByName(saved.TeammateName), state);
+                    var restore = roster.SpawnTeammateByActivity(roster.GetTeammatePrefabByName(name), state);
                     // Restores complete within the call; waiting for one that did not would block the frame.
                     if (!restore.IsCompleted) EngineLog.LogError("The restore of teammate " + saved.TeammateName + " did not complete at once", this);
                     else restore.GetAwaiter().GetResult();

@@ -105,7 +105,10 @@ public sealed partial class SaveController
         return states.ToArray();
     }
 
-    /// <summary>Every seat a teammate sits on, by its index in the live seat list; the seat's part is marked with the teammate's id once.</summary>
+    /// <summary>
+    /// Every seat a teammate sits on, by its index in the live seat list; the seat's part is marked with the teammate's
+    /// id once, or, for the level's own furniture, named by its stable id.
+    /// </summary>
     static SitState[] RecordSeatedTeammates()
     {
         var seats = SitdownInterface.Instances;
@@ -122,8 +125,10 @@ public sealed partial class SaveController
             if (seat.sitter is TB_SitDown { teammate: { } teammate } && EngineObject.IsAlive(teammate))
             {
                 var part = seat.GetComponentInParent<BuildingPart>(true);
-                states.Add(new SitState { SitterID = i, SitterName = teammate.teamateID, SitID = part != null ? part.m_GeneralSettings.m_Identifier : "" });
-                if (part != null && !part.Owner.Contains(teammate.teamateID)) part.Owner.Add(teammate.teamateID);
+                // The level's furniture is not in the record, so a mark on it would be lost: it goes by its id instead.
+                var levelId = part != null ? LevelFurniture.Id(part) : null;
+                states.Add(new SitState { SitterID = i, SitterName = teammate.teamateID, SitID = levelId ?? (part != null ? part.m_GeneralSettings.m_Identifier : "") });
+                if (part != null && levelId == null && !part.Owner.Contains(teammate.teamateID)) part.Owner.Add(teammate.teamateID);
             }
             i++;
         }

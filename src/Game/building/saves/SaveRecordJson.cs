@@ -289,7 +289,8 @@ public static class SaveRecordJson
         return bytes;
     }
 
-    static string Printable(string s)
+    /// <summary>A text from a record made fit for one log line: at most 60 characters, control characters as "?".</summary>
+    public static string Printable(string s)
     {
         var sb = new System.Text.StringBuilder();
         foreach (var c in s.Length > 60 ? s[..60] : s) sb.Append(char.IsControl(c) ? '?' : c);

@@ -49,6 +49,12 @@ public class TB_Activate : TeammateUseBehaviour
 
         var walk = ComeToPoint(targetPoint, () => EngineObject.IsAlive(sceneObject) && Vector3.Distance(sceneObject!.transform.position, prevObjectPos) < 0.1f);
         while (walk.MoveNext()) yield return walk.Current;
+        // Stopped or lost on the way: nothing is done from where the teammate stands.
+        if (!arrived)
+        {
+            Done(true, true);
+            yield break;
+        }
 
         Log("Distance " + DistToTargetPoint());
         if (target is DeviceInteractionInterface device) device.Use();

@@ -307,7 +307,8 @@ public sealed class CommandsUI : AbstractSingleton<CommandsUI>
         }
         if (selectedExecuter != null && stopCommandsCard != null)
         {
-            var teammate = selectedExecuter.executer;
+            // An absent teammate's card has no command to stop.
+            var teammate = executer;
             bool idle = teammate == null || string.IsNullOrEmpty(teammate.currentCommand?.commandID);
             stopCommandsCard.SetDisabledState(idle && (teammate == null || !teammate.CommandState("UseInHands")));
         }

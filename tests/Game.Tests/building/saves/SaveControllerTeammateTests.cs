@@ -13,14 +13,26 @@ public class SaveControllerTeammateTests : GameFixture
     TeammateController roster = null!;
 
     /// <summary>A started game whose roster knows Ann, Bob, Cid and Dee (all available) and Eve (not available); the default preset spawned the four.</summary>
-    void Start()
+    void Start(Action? level = null)
     {
         Prefs.SetInt("IsTutorialDone", 1);
         world = SaveWorld.Build(init: false);
         world.Manager.m_BuildingPartReferences.Add(TestRoster.BenchTemplate());
+        level?.Invoke();
         roster = TestRoster.Build(["Ann", "Bob", "Cid", "Dee", "Eve"], ["Ann", "Bob", "Cid", "Dee"]);
         world.Saves.Init();
         Runtime.Frame();
+    }
+
+    /// <summary>A bench that is the level's own, laid out as the level lays out its furniture: kept across loads, never recorded.</summary>
+    static BuildingPart LevelBench(string name, Vector3 at)
+    {
+        var part = EngineObject.Instantiate(TestRoster.BenchTemplate(), at, Quaternion.Identity);
+        part.name = name;
+        part.m_State = BuildingPart.StateType.PLACED;
+        part.gameObject.AddComponent<DontDestroyOnSceneLoad>();
+        part.TryGetBasicsCondition!.m_IgnoreSaveLoad = true;
+        return part;
     }
 
     Teammate Mate(string id) => roster.GetTeammateByName(id)!;
@@ -194,5 +206,87 @@ public class SaveControllerTeammateTests : GameFixture
         world.Hands.transform.position = new Vector3(8, 3, 8);
         world.Saves.LoadData(null, false, true, true, null);
         Assert.Equal(new Vector3(1, 0, -7), world.Hands.transform.position);
+    }
+
+    static TeammateState Walking(string name, Vector3 at, params Vector3[] patrol) => new()
+    {
+        TeammateName = name,
+        TeammatePosition = new CustomVector(at),
+        TeammateAction = patrol.Length > 0
+            ? new TeammateAction { ActionName = "Patrol", PatrolPoints = patrol.Select(p => new CustomVector(p)).ToArray() }
+            : new TeammateAction { ActionName = "MoveToPoint", MoveToPointPosition = new CustomVector(1, 0, 1) },
+    };
+
+    const string Twice = "Teammate Ann is recorded more than once; the later record is skipped";
+    const string Outside = "[Teammates] Ann was recorded at <2000, 0, 5>, outside the level; it comes back at a spawn point";
+
+    public static TheoryData<string, TeammateState[], string[], string, bool> OddRecords => new()
+    {
+        // case; records; warnings said; Ann's command; Ann at a spawn point
+        { "three Anns", [Walking("Ann", new(2, 0, 3)), Walking("Ann", new(4, 0, 3)), Walking("Ann", new(6, 0, 3))], [Twice, Twice], "MoveToPoint", false },
+        { "a hundred Anns", Enumerable.Range(0, 100).Select(i => Walking("Ann", new(2, 0, 3))).ToArray(), Enumerable.Repeat(Twice, 99).ToArray(), "MoveToPoint", false },
+        { "an idle Ann first", [new TeammateState { TeammateName = "Ann" }, Walking("Ann", new(2, 0, 3))], [Twice], "", true },
+        {
+            "unknown names",
+            [Walking("Zed", new(2, 0, 3)), Walking("Ann", new(2, 0, 3)), Walking("Zed", new(2, 0, 3)), Walking("Yol\nforged line", new(2, 0, 3)), Walking("Eve", new(2, 0, 3))],
+            ["The record names an unknown teammate 'Zed'; it is skipped", "The record names an unknown teammate 'Yol?forged line'; it is skipped"],
+            "MoveToPoint", false
+        },
+        { "far outside", [Walking("Ann", new(2000, 0, 5))], [Outside], "MoveToPoint", true },
+        { "a patrol far outside", [Walking("Ann", new(2, 0, 3), new(2000, 0, 5), new(4, 0, 5))], [Outside], "Patrol", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(OddRecords))]
+    public void Odd_teammate_records_bring_one_teammate_per_id_inside_the_level_and_say_what_they_skip(string kind, TeammateState[] records, string[] warnings, string command, bool atSpawnPoint)
+    {
+        using var _ = MainThread.Use();
+        Start();
+        roster.levelBounds = new Bounds(new Vector3(0, 5, 5), new Vector3(60, 30, 60));
+        var log = CaptureLog();
+        Assert.True(world.Saves.LoadData(ThroughText(new SaveData { TeammateStates = records }), false, true, true, null), kind);
+        Runtime.Frame();
+
+        Assert.Equal(4, TestRoster.Live().Length);
+        Assert.Equal(["Ann", "Bob", "Cid", "Dee"], roster.Names.Order());
+        var ann = Mate("Ann");
+        Assert.Equal(command, ann.currentCommandID ?? "");
+        if (atSpawnPoint) Assert.Contains(ann.transform.position, TestRoster.SpawnPositions);
+        else Assert.Equal(new Vector3(2, 0, 3), ann.transform.position);
+        Assert.Equal(warnings, log.Where(l => l.Level == LogLevel.Warning && !l.Message.StartsWith("Read ", StringComparison.Ordinal)).Select(l => l.Message));
+    }
+
+    [Fact]
+    public void A_teammate_seated_on_the_level_s_own_furniture_is_named_by_its_id_and_seated_there_again_after_a_restart()
+    {
+        using (MainThread.Use())
+        {
+            Start(() => { LevelBench("DummyBench", new Vector3(4, 0, 8)); LevelBench("CrewBench", new Vector3(-4, 0, 8)); });
+            var bench = EngineObject.FindObjectsByType<BuildingPart>().Single(p => p.name == "CrewBench");
+            var seat = bench.GetComponentsInChildren<SitdownInterface>()[1];
+            CommandsManager.Instance!.ExecuteCommand("Use", Mate("Bob"), seat, true, null);
+            Runtime.Frame();
+            Assert.Same(Mate("Bob").GetComponentInChildren<TB_SitDown>(), seat.sitter);
+
+            var record = world.Saves.CreateSaveData("x", null);
+            var sitting = Assert.Single(record.SitPoints);
+            Assert.Equal(("Bob", "level:CrewBench"), (sitting.SitterName, sitting.SitID));
+            Assert.Empty(bench.Owner);
+            Assert.DoesNotContain(record.Data, p => p.m_Identifier == "bench");
+        }
+
+        // The quit writes the autosave; the next start loads it into a level built afresh.
+        Restart();
+        using (MainThread.Use())
+        {
+            Start(() => { LevelBench("DummyBench", new Vector3(4, 0, 8)); LevelBench("CrewBench", new Vector3(-4, 0, 8)); });
+            var bench = EngineObject.FindObjectsByType<BuildingPart>().Single(p => p.name == "CrewBench");
+            var bob = Mate("Bob");
+            Assert.True(bob.Context.sitting);
+            var seats = bench.GetComponentsInChildren<SitdownInterface>();
+            Assert.Same(bob.GetComponentInChildren<TB_SitDown>(), seats[0].sitter);
+            Assert.Equal(seats[0].transform.position, bob.transform.position);
+            Assert.All(EngineObject.FindObjectsByType<BuildingPart>().Single(p => p.name == "DummyBench").GetComponentsInChildren<SitdownInterface>(), s => Assert.False(s.busy));
+        }
     }
 }

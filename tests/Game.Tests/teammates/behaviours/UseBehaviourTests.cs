@@ -103,6 +103,59 @@ public class UseBehaviourTests : GameFixture
         Assert.Null(GameObject.Find("ActivateTarget"));
     }
 
+    // The movement layer is already walking when the command comes, so it notices a moved target before the use
+    // behaviour's own step in the same frame; a stop comes from an update after the teammate's selection pass.
+    [Theory]
+    [InlineData("switch", "moved")]
+    [InlineData("switch", "stopped")]
+    [InlineData("interactable", "moved")]
+    [InlineData("interactable", "stopped")]
+    public void A_walk_cut_short_by_a_moved_target_or_a_stop_switches_and_uses_nothing(string kind, string how)
+    {
+        var rig = Build(new Vector3(-3, 0, 0));
+        rig.teammate.Context.SetTargetPoint(Game.Tests.teammates.movement.WalkerRig.Marker(new Vector3(-3, 0, 4), "Stroll"), null);
+        Runtime.Frames(3);
+        Assert.IsType<TB_MoveInternal>(rig.teammate.CurrentBehaviour(1));
+
+        NPCActivatable? beacon = null;
+        RecordingInteractable? thing = null;
+        Component target;
+        if (kind == "switch") target = beacon = Switch(new Vector3(3, 0, 0), activatePoint: new Vector3(2, 0, 0));
+        else
+        {
+            target = thing = new GameObject("Thing").AddComponent<RecordingInteractable>();
+            thing.transform.position = new Vector3(4, 0, 0);
+        }
+        rig.Use((ICommandAssignable)target);
+        Runtime.Frames(20);
+        Assert.Equal("Use", rig.teammate.currentCommandID);
+        float before = Flat(rig.teammate.transform.position, new Vector3(2.5f, 0, 0));
+
+        if (how == "moved") target.transform.position += new Vector3(0f, 0f, 0.1f);
+        else new GameObject("StopCard").AddComponent<StopsInUpdate>().teammate = rig.teammate;
+        Runtime.Frames(10);
+
+        Assert.Null(rig.teammate.currentCommand);
+        Assert.True(before > 3f, "the teammate was still far from the target when the walk was cut short");
+        if (beacon != null) Assert.False(beacon.IsActive);
+        if (thing != null) Assert.Empty(thing.uses);
+        Assert.Null(GameObject.Find("ActivateTarget"));
+        Assert.Null(GameObject.Find("InteractTarget"));
+    }
+
+    /// <summary>Stops the teammate once, from an update that runs after the teammate's own.</summary>
+    sealed class StopsInUpdate : Behaviour
+    {
+        public Teammate? teammate;
+
+        protected override void Update()
+        {
+            if (teammate == null) return;
+            teammate.Stop();
+            teammate = null;
+        }
+    }
+
     [Fact]
     public void A_hand_held_device_lying_about_is_switched_on_where_it_lies()
     {

@@ -303,6 +303,38 @@ public class CommandsUITests : GameFixture
         Assert.Equal(title, card.lblTitle.text);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void An_absent_teammate_s_card_answers_no_command_and_its_template_never_joins_the_level(bool clearedByLoad)
+    {
+        var added = new List<Teammate>();
+        EventsManager<GameActions>.AddListener<Teammate>(GameActions.TeammateAdded, added.Add);
+        var roster = TestRoster.Build(["Quabo", "Veskar"], ["Quabo", "Veskar"]);
+        CommandsUI ui;
+        if (clearedByLoad)
+        {
+            roster.SpawnTeammatesDefault();
+            ui = PanelRig.Make(menu, ["MoveToPoint"], ["Follow"]);
+            roster.ClearAllTeammates();
+            Runtime.Frame();
+            added.Clear();
+        }
+        else ui = PanelRig.Make(menu, ["MoveToPoint"], ["Follow"]);
+        ui.UpdateCards();
+        ui.SyncCommandCardsState();
+
+        var templates = roster.GetTeammatesPrefabs().Select(t => t.GetComponentInChildren<Teammate>(true)!).ToArray();
+        Assert.Equal(["Quabo", "Veskar"], ShownIds(ui));
+        Assert.Same(templates[0], ui.selectedExecuter!.executer);
+        Assert.Null(ui.currentExecuter);
+        Assert.False(ui.stopCommandsCard!.button!.interactable);
+        Assert.All(templates, t => Assert.False(t.IsInitialized));
+        Assert.Empty(added);
+        Assert.Empty(CommandsManager.Instance!.GetRegisteredCommandExecuters());
+        Assert.All(ui.cards.Where(c => c.gameObject.activeSelf), c => Assert.False(c.IsAvalilable));
+    }
+
     [Fact]
     public void Without_teammates_there_are_no_cards_and_nothing_is_selected()
     {
