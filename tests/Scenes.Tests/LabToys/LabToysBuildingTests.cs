@@ -82,6 +82,32 @@ public class LabToysBuildingTests : ScenesFixture
     }
 
     [Fact]
+    public void A_balance_scales_ghost_swept_over_a_placed_crate_and_dropped_there_leaves_the_crate_where_it_stands()
+    {
+        StartDemo();
+        var crate = Place("crate", new Vector3(-2f, 0f, -2f));
+        Runtime.Frames(60);
+        var standing = crate.transform.position;
+        var placer = Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.Instance!;
+        placer.SelectBuildingPart(BuildingManager.Instance!.GetBuildingPartByIdentifier("balance_scale"));
+        placer.ChangeBuildMode(Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.BuildMode.PLACE, true);
+        // The ghost's right pan comes over the crate and stays there while the player picks another part.
+        for (float x = -6f; x <= -3f; x += 0.1f)
+        {
+            var screen = Camera.main!.WorldToScreenPoint(new Vector3(x, 0f, -2f));
+            InputFeed.SetMousePosition(new Vector2(screen.X, screen.Y));
+            Runtime.Frames(1);
+        }
+        placer.SelectBuildingPart(BuildingManager.Instance!.GetBuildingPartByIdentifier("crate"));
+        placer.ChangeBuildMode(Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.BuildMode.PLACE, true);
+        Runtime.Frames(30);
+
+        Assert.True(crate, "the crate went with the ghost");
+        Assert.Null(crate.transform.parent?.GetComponentInParent<Libre>());
+        Assert.True(Vector3.Distance(standing, crate.transform.position) < 0.05f, $"the crate moved from {standing} to {crate.transform.position}");
+    }
+
+    [Fact]
     public void A_crate_on_the_left_pan_tilts_the_beam_toward_it_and_lights_the_heavy_side()
     {
         StartDemo();
