@@ -7,7 +7,9 @@ namespace Engine;
 /// <summary>
 /// Deep copies of object hierarchies: every component with its designer-set fields (public and
 /// <see cref="SerializedAttribute"/> ones). References into the copied hierarchy are remapped to
-/// the copies; references outside it are kept; plain records are copied by value.
+/// the copies; references outside it (other scene objects, materials, meshes, templates) and data assets are kept.
+/// Collections and plain records are copied by value, read-only fields included, so a copy owns everything it
+/// can change.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -114,12 +116,15 @@ internal static class ObjectCloner
 
     // How values of one type are copied. Worked out once per type: asking the type system each time (and
     // GetFields, which hands out a new array per call) cost most of an instantiation.
-    enum CloneKind { Shared, EngineObject, Asset, Listener, Cloneable, Array, List, Dictionary, Record, Other }
+    enum CloneKind { Shared, EngineObject, Asset, Listener, Cloneable, Array, List, Collection, Dictionary, Record, Other }
 
-    sealed class ClonePlan(CloneKind kind, FieldInfo[] fields)
+    delegate object CollectionCopy(object source, Dictionary<EngineObject, EngineObject> map, int depth);
+
+    sealed class ClonePlan(CloneKind kind, FieldInfo[] fields, CollectionCopy? copy = null)
     {
         public readonly CloneKind Kind = kind;
         public readonly FieldInfo[] Fields = fields;
+        public readonly CollectionCopy? Copy = copy;
     }
 
     static readonly System.Collections.Concurrent.ConcurrentDictionary<Type, ClonePlan> plans = new();
@@ -131,12 +136,18 @@ internal static class ObjectCloner
     {
         var none = Array.Empty<FieldInfo>();
         if (t.IsPrimitive || t.IsEnum || t == typeof(string) || t.IsValueType && IsPlainStruct(t)) return new(CloneKind.Shared, none);
+        if (typeof(MemberInfo).IsAssignableFrom(t)) return new(CloneKind.Shared, none); // type metadata cannot be rebuilt
         if (typeof(EngineObject).IsAssignableFrom(t)) return new(CloneKind.EngineObject, none);
         if (typeof(DataAsset).IsAssignableFrom(t)) return new(CloneKind.Asset, none);
         if (typeof(Delegate).IsAssignableFrom(t)) return new(CloneKind.Listener, none);
         if (typeof(ICloneableValue).IsAssignableFrom(t)) return new(CloneKind.Cloneable, none);
         if (t.IsArray) return new(CloneKind.Array, none);
         if (typeof(IList).IsAssignableFrom(t) && t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return new(CloneKind.List, none);
+        // Sets and dictionaries are refilled, keeping their comparer: a remapped member hashes anew.
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(HashSet<>))
+            return new(CloneKind.Collection, none, CollectionCopier(nameof(CopySet), t.GetGenericArguments()));
+        if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(Dictionary<,>))
+            return new(CloneKind.Collection, none, CollectionCopier(nameof(CopyDictionary), t.GetGenericArguments()));
         if (typeof(IDictionary).IsAssignableFrom(t) && t.IsGenericType) return new(CloneKind.Dictionary, none);
         if (t.IsValueType || t.IsClass && t.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes) is not null)
             return new(CloneKind.Record, t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic));
@@ -171,6 +182,7 @@ internal static class ObjectCloner
                 foreach (var item in (IList)v) nl.Add(CloneValue(item, map, depth + 1));
                 return nl;
             }
+            case CloneKind.Collection: return plan.Copy!(v, map, depth);
             case CloneKind.Dictionary:
             {
                 var nd = (IDictionary)Activator.CreateInstance(t)!;
@@ -182,15 +194,37 @@ internal static class ObjectCloner
                 // A plain record: copy it field by field.
                 bool valueType = t.IsValueType;
                 object copy = valueType ? RuntimeHelpersCopy(v) : Activator.CreateInstance(t, nonPublic: true)!;
+                // Read-only fields are copied too: a list an object holds for good is still its own. A delegate it
+                // was built with stays, where a settable listener field is cleared.
                 foreach (var f in plan.Fields)
                 {
-                    if (f.IsInitOnly && !valueType) { f.SetValue(copy, f.GetValue(v)); continue; }
-                    f.SetValue(copy, CloneValue(f.GetValue(v), map, depth + 1));
+                    var value = f.GetValue(v);
+                    f.SetValue(copy, f.IsInitOnly && value is Delegate ? value : CloneValue(value, map, depth + 1));
                 }
                 return copy;
             }
             default: return v;
         }
+    }
+
+    static CollectionCopy CollectionCopier(string method, Type[] arguments) =>
+        typeof(ObjectCloner).GetMethod(method, BindingFlags.Static | BindingFlags.NonPublic)!
+            .MakeGenericMethod(arguments).CreateDelegate<CollectionCopy>();
+
+    static object CopySet<T>(object source, Dictionary<EngineObject, EngineObject> map, int depth)
+    {
+        var set = (HashSet<T>)source;
+        var copy = new HashSet<T>(set.Count, set.Comparer);
+        foreach (var item in set) copy.Add((T)CloneValue(item, map, depth + 1)!);
+        return copy;
+    }
+
+    static object CopyDictionary<TKey, TValue>(object source, Dictionary<EngineObject, EngineObject> map, int depth) where TKey : notnull
+    {
+        var dictionary = (Dictionary<TKey, TValue>)source;
+        var copy = new Dictionary<TKey, TValue>(dictionary.Count, dictionary.Comparer);
+        foreach (var (key, value) in dictionary) copy[(TKey)CloneValue(key, map, depth + 1)!] = (TValue)CloneValue(value, map, depth + 1)!;
+        return copy;
     }
 
     static object RuntimeHelpersCopy(object boxed) => System.Runtime.CompilerServices.RuntimeHelpers.GetObjectValue(boxed);

@@ -38,6 +38,75 @@ public class LabToysBuildingTests : ScenesFixture
         Assert.True(highest - start.Y >= 1.5f, $"the crate rose only {highest - start.Y} m");
     }
 
+    // The box is not handed to physics once placed: a kinematic part stands on a pan without weighing on it.
+    public static TheoryData<string, string, bool> ItemsOnPans()
+    {
+        var data = new TheoryData<string, string, bool>();
+        foreach (var (item, weighs) in new[] { ("crate", true), ("cardboard_box", false), ("barrel", true) })
+        foreach (var pan in new[] { "LeftBalance", "RightBalance" })
+            data.Add(item, pan, weighs);
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(ItemsOnPans))]
+    public void The_catalogues_crate_box_and_barrel_can_be_placed_on_either_pan(string item, string side, bool weighs)
+    {
+        StartDemo();
+        var scale = Place("balance_scale", new Vector3(-2f, 0f, -2f));
+        Runtime.Frames(5);
+        var pan = scale.transform.Find("WeightBar/" + side + "/Pan")!;
+        var placer = Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.Instance!;
+        placer.SelectBuildingPart(BuildingManager.Instance!.GetBuildingPartByIdentifier(item));
+        placer.ChangeBuildMode(Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.BuildMode.PLACE, true);
+        // Aimed at the dish beside the beam, on the camera's side, as a player sees it from above.
+        var toCamera = Camera.main!.transform.position - pan.position;
+        var aside = Vector3.Normalize(new Vector3(toCamera.X, 0f, toCamera.Z)) * 0.15f;
+        var screen = Camera.main!.WorldToScreenPoint(pan.position + aside + new Vector3(0f, 0.03f, 0f));
+        InputFeed.SetMousePosition(new Vector2(screen.X, screen.Y));
+        Runtime.Frames(3);
+
+        var ghost = placer.GetCurrentPreview!;
+        Assert.True(Vector3.Distance(ghost.transform.position, pan.position) < 0.3f, $"the ghost stands at {ghost.transform.position}, the pan at {pan.position}, the camera at {Camera.main.transform.position}");
+        Assert.True(placer.CheckPlacingCondition(true, out var reason), $"{item} refused on the {side}: {reason}");
+        Assert.True(placer.PlacingBuildingPart());
+        placer.ChangeBuildMode(Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.BuildMode.NONE, true);
+        Runtime.Frames(120);
+
+        var placed = Assert.Single(EngineObject.FindObjectsByType<BuildingPart>(), p => p.name == item + "(Clone)" && p.m_State == BuildingPart.StateType.PLACED);
+        var onPan = placed.transform.position - pan.position;
+        Assert.True(new Vector2(onPan.X, onPan.Z).Length() < 0.3f && onPan.Y > 0f && onPan.Y < 0.1f, $"the {item} lies at {placed.transform.position}, the pan at {pan.position}");
+        var libre = scale.GetComponent<Libre>()!;
+        int weight = weighs ? placed.m_GeneralSettings.m_FakeWeight : 0;
+        Assert.Equal(side == "LeftBalance" ? (weight, 0) : (0, weight), (libre.CurrentLeftWeight, libre.CurrentRightWeight));
+    }
+
+    [Fact]
+    public void A_balance_scales_ghost_swept_over_a_placed_crate_and_dropped_there_leaves_the_crate_where_it_stands()
+    {
+        StartDemo();
+        var crate = Place("crate", new Vector3(-2f, 0f, -2f));
+        Runtime.Frames(60);
+        var standing = crate.transform.position;
+        var placer = Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.Instance!;
+        placer.SelectBuildingPart(BuildingManager.Instance!.GetBuildingPartByIdentifier("balance_scale"));
+        placer.ChangeBuildMode(Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.BuildMode.PLACE, true);
+        // The ghost's right pan comes over the crate and stays there while the player picks another part.
+        for (float x = -6f; x <= -3f; x += 0.1f)
+        {
+            var screen = Camera.main!.WorldToScreenPoint(new Vector3(x, 0f, -2f));
+            InputFeed.SetMousePosition(new Vector2(screen.X, screen.Y));
+            Runtime.Frames(1);
+        }
+        placer.SelectBuildingPart(BuildingManager.Instance!.GetBuildingPartByIdentifier("crate"));
+        placer.ChangeBuildMode(Trellmark.Features.Runtime.Buildings.Placer.BuildingPlacer.BuildMode.PLACE, true);
+        Runtime.Frames(30);
+
+        Assert.True(crate, "the crate went with the ghost");
+        Assert.Null(crate.transform.parent?.GetComponentInParent<Libre>());
+        Assert.True(Vector3.Distance(standing, crate.transform.position) < 0.05f, $"the crate moved from {standing} to {crate.transform.position}");
+    }
+
     [Fact]
     public void A_crate_on_the_left_pan_tilts_the_beam_toward_it_and_lights_the_heavy_side()
     {

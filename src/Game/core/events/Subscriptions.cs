@@ -1,12 +1,13 @@
+using Engine;
 using Utility.EventBusSystem.Interfaces;
 
 namespace Utility.EventBusSystem.Subscription;
 
 /// <summary>
 /// A component's bag of handles, released together when it is disabled or destroyed. A bag is itself a
-/// handle, so bags nest.
+/// handle, so bags nest. A copy of a component starts with an empty bag: the handles belong to the one that took them.
 /// </summary>
-public sealed class Subscriptions : ISubscription
+public sealed class Subscriptions : ISubscription, ICloneableValue
 {
     readonly List<ISubscription> subscriptions = new();
 
@@ -35,4 +36,6 @@ public sealed class Subscriptions : ISubscription
     }
 
     public void Unsubscribe() => UnsubscribeAll();
+
+    object ICloneableValue.CloneWith(Func<object?, object?> cloneReference) => new Subscriptions();
 }

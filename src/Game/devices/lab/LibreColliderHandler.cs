@@ -10,7 +10,8 @@ namespace _Game.Scripts.Items;
 
 /// <summary>
 /// One pan of the balance scale: loose parts coming onto it are held there, drawn to its centre, and reported to
-/// the scale as they come and go.
+/// the scale as they come and go. Only the pan of a placed scale takes parts: the placer's ghost keeps its pan
+/// triggers, and would carry placed parts off with it, and take them along when it goes.
 /// </summary>
 public class LibreColliderHandler : Behaviour, ITriggerEnterHandler, ITriggerStayHandler, ITriggerExitHandler
 {
@@ -46,8 +47,11 @@ public class LibreColliderHandler : Behaviour, ITriggerEnterHandler, ITriggerSta
         return part;
     }
 
+    bool Working => currentPart == null || currentPart.m_State == BuildingPart.StateType.PLACED;
+
     public void OnTriggerEnter(Collider other)
     {
+        if (!Working) return;
         var part = Find(other, out var body);
         if (part == null || processedParts.Contains(part) || body == null || body.isKinematic) return;
         processedParts.Add(part);
@@ -57,6 +61,7 @@ public class LibreColliderHandler : Behaviour, ITriggerEnterHandler, ITriggerSta
 
     public void OnTriggerStay(Collider other)
     {
+        if (!Working) return;
         var part = other.GetComponentInParent<BuildingPart>();
         if (part == null || part.m_State == BuildingPart.StateType.PREVIEW || attractionCenter == null) return;
         var body = part.GetComponent<Rigidbody>();

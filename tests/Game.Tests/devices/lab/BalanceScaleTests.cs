@@ -178,6 +178,31 @@ public class BalanceScaleTests : GameFixture
     }
 
     [Theory]
+    [InlineData(BuildingPart.StateType.PREVIEW)]
+    [InlineData(BuildingPart.StateType.EDIT)]
+    [InlineData(BuildingPart.StateType.NONE)]
+    public void The_pans_of_a_scale_that_is_not_placed_neither_take_nor_draw_parts(BuildingPart.StateType state)
+    {
+        var rig = Scale(Vector3.Zero);
+        rig.part.m_State = state;
+        var (part, shape) = Crate(2);
+        var body = part.GetComponent<Rigidbody>()!;
+        body.position = rig.left.transform.position + new Vector3(0.5f, 0f, 0f);
+        Runtime.Frames(1);
+
+        rig.left.OnTriggerEnter(shape);
+        for (int i = 0; i < 3; i++)
+        {
+            rig.left.OnTriggerStay(shape);
+            Runtime.Frames(1);
+        }
+
+        Assert.Empty(rig.left.processedParts);
+        Assert.Null(part.transform.parent);
+        Assert.Equal(Vector3.Zero, body.velocity);
+    }
+
+    [Theory]
     [InlineData(0.5f, BuildingPart.StateType.PLACED, true)]
     [InlineData(1.5f, BuildingPart.StateType.PLACED, false)]
     [InlineData(0.5f, BuildingPart.StateType.PREVIEW, false)]

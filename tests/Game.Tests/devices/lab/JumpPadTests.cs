@@ -2,6 +2,8 @@ using System.Numerics;
 using _Game.Scripts.Items;
 using Engine;
 using Utility.EventBusSystem.EventBus;
+using Game.Tests.building.package.placer;
+using Trellmark.Features.Runtime.Buildings.Placer;
 
 namespace Game.Tests.Devices.Lab;
 
@@ -122,6 +124,77 @@ public class JumpPadTests : GameFixture
         handler.OnTriggerEnter(ballCollider);
         Assert.Equal(5, events.Count);
         Assert.Same(ball, events[^1].rigidbody);
+    }
+
+    /// <summary>A pad template for the placer: a flat box with the pad's trigger just above it.</summary>
+    static BuildingPart PadTemplate() => PlacerWorld.Template("air_jumper", new Vector3(1.2f, 0.2f, 1.2f), part =>
+    {
+        var trigger = new GameObject("Trigger");
+        trigger.transform.SetParent(part.transform, false);
+        trigger.transform.localPosition = new Vector3(0f, 0.3f, 0f);
+        var shape = trigger.AddComponent<BoxCollider>();
+        shape.isTrigger = true;
+        shape.size = new Vector3(1.2f, 0.2f, 1.2f);
+        var pad = part.gameObject.AddComponent<AirJumper>();
+        pad.colliderHandler = trigger.AddComponent<JumpColliderHandler>();
+        pad.chanceToDestroy = 0f;
+    });
+
+    static Rigidbody DropOnto(BuildingPart pad)
+    {
+        var go = new GameObject("Crate");
+        go.transform.position = pad.transform.position + new Vector3(0f, 1.2f, 0f);
+        go.AddComponent<BoxCollider>().size = new Vector3(0.4f, 0.4f, 0.4f);
+        return go.AddComponent<Rigidbody>();
+    }
+
+    /// <summary>The fastest the body rises over the frames: a bounce sends it up at several metres a second.</summary>
+    static float FastestRise(Rigidbody body, int frames)
+    {
+        float fastest = 0f;
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Frames(1);
+            fastest = MathF.Max(fastest, body.velocity.Y);
+        }
+        return fastest;
+    }
+
+    [Fact]
+    public void A_pad_placed_through_the_placer_still_bounces_once_the_placer_has_moved_on_to_another_part()
+    {
+        var world = new PlacerWorld();
+        var template = PadTemplate();
+        world.Manager.m_BuildingPartReferences.Add(template);
+        var pad = world.PlaceAt(new Vector3(3f, 0f, 0f), template);
+        // The placer's ghost of the pad goes with the change of part.
+        world.Placer.SelectBuildingPart(world.Box);
+        world.Placer.ChangeBuildMode(BuildingPlacer.BuildMode.PLACE, true);
+        world.AimAt(new Vector3(-5f, 0f, 0f), 3);
+        Assert.DoesNotContain(EngineObject.FindObjectsByType<AirJumper>(), j => j.currentBuildingPart is { m_State: BuildingPart.StateType.PREVIEW });
+
+        var crate = DropOnto(pad);
+        Assert.True(FastestRise(crate, 90) > 3f, $"the crate lies at {crate.position}");
+    }
+
+    [Fact]
+    public void A_copy_of_a_working_pad_starts_with_none_of_its_subscriptions_and_going_leaves_the_pad_bouncing()
+    {
+        var world = new PlacerWorld();
+        var template = PadTemplate();
+        world.Manager.m_BuildingPartReferences.Add(template);
+        var pad = world.PlaceAt(new Vector3(3f, 0f, 0f), template);
+        world.Placer.ChangeBuildMode(BuildingPlacer.BuildMode.NONE, true);
+        var jumper = pad.GetComponent<AirJumper>()!;
+        Assert.Equal(1, jumper.subscriptions.Count);
+
+        var copy = EngineObject.Instantiate(jumper, new Vector3(-3f, 0f, 0f), Quaternion.Identity);
+        Assert.Equal(0, copy.subscriptions.Count);
+        EngineObject.Destroy(copy.gameObject);
+        Runtime.Frames(2);
+
+        var crate = DropOnto(pad);
+        Assert.True(FastestRise(crate, 90) > 3f, $"the crate lies at {crate.position}");
     }
 
     [Fact]

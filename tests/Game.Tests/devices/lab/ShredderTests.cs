@@ -132,6 +132,23 @@ public class ShredderTests : GameFixture
         Assert.NotNull(crate.GetComponent<Rigidbody>());
     }
 
+    [Theory]
+    [InlineData(BuildingPart.StateType.PREVIEW)]
+    [InlineData(BuildingPart.StateType.EDIT)]
+    [InlineData(BuildingPart.StateType.NONE)]
+    public void A_shredder_that_is_not_placed_takes_nothing(BuildingPart.StateType state)
+    {
+        var rig = Shredder(Vector3.Zero);
+        rig.part.m_State = state;
+        var taken = Taken();
+        var (crate, shape) = Loose();
+        rig.mouth.OnTriggerEnter(shape);
+        Runtime.Frames(1);
+        Assert.Empty(taken);
+        Assert.NotNull(crate.GetComponent<Rigidbody>());
+        Assert.NotNull(crate.GetComponent<BuildingPart>());
+    }
+
     [Fact]
     public void The_shredders_own_walls_in_the_mouth_leave_it_whole()
     {
