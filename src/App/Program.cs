@@ -14,8 +14,12 @@ public static class Program
         SourceTreeMarker = "Quabo.slnx",
     };
 
+    /// <summary>The running version: the wallets' migration and the loading screen read it.</summary>
+    public const string Version = "1.2.0";
+
     public static int Main(string[] args)
     {
+        Application.version = Version;
         ChillDump.Register();
         return GameHost.Run(args, BuildList.Scenes, options: Options);
     }

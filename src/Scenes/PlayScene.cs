@@ -120,6 +120,10 @@ public static class PlayScene
             hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform, shell.viewRoot, BuildingPlacer.Instance);
         // After the building controls: their build button is one of the walking buttons the car's set replaces.
         LaboratoryCar.AddManager(player, driving, hud.Canvas, hud.MoveStick, hud.LookStick);
+
+        // The coins and crystals counters, the overlay their reward icons fly on and the shop screen "+" opens.
+        HudWallets.Build(hud.Canvas, shell.viewRoot);
+        WalletDevCommands.Register();
     }
 
     /// <summary>The command registry and the roster: six templates in roster order, the first three available, the near wall's spawn points.</summary>

@@ -192,8 +192,15 @@ public static class TransformTweens
     {
         Vector3 start = default;
         int jumps = Math.Max(1, numJumps);
+        // A UI rectangle is moved through its layout values, or the next layout pass would put it back.
+        var rect = t.gameObject.GetComponent<UI.RectTransform>();
         return Tween.Register(new CurveTween(duration, Tween.defaultEase, () => start = t.position,
-            (k, _) => t.position = Vector3.Lerp(start, endValue, k) + Vector3.UnitY * Hop(jumpPower, jumps, k))).SetTarget(t);
+            (k, _) =>
+            {
+                var p = Vector3.Lerp(start, endValue, k) + Vector3.UnitY * Hop(jumpPower, jumps, k);
+                if (rect is not null && !rect.isDestroyed) rect.PlaceAt(p);
+                else t.position = p;
+            })).SetTarget(t);
     }
 
     static float Hop(float power, int jumps, float k) => k <= 0f || k == 1f ? 0f : power * MathF.Abs(MathF.Sin(MathF.PI * jumps * k));

@@ -80,12 +80,36 @@ public sealed class RectTransform : Component
     public int childCount => transform.childCount;
     public Transform GetChild(int index) => transform.GetChild(index);
 
-    /// <summary>Reparents keeping the local layout values (anchors, position, size) by default.</summary>
+    /// <summary>
+    /// Reparents keeping the local layout values (anchors, position, size) by default; with
+    /// <paramref name="worldPositionStays"/> the pivot keeps its world place, through the anchored position.
+    /// </summary>
     public void SetParent(Transform? newParent, bool worldPositionStays = false)
     {
+        Sync();
+        var world = transform.position;
         transform.SetParent(newParent, worldPositionStays);
         UiSystem.MarkChanged();
+        if (worldPositionStays) PlaceAt(world);
         SyncTree();
+    }
+
+    /// <summary>
+    /// Moves the rectangle so that its pivot sits at <paramref name="worldPoint"/> (in the plane of its parent),
+    /// by changing its anchored position: layout passes keep it there, where a write of the transform's position
+    /// would be undone by the next one.
+    /// </summary>
+    public void PlaceAt(Vector3 worldPoint)
+    {
+        var parentTransform = transform.parent;
+        if (parentRect is null || parentTransform is null)
+        {
+            transform.position = worldPoint;
+            return;
+        }
+        var local = parentTransform.InverseTransformPoint(worldPoint);
+        var now = ComputeLocalPosition();
+        anchoredPosition = anchoredPositionValue + new Vector2(local.X - now.X, local.Y - now.Y);
     }
 
     public int GetSiblingIndex() => transform.GetSiblingIndex();

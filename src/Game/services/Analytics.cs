@@ -35,6 +35,7 @@ public class Analytics : Behaviour
     public static string commandCancel = "team_interaction/%%1/%%2/cancel";
     public static string commandApply = "team_interaction/%%1/%%2/move_to";
     public static string commandApplyTarget = "team_interaction/%%1/%%2/move_to/%%3";
+    public static string walletPlusTap = "wallet_plus_tap_success";
 
     static bool logStarted;
 
