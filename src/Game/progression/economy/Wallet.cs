@@ -40,6 +40,7 @@ public class Wallet : Behaviour
     {
         wallets = new List<Wallet>();
         results = new List<Wallet>();
+        LastFlush = null;
     });
 
     /// <summary>When false, displays hold their number and count up once it is true again.</summary>
@@ -153,7 +154,8 @@ public class Wallet : Behaviour
     }
 
     /// <summary>The last flush of a balance, for whoever must know it reached the disk.</summary>
-    internal static Task<bool>? LastFlush { get; private set; }
+    public static Task<bool>? LastFlush { get; private set; }
 
-    static void Flush() => Prefs.Save();
+    // Written at once, but on a worker: rewriting preferences that hold a big autosave takes the frame about 10 ms.
+    static void Flush() => LastFlush = Prefs.SaveAsync();
 }
