@@ -46,8 +46,8 @@ public class WalletTests : GameFixture
         var doomed = new List<Wallet>();
         foreach (var entry in scene.Split(' '))
         {
-            var spec = entry.TrimStart('*', '!');
-            var parts = spec.Split(':');
+            var fields = entry.TrimStart('*', '!');
+            var parts = fields.Split(':');
             var wallet = NewWallet(parts[0], Enum.Parse<Wallet.CurrencyType>(parts[1]), parts[2]);
             if (entry.StartsWith('*')) wallet.Init();
             if (entry.Contains('!')) doomed.Add(wallet);
