@@ -203,6 +203,8 @@ public static class TeammateTemplates
         var sleep = root.AddComponent<TB_Sleep>();
         sleep._priority = 5;
         sleep.commandID = "Sleep";
+        // A nap ordered from the panel carries no time: it lasts until the next order; a dart's sleep still times out.
+        sleep.endless = true;
         sleep.sleepConfig = RagdollConfiguration.Load("Sleep");
         sleep.defaultConfig = RagdollConfiguration.Load("Default");
         sleep.animationOverride = poses;
