@@ -122,13 +122,13 @@ public class CharacterDamageReceiver : DamageReceiver
     }
 
     // On its feet again where the ragdoll lies, so the pins lift the body in place.
-    void StandUp()
+    void StandUp(bool whereItLies = true)
     {
         if (!lyingDown) return;
         lyingDown = false;
         if (rb != null)
         {
-            if (ragdoll?.hips is { } hips) rb.position = new Vector3(hips.position.X, rb.position.Y, hips.position.Z);
+            if (whereItLies && ragdoll?.hips is { } hips) rb.position = new Vector3(hips.position.X, rb.position.Y, hips.position.Z);
             rb.isKinematic = false;
             rb.velocity = Vector3.Zero;
         }
@@ -140,8 +140,17 @@ public class CharacterDamageReceiver : DamageReceiver
 
     protected override void FixedUpdate()
     {
-        if (lyingDown && rb != null && ragdoll?.hips is { } hips)
-            rb.MovePosition(new Vector3(hips.position.X, rb.position.Y, hips.position.Z));
+        if (!lyingDown) return;
+        // Brought back to life by someone else (the roster's reset puts it on its point): it stands where it was put.
+        if (ragdoll != null && ragdoll.state == RagdollState.Alive)
+        {
+            if (deathRoutine != null) StopRoutine(deathRoutine);
+            deathRoutine = null;
+            StandUp(whereItLies: false);
+            SetAlive();
+            return;
+        }
+        if (rb != null && ragdoll?.hips is { } hips) rb.MovePosition(new Vector3(hips.position.X, rb.position.Y, hips.position.Z));
     }
 
     protected override void OnDestroy()

@@ -137,8 +137,9 @@ public class CameraControllerTP : Controllable
         for (int i = 0; i < n; i++)
         {
             var hit = s_Hits[i];
-            // The target's own colliders (the car round its driver) never push the camera.
-            if (hit.collider == null || OwnCollider(hit.collider)) continue;
+            // The target's own colliders (the car round its driver) never push the camera, nor does what the cast starts
+            // in (the floor under a car's origin).
+            if (hit.collider == null || hit.distance <= 0f || OwnCollider(hit.collider)) continue;
             if (hit.distance < clear) clear = hit.distance;
         }
         if (clear < length) transform.position = from + direction * clear;
