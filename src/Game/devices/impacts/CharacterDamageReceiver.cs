@@ -31,8 +31,6 @@ public class CharacterDamageReceiver : DamageReceiver
     readonly List<Collider> letGo = new();
     bool lyingDown;
 
-    public bool IsLyingDown => lyingDown;
-
     public bool IsDown => deathRoutine is { IsDone: false };
 
     public override void Impact(ImpactType type, float force, float velocity, Vector3 point, Vector3 direction, float forceMod, float torqueMod)
