@@ -49,6 +49,15 @@ public class CharacterDamageReceiver : DamageReceiver
         if (dealt > 0f) EventsManager<GameActions>.Trigger(GameActions.GetDamage, (DamageReceiver)this, dealt);
     }
 
+    public override void OnCollisionEnter(Collision collision)
+    {
+        // The crew bumping into each other knocks nobody down: a body of a character (its limbs are pulled to its pose
+        // far faster than it walks) is no blow.
+        var other = collision.collider.attachedRigidbody;
+        if (other != null && (other.GetComponent<TeammateProvider>() != null || other.GetComponent<Teammate>() != null)) return;
+        base.OnCollisionEnter(collision);
+    }
+
     public void PushCharacter(float pushForce, Vector3 direction, Vector3 point)
     {
         var d = direction.Length() > 0.00001f ? Vector3.Normalize(direction) : Vector3.Zero;
