@@ -44,7 +44,8 @@ public class PlaySceneCrewHandsTests : ScenesFixture
     {
         var go = Template(id);
         var sleep = go.GetComponent<TB_Sleep>()!;
-        Assert.False(sleep.endless);
+        // A nap ordered from the team panel carries no time: it lasts until the next order.
+        Assert.True(sleep.endless);
         Assert.Equal("Idle", sleep.overrideClipName);
         Assert.True(sleep.sleepConfig!.pinWeight < sleep.defaultConfig!.pinWeight);
         Assert.True(sleep.sleepClip!.isLooping);

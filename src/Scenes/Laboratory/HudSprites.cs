@@ -86,6 +86,12 @@ public static class HudSprites
         // Someone ahead and an arrow after them.
         "Follow" => Union(Circle(0.68f, 0.66f, 0.1f), RoundBox(0.68f, 0.38f, 0.09f, 0.14f, 0.06f), Line(0.2f, 0.5f, 0.46f, 0.5f, 0.035f),
             Triangle(new Vector2(0.42f, 0.6f), new Vector2(0.42f, 0.4f), new Vector2(0.54f, 0.5f))),
+        // Two beamed notes.
+        "Dance" => Union(Circle(0.36f, 0.3f, 0.085f), Circle(0.64f, 0.36f, 0.085f), Line(0.43f, 0.3f, 0.43f, 0.74f, 0.03f),
+            Line(0.71f, 0.36f, 0.71f, 0.8f, 0.03f), Line(0.43f, 0.72f, 0.71f, 0.78f, 0.05f)),
+        // A crescent moon and a small "z".
+        "Sleep" => Union(Subtract(Circle(0.44f, 0.46f, 0.26f), Circle(0.56f, 0.56f, 0.22f)),
+            Line(0.62f, 0.78f, 0.78f, 0.78f, 0.025f), Line(0.78f, 0.78f, 0.62f, 0.6f, 0.025f), Line(0.62f, 0.6f, 0.78f, 0.6f, 0.025f)),
         "Stop" => RoundBox(0.5f, 0.5f, 0.2f, 0.2f, 0.05f),
         _ => TapSign(),
     };

@@ -57,6 +57,8 @@ public static class TeamCommands
         apply.behaviours.Add("MoveToPoint", moveTo);
         apply.behaviours.Add("Patrol", patrol);
         apply.behaviours.Add("Follow", follow);
+        apply.behaviours.Add("Dance", Handler<ApplyDanceBehaviour>(handlers, "Dance", "dance", "abilities/command_dance", "Dance"));
+        apply.behaviours.Add("Sleep", Handler<ApplySleepBehaviour>(handlers, "Sleep", "sleep", "abilities/command_sleep", "Sleep"));
         apply.behaviours.Add("Take", Handler<ApplyTakeBehaviour>(handlers, "Take", "take", "abilities/command_take", "Take"));
         apply.behaviours.Add("Use", Handler<ApplyUseBehaviour>(handlers, "Use", "use", "abilities/command_use", "Use"));
         apply.behaviours.Add("SitDown", Handler<ApplyCommandBehaviour>(handlers, "SitDown", "sit_down", "abilities/command_use", "Use"));

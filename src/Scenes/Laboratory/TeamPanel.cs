@@ -31,28 +31,39 @@ public static class TeamPanel
         new("Use", false, "use", "Use"),
         new("Take", false, "take", "Take"),
         new("Follow", true, "follow", "Follow me"),
+        new("Dance", true, "dance", "Dance"),
+        new("Sleep", true, "sleep", "Sleep"),
     };
 
-    public const float Width = 1100f, Height = 660f;
+    /// <summary>
+    /// A column down the left of the view, right of the mode buttons, ending short of the screen's centre and of the
+    /// action labels by the main button: the teammate at work stays in sight while the panel is open.
+    /// </summary>
+    public const float Width = 474f, Height = 1000f, Left = 200f;
+
+    const float CardW = 138f, CardH = 150f, CommandW = 106f, CommandH = 112f, Inner = 456f;
 
     public static CommandsUI Build(CommandsUI ui, Transform safeArea, BuildingMenu menu)
     {
         ui.buildingMenu = menu;
+        // The panel comes back after an order; it leaves the view's centre free to watch it carried out.
         ui.closeAfterCommand = false;
-        var panel = UiRect.Create("AssistantsPanel", safeArea, new Vector2(Width, Height), new Vector2(-200, -40));
+        var left = new Vector2(0f, 0.5f);
+        var panel = UiRect.Create("AssistantsPanel", safeArea, left, left, new Vector2(Width, Height), new Vector2(Left + Width / 2, 0));
         var back = panel.gameObject.AddComponent<Image>();
         back.color = Back;
         ui.assistantsPanel = panel.gameObject;
-        var title = Label(panel, "Title", new Vector2(600, 50), new Vector2(-220, 290), "team/title", "Team", 34, TextAnchor.MiddleLeft);
+        float top = Height / 2;
+        var title = Label(panel, "Title", new Vector2(Inner, 46), new Vector2(0, top - 36), "team/title", "Team", 32, TextAnchor.MiddleLeft);
         title.fontStyle = Text.FontStyle.Bold;
-        Label(panel, "Hint", new Vector2(520, 40), new Vector2(260, 290), "team/hint", "Pick a teammate, then a command", 22, TextAnchor.MiddleRight).color = Muted;
+        Label(panel, "Hint", new Vector2(Inner, 30), new Vector2(0, top - 74), "team/hint", "Pick a teammate, then a command", 19, TextAnchor.MiddleLeft).color = Muted;
 
-        // Three cards to a holder, the holders side by side: one row of six.
-        foreach (var x in new[] { -275f, 275f })
+        // Three cards to a holder, the holders one above the other.
+        foreach (var y in new[] { top - 180f, top - 340f })
         {
-            var holder = UiRect.Create("TeammateCards" + (ui.teammateCardHolders.Count + 1), panel, new Vector2(510, 180), new Vector2(x, 160));
+            var holder = UiRect.Create("TeammateCards" + (ui.teammateCardHolders.Count + 1), panel, new Vector2(Inner, CardH + 10), new Vector2(0, y));
             var row = holder.gameObject.AddComponent<HorizontalLayoutGroup>();
-            row.spacing = 18;
+            row.spacing = 12;
             row.childAlignment = TextAnchor.MiddleCenter;
             row.childControlWidth = row.childControlHeight = false;
             row.childForceExpandWidth = row.childForceExpandHeight = false;
@@ -60,12 +71,14 @@ public static class TeamPanel
         }
         ui.cardPrefab = TeammateCardTemplate(panel);
 
-        var commands = UiRect.Create("CommandCards", panel, new Vector2(1020, 160), new Vector2(0, -30));
-        var commandRow = commands.gameObject.AddComponent<HorizontalLayoutGroup>();
-        commandRow.spacing = 22;
-        commandRow.childAlignment = TextAnchor.MiddleCenter;
-        commandRow.childControlWidth = commandRow.childControlHeight = false;
-        commandRow.childForceExpandWidth = commandRow.childForceExpandHeight = false;
+        // Four to a row: the aimed commands, then those carried out on the tap and the stop card.
+        var commands = UiRect.Create("CommandCards", panel, new Vector2(Inner, CommandH * 2 + 10), new Vector2(0, top - 580));
+        var grid = commands.gameObject.AddComponent<GridLayoutGroup>();
+        grid.cellSize = new Vector2(CommandW, CommandH);
+        grid.spacing = new Vector2(10, 10);
+        grid.constraint = GridLayoutGroup.Constraint.FixedColumnCount;
+        grid.constraintCount = 4;
+        grid.childAlignment = TextAnchor.UpperCenter;
         foreach (var card in Cards)
             ui.commandCards.Add(CommandCardView(commands, "CommandCard_" + card.Id, card.Id, card.State, "team/cmd_" + card.Key, card.State ? StateStrip : Strip));
         var stop = CommandCardView(commands, "StopCommandsCard", "Stop", false, "team/cmd_stop", StopStrip);
@@ -73,13 +86,13 @@ public static class TeamPanel
         stop.GetColors();
         ui.stopCommandsCard = stop;
 
-        ui.selectedExecuterUI = SelectedDisplay(panel, "SelectedExecuter", new Vector2(-275, -225), new Vector2(510, 160), false);
+        ui.selectedExecuterUI = SelectedDisplay(panel, "SelectedExecuter", new Vector2(0, top - 790), new Vector2(Inner, 120), false);
         // Under the description of a selected command, which shows only while one is selected.
-        var howTo = UiRect.Create("HowTo", panel, new Vector2(510, 160), new Vector2(275, -225));
+        var howTo = UiRect.Create("HowTo", panel, new Vector2(Inner, 120), new Vector2(0, top - 930));
         howTo.gameObject.AddComponent<Image>().color = Cell;
-        Label(howTo, "Text", new Vector2(470, 130), Vector2.Zero, "team/how_to",
-            "Go to, Patrol, Use and Take fold the panel away: aim and press the action button. Follow me starts at once; tap it again to stop.", 21, TextAnchor.MiddleLeft).color = Muted;
-        ui.commandPanel = DescriptionPanel(panel);
+        Label(howTo, "Text", new Vector2(Inner - 30, 104), Vector2.Zero, "team/how_to",
+            "Go to, Patrol, Use and Take fold the panel away: aim and press the action button. Follow me, Dance and Sleep start at once; tap again to stop.", 18, TextAnchor.MiddleLeft).color = Muted;
+        ui.commandPanel = DescriptionPanel(panel, new Vector2(0, top - 930), new Vector2(Inner, 120));
 
         var bubble = UiRect.Create("LockedCardInfo", safeArea, new Vector2(300, 70), Vector2.Zero);
         bubble.gameObject.AddComponent<Image>().color = new Color(0.98f, 0.95f, 0.85f, 0.97f);
@@ -119,18 +132,18 @@ public static class TeamPanel
 
     static ExecuterCard TeammateCardTemplate(Transform panel)
     {
-        var root = UiRect.Create("TeammateCard", panel, new Vector2(150, 170), Vector2.Zero);
-        var frame = Box(root, "Frame", new Vector2(160, 180), Vector2.Zero, Accent);
-        var face = Box(root, "Face", new Vector2(150, 170), Vector2.Zero, Cell);
+        var root = UiRect.Create("TeammateCard", panel, new Vector2(CardW, CardH), Vector2.Zero);
+        var frame = Box(root, "Frame", new Vector2(CardW + 8, CardH + 8), Vector2.Zero, Accent);
+        var face = Box(root, "Face", new Vector2(CardW, CardH), Vector2.Zero, Cell);
         face.raycastTarget = true;
-        var icon = Box(root, "Icon", new Vector2(104, 104), new Vector2(0, 20), Color.white);
-        var name = Label(root, "Name", new Vector2(146, 36), new Vector2(0, -60), "", "", 22, TextAnchor.MiddleCenter);
+        var icon = Box(root, "Icon", new Vector2(92, 92), new Vector2(0, 18), Color.white);
+        var name = Label(root, "Name", new Vector2(CardW - 6, 34), new Vector2(0, -54), "", "", 21, TextAnchor.MiddleCenter);
         name.fontStyle = Text.FontStyle.Bold;
-        var locked = UiRect.Create("Lock", root, new Vector2(150, 170), Vector2.Zero);
-        Box(locked, "Shade", new Vector2(150, 170), Vector2.Zero, new Color(0.05f, 0.06f, 0.08f, 0.72f));
-        var lockIcon = Box(locked, "LockIcon", new Vector2(64, 64), new Vector2(0, 28), Accent);
+        var locked = UiRect.Create("Lock", root, new Vector2(CardW, CardH), Vector2.Zero);
+        Box(locked, "Shade", new Vector2(CardW, CardH), Vector2.Zero, new Color(0.05f, 0.06f, 0.08f, 0.72f));
+        var lockIcon = Box(locked, "LockIcon", new Vector2(58, 58), new Vector2(0, 26), Accent);
         lockIcon.sprite = HudSprites.Lock();
-        var level = Label(locked, "OpenLevel", new Vector2(146, 34), new Vector2(0, -22), "", "", 22, TextAnchor.MiddleCenter);
+        var level = Label(locked, "OpenLevel", new Vector2(CardW - 6, 32), new Vector2(0, -20), "", "", 21, TextAnchor.MiddleCenter);
         level.color = Accent;
         var card = root.gameObject.AddComponent<ExecuterCard>();
         card.frame = frame;
@@ -148,15 +161,20 @@ public static class TeamPanel
 
     static CommandCard CommandCardView(Transform parent, string name, string id, bool state, string key, Color strip)
     {
-        var root = UiRect.Create(name, parent, new Vector2(150, 150), Vector2.Zero);
-        var frame = Box(root, "Frame", new Vector2(160, 160), Vector2.Zero, Accent);
-        var face = Box(root, "Face", new Vector2(150, 150), Vector2.Zero, Cell);
+        var root = UiRect.Create(name, parent, new Vector2(CommandW, CommandH), Vector2.Zero);
+        var frame = Box(root, "Frame", new Vector2(CommandW + 8, CommandH + 8), Vector2.Zero, Accent);
+        var face = Box(root, "Face", new Vector2(CommandW, CommandH), Vector2.Zero, Cell);
         face.raycastTarget = true;
-        var gradient = Box(root, "Gradient", new Vector2(150, 10), new Vector2(0, 70), strip);
-        var icon = Box(root, "Icon", new Vector2(78, 78), new Vector2(0, 18), Color.white);
+        var gradient = Box(root, "Gradient", new Vector2(CommandW, 8), new Vector2(0, CommandH / 2 - 4), strip);
+        var icon = Box(root, "Icon", new Vector2(58, 58), new Vector2(0, 14), Color.white);
         icon.sprite = HudSprites.Command(id);
-        var title = Label(root, "Title", new Vector2(146, 40), new Vector2(0, -50), "", "", 22, TextAnchor.MiddleCenter);
+        // Long titles (and other languages) shrink to the card rather than run over its neighbours.
+        var title = Label(root, "Title", new Vector2(CommandW - 6, 32), new Vector2(0, -36), "", "", 19, TextAnchor.MiddleCenter);
         title.fontStyle = Text.FontStyle.Bold;
+        title.horizontalOverflow = Text.HorizontalWrapMode.Overflow;
+        title.resizeTextForBestFit = true;
+        title.resizeTextMinSize = 12;
+        title.resizeTextMaxSize = 19;
         var card = root.gameObject.AddComponent<CommandCard>();
         card.commandID = id;
         card.syncState = state;
@@ -213,27 +231,27 @@ public static class TeamPanel
         float left = -size.X / 2 + 12 + portrait / 2;
         var icon = Box(root, "Icon", new Vector2(portrait, portrait), new Vector2(left, 0), Color.white);
         float textX = left + portrait / 2 + 14;
-        float textWidth = size.X - portrait - 24 - 14 - (compact ? 12 : 170);
-        var nameLabel = Label(root, "Name", new Vector2(textWidth, 40), new Vector2(textX + textWidth / 2, size.Y / 2 - 36), "", "", compact ? 26 : 30, TextAnchor.MiddleLeft);
+        float textWidth = size.X - portrait - 24 - 14 - (compact ? 12 : 160);
+        var nameLabel = Label(root, "Name", new Vector2(textWidth, 40), new Vector2(textX + textWidth / 2, size.Y / 2 - 34), "", "", compact ? 26 : 28, TextAnchor.MiddleLeft);
         nameLabel.fontStyle = Text.FontStyle.Bold;
-        var state = Label(root, "State", new Vector2(textWidth, 60), new Vector2(textX + textWidth / 2, size.Y / 2 - 88), "", "", 21, TextAnchor.UpperLeft);
+        var state = Label(root, "State", new Vector2(textWidth, 56), new Vector2(textX + textWidth / 2, size.Y / 2 - 84), "", "", 20, TextAnchor.UpperLeft);
         state.color = Muted;
         var view = root.gameObject.AddComponent<SelectedExecuterUI>();
         view.icon = icon;
         view.lblName = nameLabel;
         view.lblState = state;
-        if (!compact) RunSwitch(root, view, new Vector2(size.X / 2 - 90, 0));
+        if (!compact) RunSwitch(root, view, new Vector2(size.X / 2 - 84, 0));
         return view;
     }
 
     static void RunSwitch(Transform parent, SelectedExecuterUI view, Vector2 position)
     {
-        var root = UiRect.Create("RunSwitch", parent, new Vector2(160, 110), position);
+        var root = UiRect.Create("RunSwitch", parent, new Vector2(156, 104), position);
         var face = root.gameObject.AddComponent<Image>();
         face.color = new Color(0f, 0f, 0f, 0.01f);
         foreach (var (run, x) in new[] { (false, -40f), (true, 40f) })
         {
-            var gradient = Box(root, run ? "RunGradient" : "WalkGradient", new Vector2(78, 108), new Vector2(x, 0), Color.white);
+            var gradient = Box(root, run ? "RunGradient" : "WalkGradient", new Vector2(76, 102), new Vector2(x, 0), Color.white);
             var icon = Box(root, run ? "RunIcon" : "WalkIcon", new Vector2(60, 60), new Vector2(x, 14), Color.white);
             icon.sprite = HudSprites.Pace(run);
             Label(root, run ? "RunLabel" : "WalkLabel", new Vector2(78, 30), new Vector2(x, -30), run ? "team/run" : "team/walk", run ? "Run" : "Walk", 20, TextAnchor.MiddleCenter);
@@ -256,16 +274,17 @@ public static class TeamPanel
         button.onClick.AddPersistentListener(view, nameof(view.SwitchRunState));
     }
 
-    static CommandPanel DescriptionPanel(Transform panel)
+    static CommandPanel DescriptionPanel(Transform panel, Vector2 position, Vector2 size)
     {
-        var root = UiRect.Create("CommandPanel", panel, new Vector2(510, 160), new Vector2(275, -225));
+        var root = UiRect.Create("CommandPanel", panel, size, position);
         root.gameObject.AddComponent<Image>().color = Cell;
         var view = root.gameObject.AddComponent<CommandPanel>();
-        view.icon = Box(root, "Icon", new Vector2(64, 64), new Vector2(-205, 30), Color.white);
-        view.commandName = Label(root, "Name", new Vector2(380, 40), new Vector2(40, 50), "", "", 28, TextAnchor.MiddleLeft);
+        float x = -size.X / 2;
+        view.icon = Box(root, "Icon", new Vector2(56, 56), new Vector2(x + 42, 22), Color.white);
+        view.commandName = Label(root, "Name", new Vector2(size.X - 100, 36), new Vector2(40, 36), "", "", 26, TextAnchor.MiddleLeft);
         view.commandName.fontStyle = Text.FontStyle.Bold;
         view.commandName.color = Accent;
-        view.commandDescription = Label(root, "Description", new Vector2(380, 96), new Vector2(40, -22), "", "", 21, TextAnchor.UpperLeft);
+        view.commandDescription = Label(root, "Description", new Vector2(size.X - 100, 74), new Vector2(40, -18), "", "", 18, TextAnchor.UpperLeft);
         root.gameObject.SetActive(false);
         return view;
     }

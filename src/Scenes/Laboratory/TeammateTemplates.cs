@@ -203,6 +203,8 @@ public static class TeammateTemplates
         var sleep = root.AddComponent<TB_Sleep>();
         sleep._priority = 5;
         sleep.commandID = "Sleep";
+        // A nap ordered from the panel carries no time: it lasts until the next order; a dart's sleep still times out.
+        sleep.endless = true;
         sleep.sleepConfig = RagdollConfiguration.Load("Sleep");
         sleep.defaultConfig = RagdollConfiguration.Load("Default");
         sleep.animationOverride = poses;
@@ -264,8 +266,18 @@ public static class TeammateTemplates
         teammate.animationContainer = root.AddComponent<AnimationContainer>();
         teammate.animationContainer.animations.Add(new AnimationByCommand { command = TeammateVoices.HappyKey, clips = ReactionClips.Clips() });
         ragdoll.teammate = teammate;
+
+        // Blows and hits land on the body: a hard one (a car at a sprint) knocks the teammate down for a few seconds.
+        var knocks = root.AddComponent<CharacterDamageReceiver>();
+        knocks.rb = root.GetComponent<Rigidbody>();
+        knocks.moveToPoint = move;
+        knocks.character = character;
+        knocks.deathTime = KnockDownSeconds;
         return root;
     }
+
+    /// <summary>The least time a knocked-down teammate lies before it gets up.</summary>
+    public const int KnockDownSeconds = 3;
 
     static AnimationSettings? takeGesture;
 
@@ -423,6 +435,14 @@ public static class TeammateTemplates
                 avoid.rbs = ragdoll.limbBodies.ToArray();
             }
             foreach (var tutorial in GetComponents<TB_Tutorial>()) tutorial.ragdollPuppet = ragdoll;
+            if (GetComponent<CharacterDamageReceiver>() is { } knocks)
+            {
+                knocks.ragdoll = ragdoll;
+                // The trunk takes the blow's throw; the limbs hang on at their joints.
+                knocks.rbList.Clear();
+                foreach (var muscle in ragdoll.Muscles)
+                    if (muscle.name is HumanoidBones.Hips or HumanoidBones.Spine or HumanoidBones.Chest) knocks.rbList.Add(muscle.rigidbody);
+            }
             FitCapsuleToLimbs(ragdoll);
             AddHair(owner.transform);
         }

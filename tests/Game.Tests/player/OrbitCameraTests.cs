@@ -121,4 +121,57 @@ public class OrbitCameraTests : GameFixture
         orbit.Orbit(1.5f);
         Assert.Equal(-120f, orbit.rotationY, 3);
     }
+
+    public enum Obstacle { LooseBody, Wall, TargetsOwn, Trigger }
+
+    [Theory]
+    [InlineData(Obstacle.LooseBody, true)]
+    [InlineData(Obstacle.Wall, true)]
+    [InlineData(Obstacle.TargetsOwn, false)]
+    [InlineData(Obstacle.Trigger, false)]
+    public void Something_solid_between_the_target_and_the_camera_pulls_it_in_along_the_line(Obstacle kind, bool pulls)
+    {
+        var orbit = Orbit(new Vector3(0f, 0f, -6f));
+        var target = orbit.target!;
+        var full = target.position + new Vector3(0f, 0f, -6f);
+        Assert.True(Vector3.Distance(full, orbit.transform.position) < 1e-3f);
+
+        // A person-sized body, a wall, a part of the target itself or a trigger, 4 m behind the target.
+        var thing = new GameObject("Obstacle");
+        if (kind == Obstacle.TargetsOwn) thing.transform.SetParent(target, true);
+        thing.transform.position = target.position + new Vector3(0f, -0.9f, -4f);
+        if (kind == Obstacle.LooseBody)
+        {
+            var body = thing.AddComponent<Rigidbody>();
+            body.mass = 70f;
+            body.constraints = RigidbodyConstraints.FreezeAll;
+            var capsule = thing.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.36f;
+            capsule.height = 1.8f;
+            capsule.center = new Vector3(0f, 0.9f, 0f);
+        }
+        else
+        {
+            var box = thing.AddComponent<BoxCollider>();
+            box.size = new Vector3(3f, 3f, 0.4f);
+            box.center = new Vector3(0f, 0.9f, 0f);
+            box.isTrigger = kind == Obstacle.Trigger;
+        }
+        Runtime.Frames(2);
+
+        float distance = Vector3.Distance(orbit.transform.position, target.position);
+        if (pulls)
+        {
+            // In front of the near face by the camera's margin, on the line to the target.
+            float face = 4f - (kind == Obstacle.LooseBody ? 0.36f : 0.2f);
+            Assert.InRange(distance, 0.5f, face - orbit.collisionRadius + 0.02f);
+            Assert.True(Vector3.Distance(orbit.transform.position, target.position + new Vector3(0f, 0f, -distance)) < 0.02f, $"{orbit.transform.position}");
+        }
+        else Assert.Equal(6f, distance, 2);
+
+        // Gone again, the camera eases back out to its distance.
+        EngineObject.Destroy(thing);
+        Runtime.Frames(60);
+        Assert.Equal(6f, Vector3.Distance(orbit.transform.position, target.position), 2);
+    }
 }

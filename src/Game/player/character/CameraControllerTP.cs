@@ -3,7 +3,8 @@ using Engine;
 
 /// <summary>
 /// An orbit camera: circles its target at the distance of <see cref="shift"/>, turned by the look axes, and
-/// returns to its default angles 2 s after the look stick is let go.
+/// returns to its default angles 2 s after the look stick is let go. Something solid between the target and the
+/// camera pulls it in along that line, so it never looks from inside a wall or a body.
 /// </summary>
 public class CameraControllerTP : Controllable
 {
@@ -37,6 +38,11 @@ public class CameraControllerTP : Controllable
     public bool touched;
     public float rotationX0;
     public float rotationY0;
+    /// <summary>How far the camera keeps from what it would enter (metres).</summary>
+    public float collisionRadius = 0.25f;
+    public LayerMask collisionLayers = Physics.DefaultRaycastLayers;
+
+    static readonly RaycastHit[] s_Hits = new RaycastHit[32];
 
     public Transform? lookTarget => _lookTarget != null ? _lookTarget : target;
 
@@ -62,6 +68,7 @@ public class CameraControllerTP : Controllable
         rotationY = rotationY0;
         ComputeTargetPosition();
         SetTargetPosition(true);
+        PullIn();
         SetTargetRotation(true);
     }
 
@@ -111,7 +118,37 @@ public class CameraControllerTP : Controllable
         }
         ComputeTargetPosition();
         SetTargetPosition(false, dt);
+        PullIn();
         SetTargetRotation(true);
+    }
+
+    /// <summary>Moves the camera in along its line to the look target to just short of the nearest solid thing on it.</summary>
+    public void PullIn()
+    {
+        var look = lookTarget;
+        if (look == null) return;
+        var from = look.position;
+        var line = transform.position - from;
+        float length = line.Length();
+        if (length < 1e-4f) return;
+        var direction = line / length;
+        int n = Physics.SphereCastNonAlloc(from, collisionRadius, direction, s_Hits, length, collisionLayers, QueryTriggerInteraction.Ignore);
+        float clear = length;
+        for (int i = 0; i < n; i++)
+        {
+            var hit = s_Hits[i];
+            // The target's own colliders (the car round its driver) never push the camera, nor does what the cast starts
+            // in (the floor under a car's origin).
+            if (hit.collider == null || hit.distance <= 0f || OwnCollider(hit.collider)) continue;
+            if (hit.distance < clear) clear = hit.distance;
+        }
+        if (clear < length) transform.position = from + direction * clear;
+    }
+
+    bool OwnCollider(Collider collider)
+    {
+        var t = collider.transform;
+        return (target != null && t.IsChildOf(target)) || (lookTarget is { } look && t.IsChildOf(look));
     }
 
     void ComputeTargetPosition()
