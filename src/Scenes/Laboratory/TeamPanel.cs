@@ -37,9 +37,10 @@ public static class TeamPanel
 
     /// <summary>
     /// A column down the left of the view, right of the mode buttons, ending short of the screen's centre and of the
-    /// action labels by the main button: the teammate at work stays in sight while the panel is open.
+    /// action labels by the main button: the teammate at work stays in sight while the panel is open. It starts below
+    /// the wallet counters, as the catalogue does.
     /// </summary>
-    public const float Width = 474f, Height = 1000f, Left = 200f;
+    public const float Width = 474f, Height = 912f, Left = 200f, Top = 130f;
 
     const float CardW = 138f, CardH = 150f, CommandW = 106f, CommandH = 112f, Inner = 456f;
 
@@ -48,8 +49,8 @@ public static class TeamPanel
         ui.buildingMenu = menu;
         // The panel comes back after an order; it leaves the view's centre free to watch it carried out.
         ui.closeAfterCommand = false;
-        var left = new Vector2(0f, 0.5f);
-        var panel = UiRect.Create("AssistantsPanel", safeArea, left, left, new Vector2(Width, Height), new Vector2(Left + Width / 2, 0));
+        var topLeft = new Vector2(0f, 1f);
+        var panel = UiRect.Create("AssistantsPanel", safeArea, topLeft, topLeft, new Vector2(Width, Height), new Vector2(Left + Width / 2, -Top - Height / 2));
         var back = panel.gameObject.AddComponent<Image>();
         back.color = Back;
         ui.assistantsPanel = panel.gameObject;
@@ -59,7 +60,7 @@ public static class TeamPanel
         Label(panel, "Hint", new Vector2(Inner, 30), new Vector2(0, top - 74), "team/hint", "Pick a teammate, then a command", 19, TextAnchor.MiddleLeft).color = Muted;
 
         // Three cards to a holder, the holders one above the other.
-        foreach (var y in new[] { top - 180f, top - 340f })
+        foreach (var y in new[] { top - 172f, top - 328f })
         {
             var holder = UiRect.Create("TeammateCards" + (ui.teammateCardHolders.Count + 1), panel, new Vector2(Inner, CardH + 10), new Vector2(0, y));
             var row = holder.gameObject.AddComponent<HorizontalLayoutGroup>();
@@ -72,7 +73,7 @@ public static class TeamPanel
         ui.cardPrefab = TeammateCardTemplate(panel);
 
         // Four to a row: the aimed commands, then those carried out on the tap and the stop card.
-        var commands = UiRect.Create("CommandCards", panel, new Vector2(Inner, CommandH * 2 + 10), new Vector2(0, top - 580));
+        var commands = UiRect.Create("CommandCards", panel, new Vector2(Inner, CommandH * 2 + 10), new Vector2(0, top - 532));
         var grid = commands.gameObject.AddComponent<GridLayoutGroup>();
         grid.cellSize = new Vector2(CommandW, CommandH);
         grid.spacing = new Vector2(10, 10);
@@ -86,13 +87,13 @@ public static class TeamPanel
         stop.GetColors();
         ui.stopCommandsCard = stop;
 
-        ui.selectedExecuterUI = SelectedDisplay(panel, "SelectedExecuter", new Vector2(0, top - 790), new Vector2(Inner, 120), false);
+        ui.selectedExecuterUI = SelectedDisplay(panel, "SelectedExecuter", new Vector2(0, top - 722), new Vector2(Inner, 120), false);
         // Under the description of a selected command, which shows only while one is selected.
-        var howTo = UiRect.Create("HowTo", panel, new Vector2(Inner, 120), new Vector2(0, top - 930));
+        var howTo = UiRect.Create("HowTo", panel, new Vector2(Inner, 120), new Vector2(0, top - 848));
         howTo.gameObject.AddComponent<Image>().color = Cell;
         Label(howTo, "Text", new Vector2(Inner - 30, 104), Vector2.Zero, "team/how_to",
             "Go to, Patrol, Use and Take fold the panel away: aim and press the action button. Follow me, Dance and Sleep start at once; tap again to stop.", 18, TextAnchor.MiddleLeft).color = Muted;
-        ui.commandPanel = DescriptionPanel(panel, new Vector2(0, top - 930), new Vector2(Inner, 120));
+        ui.commandPanel = DescriptionPanel(panel, new Vector2(0, top - 848), new Vector2(Inner, 120));
 
         var bubble = UiRect.Create("LockedCardInfo", safeArea, new Vector2(300, 70), Vector2.Zero);
         bubble.gameObject.AddComponent<Image>().color = new Color(0.98f, 0.95f, 0.85f, 0.97f);
