@@ -91,12 +91,7 @@ public class PlaySceneActionTests : ScenesFixture
 
     void Aim(Vector3 at)
     {
-        var eye = player.transform.Find("Main Camera")!;
-        var d = at - eye.position;
-        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        player.GetComponent<Demo_FirstPersonCamera>()!.SetCameraRotation(new Vector3(pitch, yaw, 0f));
-        Runtime.Frames(3);
+        PlayerView.Aim(player.GetComponent<Demo_FirstPersonCamera>()!, player.transform.Find("Main Camera")!, at);
     }
 
     static Transform Level(string path) => GameObject.Find("Level")!.transform.Find(path)!;
@@ -142,13 +137,9 @@ public class PlaySceneActionTests : ScenesFixture
         var flask = Level("EntranceHall/Flask").gameObject;
         StandAndLook(new Vector3(-1.8f, 0f, -10f), Vector3.Zero);
         var eye = player.transform.Find("Main Camera")!;
-        var d = flask.transform.position - eye.position;
-        Assert.InRange(d.Length(), 0f, 2.5f);
+        Assert.InRange((flask.transform.position - eye.position).Length(), 0f, 2.5f);
         // About three degrees to the right of the flask.
-        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI + 3f;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        player.GetComponent<Demo_FirstPersonCamera>()!.SetCameraRotation(new Vector3(pitch, yaw, 0f));
-        Runtime.Frames(3);
+        float yaw = PlayerView.Aim(player.GetComponent<Demo_FirstPersonCamera>()!, eye, flask.transform.position, extraYaw: 3f);
 
         // The cursor is freed in the frame after LeftAlt goes down; only then does the mouse stop looking.
         InputFeed.SetKey(Key.LeftAlt, true);

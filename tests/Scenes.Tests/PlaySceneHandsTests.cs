@@ -23,11 +23,7 @@ public class PlaySceneHandsTests : ScenesFixture
 
     void Aim(Vector3 at)
     {
-        var d = at - eye.position;
-        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        view.SetCameraRotation(new Vector3(pitch, yaw, 0f));
-        Runtime.Frames(3);
+        PlayerView.Aim(view, eye, at);
     }
 
     static void Press(string button)

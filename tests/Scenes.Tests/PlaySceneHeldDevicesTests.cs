@@ -27,11 +27,7 @@ public class PlaySceneHeldDevicesTests : ScenesFixture
         player.GetComponent<Rigidbody>()!.position = feet;
         player.transform.position = feet;
         Runtime.Frames(2);
-        var d = target - eye.position;
-        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        player.GetComponent<Demo_FirstPersonCamera>()!.SetCameraRotation(new Vector3(pitch, yaw, 0f));
-        Runtime.Frames(3);
+        PlayerView.Aim(player.GetComponent<Demo_FirstPersonCamera>()!, eye, target);
     }
 
     static Transform? Descendant(Transform root, string name)

@@ -65,11 +65,7 @@ public class PlaySceneCrewChairTests : ScenesFixture
         var away = Vector3.Normalize(0.3f * chair.transform.forward - chair.transform.right);
         player.transform.position = leg.position + 8f * away - new Vector3(0f, leg.position.Y, 0f);
         Runtime.Frames(5);
-        var d = leg.position - new Vector3(0f, 0.1f, 0f) - eye.position;
-        float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
-        float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI;
-        view.SetCameraRotation(new Vector3(pitch, yaw, 0f));
-        Runtime.Frames(3);
+        float yaw = PlayerView.Aim(view, eye, leg.position - new Vector3(0f, 0.1f, 0f));
         Press("Telekinesis");
         return (view, yaw);
     }
