@@ -21,6 +21,7 @@ public static class Program
     {
         Application.version = Version;
         ChillDump.Register();
+        LaunchFlags.Register(StandInAdSdk.FillFlag, "adverts fill (the advert SDK stand-in; ads-sdk-script.json tunes it)");
         return GameHost.Run(args, BuildList.Scenes, options: Options);
     }
 }

@@ -33,4 +33,6 @@ public sealed class EngineOptions
     /// the tree's content folder when none lies beside the executable; null turns that fallback off.
     /// </summary>
     public string? SourceTreeMarker;
+    /// <summary>The game's launch flags given for this run (<see cref="LaunchFlags"/>).</summary>
+    public IReadOnlySet<string> Flags = new HashSet<string>(StringComparer.Ordinal);
 }

@@ -76,7 +76,9 @@ public static class GameHost
                     DataFolderName = options.DataFolderName,
                     WindowTitle = options.WindowTitle,
                     SourceTreeMarker = options.SourceTreeMarker,
+                    Flags = o.Flags,
                 });
+                PlatformLog.BeginRun();
                 if (outcome == DataFolderLock.Outcome.Unlocked)
                     EngineLog.LogWarning($"The data folder {dataDir} couldn't be locked ({detail}); a second copy of the game on it would not be stopped");
                 AppPaths.ReportContent();

@@ -16,6 +16,8 @@ public sealed class LaunchOptions
     public string? InputPath;
     public DateTime? Now;
     public bool Help;
+    /// <summary>The game's flags given (<see cref="LaunchFlags"/>).</summary>
+    public readonly HashSet<string> Flags = new(StringComparer.Ordinal);
     /// <summary>After-run dumps in command-line order: option and file.</summary>
     public readonly List<(string Option, string Path)> Dumps = new();
 
@@ -27,7 +29,7 @@ public sealed class LaunchOptions
     internal static bool IsBuiltIn(string option) => Array.IndexOf(builtIn, option) >= 0;
 
     /// <summary>The option list, headed by the program's name.</summary>
-    public static string UsageFor(string program) => Usage.Replace("{program}", program, StringComparison.Ordinal);
+    public static string UsageFor(string program) => Usage.Replace("{program}", program, StringComparison.Ordinal) + LaunchFlags.Usage();
 
     const string Usage = """
         Usage: {program} [options]
@@ -61,6 +63,7 @@ public sealed class LaunchOptions
                 case "--check-screenshot": o.CheckScreenshot = true; continue;
                 case "--help": o.Help = true; continue;
             }
+            if (LaunchFlags.IsRegistered(opt)) { o.Flags.Add(opt); continue; }
             bool dump = AfterRunDumps.IsRegistered(opt);
             if (!IsBuiltIn(opt) && !dump)
                 throw new LaunchOptionsException(opt.StartsWith('-') ? $"unknown option {opt}" : $"unexpected argument '{opt}'");

@@ -36,18 +36,26 @@ public static class Application
     /// <summary>Raised for links the game asks to open; the platform layer decides what to do.</summary>
     public static event Action<string>? UrlOpened;
 
-    /// <summary>Opens http(s) links only; anything else is refused and logged.</summary>
+    /// <summary>
+    /// Takes http(s) links only; anything else is refused and logged. Links are never run here: each is written to the
+    /// platform outbox (<see cref="PlatformLog"/>) and handed to <see cref="UrlOpened"/>.
+    /// </summary>
     public static bool OpenURL(string url)
     {
         if (!Uri.TryCreate(url, UriKind.Absolute, out var u) || (u.Scheme != Uri.UriSchemeHttp && u.Scheme != Uri.UriSchemeHttps))
         {
             EngineLog.LogWarning($"Refused to open '{url}': only http and https links are opened");
+            PlatformLog.Write("url", "refused", ("url", url));
             return false;
         }
         EngineLog.Log($"Open URL: {u.AbsoluteUri}");
+        PlatformLog.Write("url", "open", ("url", u.AbsoluteUri));
         UrlOpened?.Invoke(u.AbsoluteUri);
         return true;
     }
+
+    /// <summary>What the device reports of its network; reachable unless a test says otherwise.</summary>
+    public static NetworkReachability internetReachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
 
     internal static void Reset()
     {
@@ -56,6 +64,7 @@ public static class Application
         isPaused = false;
         targetFrameRate = -1;
         clipboard = "";
+        internetReachability = NetworkReachability.ReachableViaLocalAreaNetwork;
     }
 
     static string DetectLanguage()

@@ -1,3 +1,4 @@
+using Dovrane.Master;
 using Engine;
 using Keldra.Core;
 

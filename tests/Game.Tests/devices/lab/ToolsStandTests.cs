@@ -1,3 +1,4 @@
+using Dovrane.Master;
 using System.Numerics;
 using _Game.Scripts.Items;
 using Engine;

@@ -1,0 +1,26 @@
+using System.Globalization;
+
+namespace Dovrane.Master;
+
+/// <summary>The advert rules' runtime state; times are real seconds since start-up.</summary>
+public class AdsState
+{
+    public bool FirstInterFirstSession;
+    public bool SkipModeActive;
+    public float LastInterstitialTime;
+    public float LastPausedTime;
+    public int NoAdsReasons;
+    public bool InternetReachable;
+    public float Time;
+    public float InterstitialCooldown;
+    public bool ShowBanner;
+    public bool AllRewardsFallback;
+    public bool PausedByAppOpenOrReward;
+    public bool SkipNextAppOpen;
+
+    public bool NoAdsActive => NoAdsReasons != 0;
+
+    public override string ToString() => string.Format(CultureInfo.InvariantCulture,
+        "time = {0} | pause time = {1} | inter time = {2} | inter cd = {3} | no ads = {4}",
+        Time, LastPausedTime, LastInterstitialTime, InterstitialCooldown, Convert.ToString(NoAdsReasons, 2));
+}
