@@ -152,6 +152,30 @@ public class HubStartupTests : GameFixture
         Assert.Contains("\"HUB_KEY\": 7", File.ReadAllText(Prefs.FilePath));
     }
 
+    sealed class ReadinessPoller : Behaviour
+    {
+        float waited;
+
+        protected override void Update()
+        {
+            waited += Time.unscaledDeltaTime;
+            if (waited < 0.1f) return;
+            waited = 0f;
+            Ads.IsAdReady(AdType.Rewarded);
+        }
+    }
+
+    [Fact]
+    public void An_idle_hub_with_readiness_polled_allocates_nothing_a_frame()
+    {
+        var sdk = AdsHub.Start();
+        AdsHub.FillAll(sdk);
+        new GameObject("Poller").AddComponent<ReadinessPoller>();
+        Runtime.FramesUntil(() => sdk.Banner.IsShown, 900);
+        Runtime.Frames(60);
+        Assert.Equal(0, TestSupport.Allocations.LeastOf(3, () => Runtime.Frames(30)));
+    }
+
 #pragma warning disable CS0067 // the callbacks an SDK that is only ever ready never raises
     /// <summary>An SDK that has finished initialising before it is asked.</summary>
     sealed class ReadyAtOnceSdk : IAdMediationSdk
