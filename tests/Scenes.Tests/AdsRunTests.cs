@@ -78,7 +78,9 @@ public class AdsRunTests : IDisposable
         Assert.Contains("[Ads] dev inter exit: False", EngineLog);
         Assert.DoesNotContain(lines, l => (string)l["name"]! == "show" && (string)l["format"]! == "interstitial");
         var show = Assert.Single(lines, l => (string)l["name"]! == "show");
-        Assert.Equal(("rewarded", "rew_button_1.0.0"), ((string)show["format"]!, (string)show["placement"]!));
+        Assert.Equal("rewarded", (string)show["format"]!);
+        // The caller's placement with the running version, as the SDK gets it.
+        Assert.Matches(@"^rew_button_\d+\.\d+\.\d+$", (string)show["placement"]!);
         var ui = Ui("showing.json");
         Assert.True(Visible(ui, "AdCountdown"), "the placeholder advert shows");
         Assert.True(Visible(ui, "StandInBanner"), "the banner shows");

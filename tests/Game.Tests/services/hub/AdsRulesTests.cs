@@ -314,4 +314,16 @@ public class AdsRulesTests : GameFixture
         AdsLogic.InitializeState(settings, next, new PlayerPrefsSave(), 0f, true);
         Assert.True(next.AgeRestriction);
     }
+
+    [Theory]
+    [InlineData(0.004, 0.004)]
+    [InlineData(double.NaN, 0)]
+    [InlineData(double.PositiveInfinity, 0)]
+    [InlineData(1e300, 0)]
+    public void Revenue_that_is_not_a_number_a_decimal_holds_is_kept_as_0(double revenue, double kept)
+    {
+        var data = new AdRevenueData(revenue, "USD");
+        Assert.Equal((decimal)kept, data.AdRevenue);
+        Assert.Equal("0.004 USD revenue from shop", new AdRevenueData(0.004, "USD") { Placement = "shop" }.ToString());
+    }
 }
