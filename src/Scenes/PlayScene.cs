@@ -124,6 +124,9 @@ public static class PlayScene
         // The coins and crystals counters, the overlay their reward icons fly on and the shop screen "+" opens.
         HudWallets.Build(hud.Canvas, shell.viewRoot);
         WalletDevCommands.Register();
+        bootstrap.shopManager.panelSuccessPurchased = Laboratory.SuccessPanel.Template();
+        bootstrap.shopManager.weightItemConfig = bootstrap.sceneWeightManager.weightItemConfig;
+        ShopDevCommands.Register();
     }
 
     /// <summary>The command registry and the roster: six templates in roster order, the first three available, the near wall's spawn points.</summary>

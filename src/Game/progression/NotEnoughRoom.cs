@@ -6,13 +6,13 @@ using Utility.EventBusSystem.EventBus;
 using Utility.EventBusSystem.Subscription;
 
 /// <summary>
-/// The capacity upgrade window: the scene's capacity now and at the next level, and the price. Coins are not
-/// sold yet, so buying says so instead of charging anything.
+/// The capacity upgrade window: the scene's capacity now and at the next level, and the price; buying goes through
+/// the purchase desk.
 /// </summary>
 public sealed class NotEnoughRoom : Menu
 {
     public const string ViewId = "ExtentionRoom";
-    public const string NotAvailableKey = "ui/purchase_not_available";
+    public const string NotEnoughCoinsKey = "ui/not_enough_coins";
 
     public Text? currentCapacityText;
     public Text? nextCapacityText;
@@ -51,9 +51,18 @@ public sealed class NotEnoughRoom : Menu
     static string Line(string key, string fallback, int value)
         => LocalizationManager.GetTranslation(key, fallback).Replace("{[VALUE]}", value.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
+    /// <summary>Buys the next capacity and closes; a refusal says so and changes nothing.</summary>
     public void Buy()
     {
-        if (statusText != null) statusText!.text = LocalizationManager.GetTranslation(NotAvailableKey, "Purchases are not available yet");
+        var shop = ShopManager.Instance;
+        var item = FindFirstObjectByType<SceneWeightManager>()?.weightItemConfig;
+        if (item is null || shop == null || !shop!.CanPurchaseItem(item.id, out _))
+        {
+            if (statusText != null) statusText!.text = LocalizationManager.GetTranslation(NotEnoughCoinsKey, "Not enough coins");
+            return;
+        }
+        shop.PurchaseItem(item.id, null);
+        Close();
     }
 
     public void Close()

@@ -1,9 +1,9 @@
 using Engine.UI;
 
-/// <summary>Sells a part for coins; coins are not sold yet, so buying says so and grants nothing.</summary>
+/// <summary>Sells a part for coins through the purchase desk.</summary>
 public sealed class OpenPartByShop : OpenNewPartMenu
 {
-    public const string NotAvailableKey = "ui/purchase_not_available";
+    public const string NotEnoughCoinsKey = "ui/not_enough_coins";
 
     public Button? buyButton;
 
@@ -16,5 +16,16 @@ public sealed class OpenPartByShop : OpenNewPartMenu
         buyButton?.onClick.AddListener(Buy);
     }
 
-    public void Buy() => SetHow(LocalizationManager.GetTranslation(NotAvailableKey, "Purchases are not available yet"));
+    /// <summary>Buys the part's item and closes; a refusal says so and changes nothing.</summary>
+    public void Buy()
+    {
+        var shop = ShopManager.Instance;
+        if (shopItemConfig is null || shop == null || !shop!.CanPurchaseItem(shopItemConfig.id, out _))
+        {
+            SetHow(LocalizationManager.GetTranslation(NotEnoughCoinsKey, "Not enough coins"));
+            return;
+        }
+        shop.PurchaseItem(shopItemConfig.id, null);
+        Close();
+    }
 }

@@ -248,7 +248,7 @@ static class ToolSections
         if (json["shopItem"] is { } item)
         {
             var id = (string?)item ?? "";
-            var table = Resources.Load<ShopItemsTable>(ShopItemsTable.ResourcePath);
+            var table = Resources.Load<ShopItemsDatabase>(ShopItemsDatabase.ResourcePath);
             lockComponent.itemConfig = table?.items.Find(i => i.id == id) ?? throw new TemplateException($"the tool lock names the unknown shop item \"{id}\"");
         }
     }

@@ -45,8 +45,8 @@ public static class BuildingControls
     public static Result Build(BuildingMenu menu, SceneWeightManager capacity, Transform hudSafeArea, Transform viewRoot, BuildingPlacer? placer)
     {
         var settings = Resources.Load<BuildingMenuSettings>(BuildingMenuSettings.ResourcePath) ?? new BuildingMenuSettings();
-        var items = Resources.Load<ShopItemsTable>(ShopItemsTable.ResourcePath);
-        capacity.weightItemConfig = items?.items.Find(i => i.id == "scene_capacity");
+        var items = Resources.Load<ShopItemsDatabase>(ShopItemsDatabase.ResourcePath);
+        capacity.weightItemConfig = items?.items.Find(i => i.id == "Capacity");
         capacity.buildingMenu = menu;
         menu.placeObjectSound = BuildingSounds.Place;
 

@@ -114,6 +114,8 @@ public static class HudWallets
         display.changeTime = 1f;
         display.btnToShop = plus;
         display.analyticsKey = analyticsKey;
+        var items = Resources.Load<ShopItemsDatabase>(ShopItemsDatabase.ResourcePath);
+        display.scrollToShopItem = items?.items.Find(i => i.id == (currency == Wallet.CurrencyType.crystals ? "crystals_timed" : "coins_timed"));
         return display;
     }
 

@@ -40,6 +40,9 @@ public class SceneBootstrapTests : GameFixture
         bootstrap.InitSceneComponents();
 
         Assert.Same(bootstrap.itemStatus, ServiceLocator.Instance!.Get<IItemStatus>());
+        // The shop takes the service on its routine's first step and is ready a frame later.
+        Assert.False(bootstrap.shopManager!.IsInitialized);
+        Runtime.Frames(1);
         Assert.True(bootstrap.shopManager!.IsInitialized);
         Assert.True(bootstrap.buildingMenu!.IsInitialized);
     }

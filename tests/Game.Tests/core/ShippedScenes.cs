@@ -22,6 +22,8 @@ public static class ShippedScenes
         foreach (var e in log)
             if (e.Message.EndsWith(" initialised", StringComparison.Ordinal))
                 names.Add(e.Message[..^" initialised".Length]);
+            // The shop starts its own routine, which says so in its own words.
+            else if (e.Message == "Initialize Shop Manager") names.Add("ShopManager");
         return names;
     }
 

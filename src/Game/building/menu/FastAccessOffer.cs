@@ -43,7 +43,7 @@ public sealed class FastAccessOffer : Behaviour
 
     protected override void OnDestroy()
     {
-        if (itemStatus is not null) itemStatus.OnStatusChanged -= OnItemStatusChanged;
+        if (itemStatus is not null) itemStatus.OnItemStatusChanged -= OnItemStatusChanged;
     }
 
     IEnumerator Initialization()
@@ -53,7 +53,7 @@ public sealed class FastAccessOffer : Behaviour
             if (ServiceLocator.Instance?.TryGet<IItemStatus>(out var found) == true)
             {
                 itemStatus = found;
-                itemStatus.OnStatusChanged += OnItemStatusChanged;
+                itemStatus.OnItemStatusChanged += OnItemStatusChanged;
                 break;
             }
             yield return null;

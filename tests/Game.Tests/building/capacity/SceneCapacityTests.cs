@@ -251,7 +251,7 @@ public class SceneCapacityTests : GameFixture
         tasks.Clear();
         changes.Clear();
 
-        world.Shop.OpenItem("scene_capacity");
+        world.Shop.OpenItem("Capacity");
 
         Assert.Equal(20, world.Capacity.SceneCapacity);
         Assert.Equal(2, Prefs.GetInt(SceneWeightManager.SceneCapacityLevelKey));

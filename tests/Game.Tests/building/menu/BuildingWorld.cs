@@ -17,7 +17,7 @@ public sealed class BuildingWorld
     public readonly ShopManager Shop;
     public readonly BuildingManager Manager;
     public readonly ShopItemConfig CapacityItem;
-    public readonly ShopItemsTable Table;
+    public readonly ShopItemsDatabase Table;
     public BuildingPartsManager Parts = null!;
     public SceneWeightManager Capacity = null!;
     public BuildingPlacer Placer = null!;
@@ -27,13 +27,14 @@ public sealed class BuildingWorld
     public BuildingWorld(params int[] capacityLevels)
     {
         Locator = ServiceLocator.Instance!;
-        CapacityItem = new ShopItemConfig { id = "scene_capacity", hasLevelProgression = true, itemType = ItemType.CurrencyBased };
+        CapacityItem = new ShopItemConfig { id = "Capacity", hasLevelProgression = true, itemType = ItemType.CurrencyBased };
+        int level = 1;
         foreach (var value in capacityLevels.Length > 0 ? capacityLevels : new[] { 10, 20 })
-            CapacityItem.levels.Add(new ShopItemLevel { value = value, price = value * 10 });
-        Table = new ShopItemsTable();
+            CapacityItem.levelProgression.Add(new LevelProgressionData { level = level++, value = value, cost = value * 10 });
+        Table = new ShopItemsDatabase();
         Table.items.Add(CapacityItem);
         Items = new GameObject("ItemStatus").AddComponent<ItemStatus>();
-        Items.itemsTable = Table;
+        Items.itemsDatabase = Table;
         Items.Init();
         Shop = new GameObject("ShopManager").AddComponent<ShopManager>();
         Shop.Init();
@@ -64,6 +65,9 @@ public sealed class BuildingWorld
         Parts = BuildingPartsManager.Instance!;
         Capacity = new GameObject("SceneWeightManager").AddComponent<SceneWeightManager>();
         Capacity.weightItemConfig = CapacityItem;
+        Shop.weightItemConfig = CapacityItem;
+        // Items a test added to the catalogue after the service started join it now.
+        Items.InitializeStatuses();
         var eye = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         eye.AddComponent<Camera>();
         Placer = eye.AddComponent<BuildingPlacer>();

@@ -13,11 +13,11 @@ public class OfferAndShopTests : GameFixture
         for (int i = 0; i < candidates; i++)
         {
             var id = "ad" + i;
-            world.AddTemplate(id, 1, BuildingPart.OpenType.Rewarded);
-            world.Table.items.Add(new ShopItemConfig { id = "unlock_" + id, itemType = ItemType.AdRewardNonConsumable, buildingParts = { id } });
+            var part = world.AddTemplate(id, 1, BuildingPart.OpenType.Rewarded);
+            world.Table.items.Add(new ShopItemConfig { id = "unlock_" + id, itemType = ItemType.AdRewardNonConsumable, buildingPartPrefabs = { part } });
         }
-        world.AddTemplate("coins", 1, BuildingPart.OpenType.Store);
-        world.Table.items.Add(new ShopItemConfig { id = "unlock_coins", itemType = ItemType.CurrencyBased, buildingParts = { "coins" } });
+        var coins = world.AddTemplate("coins", 1, BuildingPart.OpenType.Store);
+        world.Table.items.Add(new ShopItemConfig { id = "unlock_coins", itemType = ItemType.CurrencyBased, buildingPartPrefabs = { coins } });
         world.Start();
         var go = new GameObject("Bar");
         var bar = go.AddComponent<FastAccessPanel>();

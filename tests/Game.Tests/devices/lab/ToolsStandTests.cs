@@ -93,14 +93,14 @@ public class ToolsStandTests : GameFixture
         var tool = ToolPart("bat", BuildingPart.OpenType.Rewarded);
         var plate = Lock(tool, item);
         Runtime.Frames(1);
-        item.OnItemStatusChanged?.Invoke(ItemState.NotPurchased);
+        item.ItemStatusChanged(ItemState.NotPurchased);
         Assert.False(tool.GetComponent<DeviceInteractionInterface>()!.enabled);
-        item.OnItemStatusChanged?.Invoke(ItemState.Purchased);
+        item.ItemStatusChanged(ItemState.Purchased);
         Assert.True(tool.GetComponent<DeviceInteractionInterface>()!.enabled);
         Assert.Equal(1, Prefs.GetInt("ToolUnlockedbat", 0));
         EngineObject.Destroy(plate.gameObject);
         Runtime.Frames(1);
-        Assert.Null(item.OnItemStatusChanged);
+        Assert.Equal(0, item.StatusListenerCount);
     }
 
     sealed class StandRig

@@ -77,12 +77,13 @@ public abstract class ActButtonFixture : GameFixture
     /// <summary>A scene capacity over a capacity item with these levels, initialised as the scene start-up would.</summary>
     protected static SceneWeightManager Capacity(params int[] levels)
     {
-        var item = new ShopItemConfig { id = "scene_capacity", hasLevelProgression = true, itemType = ItemType.CurrencyBased };
-        foreach (var value in levels) item.levels.Add(new ShopItemLevel { value = value });
-        var table = new ShopItemsTable();
+        var item = new ShopItemConfig { id = "Capacity", hasLevelProgression = true, itemType = ItemType.CurrencyBased };
+        int level = 1;
+        foreach (var value in levels) item.levelProgression.Add(new LevelProgressionData { level = level++, value = value });
+        var table = new ShopItemsDatabase();
         table.items.Add(item);
         var status = new GameObject("ItemStatus").AddComponent<ItemStatus>();
-        status.itemsTable = table;
+        status.itemsDatabase = table;
         status.Init();
         // The placer may have made the capacity on demand already; a second one would not survive.
         var capacity = SceneWeightManager.Instance!;
