@@ -41,7 +41,7 @@ public static class SuccessPanel
         // Over everything else, so a tap anywhere on the panel ends it.
         var tap = UiRect.Stretch("SuccessPanelTap", rt);
         tap.gameObject.AddComponent<Image>().color = new Color(0, 0, 0, 0);
-        tap.gameObject.AddComponent<Button>().onClick.AddListener(panel.OnTap);
+        tap.gameObject.AddComponent<Button>();
 
         var animator = rt.gameObject.AddComponent<Animator>();
         animator.runtimeAnimatorController = Controller();

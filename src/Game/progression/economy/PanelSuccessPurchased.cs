@@ -23,6 +23,13 @@ public sealed class PanelSuccessPurchased : Behaviour
     bool wasShown;
     bool hidden;
 
+    // Each copy wires its own tap area; a listener set on the template would end the template instead.
+    protected override void Awake()
+    {
+        if (Engine.Resources.IsTemplate(gameObject)) return;
+        GetComponentInChildren<Button>(true)?.onClick.AddListener(OnTap);
+    }
+
     public void Set(ShopItemConfig config, Action<Vector3>? onShown, Action<Vector3>? onHidden)
     {
         if (nameItemText != null) nameItemText!.text = LocalizationManager.GetTranslation(config.itemName, config.itemName);
