@@ -73,6 +73,19 @@ public class ShopFileTests : GameFixture
     }
 
     [Fact]
+    public void A_save_puts_a_new_file_in_place_and_never_writes_into_the_old_one()
+    {
+        var rig = Rig();
+        rig.Status.OnItemPurchased("c");
+        var before = File.ReadAllText(ShopRig.FilePath);
+        // A reader of the old file still sees it whole: a write into it would have been seen half done by a kill.
+        using var old = new FileStream(ShopRig.FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        rig.Status.OnItemPurchased("Capacity");
+        Assert.Equal(before, new StreamReader(old).ReadToEnd());
+        Assert.Contains("\"currentLevel\": 2", File.ReadAllText(ShopRig.FilePath));
+    }
+
+    [Fact]
     public void The_replaced_file_is_kept_as_a_backup()
     {
         var rig = Rig();
