@@ -31,12 +31,6 @@ public sealed class ShopManager : AbstractSingleton<ShopManager>
         initializeCoroutine = StartRoutine(InitializeCoroutine());
     }
 
-    protected override void Start()
-    {
-        base.Start();
-        Init();
-    }
-
     IEnumerator InitializeCoroutine()
     {
         EngineLog.LogError("Initialize Shop Manager", this);
