@@ -98,9 +98,7 @@ public class PlaySceneDummyTests : ScenesFixture
         // In front of the dummy, looking at its chest.
         player.transform.position = chair.transform.position - new Vector3(0f, 0f, 2.5f);
         Runtime.Frames(5);
-        var d = hips.position + new Vector3(0f, 0.3f, 0f) - eye.position;
-        view.SetCameraRotation(new Vector3(-MathF.Atan2(d.Y, new Vector2(d.X, d.Z).Length()) * 180f / MathF.PI, MathF.Atan2(d.X, d.Z) * 180f / MathF.PI, 0f));
-        Runtime.Frames(3);
+        float yaw = PlayerView.Aim(view, eye, hips.position + new Vector3(0f, 0.3f, 0f));
         var from = chair.transform.position;
 
         CrossPlatformInput.InputManager.SetButtonDown("Telekinesis");
@@ -109,7 +107,7 @@ public class PlaySceneDummyTests : ScenesFixture
         var telekinesis = EngineObject.FindFirstObjectByType<TelekinesisAbility>()!;
         Assert.Same(chair, telekinesis.CurrentlyInteracting);
         // Held, the view is raised to look level along the hall.
-        view.SetCameraRotation(new Vector3(0f, 0f, 0f));
+        view.SetCameraRotation(new Vector3(0f, yaw, 0f));
 
         float highest = 0f;
         for (int i = 0; i < 180; i++)
