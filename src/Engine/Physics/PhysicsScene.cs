@@ -134,6 +134,7 @@ public sealed partial class PhysicsScene
         PreStep(step);
         world.SolveMode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
         stepOnThreads = Physics.multiThreaded;
+        MakeRestingContacts();
         StartCcd();
         world.Step(step, stepOnThreads);
         if (nonFiniteRead) RestBodiesReadNonFinite();
@@ -207,6 +208,7 @@ public sealed partial class PhysicsScene
         jb.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         jb.AffectedByGravity = rb.useGravity;
         RefreshCcd(rb);
+        StartedMoving(rb);
         rb.ApplyConstraints();
         var t = rb.transform;
         rb.currentPosition = rb.previousPosition = t.position;
@@ -292,6 +294,7 @@ public sealed partial class PhysicsScene
             if (c is MeshCollider) RebuildShapes(c);
         RefreshMass(rb);
         rb.jbody.SetActivationState(true);
+        StartedMoving(rb);
     }
 
     /// <summary>Moves the body to its transform's pose at once (position/rotation setters, hand moves).</summary>

@@ -100,4 +100,45 @@ public class ImpactContentTests : ScenesFixture
         Runtime.Frames(60);
         Assert.Equal(rest, board.localRotation);
     }
+
+    /// <summary>A column of boxes, each on the one below, handed to physics together and kept as loose bodies.</summary>
+    List<BuildingPart> LooseColumn(int count)
+    {
+        var column = new List<BuildingPart>();
+        for (int i = 0; i < count; i++) column.Add(Place("cardboard_box", new Vector3(0f, 0.4f * i, 0f)));
+        Runtime.Frames(2);
+        foreach (var box in column)
+        {
+            var physics = box.GetComponent<Trellmark.Features.Runtime.Buildings.Part.Conditions.BuildingPhysicsCondition>()!;
+            physics.m_FallingTime = -1f;
+            physics.DoApplyPhysics();
+        }
+        return column;
+    }
+
+    [Theory]
+    [InlineData(10)]
+    [InlineData(16)]
+    public void A_stack_of_loose_cardboard_boxes_stands_a_minute_and_none_breaks(int count)
+    {
+        var column = LooseColumn(count);
+        Assert.All(column, b => Assert.False(b.GetComponent<Rigidbody>()!.isKinematic));
+        Runtime.Frames(60 * 60);
+        // What a box carries is no blow, nor is the stack settling as it is let go.
+        Assert.Equal(count, column.Count(b => b));
+        Assert.True(column[^1].transform.position.Y > 0.4f * (count - 1) - 0.1f, $"the top box is down at {column[^1].transform.position.Y:F2}");
+    }
+
+    [Fact]
+    public void A_loose_box_dropped_half_a_metre_onto_a_stack_breaks_with_the_box_it_lands_on()
+    {
+        var column = LooseColumn(3);
+        Runtime.Frames(60);
+        var dropped = column[^1];
+        dropped.transform.position += new Vector3(0f, 0.5f, 0f);
+        Runtime.Frames(60);
+        Assert.False(dropped);
+        Assert.False(column[1]);
+        Assert.True(column[0]);
+    }
 }

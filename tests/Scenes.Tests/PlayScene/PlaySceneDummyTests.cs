@@ -83,4 +83,44 @@ public class PlaySceneDummyTests : ScenesFixture
             Assert.InRange(now.Y, 2.6f, 5.6f); // above heads, below the hall's roof at 6
         }
     }
+
+    [Fact]
+    public void Telekinesis_aimed_at_the_dummy_takes_its_chair_which_slides_along_the_floor_with_the_dummy_still_seated()
+    {
+        Start();
+        var dummy = TestDummy;
+        var hips = dummy.transform.FindDeep("Hips")!;
+        var chair = GameObject.Find("DummyChair")!.GetComponent<BuildingPart>()!;
+        var seat = chair.GetComponentInChildren<SitdownInterface>()!;
+        var player = GameObject.Find("Player")!;
+        var view = player.GetComponent<Demo_FirstPersonCamera>()!;
+        var eye = player.transform.Find("Main Camera")!;
+        // In front of the dummy, looking at its chest.
+        player.transform.position = chair.transform.position - new Vector3(0f, 0f, 2.5f);
+        Runtime.Frames(5);
+        float yaw = PlayerView.Aim(view, eye, hips.position + new Vector3(0f, 0.3f, 0f));
+        var from = chair.transform.position;
+
+        CrossPlatformInput.InputManager.SetButtonDown("Telekinesis");
+        Runtime.Frames(1);
+        CrossPlatformInput.InputManager.SetButtonUp("Telekinesis");
+        var telekinesis = EngineObject.FindFirstObjectByType<TelekinesisAbility>()!;
+        Assert.Same(chair, telekinesis.CurrentlyInteracting);
+        // Held, the view is raised to look level along the hall.
+        view.SetCameraRotation(new Vector3(0f, yaw, 0f));
+
+        float highest = 0f;
+        for (int i = 0; i < 180; i++)
+        {
+            Runtime.Frames(1);
+            highest = MathF.Max(highest, chair.transform.position.Y - from.Y);
+        }
+        var moved = chair.transform.position - from;
+        Assert.True(moved.Z > 1f, $"the chair went {moved}");
+        // The sitter's weight keeps it down: the pull drags it along the floor, well below a metre a second.
+        Assert.True(highest < 0.05f, $"the chair rose {highest:F3} m");
+        Assert.True(chair.GetComponent<Rigidbody>()!.velocity.Length() < 1f);
+        Assert.Same(dummy, seat.sitter);
+        Assert.True(Vector3.Distance(hips.position, chair.transform.FindDeep("SitPoint")!.position) < 0.35f, $"hips {hips.position}, chair {chair.transform.position}");
+    }
 }

@@ -198,7 +198,8 @@ public class UseBehaviourTests : GameFixture
         rig.Use(thing);
         Runtime.Frame();
         Assert.Contains(log, e => e.Message.StartsWith("Interact Quabo with "));
-        Assert.Equal(new Vector3(0.5f, 0, 0), rig.interact.targetPoint!.position);
+        // Where the teammate stands after its first step on the floor, to within the solver's rounding.
+        Assert.True(Vector3.Distance(new Vector3(0.5f, 0, 0), rig.interact.targetPoint!.position) < 1e-4f, $"target {rig.interact.targetPoint.position}");
         Runtime.FramesUntil(() => thing.uses.Count > 0, 900);
         var at = rig.teammate.transform.position;
         Assert.Equal(at + Vector3.UnitY * 1.5f, thing.uses.Single());
