@@ -21,8 +21,9 @@ public static class Input
     public static bool GetKeyUp(Key k) => up.Contains(k) && Reaches(k);
 
     // Text fields read their editing keys here, past the capture below.
-    internal static bool GetKeyRaw(Key k) => held.Contains(k);
-    internal static bool GetKeyDownRaw(Key k) => down.Contains(k);
+    /// <summary>The key as held, whether or not a text field takes the keyboard (for the fields themselves).</summary>
+    public static bool GetKeyRaw(Key k) => held.Contains(k);
+    public static bool GetKeyDownRaw(Key k) => down.Contains(k);
 
     internal static int textFocusCount;
     internal static int textFocusEndedFrame = -1;

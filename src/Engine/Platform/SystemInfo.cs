@@ -12,7 +12,11 @@ public static class SystemInfo
 {
     public enum BatteryStatus { Unknown = 0, Charging = 1, Discharging = 2, NotCharging = 3, Full = 4 }
 
-    static SystemInfo() => Runtime.RegisterReset(Reset);
+    static SystemInfo()
+    {
+        Reset();
+        Runtime.RegisterReset(Reset);
+    }
 
     public static string deviceModel { get; set; } = "";
     public static string deviceName { get; set; } = "";
