@@ -206,6 +206,8 @@ public class Dropdown : Selectable, IPointerClickHandler
     {
         var go = new GameObject("Blocker");
         go.transform.SetParent(rootCanvas.transform, false);
+        // First under the root, so at an equal sorting order the list (met later) stays above it.
+        go.transform.SetSiblingIndex(0);
         var rt = go.AddComponent<RectTransform>();
         rt.anchorMin = Vector2.Zero; rt.anchorMax = Vector2.One;
         rt.sizeDelta = Vector2.Zero;
