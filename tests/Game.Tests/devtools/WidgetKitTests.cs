@@ -111,7 +111,8 @@ public class WidgetKitTests : DevPanelFixture
         Assert.Equal(["opened", "value 2"], events);
         Runtime.Frame();
 
-        Assert.Equal(["opened", "value 2", "closed", "selected 2"], events);
+        // The widget's own closing handler, joined first, reports the pick while the close is raised.
+        Assert.Equal(["opened", "value 2", "selected 2", "closed"], events);
         Assert.False(w.IsListShown);
         Assert.Equal("c", w.SelectedValue);
 
