@@ -161,8 +161,8 @@ public class PerformancePageTests : DevPanelFixture
             Runtime.Frame();
             if (field.Text != "mark") refreshes++;
         }
-        // One second at 60 frames: the block is written four times, a quarter of a second apart.
-        Assert.InRange(refreshes, 4, 5);
+        // One second at 60 frames: a quarter of a second at least between two writes.
+        Assert.InRange(refreshes, 3, 4);
 
         Press(WidgetIn<GroupWidget>("Analytics", "Statistics").headerButton!);
         field.Text = "hidden";
