@@ -130,7 +130,7 @@ public static class DebugLogConsole
     /// <summary>
     /// Fills <paramref name="matches"/> with the commands the line may be (by the start of its first word) and
     /// <paramref name="caretIncrements"/> with the caret positions where each typed word ends; gives the recognised
-    /// command's name (none when the first word is no command) and its parameter count.
+    /// command's name (the typed word while it names no command) and its parameter count (-1 then).
     /// </summary>
     public static void GetCommandSuggestions(string line, List<ConsoleCommand> matches, List<int> caretIncrements, out string? commandName, out int numberOfParameters)
     {
@@ -152,6 +152,8 @@ public static class DebugLogConsole
         while (end < first.Length && !char.IsWhiteSpace(first[end])) end++;
         var word = first[..end];
         if (word.Length == 0) return;
+        // The typed word stands as the name until it names a command, so each new letter refreshes the list.
+        commandName = word;
         bool complete = end < first.Length;
         foreach (var c in AllCommands())
         {

@@ -202,6 +202,9 @@ public partial class LogsWidget : Widget
         PopupEnabled = false;
 
         logSubscription = EngineLog.SubscribeWithHistory(OnEngineLog);
+        // The page is hidden most of the time; the lines are taken in every frame all the same.
+        var driverHost = (section.Container?.transform.root ?? transform.root).gameObject;
+        (driverHost.GetComponent<LogsWidgetDriver>() ?? driverHost.AddComponent<LogsWidgetDriver>()).view = this;
     }
 
     void OnEngineLog(LogEntry e) => ReceivedLog(e.Message, e.StackTrace.Length == 0 ? null : e.StackTrace, e.Level);
@@ -249,7 +252,8 @@ public partial class LogsWidget : Widget
         lock (logEntriesLock) queuedLogEntries.Enqueue(queued);
     }
 
-    protected override void LateUpdate()
+    /// <summary>The view's late step, every frame whether or not its page is shown (see <see cref="LogsWidgetDriver"/>).</summary>
+    internal void FrameStep()
     {
         ProcessQueuedLogs();
         if (countersChanged) ShowCounters();
