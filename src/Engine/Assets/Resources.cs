@@ -66,6 +66,9 @@ public static class Resources
 
     public static T? Load<T>(string path) where T : class => Load(path, typeof(T)) as T;
 
+    /// <summary>Frees what nothing uses any more; yield the operation to wait until it is done.</summary>
+    public static ResourceUnloadOperation UnloadUnusedAssets() => new();
+
     public static object? Load(string path, Type type)
     {
         var key = Normalize(path);

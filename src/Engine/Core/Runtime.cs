@@ -39,6 +39,8 @@ public static partial class Runtime
     public static void Initialize(EngineOptions? options = null)
     {
         if (IsRunning) Shutdown(runQuitHooks: false);
+        EngineLog.ResetListeners();
+        CrashLogging.Install();
         Options = options ?? new EngineOptions();
         Clock = Options.FixedFrameSeconds is { } s ? new ManualClock(s) : new RealClock();
         Time.Reset();
@@ -154,6 +156,7 @@ public static partial class Runtime
         Time.time += Time.deltaTime;
 
         DebugDraw.Clear();
+        EngineLog.DeliverToMainThread();
         RunSystems(SystemPhase.EarlyUpdate);
         SceneManager.TickOperations();
         RunStartPass();

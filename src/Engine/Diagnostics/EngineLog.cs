@@ -17,8 +17,93 @@ public static class EngineLog
     static long dropped;
     static string? dropReason;
 
-    /// <summary>Raised for every line, on the thread that logged it.</summary>
-    public static event Action<LogEntry>? MessageLogged;
+    /// <summary>Lines kept for listeners that join later (a developer console opened mid-run).</summary>
+    public const int KeptLines = 2000;
+
+    static readonly object listenersGate = new();
+    // Copied on change, so a line is handed out without a lock and a listener may leave from inside its call.
+    static Action<LogEntry>[] anyThread = Array.Empty<Action<LogEntry>>();
+    static Action<LogEntry>[] mainThread = Array.Empty<Action<LogEntry>>();
+    static readonly LogEntry?[] kept = new LogEntry?[KeptLines];
+    static int keptNext, keptCount;
+    static readonly System.Collections.Concurrent.ConcurrentQueue<LogEntry> forMainThread = new();
+
+    /// <summary>
+    /// Raised for every line, on the thread that logged it. A listener that throws is skipped for that line; the
+    /// caller that logged never sees its failure.
+    /// </summary>
+    public static event Action<LogEntry>? MessageLogged
+    {
+        add { if (value is not null) lock (listenersGate) anyThread = [.. anyThread, value]; }
+        remove { if (value is not null) lock (listenersGate) anyThread = Without(anyThread, value); }
+    }
+
+    /// <summary>
+    /// Raised for every line on the main thread: at once for lines logged there, at the start of the next frame
+    /// for lines of other threads.
+    /// </summary>
+    public static event Action<LogEntry>? MainThreadMessageLogged
+    {
+        add { if (value is not null) lock (listenersGate) mainThread = [.. mainThread, value]; }
+        remove { if (value is not null) lock (listenersGate) mainThread = Without(mainThread, value); }
+    }
+
+    /// <summary>
+    /// Hands <paramref name="listener"/> the lines kept since the run started (at most <see cref="KeptLines"/>, oldest
+    /// first), then every new line as <see cref="MessageLogged"/> does; no line is missed or handed twice.
+    /// </summary>
+    public static IDisposable SubscribeWithHistory(Action<LogEntry> listener)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        lock (listenersGate)
+        {
+            int start = (keptNext - keptCount + KeptLines) % KeptLines;
+            for (int i = 0; i < keptCount; i++) Deliver(listener, kept[(start + i) % KeptLines]!);
+            anyThread = [.. anyThread, listener];
+        }
+        return new Subscription(listener);
+    }
+
+    sealed class Subscription(Action<LogEntry> listener) : IDisposable
+    {
+        public void Dispose() => MessageLogged -= listener;
+    }
+
+    static Action<LogEntry>[] Without(Action<LogEntry>[] list, Action<LogEntry> value)
+    {
+        int i = Array.IndexOf(list, value);
+        if (i < 0) return list;
+        var copy = new Action<LogEntry>[list.Length - 1];
+        Array.Copy(list, 0, copy, 0, i);
+        Array.Copy(list, i + 1, copy, i, list.Length - i - 1);
+        return copy;
+    }
+
+    /// <summary>A new run keeps no lines and no listeners of the last one but the plain ones.</summary>
+    internal static void ResetListeners()
+    {
+        lock (listenersGate)
+        {
+            mainThread = Array.Empty<Action<LogEntry>>();
+            Array.Clear(kept);
+            keptNext = keptCount = 0;
+            forMainThread.Clear();
+        }
+    }
+
+    /// <summary>Hands the lines other threads logged since the last frame to the main-thread listeners.</summary>
+    internal static void DeliverToMainThread()
+    {
+        while (forMainThread.TryDequeue(out var e))
+            foreach (var l in mainThread) Deliver(l, e);
+    }
+
+    static void Deliver(Action<LogEntry> listener, LogEntry entry)
+    {
+        // A failing listener must not fail whoever logged; its own failure is not logged again (it would loop).
+        try { listener(entry); }
+        catch (Exception e) { ConsoleLine(Console.Error, $"A log listener failed: {e.GetType().Name}: {e.Message}"); }
+    }
 
     /// <summary>Write lines to the console as well as the file.</summary>
     public static bool ConsoleOutput { get; set; } = true;
@@ -100,7 +185,19 @@ public static class EngineLog
             if (file is not null) WriteFile(level >= LogLevel.Error && stack.Length > 0 ? line + Environment.NewLine + stack : line);
             if (ConsoleOutput && level >= ConsoleLevel) ConsoleLine(level >= LogLevel.Warning ? Console.Error : Console.Out, line);
         }
-        MessageLogged?.Invoke(entry);
+        Action<LogEntry>[] listeners, onMain;
+        lock (listenersGate)
+        {
+            kept[keptNext] = entry;
+            keptNext = (keptNext + 1) % KeptLines;
+            if (keptCount < KeptLines) keptCount++;
+            listeners = anyThread;
+            onMain = mainThread;
+        }
+        foreach (var l in listeners) Deliver(l, entry);
+        if (onMain.Length == 0) return;
+        if (MainThreadContext.IsMainThread) foreach (var l in onMain) Deliver(l, entry);
+        else forMainThread.Enqueue(entry);
     }
 
     static void WriteFile(string text)

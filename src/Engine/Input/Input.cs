@@ -16,9 +16,35 @@ public static class Input
     internal static readonly Dictionary<string, float> smoothedAxes = new();
     internal static string typed = "";
 
-    public static bool GetKey(Key k) => held.Contains(k);
-    public static bool GetKeyDown(Key k) => down.Contains(k);
-    public static bool GetKeyUp(Key k) => up.Contains(k);
+    public static bool GetKey(Key k) => held.Contains(k) && Reaches(k);
+    public static bool GetKeyDown(Key k) => down.Contains(k) && Reaches(k);
+    public static bool GetKeyUp(Key k) => up.Contains(k) && Reaches(k);
+
+    // Text fields read their editing keys here, past the capture below.
+    /// <summary>The key as held, whether or not a text field takes the keyboard (for the fields themselves).</summary>
+    public static bool GetKeyRaw(Key k) => held.Contains(k);
+    public static bool GetKeyDownRaw(Key k) => down.Contains(k);
+
+    internal static int textFocusCount;
+    internal static int textFocusEndedFrame = -1;
+
+    /// <summary>
+    /// True while a text field or the on-screen text entry takes the keyboard (and for the rest of the frame it lets
+    /// go in): the keys then answer as not held to everyone else, so typing neither walks nor acts. Modifier keys
+    /// type nothing and keep answering (LeftAlt keeps the cursor free).
+    /// </summary>
+    public static bool isTextEntryActive =>
+        textFocusCount > 0 || TouchScreenKeyboard.open is not null || textFocusEndedFrame == Time.frameCount;
+
+    static bool Reaches(Key k) => k is >= Key.LeftShift and <= Key.RightSuper || !isTextEntryActive;
+
+    internal static void TextFocusTaken() => textFocusCount++;
+
+    internal static void TextFocusReleased()
+    {
+        if (textFocusCount > 0) textFocusCount--;
+        textFocusEndedFrame = Time.frameCount;
+    }
     public static bool anyKey => held.Count > 0 || mouseHeld[0] || mouseHeld[1] || mouseHeld[2] || touches.Count > 0;
     public static bool anyKeyDown => down.Count > 0 || mouseDown[0] || mouseDown[1] || mouseDown[2];
 
@@ -75,6 +101,8 @@ public static class Input
         mousePos = mouseDeltaValue = scroll = Vector2.Zero;
         smoothedAxes.Clear();
         typed = "";
+        textFocusCount = 0;
+        textFocusEndedFrame = -1;
         cursorLocked = false;
         cursorVisible = true;
         Screen.Reset();

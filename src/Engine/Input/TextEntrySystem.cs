@@ -10,6 +10,6 @@ internal sealed class TextEntrySystem : EngineSystem
         if (TouchScreenKeyboard.open is not { } keyboard) return;
         // The overlay draws only where a window exists; it joins with the first entry.
         if (!Runtime.IsHeadless) Runtime.GetOrAddSystem<TextEntryOverlay>();
-        keyboard.Feed(Input.inputString, Input.GetKeyDown(Key.Backspace), Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter), Input.GetKeyDown(Key.Escape));
+        keyboard.Feed(Input.inputString, Input.GetKeyDownRaw(Key.Backspace), Input.GetKeyDownRaw(Key.Enter) || Input.GetKeyDownRaw(Key.KpEnter), Input.GetKeyDownRaw(Key.Escape));
     }
 }

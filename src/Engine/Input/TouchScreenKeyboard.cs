@@ -44,7 +44,7 @@ public sealed class TouchScreenKeyboard
         {
             if (value) return;
             if (status == Status.Visible) status = Status.LostFocus;
-            if (ReferenceEquals(open, this)) open = null;
+            if (ReferenceEquals(open, this)) { open = null; Input.textFocusEndedFrame = Time.frameCount; }
         }
     }
 
@@ -84,7 +84,7 @@ public sealed class TouchScreenKeyboard
     void Finish(Status how)
     {
         status = how;
-        if (ReferenceEquals(open, this)) open = null;
+        if (ReferenceEquals(open, this)) { open = null; Input.textFocusEndedFrame = Time.frameCount; }
     }
 
     string Clip(string s)

@@ -12,6 +12,18 @@ public static class DevCommands
 
     public static bool IsRegistered(string name) => handlers.ContainsKey(name);
 
+    /// <summary>The registered names, in ordinal order.</summary>
+    public static IReadOnlyList<string> Names => handlers.Keys.Order(StringComparer.Ordinal).ToArray();
+
+    /// <summary>Runs a hook outside a script (a developer console); false with the reason when it is unknown, refuses or fails.</summary>
+    public static bool TryRun(string name, IReadOnlyList<string> args, out string? refusal)
+    {
+        if (!handlers.TryGetValue(name, out var handler)) { refusal = $"no dev command named '{name}'"; return false; }
+        try { refusal = handler(args); }
+        catch (Exception e) { refusal = e.GetType().Name + ": " + e.Message; }
+        return refusal is null;
+    }
+
     /// <summary>Runs one scripted line; a failure is an engine-log error and the run goes on.</summary>
     public static void Run(string name, IReadOnlyList<string> args, int line)
     {

@@ -109,8 +109,8 @@ public sealed class InputScript
             case "dev":
                 return new(frame, InputScriptEventKind.Dev, Name: action, Line: line, Text: string.Join(' ', p.Skip(3)));
             case "click":
-                Expect(p, 3, "FRAME click NAME");
-                return new(frame, InputScriptEventKind.Click, Name: action, Line: line);
+                // A name with blanks in it is a text shown on screen ("Copy to Clipboard").
+                return new(frame, InputScriptEventKind.Click, Name: string.Join(' ', p.Skip(2)), Line: line);
             default:
                 throw new FormatException($"unknown device '{device}' (key, mouse, touch, click, text, dev)");
         }

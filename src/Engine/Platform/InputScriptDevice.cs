@@ -46,10 +46,10 @@ public sealed class InputScriptDevice(InputScript script) : IInputDevice
 
     void Click(InputScriptEvent e)
     {
-        var target = UiDump.FindVisible(e.Name!, out var rect);
+        var target = UiDump.FindVisible(e.Name!, out var rect) ?? UiDump.FindClickableByText(e.Name!, out rect);
         if (target is null)
         {
-            EngineLog.LogError($"Input script: frame {Time.frameCount} (line {e.Line}): no visible UI element named '{e.Name}' to click");
+            EngineLog.LogError($"Input script: frame {Time.frameCount} (line {e.Line}): no visible UI element named or showing '{e.Name}' to click");
             return;
         }
         InputFeed.SetMousePosition(rect.center);

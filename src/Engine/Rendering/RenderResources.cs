@@ -135,9 +135,9 @@ static unsafe class RenderResources
     }
 
     /// <summary>Frees the GPU copies of destroyed meshes and textures.</summary>
-    public static void SweepDestroyed()
+    public static void SweepDestroyed(bool now = false)
     {
-        if (Time.frameCount % 60 != 0 || owners.Count == 0) return;
+        if ((!now && Time.frameCount % 60 != 0) || owners.Count == 0) return;
         sweepScratch.Clear();
         foreach (var o in owners) if (!EngineObject.IsAlive(o)) sweepScratch.Add(o);
         foreach (var o in sweepScratch) Release(o);

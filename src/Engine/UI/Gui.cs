@@ -121,8 +121,8 @@ public static class Gui
                 }
                 text = sb.ToString();
             }
-            if (Input.GetKeyDown(Key.Backspace) && text.Length > 0) text = text[..^1];
-            if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.Escape)) focusedId = -1;
+            if (Input.GetKeyDownRaw(Key.Backspace) && text.Length > 0) text = text[..^1];
+            if (Input.GetKeyDownRaw(Key.Enter) || Input.GetKeyDownRaw(Key.Escape)) focusedId = -1;
         }
         if (Drawing)
         {

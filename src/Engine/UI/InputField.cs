@@ -10,6 +10,9 @@ public class InputField : Selectable, IPointerClickHandler
 {
     public delegate char OnValidateInput(string text, int charIndex, char addedChar);
 
+    /// <summary>Single line: Enter ends editing. Multi-line: Enter is typed as a line feed (through validation).</summary>
+    public enum LineType { SingleLine = 0, MultiLineNewline = 2 }
+
     public Text? textComponent;
     public Graphic? placeholder;
     /// <summary>0 means no limit.</summary>
@@ -21,6 +24,7 @@ public class InputField : Selectable, IPointerClickHandler
     public EngineEvent<string> onValueChanged = new();
     public EngineEvent<string> onEndEdit = new();
     public OnValidateInput? onValidateInput;
+    public LineType lineType = LineType.SingleLine;
 
     string value = "";
     int caret;
@@ -78,6 +82,7 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (!isActiveAndEnabled || !IsInteractable() || focused) return;
         focused = true;
+        Input.TextFocusTaken();
         caret = value.Length;
         blinkStart = Time.unscaledTime;
         if (EventSystem.current is { } es && !ReferenceEquals(es.currentSelectedGameObject, gameObject)) es.SetSelectedGameObject(gameObject);
@@ -87,6 +92,7 @@ public class InputField : Selectable, IPointerClickHandler
     {
         if (!focused) return;
         focused = false;
+        Input.TextFocusReleased();
         if (caretImage is not null) caretImage.enabled = false;
         onEndEdit.Invoke(value);
     }
@@ -118,26 +124,36 @@ public class InputField : Selectable, IPointerClickHandler
         {
             foreach (var ch in Input.inputString)
             {
-                if (ch is '\n' or '\r') { DeactivateInputField(); return; }
+                if (ch is '\n' or '\r')
+                {
+                    if (lineType == LineType.SingleLine) { DeactivateInputField(); return; }
+                    Append('\n');
+                    continue;
+                }
                 if (char.IsControl(ch)) continue;
                 Append(ch);
             }
-            if (Input.GetKeyDown(Key.Backspace) && caret > 0)
+            if (Input.GetKeyDownRaw(Key.Backspace) && caret > 0)
             {
                 caret--;
                 SetText(value.Remove(caret, 1), true);
             }
-            if (Input.GetKeyDown(Key.Delete) && caret < value.Length) SetText(value.Remove(caret, 1), true);
+            if (Input.GetKeyDownRaw(Key.Delete) && caret < value.Length) SetText(value.Remove(caret, 1), true);
+            // A field that validates its input decides what a tab means (a console completes with it).
+            if (Input.GetKeyDownRaw(Key.Tab) && onValidateInput is not null) Append('\t');
         }
-        if (Input.GetKeyDown(Key.Left)) caretPosition = caret - 1;
-        if (Input.GetKeyDown(Key.Right)) caretPosition = caret + 1;
-        if (Input.GetKeyDown(Key.Home)) caretPosition = 0;
-        if (Input.GetKeyDown(Key.End)) caretPosition = value.Length;
-        if (Input.GetKeyDown(Key.Enter) || Input.GetKeyDown(Key.KpEnter) || Input.GetKeyDown(Key.Escape))
+        if (Input.GetKeyDownRaw(Key.Left)) caretPosition = caret - 1;
+        if (Input.GetKeyDownRaw(Key.Right)) caretPosition = caret + 1;
+        if (Input.GetKeyDownRaw(Key.Home)) caretPosition = 0;
+        if (Input.GetKeyDownRaw(Key.End)) caretPosition = value.Length;
+        bool enter = Input.GetKeyDownRaw(Key.Enter) || Input.GetKeyDownRaw(Key.KpEnter);
+        if (enter && lineType != LineType.SingleLine && !readOnly) Append('\n');
+        else if (enter || Input.GetKeyDownRaw(Key.Escape))
         {
             DeactivateInputField();
             return;
         }
+        if (!focused) return;
         UpdateCaret();
     }
 

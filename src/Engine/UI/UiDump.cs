@@ -145,6 +145,41 @@ public static class UiDump
         return null;
     }
 
+    /// <summary>
+    /// For a UI element found by what it shows: the first visible text (in dump order) reading <paramref name="text"/>,
+    /// and what a person would press for it: the control it lies on, else the first control beside it in its row
+    /// (a switch beside its label), else the text itself.
+    /// </summary>
+    public static GameObject? FindClickableByText(string text, out Rect screenRect)
+    {
+        screenRect = default;
+        UiSystem.Ensure().EnsureLaidOut();
+        foreach (var e in UiSystem.Ensure().Elements)
+        {
+            if (e.graphic is not Text t || t.text != text || !e.visible || !EngineObject.IsAlive(t) || !t.isActiveAndEnabled) continue;
+            var go = t.gameObject;
+            var target = ExecuteEvents.GetEventHandler<IPointerClickHandler>(go);
+            if (target is null && go.transform.parent is { } row) target = FirstClickable(row, go.transform);
+            target ??= go;
+            screenRect = target.GetComponent<RectTransform>()!.GetScreenRect();
+            return target;
+        }
+        return null;
+    }
+
+    static GameObject? FirstClickable(Transform t, Transform skip)
+    {
+        for (int i = 0; i < t.childCount; i++)
+        {
+            var c = t.GetChild(i);
+            if (ReferenceEquals(c, skip) || !c.gameObject.activeInHierarchy) continue;
+            foreach (var comp in c.gameObject.components)
+                if (comp is IPointerClickHandler and Behaviour { enabled: true }) return c.gameObject;
+            if (FirstClickable(c, skip) is { } deeper) return deeper;
+        }
+        return null;
+    }
+
     static GameObject? FindVisible(GameObject go, string name, float alpha, bool parentShown, bool clipped, Rect clip, out Rect screenRect)
     {
         screenRect = default;

@@ -81,7 +81,12 @@ public static partial class Extensions
 
     public static string Format(this string formatString, params object?[] args) => string.Format(formatString, args);
 
-    public static void CopyToClipboard(this string text) => Application.clipboard = text;
+    /// <summary>Puts the text on the clipboard; each copy is also a line of the platform outbox, where a tester finds it.</summary>
+    public static void CopyToClipboard(this string text)
+    {
+        Application.clipboard = text;
+        PlatformLog.Write("clipboard", "copy", ("text", text));
+    }
 
     static Type[]? registry;
 

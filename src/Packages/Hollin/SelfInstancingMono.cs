@@ -62,6 +62,7 @@ public abstract class SelfInstancingMono : Behaviour
             {
                 // One broken service must neither stop the others nor go unnoticed on a device.
                 preloadLogs.Add(e.ToString());
+                EngineLog.LogException(e);
             }
         }
         if (preloadLogs.Count > 0) CreateLogsOutput();

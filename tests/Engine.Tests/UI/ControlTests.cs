@@ -121,10 +121,11 @@ public class ControlTests : UiFixture
         Assert.Equal("Low", d.captionText!.text);
         ClickAt(CentreOf(d));
         Assert.True(d.IsExpanded);
-        var list = d.transform.Find("Dropdown List");
-        Assert.NotNull(list);
-        Assert.Equal(3, list!.childCount);
-        var high = list.GetChild(2);
+        var content = d.transform.Find("Dropdown List/Viewport/Content");
+        Assert.NotNull(content);
+        Assert.Equal(4, content!.childCount);
+        Assert.False(content.GetChild(0).gameObject.activeSelf);
+        var high = content.GetChild(3);
         Runtime.Frame();
         ClickAt(CentreOf(high));
         Assert.Equal(2, d.value);

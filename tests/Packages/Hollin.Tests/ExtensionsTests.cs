@@ -115,7 +115,19 @@ public class ExtensionsTests : HollinFixture
     public void The_copy_helper_writes_the_clipboard()
     {
         "copied".CopyToClipboard();
-        Assert.Equal("copied", Application.clipboard);
+        "again \"quoted\"\nline".CopyToClipboard();
+
+        Assert.Equal("again \"quoted\"\nline", Application.clipboard);
+        // Each copy is a line of the platform outbox, its text kept exactly.
+        var lines = File.ReadAllLines(PlatformLog.FilePath).Select(Newtonsoft.Json.Linq.JObject.Parse).ToList();
+        Assert.Equal(new[] { "copied", "again \"quoted\"\nline" }, lines.Select(l => (string)l["text"]!));
+        Assert.All(lines, l =>
+        {
+            Assert.Equal("clipboard", (string)l["service"]!);
+            Assert.Equal("copy", (string)l["call"]!);
+            Assert.NotNull(l["t"]);
+            Assert.NotNull(l["frame"]);
+        });
     }
 
     [Fact]

@@ -162,8 +162,6 @@ public class PerformanceMetricsTests : HollinFixture
         Assert.Empty(analytics.GPUMetrics.GpuTime!);
         Assert.False(analytics.MemoryMetrics.TextureMemory!.IsValid);
         Assert.Empty(analytics.MemoryMetrics.TextureMemory);
-        Assert.False(analytics.RenderMetrics.Batches!.IsValid);
-        Assert.Empty(analytics.RenderMetrics.Batches);
     }
 
     [Fact]
@@ -177,6 +175,9 @@ public class PerformanceMetricsTests : HollinFixture
         Assert.Equal(new long[] { 0, 0, 0 }, analytics.RenderMetrics.DrawCalls);
         Assert.True(analytics.RenderMetrics.ShadowCaster!.IsValid);
         Assert.Equal(new long[] { 0, 0, 0 }, analytics.RenderMetrics.ShadowCaster);
+        // The instanced batches stand for the static batches count.
+        Assert.True(analytics.RenderMetrics.Batches!.IsValid);
+        Assert.Equal(new long[] { 0, 0, 0 }, analytics.RenderMetrics.Batches);
         Assert.Equal(3, analytics.RenderMetrics.Vertices!.Count);
         Assert.Equal(3, analytics.MemoryMetrics.TextureCount!.Count);
     }
@@ -250,6 +251,20 @@ public class PerformanceMetricsTests : HollinFixture
         Assert.Same(provider, analytics.GetFrameDataProvider());
         Assert.Equal(3, provider.FrameCount);
         Assert.Equal(1000f / 60f, provider.LastFrameTime, 2);
-        Assert.Equal(1000f / 60f, provider.AverageFrameTime, 2);
+        Assert.Equal(1f / 60f, provider.AverageFrameTime, 5);
+    }
+
+    [Fact]
+    public void The_average_frame_time_is_seconds_over_the_newest_twenty_frames()
+    {
+        var analytics = Start();
+        var provider = (FrameDataProvider)analytics.GetFrameDataProvider();
+        // Thirty slow frames, then twenty of 20 ms: the older ones no longer count.
+        for (int i = 0; i < 30; i++) provider.Record(100f);
+        for (int i = 0; i < 20; i++) provider.Record(20f);
+
+        Assert.Equal(0.02f, provider.AverageFrameTime, 5);
+        Assert.Equal(50f, 1f / provider.AverageFrameTime, 2);
+        Assert.Equal(50, provider.FrameCount);
     }
 }

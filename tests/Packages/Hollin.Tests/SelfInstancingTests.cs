@@ -149,10 +149,15 @@ public class SelfInstancingTests : HollinFixture
     {
         TestServiceSwitch.Failing = true;
         TestServiceSwitch.Recording = true;
+        var log = CaptureLog();
 
         SelfInstancingMono.CreateInstances();
         Runtime.Frames(2);
 
+        // The engine log has each failure at exception level too, so a log view lists them.
+        var failures = log.Where(l => l.Level == LogLevel.Exception).Select(l => l.Message).ToList();
+        Assert.Contains(failures, m => m.Contains("InvalidOperationException: failing service broke"));
+        Assert.Contains(failures, m => m.Contains("FormatException: second service broke"));
         var overlay = Overlay();
         Assert.NotNull(overlay);
         Assert.Equal(2, overlay!.Messages!.Count);

@@ -42,6 +42,7 @@ public static class EngineCounters
         (Memory, "Total Reserved Memory") => static () => ProcessFigures().privateBytes,
         (Memory, "Total Used Memory") => static () => ProcessFigures().workingSet,
         (Memory, "Texture Count") => static () => RenderStats.textureCount,
+        (Render, "Static Batches Count") => static () => RenderStats.batches,
         (Render, "SetPass Calls Count") => static () => RenderStats.setPassCalls,
         (Render, "Draw Calls Count") => static () => RenderStats.drawCalls,
         (Render, "Shadow Casters Count") => static () => RenderStats.shadowCasters,
