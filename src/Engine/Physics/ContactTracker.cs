@@ -251,6 +251,8 @@ internal sealed class ContactTracker
     {
         var awake = scene.world.RigidBodies.Active;
         var owners = scene.shapeOwners;
+        // With nobody listening, neither live marks nor contacts are read.
+        if (listened.Count == 0 && triggerListeners == 0) awake = default;
         for (int i = 0; i < awake.Length; i++)
         {
             var body = awake[i];

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -30,7 +31,7 @@ public sealed partial class PhysicsScene
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly ContactTracker contacts;
     readonly Action<Arbiter> beginCollide;
-    readonly Action<JParallel.Batch> readPoses;
+    readonly Action<JParallel.Batch> readPoses, settleAwake;
     readonly List<Rigidbody> kinematicMoves = new();
     bool stepOnThreads;
     readonly List<RigidBodyShape> shapeScratch = new();
@@ -51,6 +52,7 @@ public sealed partial class PhysicsScene
         contacts = new ContactTracker(this);
         beginCollide = contacts.OnBeginCollide;
         readPoses = ReadPoses;
+        settleAwake = SettleAwake;
         world.PostStep += OnWorldStepped;
         filterVersion = Physics.filterVersion;
         allWorlds.Add(this);
@@ -129,21 +131,46 @@ public sealed partial class PhysicsScene
     {
         if (disposed) throw new InvalidOperationException("This physics scene was disposed");
         if (!(step > 0f)) return;
+        long start = Stopwatch.GetTimestamp();
+        stepOnThreads = Physics.multiThreaded;
+        // The solver's threads wake while the changes are taken over, instead of at the start of its step.
+        if (stepOnThreads) JThreadPool.Instance.ResumeWorkers();
         MigrateObjects();
         lastStep = step;
         PreStep(step);
         world.SolveMode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
-        stepOnThreads = Physics.multiThreaded;
         StartCcd();
+        long prepared = Stopwatch.GetTimestamp();
         world.Step(step, stepOnThreads);
+        long solved = Stopwatch.GetTimestamp();
         if (nonFiniteRead) RestBodiesReadNonFinite();
         StopCcd();
         PostStep();
+        long written = Stopwatch.GetTimestamp();
         contacts.Collect();
         CheckJointBreaks(step);
         contacts.Dispatch();
         DispatchJointBreaks();
+        lastStepTimes = new StepTimes(start, prepared, solved, written, Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Where the last step's time went, in milliseconds (diagnostics and benchmarks).</summary>
+    internal readonly struct StepTimes(long start, long prepared, long solved, long written, long end)
+    {
+        static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+        /// <summary>Taking changes over into the solver's bodies before the step.</summary>
+        public double prepare => Ms(start, prepared);
+        /// <summary>The solver's own step, the pose reads on its threads included.</summary>
+        public double solver => Ms(prepared, solved);
+        /// <summary>Writing the step's poses to the transforms.</summary>
+        public double writeBack => Ms(solved, written);
+        /// <summary>Contact and joint-break callbacks.</summary>
+        public double contacts => Ms(written, end);
+        public double total => Ms(start, end);
+    }
+
+    internal StepTimes lastStepTimes { get; private set; }
 
     internal static void ResetAll()
     {
@@ -667,9 +694,9 @@ public sealed partial class PhysicsScene
             else Settle(rb);
         }
         preparedLastStep.Clear();
-        var awake = world.RigidBodies.Active;
-        for (int i = 0; i < awake.Length; i++)
-            if (awake[i].Tag is Rigidbody rb && !rb.changeQueued) Settle(rb);
+        int awake = world.RigidBodies.ActiveCount;
+        if (stepOnThreads && awake >= ParallelPoseBodies) JParallel.ForBatch(0, awake, JThreadPool.Instance.ThreadCount, settleAwake, true);
+        else SettleAwake(new JParallel.Batch(0, awake));
 
         if (changedBodies.Count > 1) changedBodies.Sort(BodyBySceneIndex);
         for (int i = 0; i < changedBodies.Count; i++)
@@ -734,6 +761,25 @@ public sealed partial class PhysicsScene
         watchedScratch.Clear();
     }
 
+    /// <summary>
+    /// Awake bodies with nothing new take their per-step values from the last step; one that should sweep and does
+    /// not yet is left to <see cref="StartCcd"/>. Touches each body alone, so it runs in batches on the solver's threads.
+    /// </summary>
+    void SettleAwake(JParallel.Batch batch)
+    {
+        var awake = world.RigidBodies.Active;
+        bool sweep = false;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            if (awake[i].Tag is not Rigidbody rb) continue;
+            if (!rb.changeQueued) Settle(rb);
+            if (!rb.ccdOn && WantsCcd(rb)) sweep = true;
+        }
+        if (sweep) ccdToStart = true;
+    }
+
+    bool ccdToStart;
+
     /// <summary>A body with nothing to do before this step: its per-step values follow from the last step.</summary>
     static void Settle(Rigidbody rb)
     {
@@ -768,6 +814,8 @@ public sealed partial class PhysicsScene
     /// <summary>Before the step: awake bodies that should sweep do.</summary>
     void StartCcd()
     {
+        if (!ccdToStart) return;
+        ccdToStart = false;
         var awake = world.RigidBodies.Active;
         for (int i = 0; i < awake.Length; i++)
         {
@@ -977,12 +1025,15 @@ public sealed partial class PhysicsScene
 
     /// <summary>
     /// Runs inside the solver's step while its threads are still busy: reads the new pose and velocity of every awake
-    /// body into the body, clamped to its limits. Spreading the reads keeps the main thread from fetching the solver's
-    /// memory body by body from the cores that wrote it.
+    /// body into the body, clamped to its limits, and writes the pose to the transform where that touches no other
+    /// object. Spreading the reads keeps the main thread from fetching the solver's memory body by body from the cores
+    /// that wrote it.
     /// </summary>
     void OnWorldStepped(TimeStep step)
     {
         int awake = world.RigidBodies.ActiveCount;
+        if (poseWrites.Length < awake) Array.Resize(ref poseWrites, Math.Max(awake, poseWrites.Length * 2));
+        poseWriteCount = awake;
         if (stepOnThreads && awake >= ParallelPoseBodies) JParallel.ForBatch(0, awake, JThreadPool.Instance.ThreadCount, readPoses, true);
         else ReadPoses(new JParallel.Batch(0, awake));
     }
@@ -990,9 +1041,16 @@ public sealed partial class PhysicsScene
     /// <summary>Below this many awake bodies handing the pose reads to threads costs more than it saves.</summary>
     const int ParallelPoseBodies = 512;
 
+    // Bodies whose transforms sit in a hierarchy, by their place in the solver's awake list: written after the step
+    // on the main thread in that order, so parents and children are written as on one thread.
+    Rigidbody?[] poseWrites = [];
+    int poseWriteCount;
+    bool posesLeftToWrite;
+
     void ReadPoses(JParallel.Batch batch)
     {
         var awake = world.RigidBodies.Active;
+        bool left = false;
         for (int i = batch.Start; i < batch.End; i++)
         {
             if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
@@ -1005,7 +1063,19 @@ public sealed partial class PhysicsScene
             rb.currentPosition = jb.Position.ToN() - Vector3.Transform(rb.com, rot);
             rb.steppedVelocity = jb.Velocity.ToN();
             rb.steppedAngularVelocity = jb.AngularVelocity.ToN();
+            var t = rb.transform;
+            if (t.parent is null && t.childCount == 0)
+            {
+                t.SetPhysicsPose(rb.currentPosition, rb.currentRotation);
+                RecordTransform(rb);
+            }
+            else
+            {
+                poseWrites[i] = rb;
+                left = true;
+            }
         }
+        if (left) posesLeftToWrite = true;
     }
 
     internal void QueueKinematicMove(Rigidbody rb)
@@ -1014,7 +1084,7 @@ public sealed partial class PhysicsScene
         MarkChanged(rb);
     }
 
-    /// <summary>Writes the poses of the step to the transforms of awake bodies and of moved kinematic ones.</summary>
+    /// <summary>Writes the poses of moved kinematic bodies and of awake bodies in a hierarchy to their transforms.</summary>
     void PostStep()
     {
         for (int i = 0; i < kinematicMoves.Count; i++)
@@ -1036,11 +1106,13 @@ public sealed partial class PhysicsScene
         }
         kinematicMoves.Clear();
 
-        var awake = world.RigidBodies.Active;
-        for (int i = 0; i < awake.Length; i++)
+        if (!posesLeftToWrite) return;
+        posesLeftToWrite = false;
+        for (int i = 0; i < poseWriteCount; i++)
         {
-            if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
-            rb.transform.SetPositionAndRotation(rb.currentPosition, rb.currentRotation);
+            if (poseWrites[i] is not { } rb) continue;
+            poseWrites[i] = null;
+            rb.transform.SetPhysicsPose(rb.currentPosition, rb.currentRotation);
             RecordTransform(rb);
         }
     }
