@@ -124,6 +124,9 @@ public static partial class Physics
         long key = PairKey(collider1, collider2);
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        int count = ignore ? 1 : -1;
+        collider1.ignoredPairCount += count;
+        collider2.ignoredPairCount += count;
         filterVersion++;
         collider1.attachedRigidbody?.WakeUp();
         collider2.attachedRigidbody?.WakeUp();

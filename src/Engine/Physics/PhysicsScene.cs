@@ -30,6 +30,7 @@ public sealed partial class PhysicsScene
     internal readonly List<Joint> joints = new();
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly ContactTracker contacts;
+    internal readonly CollisionFilter filter;
     readonly Action<Arbiter> beginCollide;
     readonly Action<JParallel.Batch> readPoses, settleAwake;
     readonly List<Rigidbody> kinematicMoves = new();
@@ -46,7 +47,8 @@ public sealed partial class PhysicsScene
         this.scene = scene;
         world = new World();
         world.Gravity = Physics.gravity.ToJ();
-        world.BroadPhaseFilter = new CollisionFilter(this);
+        filter = new CollisionFilter(this);
+        world.BroadPhaseFilter = filter;
         world.SubstepCount = 1;
         world.SolverIterations = (8, 4);
         contacts = new ContactTracker(this);
@@ -474,9 +476,9 @@ public sealed partial class PhysicsScene
 
     void AttachCollider(Collider c, Rigidbody rb)
     {
-        c.RefreshFilterBits();
         c.world = this;
         c.body = rb;
+        c.RefreshFilterBits();
         c.host = rb.jbody;
         c.ownsHost = false;
         ComputeOffset(c, rb);
