@@ -55,6 +55,7 @@ public sealed partial class PhysicsScene
         beginCollide = contacts.OnBeginCollide;
         readPoses = ReadPoses;
         settleAwake = SettleAwake;
+        interpolate = InterpolateBatch;
         world.PostStep += OnWorldStepped;
         filterVersion = Physics.filterVersion;
         allWorlds.Add(this);
@@ -1130,27 +1131,67 @@ public sealed partial class PhysicsScene
         RecordTransform(rb);
     }
 
-    /// <summary>Draws interpolated bodies between their last two step poses.</summary>
+    /// <summary>
+    /// Draws interpolated bodies between their last two step poses: in batches on the solver's threads when there
+    /// are many, where a transform stands alone and was not moved by hand; the others after, in the list's order.
+    /// </summary>
     internal void Interpolate(float alpha)
     {
-        for (int i = 0; i < interpolated.Count; i++)
+        int n = interpolated.Count;
+        if (n == 0) return;
+        interpolationAlpha = alpha;
+        if (n >= ParallelPoseBodies && Physics.multiThreaded)
+        {
+            if (interpolationWrites.Length < n) Array.Resize(ref interpolationWrites, Math.Max(n, interpolationWrites.Length * 2));
+            JParallel.ForBatch(0, n, JThreadPool.Instance.ThreadCount, interpolate, true);
+            if (!interpolationsLeft) return;
+            interpolationsLeft = false;
+            for (int i = 0; i < n; i++)
+            {
+                if (interpolationWrites[i] is not { } rb) continue;
+                interpolationWrites[i] = null;
+                InterpolateOne(rb, alpha);
+            }
+            return;
+        }
+        for (int i = 0; i < n; i++) InterpolateOne(interpolated[i], alpha);
+    }
+
+    readonly Action<JParallel.Batch> interpolate;
+    float interpolationAlpha;
+    Rigidbody?[] interpolationWrites = [];
+    bool interpolationsLeft;
+
+    void InterpolateBatch(JParallel.Batch batch)
+    {
+        bool left = false;
+        for (int i = batch.Start; i < batch.End; i++)
         {
             var rb = interpolated[i];
             if (rb.jbody is null) continue;
             var t = rb.transform;
-            if (t.changeStamp != rb.syncedStamp)
-            {
-                // A turn by hand (a camera rig writing the body's heading every frame) turns it now and it goes
-                // on being drawn on its way; a move by hand waits for the next step.
-                var edit = ClassifyEdit(rb);
-                if (edit == HandEdit.Turned) Turn(rb);
-                else if (edit != HandEdit.None) continue;
-            }
-            var pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
-            var rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
-            t.SetPositionAndRotation(pos, rot);
-            RecordTransform(rb);
+            if (t.parent is null && t.childCount == 0 && t.changeStamp == rb.syncedStamp) InterpolateOne(rb, interpolationAlpha);
+            else { interpolationWrites[i] = rb; left = true; }
         }
+        if (left) interpolationsLeft = true;
+    }
+
+    void InterpolateOne(Rigidbody rb, float alpha)
+    {
+        if (rb.jbody is null) return;
+        var t = rb.transform;
+        if (t.changeStamp != rb.syncedStamp)
+        {
+            // A turn by hand (a camera rig writing the body's heading every frame) turns it now and it goes
+            // on being drawn on its way; a move by hand waits for the next step.
+            var edit = ClassifyEdit(rb);
+            if (edit == HandEdit.Turned) Turn(rb);
+            else if (edit != HandEdit.None) return;
+        }
+        var pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
+        var rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
+        t.SetPhysicsPose(pos, rot);
+        RecordTransform(rb);
     }
 
     /// <summary>Pushes hand moves of transforms into the world without stepping (queries see them).</summary>
