@@ -700,6 +700,7 @@ public sealed partial class PhysicsScene
         int awake = world.RigidBodies.ActiveCount;
         if (stepOnThreads && awake >= ParallelPoseBodies) JParallel.ForBatch(0, awake, JThreadPool.Instance.ThreadCount, settleAwake, true);
         else SettleAwake(new JParallel.Batch(0, awake));
+        if (nonFiniteRead) RestBodiesReadNonFinite();
 
         if (changedBodies.Count > 1) changedBodies.Sort(BodyBySceneIndex);
         for (int i = 0; i < changedBodies.Count; i++)
@@ -775,7 +776,12 @@ public sealed partial class PhysicsScene
         for (int i = batch.Start; i < batch.End; i++)
         {
             if (awake[i].Tag is not Rigidbody rb) continue;
-            if (!rb.changeQueued) Settle(rb);
+            if (!rb.changeQueued)
+            {
+                Settle(rb);
+                // Something wrote the solver's body behind our back: NaN must not reach its contacts.
+                if (!IsFinite(awake[i])) { rb.readNonFinite = true; nonFiniteRead = true; }
+            }
             if (!rb.ccdOn && WantsCcd(rb)) sweep = true;
         }
         if (sweep) ccdToStart = true;
