@@ -31,6 +31,7 @@ public class PhysicsBenchmark
     string dataDir = "";
     List<Engine.Rigidbody> engineMovers = new();
     World? raw;
+    internal World RawWorld => raw!;
     readonly List<JRigidBody> rawMovers = new();
 
     bool packed;

@@ -20,6 +20,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--window-particles") return WindowParticleRun.Run(args);
         if (args.Length > 0 && args[0] == "physics-quick") { PhysicsQuick.Run(args[1..]); return 0; }
         if (args.Length > 0 && args[0] == "physics-startup") { PhysicsStartup.Run(args[1..]); return 0; }
+        if (args.Length > 0 && args[0] == "startup") { StartupRun.Run(args[1..]); return 0; }
         if (args.Length > 0 && args[0] == "compound-build-quick") { CompoundBuildBenchmark.Quick(args[1..]); return 0; }
         if (args.Length > 0 && args[0] == "scene-load-quick") { SceneLoadBenchmark.Quick(); return 0; }
         if (args.Length > 0 && args[0] == "play-alloc") { PlayAllocationRun.Run(args[1..]); return 0; }

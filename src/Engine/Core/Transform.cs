@@ -200,6 +200,18 @@ public sealed class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 pos, Quaternion rot) => SetLocal(pos, Quaternion.Normalize(rot));
 
+    /// <summary>
+    /// The physics writing a body's own pose back: it records the pose itself, so this transform is not queued as a
+    /// change (what stands on it still is). Touches nothing but this transform when it has no parent and no children.
+    /// </summary>
+    internal void SetPhysicsPose(Vector3 pos, Quaternion rot)
+    {
+        bool queued = watchQueued;
+        watchQueued = true;
+        SetPositionAndRotation(pos, rot);
+        watchQueued = queued;
+    }
+
     // A pose written again with the same values is no change: nothing below it is marked, no stamp moves.
     void SetLocal(Vector3 pos, Quaternion rot)
     {

@@ -29,8 +29,11 @@ public abstract class Collider : Behaviour
     internal uint syncedStamp;
     internal int sceneIndex = -1;
     internal int syncedLayer;
-    // Broad-phase bits: this collider's layer, and the layers it collides with (none for a trigger).
-    internal int layerBit, collidesWithBits;
+    // Broad-phase bits: this collider's layer, and the layers it collides with (none for a trigger); pairRules is 1
+    // where a pair of this collider may be ignored or joined, so only such pairs are looked up.
+    internal int layerBit, collidesWithBits, pairRules;
+    // Ignored pairs this collider is part of.
+    internal int ignoredPairCount;
     // Index in the world's list of colliders whose contacts someone listens to, or -1.
     internal int listenIndex = -1;
     // Whether trigger callbacks are listened to here; the step this collider last moved, woke or changed, and the
@@ -96,13 +99,14 @@ public abstract class Collider : Behaviour
         syncedLayer = layer;
         layerBit = isTriggerValue ? 0 : 1 << layer;
         collidesWithBits = isTriggerValue ? 0 : Physics.LayerMaskOf(layer);
+        pairRules = ignoredPairCount > 0 || body is { jointedWithoutCollision: true } ? 1 : 0;
         foreach (var s in shapes) CopyFilterBits(s);
     }
 
     internal void CopyFilterBits(RigidBodyShape s)
     {
-        if (s is ColliderShape cs) { cs.layerBit = layerBit; cs.collidesWithBits = collidesWithBits; }
-        else if (s is ColliderTriangleShape ts) { ts.layerBit = layerBit; ts.collidesWithBits = collidesWithBits; }
+        if (s is ColliderShape cs) { cs.layerBit = layerBit; cs.collidesWithBits = collidesWithBits; cs.pairRules = pairRules; }
+        else if (s is ColliderTriangleShape ts) { ts.layerBit = layerBit; ts.collidesWithBits = collidesWithBits; ts.pairRules = pairRules; }
     }
 
     internal PhysicMaterial EffectiveMaterial => sharedMaterialValue ?? PhysicMaterial.Default;

@@ -18,7 +18,7 @@ internal sealed class ColliderShape : TransformedShape, IColliderShape
     public Collider Owner { get; }
 
     // The owner's broad-phase bits, kept on the shape the solver already has in cache (see CollisionFilter).
-    public int layerBit, collidesWithBits;
+    public int layerBit, collidesWithBits, pairRules;
 }
 
 /// <summary>One triangle of a static or kinematic triangle mesh.</summary>
@@ -28,5 +28,5 @@ internal sealed class ColliderTriangleShape : TriangleShape, IColliderShape
 
     public Collider Owner { get; }
 
-    public int layerBit, collidesWithBits;
+    public int layerBit, collidesWithBits, pairRules;
 }

@@ -121,6 +121,9 @@ internal sealed class ContactTracker
         listened.Add(c);
         if (c.host is null) return;
         GatherContacts(c);
+        // The body's contacts come in the order the solver made them, which on threads is down to timing: the pairs
+        // start in the order of their shapes, as new ones do.
+        if (touched.Count > 1) touched.Sort(ByKey);
         for (int i = 0; i < touched.Count; i++)
         {
             ref var cd = ref touched[i].Handle.Data;
@@ -251,6 +254,8 @@ internal sealed class ContactTracker
     {
         var awake = scene.world.RigidBodies.Active;
         var owners = scene.shapeOwners;
+        // With nobody listening, neither live marks nor contacts are read.
+        if (listened.Count == 0 && triggerListeners == 0) awake = default;
         for (int i = 0; i < awake.Length; i++)
         {
             var body = awake[i];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using JThreadPool = Jitter2.Parallelization.ThreadPool;
 
 namespace Engine;
 
@@ -32,6 +33,7 @@ public static partial class Physics
         queriesHitTriggers = true;
         autoSimulation = true;
         multiThreaded = true;
+        if (JThreadPool.InstanceInitialized) threadCount = JThreadPool.ThreadCountSuggestion;
         deterministicChoice = null;
         filterVersion++;
     }
@@ -55,6 +57,20 @@ public static partial class Physics
 
     /// <summary>Steps worlds on Jitter2's thread pool; when false every step runs on the calling thread.</summary>
     public static bool multiThreaded { get; set; }
+
+    /// <summary>
+    /// Threads of Jitter2's pool, the calling one included, shared by every world; by default nine in ten of the
+    /// machine's cores ("--physics-threads N"). Deterministic steps give the same poses on any number.
+    /// </summary>
+    public static int threadCount
+    {
+        get => JThreadPool.Instance.ThreadCount;
+        set
+        {
+            ArgumentOutOfRangeException.ThrowIfLessThan(value, 1);
+            JThreadPool.Instance.ChangeThreadCount(value);
+        }
+    }
 
     /// <summary>
     /// Solves each island in a fixed order, so the same scene and steps give the same poses on any number of threads.
@@ -124,6 +140,9 @@ public static partial class Physics
         long key = PairKey(collider1, collider2);
         bool changed = ignore ? ignoredPairs.Add(key) : ignoredPairs.Remove(key);
         if (!changed) return;
+        int count = ignore ? 1 : -1;
+        collider1.ignoredPairCount += count;
+        collider2.ignoredPairCount += count;
         filterVersion++;
         collider1.attachedRigidbody?.WakeUp();
         collider2.attachedRigidbody?.WakeUp();

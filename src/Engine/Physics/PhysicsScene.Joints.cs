@@ -4,6 +4,15 @@ public sealed partial class PhysicsScene
 {
     internal readonly HashSet<long> jointedPairs = new(PairKeyComparer.Instance);
     readonly List<Joint> brokenJoints = new();
+    // Bodies with jointedWithoutCollision set, to clear them again.
+    readonly List<Rigidbody> jointedBodies = new();
+
+    void MarkJointed(Rigidbody rb)
+    {
+        if (rb.jointedWithoutCollision) return;
+        rb.jointedWithoutCollision = true;
+        jointedBodies.Add(rb);
+    }
 
     static long BodyKey(object a, object b)
     {
@@ -25,10 +34,14 @@ public sealed partial class PhysicsScene
     internal void OnJointCollisionChanged()
     {
         jointedPairs.Clear();
+        foreach (var rb in jointedBodies) rb.jointedWithoutCollision = false;
+        jointedBodies.Clear();
         foreach (var j in joints)
         {
             if (j.enableCollision || j.body is null || j.connectedBody is not { } cb || j.parts.Count == 0) continue;
             jointedPairs.Add(BodyKey(j.body, cb));
+            MarkJointed(j.body);
+            MarkJointed(cb);
         }
         filterVersion = -1; // drop contacts that are now filtered at the next step
     }

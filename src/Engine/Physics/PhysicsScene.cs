@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision.Shapes;
@@ -29,8 +30,9 @@ public sealed partial class PhysicsScene
     internal readonly List<Joint> joints = new();
     internal readonly Dictionary<ulong, Collider> shapeOwners = new();
     readonly ContactTracker contacts;
+    internal readonly CollisionFilter filter;
     readonly Action<Arbiter> beginCollide;
-    readonly Action<JParallel.Batch> readPoses;
+    readonly Action<JParallel.Batch> readPoses, settleAwake;
     readonly List<Rigidbody> kinematicMoves = new();
     bool stepOnThreads;
     readonly List<RigidBodyShape> shapeScratch = new();
@@ -45,12 +47,15 @@ public sealed partial class PhysicsScene
         this.scene = scene;
         world = new World();
         world.Gravity = Physics.gravity.ToJ();
-        world.BroadPhaseFilter = new CollisionFilter(this);
+        filter = new CollisionFilter(this);
+        world.BroadPhaseFilter = filter;
         world.SubstepCount = 1;
         world.SolverIterations = (8, 4);
         contacts = new ContactTracker(this);
         beginCollide = contacts.OnBeginCollide;
         readPoses = ReadPoses;
+        settleAwake = SettleAwake;
+        interpolate = InterpolateBatch;
         world.PostStep += OnWorldStepped;
         filterVersion = Physics.filterVersion;
         allWorlds.Add(this);
@@ -129,22 +134,47 @@ public sealed partial class PhysicsScene
     {
         if (disposed) throw new InvalidOperationException("This physics scene was disposed");
         if (!(step > 0f)) return;
+        long start = Stopwatch.GetTimestamp();
+        stepOnThreads = Physics.multiThreaded;
+        // The solver's threads wake while the changes are taken over, instead of at the start of its step.
+        if (stepOnThreads) JThreadPool.Instance.ResumeWorkers();
         MigrateObjects();
         lastStep = step;
         PreStep(step);
         world.SolveMode = Physics.deterministic ? SolveMode.Deterministic : SolveMode.Regular;
-        stepOnThreads = Physics.multiThreaded;
         MakeRestingContacts();
         StartCcd();
+        long prepared = Stopwatch.GetTimestamp();
         world.Step(step, stepOnThreads);
+        long solved = Stopwatch.GetTimestamp();
         if (nonFiniteRead) RestBodiesReadNonFinite();
         StopCcd();
         PostStep();
+        long written = Stopwatch.GetTimestamp();
         contacts.Collect();
         CheckJointBreaks(step);
         contacts.Dispatch();
         DispatchJointBreaks();
+        lastStepTimes = new StepTimes(start, prepared, solved, written, Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Where the last step's time went, in milliseconds (diagnostics and benchmarks).</summary>
+    internal readonly struct StepTimes(long start, long prepared, long solved, long written, long end)
+    {
+        static double Ms(long from, long to) => (to - from) * 1000.0 / Stopwatch.Frequency;
+
+        /// <summary>Taking changes over into the solver's bodies before the step.</summary>
+        public double prepare => Ms(start, prepared);
+        /// <summary>The solver's own step, the pose reads on its threads included.</summary>
+        public double solver => Ms(prepared, solved);
+        /// <summary>Writing the step's poses to the transforms.</summary>
+        public double writeBack => Ms(solved, written);
+        /// <summary>Contact and joint-break callbacks.</summary>
+        public double contacts => Ms(written, end);
+        public double total => Ms(start, end);
+    }
+
+    internal StepTimes lastStepTimes { get; private set; }
 
     internal static void ResetAll()
     {
@@ -450,9 +480,9 @@ public sealed partial class PhysicsScene
 
     void AttachCollider(Collider c, Rigidbody rb)
     {
-        c.RefreshFilterBits();
         c.world = this;
         c.body = rb;
+        c.RefreshFilterBits();
         c.host = rb.jbody;
         c.ownsHost = false;
         ComputeOffset(c, rb);
@@ -670,9 +700,10 @@ public sealed partial class PhysicsScene
             else Settle(rb);
         }
         preparedLastStep.Clear();
-        var awake = world.RigidBodies.Active;
-        for (int i = 0; i < awake.Length; i++)
-            if (awake[i].Tag is Rigidbody rb && !rb.changeQueued) Settle(rb);
+        int awake = world.RigidBodies.ActiveCount;
+        if (stepOnThreads && awake >= ParallelPoseBodies) JParallel.ForBatch(0, awake, JThreadPool.Instance.ThreadCount, settleAwake, true);
+        else SettleAwake(new JParallel.Batch(0, awake));
+        if (nonFiniteRead) RestBodiesReadNonFinite();
 
         if (changedBodies.Count > 1) changedBodies.Sort(BodyBySceneIndex);
         for (int i = 0; i < changedBodies.Count; i++)
@@ -737,6 +768,30 @@ public sealed partial class PhysicsScene
         watchedScratch.Clear();
     }
 
+    /// <summary>
+    /// Awake bodies with nothing new take their per-step values from the last step; one that should sweep and does
+    /// not yet is left to <see cref="StartCcd"/>. Touches each body alone, so it runs in batches on the solver's threads.
+    /// </summary>
+    void SettleAwake(JParallel.Batch batch)
+    {
+        var awake = world.RigidBodies.Active;
+        bool sweep = false;
+        for (int i = batch.Start; i < batch.End; i++)
+        {
+            if (awake[i].Tag is not Rigidbody rb) continue;
+            if (!rb.changeQueued)
+            {
+                Settle(rb);
+                // Something wrote the solver's body behind our back: NaN must not reach its contacts.
+                if (!IsFinite(awake[i])) { rb.readNonFinite = true; nonFiniteRead = true; }
+            }
+            if (!rb.ccdOn && WantsCcd(rb)) sweep = true;
+        }
+        if (sweep) ccdToStart = true;
+    }
+
+    bool ccdToStart;
+
     /// <summary>A body with nothing to do before this step: its per-step values follow from the last step.</summary>
     static void Settle(Rigidbody rb)
     {
@@ -771,6 +826,8 @@ public sealed partial class PhysicsScene
     /// <summary>Before the step: awake bodies that should sweep do.</summary>
     void StartCcd()
     {
+        if (!ccdToStart) return;
+        ccdToStart = false;
         var awake = world.RigidBodies.Active;
         for (int i = 0; i < awake.Length; i++)
         {
@@ -980,12 +1037,15 @@ public sealed partial class PhysicsScene
 
     /// <summary>
     /// Runs inside the solver's step while its threads are still busy: reads the new pose and velocity of every awake
-    /// body into the body, clamped to its limits. Spreading the reads keeps the main thread from fetching the solver's
-    /// memory body by body from the cores that wrote it.
+    /// body into the body, clamped to its limits, and writes the pose to the transform where that touches no other
+    /// object. Spreading the reads keeps the main thread from fetching the solver's memory body by body from the cores
+    /// that wrote it.
     /// </summary>
     void OnWorldStepped(TimeStep step)
     {
         int awake = world.RigidBodies.ActiveCount;
+        if (poseWrites.Length < awake) Array.Resize(ref poseWrites, Math.Max(awake, poseWrites.Length * 2));
+        poseWriteCount = awake;
         if (stepOnThreads && awake >= ParallelPoseBodies) JParallel.ForBatch(0, awake, JThreadPool.Instance.ThreadCount, readPoses, true);
         else ReadPoses(new JParallel.Batch(0, awake));
     }
@@ -993,9 +1053,16 @@ public sealed partial class PhysicsScene
     /// <summary>Below this many awake bodies handing the pose reads to threads costs more than it saves.</summary>
     const int ParallelPoseBodies = 512;
 
+    // Bodies whose transforms sit in a hierarchy, by their place in the solver's awake list: written after the step
+    // on the main thread in that order, so parents and children are written as on one thread.
+    Rigidbody?[] poseWrites = [];
+    int poseWriteCount;
+    bool posesLeftToWrite;
+
     void ReadPoses(JParallel.Batch batch)
     {
         var awake = world.RigidBodies.Active;
+        bool left = false;
         for (int i = batch.Start; i < batch.End; i++)
         {
             if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
@@ -1008,7 +1075,19 @@ public sealed partial class PhysicsScene
             rb.currentPosition = jb.Position.ToN() - Vector3.Transform(rb.com, rot);
             rb.steppedVelocity = jb.Velocity.ToN();
             rb.steppedAngularVelocity = jb.AngularVelocity.ToN();
+            var t = rb.transform;
+            if (t.parent is null && t.childCount == 0)
+            {
+                t.SetPhysicsPose(rb.currentPosition, rb.currentRotation);
+                RecordTransform(rb);
+            }
+            else
+            {
+                poseWrites[i] = rb;
+                left = true;
+            }
         }
+        if (left) posesLeftToWrite = true;
     }
 
     internal void QueueKinematicMove(Rigidbody rb)
@@ -1017,7 +1096,7 @@ public sealed partial class PhysicsScene
         MarkChanged(rb);
     }
 
-    /// <summary>Writes the poses of the step to the transforms of awake bodies and of moved kinematic ones.</summary>
+    /// <summary>Writes the poses of moved kinematic bodies and of awake bodies in a hierarchy to their transforms.</summary>
     void PostStep()
     {
         for (int i = 0; i < kinematicMoves.Count; i++)
@@ -1039,11 +1118,13 @@ public sealed partial class PhysicsScene
         }
         kinematicMoves.Clear();
 
-        var awake = world.RigidBodies.Active;
-        for (int i = 0; i < awake.Length; i++)
+        if (!posesLeftToWrite) return;
+        posesLeftToWrite = false;
+        for (int i = 0; i < poseWriteCount; i++)
         {
-            if (awake[i].Tag is not Rigidbody rb || rb.isKinematic) continue;
-            rb.transform.SetPositionAndRotation(rb.currentPosition, rb.currentRotation);
+            if (poseWrites[i] is not { } rb) continue;
+            poseWrites[i] = null;
+            rb.transform.SetPhysicsPose(rb.currentPosition, rb.currentRotation);
             RecordTransform(rb);
         }
     }
@@ -1059,27 +1140,67 @@ public sealed partial class PhysicsScene
         RecordTransform(rb);
     }
 
-    /// <summary>Draws interpolated bodies between their last two step poses.</summary>
+    /// <summary>
+    /// Draws interpolated bodies between their last two step poses: in batches on the solver's threads when there
+    /// are many, where a transform stands alone and was not moved by hand; the others after, in the list's order.
+    /// </summary>
     internal void Interpolate(float alpha)
     {
-        for (int i = 0; i < interpolated.Count; i++)
+        int n = interpolated.Count;
+        if (n == 0) return;
+        interpolationAlpha = alpha;
+        if (n >= ParallelPoseBodies && Physics.multiThreaded)
+        {
+            if (interpolationWrites.Length < n) Array.Resize(ref interpolationWrites, Math.Max(n, interpolationWrites.Length * 2));
+            JParallel.ForBatch(0, n, JThreadPool.Instance.ThreadCount, interpolate, true);
+            if (!interpolationsLeft) return;
+            interpolationsLeft = false;
+            for (int i = 0; i < n; i++)
+            {
+                if (interpolationWrites[i] is not { } rb) continue;
+                interpolationWrites[i] = null;
+                InterpolateOne(rb, alpha);
+            }
+            return;
+        }
+        for (int i = 0; i < n; i++) InterpolateOne(interpolated[i], alpha);
+    }
+
+    readonly Action<JParallel.Batch> interpolate;
+    float interpolationAlpha;
+    Rigidbody?[] interpolationWrites = [];
+    bool interpolationsLeft;
+
+    void InterpolateBatch(JParallel.Batch batch)
+    {
+        bool left = false;
+        for (int i = batch.Start; i < batch.End; i++)
         {
             var rb = interpolated[i];
             if (rb.jbody is null) continue;
             var t = rb.transform;
-            if (t.changeStamp != rb.syncedStamp)
-            {
-                // A turn by hand (a camera rig writing the body's heading every frame) turns it now and it goes
-                // on being drawn on its way; a move by hand waits for the next step.
-                var edit = ClassifyEdit(rb);
-                if (edit == HandEdit.Turned) Turn(rb);
-                else if (edit != HandEdit.None) continue;
-            }
-            var pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
-            var rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
-            t.SetPositionAndRotation(pos, rot);
-            RecordTransform(rb);
+            if (t.parent is null && t.childCount == 0 && t.changeStamp == rb.syncedStamp) InterpolateOne(rb, interpolationAlpha);
+            else { interpolationWrites[i] = rb; left = true; }
         }
+        if (left) interpolationsLeft = true;
+    }
+
+    void InterpolateOne(Rigidbody rb, float alpha)
+    {
+        if (rb.jbody is null) return;
+        var t = rb.transform;
+        if (t.changeStamp != rb.syncedStamp)
+        {
+            // A turn by hand (a camera rig writing the body's heading every frame) turns it now and it goes
+            // on being drawn on its way; a move by hand waits for the next step.
+            var edit = ClassifyEdit(rb);
+            if (edit == HandEdit.Turned) Turn(rb);
+            else if (edit != HandEdit.None) return;
+        }
+        var pos = Vector3.Lerp(rb.previousPosition, rb.currentPosition, alpha);
+        var rot = Quaternion.Slerp(rb.previousRotation, rb.currentRotation, alpha);
+        t.SetPhysicsPose(pos, rot);
+        RecordTransform(rb);
     }
 
     /// <summary>Pushes hand moves of transforms into the world without stepping (queries see them).</summary>

@@ -48,6 +48,8 @@ public sealed class Rigidbody : Behaviour
     internal bool velocityTouched = true;
     // In the world's list of bodies to prepare before the next step.
     internal bool changeQueued;
+    // A joint of this body turns off its collisions with the other body.
+    internal bool jointedWithoutCollision;
     // In the world's list of bodies whose solver body sweeps (continuous detection, only while awake).
     internal bool ccdOn;
     internal bool kinematicMoveQueued;

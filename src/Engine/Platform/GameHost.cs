@@ -81,6 +81,7 @@ public static class GameHost
                 PlatformLog.BeginRun();
                 if (outcome == DataFolderLock.Outcome.Unlocked)
                     EngineLog.LogWarning($"The data folder {dataDir} couldn't be locked ({detail}); a second copy of the game on it would not be stopped");
+                if (o.PhysicsThreads is { } threads) Physics.threadCount = threads;
                 AppPaths.ReportContent();
                 SceneManager.SetBuildList(buildList);
                 Runtime.AddSystem(new RenderSystem());

@@ -15,6 +15,8 @@ public sealed class LaunchOptions
     public string? DataDir;
     public string? InputPath;
     public DateTime? Now;
+    /// <summary>Threads of the physics step, the main one included; null keeps the default.</summary>
+    public int? PhysicsThreads;
     public bool Help;
     /// <summary>The game's flags given (<see cref="LaunchFlags"/>).</summary>
     public readonly HashSet<string> Flags = new(StringComparer.Ordinal);
@@ -23,7 +25,7 @@ public sealed class LaunchOptions
 
     static readonly string[] builtIn =
     {
-        "--headless", "--frames", "--fixed-dt", "--scene", "--screenshot", "--check-screenshot", "--data-dir", "--input", "--now", "--help",
+        "--headless", "--frames", "--fixed-dt", "--scene", "--screenshot", "--check-screenshot", "--data-dir", "--input", "--now", "--physics-threads", "--help",
     };
 
     internal static bool IsBuiltIn(string option) => Array.IndexOf(builtIn, option) >= 0;
@@ -47,6 +49,7 @@ public sealed class LaunchOptions
           --data-dir DIR        folder for saves, prefs.json and engine.log
           --input FILE          replay an input script instead of live input
           --now DATETIME        start the wall clock at this ISO 8601 moment
+          --physics-threads N   step physics on N threads, the main one included
         """;
 
     public static LaunchOptions Parse(IReadOnlyList<string> args)
@@ -82,6 +85,11 @@ public sealed class LaunchOptions
                     if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double dt) || !double.IsFinite(dt) || dt <= 0 || dt > 10)
                         throw new LaunchOptionsException($"--fixed-dt needs seconds above 0 and at most 10, got '{v}'");
                     o.FixedDeltaTime = dt;
+                    break;
+                case "--physics-threads":
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int threads) || threads is < 1 or > 256)
+                        throw new LaunchOptionsException($"--physics-threads needs a whole number from 1 to 256, got '{v}'");
+                    o.PhysicsThreads = threads;
                     break;
                 case "--scene": o.Scene = NonEmpty(opt, v); break;
                 case "--screenshot": o.ScreenshotPath = NonEmpty(opt, v); break;

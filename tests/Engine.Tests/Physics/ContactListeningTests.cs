@@ -83,4 +83,25 @@ public class ContactListeningTests : PhysicsFixture
         Assert.Equal(3, PhysicsScene.Default.trackedPairCount);
         Assert.Equal(3, rec.stays);
     }
+
+    sealed class OrderRecorder : Behaviour, ICollisionStayHandler
+    {
+        public readonly List<string> heard = new();
+        public void OnCollisionStay(Collision c) => heard.Add(c.collider.name);
+    }
+
+    [Fact]
+    public void HandlerAddedMidContactHearsItsPairsInTheOrderOfTheOtherCollidersCreation()
+    {
+        Floor();
+        var box = Box(new Vector3(0f, 0.5f, 0f), name: "Box");
+        var first = Box(new Vector3(0f, 6f, 0f), name: "First");
+        var second = Box(new Vector3(1f, 0.5f, 0f), name: "Second");
+        // The solver meets them the other way round: Second touches the box at once, First lands on it later.
+        Steps(60);
+        Assert.InRange(first.position.Y, 1.4f, 1.6f);
+        var rec = box.gameObject.AddComponent<OrderRecorder>();
+        Steps(1);
+        Assert.Equal(new[] { "Floor", "First", "Second" }, rec.heard);
+    }
 }

@@ -151,4 +151,107 @@ public class DeterminismTests : PhysicsFixture
         Assert.True(P.multiThreaded);
         Assert.True(P.deterministic);
     }
+
+    /// <summary>
+    /// Many awake bodies, most standing alone and some in hierarchies (a compound body with a child collider, a body
+    /// with a plain child, a body under a moving parent), with hand moves, forces and a handler added on the way.
+    /// </summary>
+    static string RunCrowd()
+    {
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(90f, 1f, 90f);
+        var shelf = new GameObject("Shelf");
+        var boxes = new List<Rigidbody>();
+        for (int i = 0; i < 800; i++)
+        {
+            var go = new GameObject($"Box {i}");
+            go.transform.position = new Vector3(-24f + (i % 24) * 1.05f, 0.5f + (i / 240) * 1.02f, -12f + (i / 24 % 10) * 1.05f);
+            go.transform.rotation = Quaternion.CreateFromYawPitchRoll(i * 0.13f, 0f, 0f);
+            switch (i % 10)
+            {
+                case 3:
+                    var arm = new GameObject($"Arm {i}");
+                    arm.transform.SetParent(go.transform, false);
+                    arm.transform.localPosition = new Vector3(0f, 0.6f, 0f);
+                    arm.AddComponent<SphereCollider>().radius = 0.2f;
+                    break;
+                case 6:
+                    new GameObject($"Label {i}").transform.SetParent(go.transform, false);
+                    break;
+                case 8:
+                    go.transform.SetParent(shelf.transform, true);
+                    break;
+            }
+            go.AddComponent<BoxCollider>();
+            boxes.Add(go.AddComponent<Rigidbody>());
+        }
+        for (int step = 0; step < 120; step++)
+        {
+            if (step == 20) shelf.transform.position = new Vector3(0.5f, 0f, 0f);
+            if (step == 30) boxes[793].transform.position = new Vector3(2f, 9f, 0f);
+            if (step >= 40 && step < 50) { boxes[31].AddForce(new Vector3(50f, 0f, 0f)); boxes[33].AddTorque(new Vector3(0f, 8f, 0f)); }
+            if (step == 60) boxes[616].gameObject.AddComponent<Counter>();
+            if (step == 70) boxes[408].velocity = new Vector3(0f, 7f, 0f);
+            Steps(1);
+        }
+        Assert.True(PhysicsScene.Default.awakeBodyCount >= 512, $"only {PhysicsScene.Default.awakeBodyCount} awake");
+        return SceneDump.Build().ToString();
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(3)]
+    [InlineData(0)] // every core
+    public void ACrowdStepsTheSameOnAnyNumberOfThreads(int threads)
+    {
+        P.multiThreaded = false;
+        string reference = RunCrowd();
+        Restart();
+        P.threadCount = threads == 0 ? Environment.ProcessorCount : threads;
+        string dump = RunCrowd();
+        Assert.Equal(reference, dump);
+    }
+
+    /// <summary>
+    /// Frames of 1/60 s against 0.02 s steps, so most frames draw interpolated bodies between two poses: a crowd of
+    /// them, some in hierarchies and some turned by hand every frame.
+    /// </summary>
+    string RunInterpolatedCrowd(bool threads)
+    {
+        Restart();
+        Runtime.Initialize(new EngineOptions { ProductName = TestSupport.TestProduct.Name, SourceTreeMarker = TestSupport.TestProduct.SourceTreeMarker, Headless = true, FixedFrameSeconds = 1.0 / 60.0, DataDir = DataDir, RunLoadHooks = false, LogToFile = false });
+        P.multiThreaded = threads;
+        var floor = new GameObject("Floor");
+        floor.transform.position = new Vector3(0f, -0.5f, 0f);
+        floor.AddComponent<BoxCollider>().size = new Vector3(90f, 1f, 90f);
+        var bodies = new List<Rigidbody>();
+        for (int i = 0; i < 640; i++)
+        {
+            var go = new GameObject($"Ball {i}");
+            go.transform.position = new Vector3(-20f + (i % 32) * 1.3f, 0.5f + (i / 320) * 1.1f, -10f + (i / 32 % 10) * 1.3f);
+            if (i % 9 == 4) new GameObject($"Label {i}").transform.SetParent(go.transform, false);
+            go.AddComponent<SphereCollider>();
+            var rb = go.AddComponent<Rigidbody>();
+            rb.interpolation = RigidbodyInterpolation.Interpolate;
+            rb.velocity = new Vector3(MathF.Sin(i), 0f, MathF.Cos(i)) * 2f;
+            bodies.Add(rb);
+        }
+        for (int frame = 0; frame < 100; frame++)
+        {
+            // Each turn adds to the last, so one that went unseen shows to the end.
+            for (int i = 0; i < bodies.Count; i += 50)
+                bodies[i].transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.05f) * bodies[i].transform.rotation;
+            Steps(1);
+        }
+        return SceneDump.Build().ToString();
+    }
+
+    [Fact]
+    public void AnInterpolatedCrowdIsDrawnTheSameOnThreadsAndOnOne()
+    {
+        string single = RunInterpolatedCrowd(threads: false);
+        string multi = RunInterpolatedCrowd(threads: true);
+        Assert.Equal(single, multi);
+    }
 }

@@ -78,4 +78,65 @@ public class FilterTests : PhysicsFixture
         Steps(30);
         Assert.True(box.position.Y < -1f, $"box at {box.position.Y}");
     }
+
+    public enum Rule { IgnoredPair, JointWithoutCollision, Both }
+
+    static int Lookups => PhysicsScene.Default.filter.ruleLookups;
+
+    /// <summary>A partner for a rule, far from everything, fixed to the floor so it never touches a thing.</summary>
+    static Rigidbody FarAway(string name) => Box(new Vector3(30f, 0.5f, 30f), name: name);
+
+    static void AddRule(Rule rule, Rigidbody side, Rigidbody partner)
+    {
+        if (rule is Rule.IgnoredPair or Rule.Both)
+            P.IgnoreCollision(side.GetComponent<BoxCollider>()!, partner.GetComponent<BoxCollider>()!);
+        if (rule is Rule.JointWithoutCollision or Rule.Both)
+        {
+            var joint = side.gameObject.AddComponent<FixedJoint>();
+            joint.connectedBody = partner;
+        }
+    }
+
+    [Theory]
+    [InlineData(Rule.IgnoredPair)]
+    [InlineData(Rule.JointWithoutCollision)]
+    [InlineData(Rule.Both)]
+    public void PairsWithARuleOnOneSideOnlyNeverReachTheLookups(Rule rule)
+    {
+        Floor();
+        // A row of touching boxes on the floor; the first has a rule with a box far away, so every pair it is in has
+        // a rule on one side only.
+        var row = new List<Rigidbody>();
+        for (int i = 0; i < 4; i++) row.Add(Box(new Vector3(i * 1.0f, 0.5f, 0f), name: $"Row {i}"));
+        AddRule(rule, row[0], FarAway("Partner"));
+        int before = Lookups;
+        Steps(30);
+        Assert.Equal(before, Lookups);
+        // The pairs were still collided: the row stands on the floor, box beside box.
+        Assert.All(row, b => Assert.InRange(b.position.Y, 0.45f, 0.55f));
+        Assert.All(row, b => Assert.False(b.IsSleeping()));
+        for (int i = 1; i < row.Count; i++) Assert.True(row[i].position.X - row[i - 1].position.X > 0.97f);
+    }
+
+    [Theory]
+    [InlineData(Rule.IgnoredPair)]
+    [InlineData(Rule.JointWithoutCollision)]
+    public void PairsWithRulesOnBothSidesAreLookedUpUntilTheRuleGoes(Rule rule)
+    {
+        Floor();
+        // Two boxes half inside each other: held apart only by a rule, pushed apart once it is gone.
+        var a = Box(new Vector3(0f, 0.5f, 0f), name: "A");
+        var b = Box(new Vector3(0.5f, 0.5f, 0f), name: "B");
+        AddRule(rule, a, b);
+        Steps(10);
+        Assert.True(Lookups > 0);
+        Assert.InRange(b.position.X - a.position.X, 0.45f, 0.55f);
+        if (rule == Rule.IgnoredPair) P.IgnoreCollision(a.GetComponent<BoxCollider>()!, b.GetComponent<BoxCollider>()!, false);
+        else EngineObject.DestroyImmediate(a.GetComponent<FixedJoint>()!);
+        Steps(1);
+        int after = Lookups;
+        Steps(20);
+        Assert.Equal(after, Lookups);
+        Assert.True(b.position.X - a.position.X > 0.9f, $"still {b.position.X - a.position.X} apart");
+    }
 }

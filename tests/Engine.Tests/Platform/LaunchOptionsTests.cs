@@ -10,6 +10,7 @@ public class LaunchOptionsTests : EngineFixture
         {
             "--frames", "60", "--fixed-dt", "0.02", "--scene", "ui-demo", "--screenshot", "shot.png", "--check-screenshot",
             "--scene-dump", "scene.json", "--data-dir", "data", "--input", "moves.txt", "--now", "2026-03-01T10:00:00Z",
+            "--physics-threads", "3",
         });
         Assert.False(o.Headless);
         Assert.Equal(60, o.Frames);
@@ -21,6 +22,7 @@ public class LaunchOptionsTests : EngineFixture
         Assert.Equal("data", o.DataDir);
         Assert.Equal("moves.txt", o.InputPath);
         Assert.Equal(new DateTime(2026, 3, 1, 10, 0, 0, DateTimeKind.Utc), o.Now!.Value.ToUniversalTime());
+        Assert.Equal(3, o.PhysicsThreads);
     }
 
     [Fact]
@@ -44,6 +46,9 @@ public class LaunchOptionsTests : EngineFixture
     [InlineData("--now", "2026-13-01T00:00:00", "--now")]
     [InlineData("--now", "03/01/2026", "--now")]
     [InlineData("--scene", " ", "non-empty")]
+    [InlineData("--physics-threads", "0", "--physics-threads")]
+    [InlineData("--physics-threads", "two", "--physics-threads")]
+    [InlineData("--physics-threads", "257", "--physics-threads")]
     public void Bad_values_are_refused_naming_the_option(string option, string value, string expected)
     {
         var e = Assert.Throws<LaunchOptionsException>(() => LaunchOptions.Parse(new[] { option, value }));
