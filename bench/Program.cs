@@ -25,7 +25,19 @@ public static class Program
         if (args.Length > 0 && args[0] == "scene-load-quick") { SceneLoadBenchmark.Quick(); return 0; }
         if (args.Length > 0 && args[0] == "play-alloc") { PlayAllocationRun.Run(args[1..]); return 0; }
         if (args.Length > 0 && args[0] == "building-scale") { BuildingScaleRun.Run(args[1..]); return 0; }
+        if (args.Length > 0 && args[0] == "devpanel-logs") return DevPanelLogs(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
+    }
+
+    static int DevPanelLogs(string[] args)
+    {
+#if DEV_PANEL
+        DevPanelLogsRun.Run(args);
+        return 0;
+#else
+        Console.Error.WriteLine("This build has no developer panel: build with -p:IncludeDevPanel=true");
+        return 1;
+#endif
     }
 }

@@ -71,6 +71,31 @@ public class LogsViewTests : DevPanelFixture
     }
 
     [Fact]
+    public void A_repeat_of_a_line_in_view_allocates_nothing_and_its_count_shows_by_the_next_frame()
+    {
+        SelectTab("Logs");
+        Logs.CollapseButtonPressed();
+        // A first burst grows the view's lists; clearing keeps their room.
+        for (int i = 0; i < 1001; i++) Logs.ReceivedLog("again", null, LogLevel.Log);
+        Runtime.Frame();
+        Logs.ClearLogs();
+        EngineLog.Log("again");
+        Runtime.Frames(2);
+        var row = Logs.recycledListView!.VisibleRows.Single(r => r.Entry?.rawMessage == "again");
+
+        // Past the few hundred numbers whose texts the runtime keeps ready.
+        for (int i = 0; i < 1000; i++) Logs.ReceivedLog("again", null, LogLevel.Log);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Logs.ProcessQueuedLogs();
+        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+        Assert.Equal(1001, row.Entry!.count);
+        Runtime.Frames(2);
+        Assert.Equal("1001", row.logCountText!.text);
+    }
+
+    [Fact]
     public void Filters_search_and_clearing_pick_the_rows_and_counters_keep_counting()
     {
         Logs.FilterWarningButtonPressed();

@@ -26,7 +26,7 @@ public class DebugLogRecycledListView : Behaviour
     readonly Dictionary<int, DebugLogItem> visibleLogItems = new();
     readonly List<int> leaving = new();
     int currentTopIndex = -1, currentBottomIndex = -1;
-    bool dirty = true, rebuild = true;
+    bool dirty = true, rebuild = true, countsChanged;
 
     public bool IsCollapsed { get; private set; }
 
@@ -51,9 +51,10 @@ public class DebugLogRecycledListView : Behaviour
         if (updateAllVisibleItemContents) rebuild = true;
     }
 
+    // A repeat only marks the counts: a row in view writes its number once a frame, not once a repeat.
     public void OnCollapsedLogEntryAtIndexUpdated(int index)
     {
-        if (visibleLogItems.TryGetValue(index, out var row)) row.ShowCount();
+        if (visibleLogItems.ContainsKey(index)) countsChanged = true;
     }
 
     public void OnViewportWidthChanged() => dirty = true;
@@ -91,6 +92,11 @@ public class DebugLogRecycledListView : Behaviour
     protected override void LateUpdate()
     {
         if (dirty) Refresh();
+        if (countsChanged)
+        {
+            countsChanged = false;
+            foreach (var row in visibleLogItems.Values) row.ShowCount();
+        }
     }
 
     /// <summary>Lays the rows in view out now.</summary>
