@@ -12,6 +12,9 @@ namespace Bench;
 /// off a locked queue into a plain list; the bytes a repeat costs, for lines out of view and for the line of a row
 /// in view; and a play frame with the page "Logs" open while two threads write 50 lines each a frame, against the
 /// same frame with the panel closed (the view takes the lines in all the same).
+/// Measured (Release, 15 rounds, three runs): 2.4-3.1 ms against 0.33-0.39 ms for the 10,000 lines (7-8 : 1); 0 B a
+/// repeat, in view or not (before a row in view wrote its count once a frame, 32 B a repeat past 300); the frame
+/// 1.4-1.8 ms with Logs open against 1.1-1.65 ms closed (per-round ratios 1.15-1.35 : 1, noisy).
 /// The panel is in developer builds only, so this run needs it built in:
 /// Run: dotnet run -c Release -p:IncludeDevPanel=true --project bench -- devpanel-logs [rounds]
 /// </summary>
