@@ -36,6 +36,11 @@ public class Analytics : Behaviour
     public static string commandApply = "team_interaction/%%1/%%2/move_to";
     public static string commandApplyTarget = "team_interaction/%%1/%%2/move_to/%%3";
     public static string walletPlusTap = "wallet_plus_tap_success";
+    public static string startExperiment = "experiments/%%/start";
+    public static string cancelExperiment = "experiments/%%/cancel";
+    public static string finishExperimentRew = "experiments/%%/finish_with_reward";
+    public static string finishExperimentNoRew = "experiments/%%/finish_no_reward";
+    public static string experimentStepDone = "experiments/%%1/stage/%%2";
 
     static bool logStarted;
 

@@ -138,8 +138,11 @@ public sealed partial class SaveController
     static bool IsSkippedFromRecords(BuildingPart part)
     {
         var basics = part.TryGetBasicsCondition;
-        return basics == null || basics.m_IgnoreSaveLoad || part.m_State == BuildingPart.StateType.PREVIEW;
+        return basics == null || basics.m_IgnoreSaveLoad || part.m_State == BuildingPart.StateType.PREVIEW || IsExperimentPart(part);
     }
+
+    /// <summary>A zone, ghost or half-built part of the running experiment: never saved.</summary>
+    public static bool IsExperimentPart(BuildingPart part) => ExperimentPart.Parts.Contains(part);
 
     /// <summary>
     /// Saves the scene into the numbered slot under the name. The new slot is written first; an older slot of the
