@@ -114,10 +114,14 @@ public static class PlayScene
         LaboratoryDevices.Wire(layout.Level);
         PlayerHudActions.Build(hud.Canvas, player);
 
+        // Before the building controls: their mode lists take the experiments button, their catalogue draws over the run's HUD.
+        var experiments = ExperimentHud.Build(safeArea, shell.viewRoot, bootstrap.buildingMenu, bootstrap.experimentsMenu);
+
         // The building controls on the HUD, with the catalogue's pictures taken once from the templates.
         buildingManager.gameObject.AddComponent<BuildingControls.PartIconCapture>().manager = buildingManager;
-        BuildingControls.BuildingControls.Build(bootstrap.buildingMenu, bootstrap.sceneWeightManager,
+        var controls = BuildingControls.BuildingControls.Build(bootstrap.buildingMenu, bootstrap.sceneWeightManager,
             hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform, shell.viewRoot, BuildingPlacer.Instance);
+        experiments.Run.fastAccessPanel = controls.Bar;
         // After the building controls: their build button is one of the walking buttons the car's set replaces.
         LaboratoryCar.AddManager(player, driving, hud.Canvas, hud.MoveStick, hud.LookStick);
 

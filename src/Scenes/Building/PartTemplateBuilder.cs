@@ -57,6 +57,7 @@ public static class PartTemplateBuilder
         ["handheld"] = ToolSections.Handheld,
         ["tool"] = ToolSections.Tool,
         ["toolLock"] = ToolSections.ToolLock,
+        ["experimentZone"] = ExperimentSections.Zone,
     };
 
     static readonly string[] GeneralKeys =

@@ -22,14 +22,14 @@ public static class BuildingControls
     static readonly Dictionary<BuildingMenu.Mode, string[]> ModeElements = new()
     {
         [BuildingMenu.Mode.Playmode] = new[] { "BuildButton", "InventoryButton", "TeamButton", "FastBuildButton", "FastAccessBar", "SceneWeightView",
-            "Jump", "Act", "Activate", "Crouch", "Telekinesis", "Drop", "Info", "StopCommand" },
+            "Jump", "Act", "Activate", "Crouch", "Telekinesis", "Drop", "Info", "StopCommand", "ExperimentsButton" },
         [BuildingMenu.Mode.EditSelect] = new[] { "EditButton", "InventoryButton", "DestroyModeButton", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
         [BuildingMenu.Mode.EditPlace] = new[] { "CancelButton", "RotateButton", "EditorButtons", "SceneWeightView", "Jump", "Act", "Crouch" },
-        [BuildingMenu.Mode.Place] = new[] { "EditButton", "InventoryButton", "DestroyModeButton", "CancelButton", "RotateButton", "EditorButtons", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
+        [BuildingMenu.Mode.Place] = new[] { "EditButton", "InventoryButton", "DestroyModeButton", "CancelButton", "RotateButton", "EditorButtons", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch", "ExperimentsButton" },
         [BuildingMenu.Mode.Destroy] = new[] { "BuildButton", "DeleteButton", "FastAccessBar", "SceneWeightView", "Jump", "Act", "Crouch" },
         [BuildingMenu.Mode.Assistants] = new[] { "TeamButton", "AssistantsPanel", "SceneWeightView", "Jump", "Act", "Crouch", "StopCommand" },
         [BuildingMenu.Mode.Inventory] = new[] { "InventoryButton", "InventoryPanel", "FastAccessBar", "SceneWeightView" },
-        [BuildingMenu.Mode.FastBuild] = new[] { "EditButton", "SceneWeightView", "Jump", "Act", "Crouch" },
+        [BuildingMenu.Mode.FastBuild] = new[] { "EditButton", "SceneWeightView", "Jump", "Act", "Crouch", "ExperimentsButton" },
     };
 
     /// <summary>Elements that mean nothing without a preview under the aim.</summary>

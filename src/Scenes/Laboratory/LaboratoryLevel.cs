@@ -55,7 +55,9 @@ public static class LaboratoryLevel
         var level = new GameObject("Level");
         var root = level.transform;
         // One seamless slab under every room: the feet never catch on the seam between two floors.
-        GroundCollider(root, "GroundSlab", new Vector3(0f, -0.25f, 4f), new Vector3(56f, 0.5f, 40f));
+        // Experiment zones go down on this slab only.
+        GroundCollider(root, "GroundSlab", new Vector3(0f, -0.25f, 4f), new Vector3(56f, 0.5f, 40f))
+            .AddComponent<Trellmark.Features.Runtime.Buildings.Part.Conditions.BuildingCollisionSurface>().m_Tag = "Ground";
 
         var spawn = Marker(root, "PlayerSpawn", SpawnPosition).transform;
         BuildEntranceHall(root);

@@ -52,7 +52,7 @@ public sealed class ExperimentsMenu : Menu
             row.name = "ExperimentRow_" + experiment.id;
             row.SetActive(true);
             if (row.GetComponent<RectTransform>() is { } rt)
-                rt.anchoredPosition = new System.Numerics.Vector2(0, -rows.Count * rowSpacing);
+                rt.anchoredPosition = new System.Numerics.Vector2(0, -(rows.Count + 0.5f) * rowSpacing);
             var title = row.transform.Find("Title")?.GetComponent<Text>();
             if (title != null) title.text = LocalizationManager.GetTranslation(experiment.experimentName)
                 + (database.IsExperimentDone(experiment) ? " ✓" : "");
