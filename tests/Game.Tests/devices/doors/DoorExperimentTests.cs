@@ -9,7 +9,9 @@ public class DoorExperimentTests : GameFixture
     public void A_door_among_an_experiment_s_parts_is_not_offered_ignores_interaction_and_still_moves_for_its_auto_opener()
     {
         var log = CaptureLog();
+        // A building part, so that the mark puts it among the experiment's parts.
         var part = new GameObject("Experiment Part");
+        part.AddComponent<BuildingPart>();
         part.AddComponent<ExperimentPart>();
         var door = DoorRig.Build("Exp", state: 0, parent: part.transform);
         var auto = new GameObject("Auto").AddComponent<AutoOpener>();
