@@ -237,7 +237,8 @@ public partial class ActiveExperimentController : AbstractSingleton<ActiveExperi
         var mark = part.gameObject.AddComponent<ExperimentPart>();
         // While it belongs to the run the fast pick must not take it for a ghost.
         var fast = part.GetComponent<FastPart>();
-        if (fast != null) Destroy(fast);
+        // At once: the clean-up of the last part, in this same frame, gives it back.
+        if (fast != null) DestroyImmediate(fast);
         if (mountingPairs.Remove(preview, out var carrier))
         {
             mountingPairs[part] = carrier;
