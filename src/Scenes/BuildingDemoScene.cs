@@ -26,7 +26,8 @@ public static class BuildingDemoScene
         var floor = GameObject.Find("Floor");
         if (floor != null) floor.layer = LayerMask.GetOrAddLayer("Ground");
 
-        Building.PartTemplateBuilder.CreateManager();
+        // Experiment zones belong to experiment runs, which the demo has none of.
+        Building.PartTemplateBuilder.CreateManager().m_BuildingPartReferences.RemoveAll(p => p != null && p.GetComponent<ExperimentZone>() != null);
 
         var placer = camera.gameObject.AddComponent<BuildingPlacer>();
         var aim = placer.m_RaycastSettings;

@@ -98,29 +98,17 @@ static class ExperimentSections
         {
             case "mass":
                 var mass = part.gameObject.AddComponent<MassScaleExperimentHandler>();
-                mass.targetPart = Template((string?)json["target"]);
+                mass.targetIdentifier = (string?)json["target"] ?? "";
                 mass.massScale = TemplateJson.Number(json, "massScale", 0.2f, Limits.Positive);
                 break;
             case "dummy":
                 var dummy = part.gameObject.AddComponent<DummyExperimentHandler>();
-                dummy.dummyPrefab = Template((string?)json["dummy"]);
-                dummy.sofaPrefab = Template((string?)json["seat"]);
+                dummy.dummyIdentifier = (string?)json["dummy"] ?? "";
+                dummy.sofaIdentifier = (string?)json["seat"] ?? "";
                 break;
             default:
                 throw new TemplateException($"the experiment zone's handler has an unknown kind \"{json["kind"]}\"");
         }
-    }
-
-    // Templates are looked up when the handler runs; here only the identifier is kept on a stand-in part.
-    static BuildingPart? Template(string? id)
-    {
-        if (string.IsNullOrEmpty(id)) return null;
-        var holder = new GameObject("Ref " + id) { hideFlags = HideFlags.HideAndDontSave };
-        holder.SetActive(false);
-        EngineObject.DontDestroyOnLoad(holder);
-        var stand = holder.AddComponent<BuildingPart>();
-        stand.m_GeneralSettings.m_Identifier = id;
-        return stand;
     }
 
     static void Check(JObject json, string[] keys, string what)

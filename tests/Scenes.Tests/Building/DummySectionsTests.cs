@@ -21,7 +21,7 @@ public class DummySectionsTests : ScenesFixture
         Assert.Equal("Dummy", dummy.anim!.runtimeAnimatorController!.name);
         Assert.NotNull(dummy.mainRB.GetComponent<DummyAirflowReceiver>()!.dummy);
         Assert.Equal("Dummy", dummy.GetComponent<Mountable>()!.type);
-        Assert.Equal(["experiment"], dummy.GetComponent<BuildingPart>()!.m_GeneralSettings.m_Tags);
+        Assert.Equal(["experiment", "dummy"], dummy.GetComponent<BuildingPart>()!.m_GeneralSettings.m_Tags);
 
         var seater = Shipped("chair").GetComponent<DummySeater>()!;
         Assert.Equal(0.5f, seater.massScale);

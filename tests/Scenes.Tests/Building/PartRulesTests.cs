@@ -19,6 +19,8 @@ public class PartRulesTests : ScenesFixture
         {
             var id = part.m_GeneralSettings.m_Identifier;
             if (part.GetComponent<ComplexBuildingPart>() != null) continue;
+            // A zone lies flat on the floor and never stands on anything.
+            if (part.GetComponent<ExperimentZone>() != null) continue;
             var physics = part.GetComponent<BuildingPhysicsCondition>();
             Assert.True(physics != null && physics.m_Points.Length > 0, id + " has no support probes");
             Assert.Contains(physics, part.Conditions);

@@ -133,7 +133,8 @@ public class PartTemplateBuilderTests : ScenesFixture
         {
             var g = part.m_GeneralSettings;
             Assert.Contains(g.m_Type, types);
-            Assert.InRange(g.m_SceneWeight, 1, 10);
+            // Experiment zones weigh nothing: only what is built on them counts.
+            Assert.InRange(g.m_SceneWeight, g.m_Type == "ExperimentZone" ? 0 : 1, 10);
             // The part's name is a term too: the labels that name an aimed part translate it.
             foreach (var key in new[] { g.m_Name, g.m_locKeyTitle, g.m_locKeyPartName, g.m_locKeySmallDesc, g.m_locKeyLongDesc[0].LocKey })
             {

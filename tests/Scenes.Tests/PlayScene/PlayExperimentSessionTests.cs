@@ -49,6 +49,8 @@ public class PlayExperimentSessionTests : ScenesFixture
         PlaySession.RunTo(FirstGhostBuilt, shift);
         Assert.Equal(2, Ghosts().Count);
         Assert.NotNull(GameObject.Find("Step1")!.GetComponent<ExperimentPart>());
+        // Until the run lets go of it, the fast pick must never take the placed crate for a ghost.
+        Assert.Null(GameObject.Find("Step1")!.GetComponent<FastPart>());
         Assert.EndsWith("2/4", StepText);
         Assert.Equal(10, Run.CalculateInstantBuildPrice());
 
@@ -177,5 +179,31 @@ public class PlayExperimentSessionTests : ScenesFixture
         Assert.False(Run.haveExperiment);
         Assert.Empty(Ghosts());
         Assert.Null(PlacedZone());
+    }
+
+    [Theory]
+    [InlineData("floor", true)]
+    [InlineData("table", false)]
+    [InlineData("foundation", false)]
+    public void The_zone_goes_down_on_the_bare_floor_only(string under, bool placeable)
+    {
+        Screen.SetSize(1280, 720);
+        SceneManager.SetBuildList(BuildList.Scenes);
+        Runtime.StartFirstScene("Play");
+        Runtime.Frames(3);
+        var manager = BuildingManager.Instance!;
+        var spot = new System.Numerics.Vector3(2.25f, 0f, 4.5f);
+        float height = 0f;
+        if (under != "floor")
+        {
+            var support = manager.PlaceBuildingPart(manager.GetBuildingPartByIdentifier(under), spot, System.Numerics.Vector3.Zero, System.Numerics.Vector3.One)!;
+            Runtime.Frames(2);
+            height = support.Colliders.Max(c => c.bounds.max.Y);
+        }
+        var template = manager.GetBuildingPartByIdentifier("zone_crate_stack")!;
+        var zone = EngineObject.Instantiate(template.gameObject, spot + new System.Numerics.Vector3(0f, height, 0f), System.Numerics.Quaternion.Identity).GetComponent<BuildingPart>()!;
+        zone.ChangeState(BuildingPart.StateType.PREVIEW);
+        Runtime.Frames(2);
+        Assert.Equal(placeable, zone.TryGetCollisonCondition!.CheckPlacingCondition(out _));
     }
 }

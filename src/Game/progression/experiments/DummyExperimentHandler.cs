@@ -8,11 +8,14 @@ public class DummyExperimentHandler : ExperimentCustomHandler
     public DummyPose? sitPose;
     public string dummyID = "";
     public string sofaID = "";
+    /// <summary>Catalogue identifiers that stand in for the templates where those are not set.</summary>
+    public string dummyIdentifier = "";
+    public string sofaIdentifier = "";
 
     public override void Init(ExperimentZone zone)
     {
-        dummyID = dummyPrefab != null ? dummyPrefab.m_GeneralSettings.m_Identifier : "";
-        sofaID = sofaPrefab != null ? sofaPrefab.m_GeneralSettings.m_Identifier : "";
+        dummyID = dummyPrefab != null ? dummyPrefab.m_GeneralSettings.m_Identifier : dummyIdentifier;
+        sofaID = sofaPrefab != null ? sofaPrefab.m_GeneralSettings.m_Identifier : sofaIdentifier;
     }
 
     bool IsDummy(BuildingPart part) => dummyID.Length > 0 && part.m_GeneralSettings.m_Identifier == dummyID;

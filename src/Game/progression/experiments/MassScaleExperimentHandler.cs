@@ -6,11 +6,12 @@ public class MassScaleExperimentHandler : ExperimentCustomHandler
     public BuildingPart? targetPart;
     public float massScale = 0.2f;
     public PhysicMaterial? physicMaterial;
+    /// <summary>Catalogue identifier that stands in for the template where that is not set.</summary>
+    public string targetIdentifier = "";
 
     public override void Handle(ExperimentZone zone)
     {
-        if (targetPart == null) return;
-        var id = targetPart.m_GeneralSettings.m_Identifier;
+        var id = targetPart != null ? targetPart.m_GeneralSettings.m_Identifier : targetIdentifier;
         if (string.IsNullOrEmpty(id)) return;
         foreach (var step in zone.steps)
             foreach (var slot in step.slots)
