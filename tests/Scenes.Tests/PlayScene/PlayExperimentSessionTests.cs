@@ -119,6 +119,23 @@ public class PlayExperimentSessionTests : ScenesFixture
     }
 
     [Fact]
+    public void An_advert_in_skip_mode_builds_everything_shows_the_full_banner_and_the_dialog_two_seconds_later()
+    {
+        int shift = PlaySession.Replay(Script);
+        PlaySession.RunTo(ZonePlaced, shift);
+        Dovrane.Master.Ads.SetSkipMode(true);
+        Run.instantBuildType = 0;
+        Run.TryInstantBuild();
+        Runtime.Frames(1);
+        Assert.Empty(Ghosts());
+        Assert.Equal(100, Wallet.GetWallet(Wallet.CurrencyType.crystals, "Crystals").amount);
+        Assert.True(GameObject.Find("FullDone")!.activeInHierarchy);
+        Assert.False(GameObject.Find("ExperimentDoneMenu")?.activeInHierarchy ?? false);
+        Runtime.Frames(124);
+        Assert.True(GameObject.Find("ExperimentDoneMenu")!.activeInHierarchy);
+    }
+
+    [Fact]
     public void Losing_the_zone_takes_the_ghosts_with_it_frees_the_placed_parts_and_asks_for_the_zone_again()
     {
         int shift = PlaySession.Replay(Script);

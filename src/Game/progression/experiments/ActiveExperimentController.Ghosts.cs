@@ -1,4 +1,5 @@
 using Engine;
+using Dovrane.Master;
 using Engine.Tweening;
 using _Game.Scripts.Utility;
 using Keldra.Core;
