@@ -122,6 +122,8 @@ public static class PlayScene
         var controls = BuildingControls.BuildingControls.Build(bootstrap.buildingMenu, bootstrap.sceneWeightManager,
             hud.Canvas.transform.Find("SafeArea") ?? hud.Canvas.transform, shell.viewRoot, BuildingPlacer.Instance);
         experiments.Run.fastAccessPanel = controls.Bar;
+        // The run's cards take the bar's place: drawn right over it.
+        experiments.Panel.transform.SetSiblingIndex(controls.Bar.transform.GetSiblingIndex() + 1);
         // After the building controls: their build button is one of the walking buttons the car's set replaces.
         LaboratoryCar.AddManager(player, driving, hud.Canvas, hud.MoveStick, hud.LookStick);
 

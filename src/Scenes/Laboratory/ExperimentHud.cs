@@ -90,7 +90,7 @@ public static class ExperimentHud
         var rt = UiRect.Create("ExperimentBuildingPanel", parent, new Vector2(step * 7, 100), new Vector2(-225, 58));
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0);
         var back = rt.gameObject.AddComponent<Image>();
-        back.color = Panel;
+        back.color = Panel.WithAlpha(1f);
         var panel = rt.gameObject.AddComponent<ActiveExperimentBuildingPanel>();
         panel.buildingMenu = menu;
         float left = -step * 7 / 2f;

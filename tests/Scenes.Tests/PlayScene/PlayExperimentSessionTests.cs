@@ -54,6 +54,11 @@ public class PlayExperimentSessionTests : ScenesFixture
         Assert.EndsWith("2/4", StepText);
         Assert.Equal(10, Run.CalculateInstantBuildPrice());
 
+        // The stage counter reaches the zone's step count while a ghost still waits: the line says so already.
+        PlaySession.RunTo(FirstGhostBuilt + 20, shift);
+        Assert.Single(Ghosts());
+        Assert.Equal("Preparations done", StepText);
+
         PlaySession.RunTo(LastGhostBuilt + 2, shift);
         Assert.Null(PlacedZone());
         Assert.Empty(Ghosts());
@@ -133,6 +138,31 @@ public class PlayExperimentSessionTests : ScenesFixture
         Assert.False(GameObject.Find("ExperimentDoneMenu")?.activeInHierarchy ?? false);
         Runtime.Frames(124);
         Assert.True(GameObject.Find("ExperimentDoneMenu")!.activeInHierarchy);
+    }
+
+    [Fact]
+    public void A_load_stops_the_run_with_clear_and_a_new_start_cleans_the_old_run_without_an_interruption()
+    {
+        int shift = PlaySession.Replay(Script);
+        PlaySession.RunTo(FirstGhostBuilt, shift);
+        int interrupted = 0;
+        void Count(Experiment _) => interrupted++;
+        EventsManager<GameActions>.AddListener<Experiment>(GameActions.ExperimentInterrupted, Count);
+        var database = ExperimentsDatabase.Instance!;
+        Run.StartExperiment(database.GetExperiment("experiments/crate_tower")!, false);
+        Runtime.Frames(2);
+        Assert.Equal(0, interrupted);
+        Assert.Empty(Ghosts());
+        Assert.Null(PlacedZone());
+        // Without clear the crate built so far stays, as an ordinary part.
+        Assert.Null(GameObject.Find("Step1")!.GetComponent<ExperimentPart>());
+        Assert.Equal("zone_crate_tower", global::BuildingMenu.Instance!.selectedPart?.m_GeneralSettings.m_Identifier);
+
+        SaveController.Instance!.OnStartLoadingEvent.Invoke();
+        Runtime.Frames(2);
+        Assert.Equal(1, interrupted);
+        Assert.False(Run.haveExperiment);
+        EventsManager<GameActions>.RemoveListener<Experiment>(GameActions.ExperimentInterrupted, Count);
     }
 
     [Fact]
