@@ -21,7 +21,7 @@ public class ExperimentContentTests : ScenesFixture
         Assert.Equal("experiments/crate_stack", playable[0].experimentName);
         // Their shop items come with the shop: until then the experiment is left out with a line naming the item.
         foreach (var item in new[] { "unlock_mount_board", "unlock_ramp" })
-            if (ItemStatus.Instance?.itemsTable?.items.Exists(i => i.id == item) != true)
+            if (ItemStatus.Instance?.itemsDatabase?.items.Exists(i => i.id == item) != true)
                 Assert.Contains(log, l => l.Message.Contains("\"" + item + "\" does not exist"));
     }
 }

@@ -19,14 +19,14 @@ public sealed partial class ExperimentsDatabase
             if (e == null) EngineLog.LogError("Experiment \"" + name + "\" is left out: its asset is missing", this);
             else loaded.Add(e);
         }
-        return Resolve(loaded, BuildingManager.Instance, ItemStatus.Instance?.itemsTable);
+        return Resolve(loaded, BuildingManager.Instance, ItemStatus.Instance?.itemsDatabase);
     }
 
     /// <summary>
     /// Resolves zones, shop dependencies and prerequisites by name; an experiment naming one that is missing is
     /// left out with a line naming it, and so are the experiments that need a left-out one.
     /// </summary>
-    public static List<Experiment> Resolve(List<Experiment> loaded, BuildingManager? parts, ShopItemsTable? shop)
+    public static List<Experiment> Resolve(List<Experiment> loaded, BuildingManager? parts, ShopItemsDatabase? shop)
     {
         var kept = new List<Experiment>();
         foreach (var e in loaded)
