@@ -128,7 +128,8 @@ public static class PlayScene
         LaboratoryCar.AddManager(player, driving, hud.Canvas, hud.MoveStick, hud.LookStick);
 
         // The coins and crystals counters, the overlay their reward icons fly on and the shop screen "+" opens.
-        HudWallets.Build(hud.Canvas, shell.viewRoot);
+        var wallets = HudWallets.Build(hud.Canvas, shell.viewRoot);
+        ShopIcons.AddTo(buildingManager.gameObject, buildingManager, wallets.CoinSprite, wallets.CrystalSprite);
         WalletDevCommands.Register();
         bootstrap.shopManager.panelSuccessPurchased = Laboratory.SuccessPanel.Template();
         bootstrap.shopManager.weightItemConfig = bootstrap.sceneWeightManager.weightItemConfig;

@@ -68,6 +68,14 @@ public static class HudSprites
     /// <summary>A padlock, for teammates still to be unlocked.</summary>
     public static Sprite Lock() => Paint("Lock", Union(RoundBox(0.5f, 0.36f, 0.22f, 0.17f, 0.04f), Arc(0.5f, 0.53f, 0.13f, 0.04f, 0.5f)), false, Sign);
 
+    /// <summary>A pair of wings, three feathers a side about a small body, for the wings in the shop.</summary>
+    public static Sprite Wings() => Paint("Wings", Union(RoundBox(0.5f, 0.46f, 0.035f, 0.12f, 0.035f),
+        Line(0.46f, 0.54f, 0.12f, 0.78f, 0.05f), Line(0.46f, 0.49f, 0.14f, 0.6f, 0.045f), Line(0.46f, 0.44f, 0.2f, 0.42f, 0.04f),
+        Line(0.54f, 0.54f, 0.88f, 0.78f, 0.05f), Line(0.54f, 0.49f, 0.86f, 0.6f, 0.045f), Line(0.54f, 0.44f, 0.8f, 0.42f, 0.04f)), false, Sign);
+
+    /// <summary>A weight with its ring, for the scene's capacity in the shop.</summary>
+    public static Sprite Capacity() => Paint("Capacity", Union(RoundBox(0.5f, 0.36f, 0.28f, 0.2f, 0.07f), RingAt(0.5f, 0.67f, 0.1f, 0.035f)), false, Sign);
+
     /// <summary>One chevron for walking, two for running.</summary>
     public static Sprite Pace(bool run) => Paint(run ? "PaceRun" : "PaceWalk", run
         ? Union(Line(0.3f, 0.7f, 0.48f, 0.5f, 0.045f), Line(0.48f, 0.5f, 0.3f, 0.3f, 0.045f), Line(0.52f, 0.7f, 0.7f, 0.5f, 0.045f), Line(0.7f, 0.5f, 0.52f, 0.3f, 0.045f))

@@ -37,6 +37,8 @@ public static class HudWallets
         public required WalletDisplay CrystalsDisplay { get; init; }
         public required FlyCoinsManager FlyCoins { get; init; }
         public required ShopMenu Shop { get; init; }
+        public required Sprite CoinSprite { get; init; }
+        public required Sprite CrystalSprite { get; init; }
     }
 
     public static Result Build(GameObject hud, Transform viewRoot)
@@ -72,7 +74,7 @@ public static class HudWallets
         return new Result
         {
             Coins = coins, Crystals = crystals, Panel = panel, CoinsDisplay = coinsDisplay, CrystalsDisplay = crystalsDisplay,
-            FlyCoins = fly, Shop = shop,
+            FlyCoins = fly, Shop = shop, CoinSprite = coinSprite, CrystalSprite = crystalSprite,
         };
     }
 
