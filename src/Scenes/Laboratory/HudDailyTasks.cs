@@ -88,7 +88,7 @@ public static class HudDailyTasks
         return rt.gameObject.AddComponent<Button>();
     }
 
-    static ViewTaskManager BuildScreen(Transform viewRoot)
+    public static ViewTaskManager BuildScreen(Transform viewRoot)
     {
         var rt = UiRect.Stretch("ViewTaskManager", viewRoot);
         rt.gameObject.AddComponent<Image>().color = Panel;
