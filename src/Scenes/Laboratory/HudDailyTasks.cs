@@ -122,8 +122,15 @@ public static class HudDailyTasks
         var fill = UiRect.Stretch("Fill", ring).gameObject.AddComponent<Image>();
         fill.sprite = Ring(128, Color.white);
         fill.color = Bar;
+        fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Radial360;
+        fill.fillOrigin = 2;
+        fill.fillAmount = 0f;
         fill.raycastTarget = false;
+        // The fill is drawn as a wedge of the square: the screen's colour all round the ring leaves only the ring.
+        var hole = UiRect.Stretch("RingCutout", ring).gameObject.AddComponent<Image>();
+        hole.sprite = Paint("RingCutout", 128, (d, _, _) => d <= 0.48f && d >= 0.36f ? null : Panel);
+        hole.raycastTarget = false;
         var radial = ring.gameObject.AddComponent<RadialProgressBar>();
         radial.filledImage = fill;
         radial.defaultColorSprite = fill.sprite;
@@ -194,10 +201,12 @@ public static class HudDailyTasks
         var crystalIcon = UiRect.Create("CrystalIcon", crystals, new Vector2(40, 40), new Vector2(-40, 0)).gameObject.AddComponent<Image>();
         crystalIcon.sprite = Icon("crystal");
         crystalIcon.raycastTarget = false;
-        view.expReward = Plain("TaskCrystals", UiRect.Create("CrystalsRect", crystals, new Vector2(70, 50), new Vector2(25, 0)), "0", 30);
+        // The crystals badge is the label's parent, shown only for a task that pays crystals.
+        view.expReward = UiRect.Create("TaskCrystals", crystals, new Vector2(70, 50), new Vector2(25, 0)).gameObject.AddComponent<Text>();
+        view.expReward.fontSize = 30;
+        view.expReward.color = Color.white;
         view.expReward.alignment = TextAnchor.MiddleLeft;
-        // The crystals badge is the label's parent: the label sits in its own rectangle inside it.
-        view.expReward.transform.SetParent(crystals, true);
+        view.expReward.raycastTarget = false;
 
         view.rerollAdButton = AdCardButton("TaskRerollButton", rt, "daily_tasks/reroll", "Swap", Violet, "daily_reroll");
         view.adButton = AdCardButton("TaskAdButton", rt, "daily_tasks/watch", "Watch", Violet, "daily_reward");
