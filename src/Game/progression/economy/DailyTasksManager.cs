@@ -33,8 +33,8 @@ public sealed class DailyTasksManager : AbstractSingleton<DailyTasksManager>
     bool isTrackerTask = true;
     bool timerListened, hubListened;
     SaveController? saves;
-    /// <summary>The random source of draws and rerolls; tests seed it.</summary>
-    public Random random = new();
+    /// <summary>The random source of draws and rerolls: the engine's (seeded runs repeat) unless a test sets its own.</summary>
+    public Random? random;
 
     readonly Action<TaskTypeEnum> onEvent;
     readonly Action onLoadStart, onLoadEnd, onDayChanged;
@@ -57,6 +57,7 @@ public sealed class DailyTasksManager : AbstractSingleton<DailyTasksManager>
 
     public void Init()
     {
+        EngineLog.Log("DailyTasksManager initialised", this);
         if (dailyTimer == null) dailyTimer = GetComponent<DailyTimer>() ?? gameObject.AddComponent<DailyTimer>();
         dailyTimer!.Init();
         ListenToTimer(isActiveAndEnabled);
@@ -198,7 +199,7 @@ public sealed class DailyTasksManager : AbstractSingleton<DailyTasksManager>
             }
             if (candidates.Count == 0) break;
             Shuffle(candidates);
-            var picked = candidates[random.Next(candidates.Count)];
+            var picked = candidates[Pick(candidates.Count)];
             var task = new Task(Asset(picked)!.Data.Copy());
             draws++;
             string family = TaskFamily.Of(picked);
@@ -218,13 +219,15 @@ public sealed class DailyTasksManager : AbstractSingleton<DailyTasksManager>
         OnTaskUpdate.Invoke();
     }
 
+    int Pick(int count) => random?.Next(count) ?? RandomSource.Range(0, count);
+
     DailyTask? Asset(string id) => tasks.Find(t => t != null && t.Data.eventID == id);
 
     void Shuffle(List<string> list)
     {
         for (int i = list.Count - 1; i > 0; i--)
         {
-            int j = random.Next(i + 1);
+            int j = Pick(i + 1);
             (list[i], list[j]) = (list[j], list[i]);
         }
     }
@@ -319,7 +322,7 @@ public sealed class DailyTasksManager : AbstractSingleton<DailyTasksManager>
             EngineLog.LogError(NoRerollError, this);
             return false;
         }
-        var fresh = new Task(Asset(candidates[random.Next(candidates.Count)])!.Data.Copy());
+        var fresh = new Task(Asset(candidates[Pick(candidates.Count)])!.Data.Copy());
         int index = currentTasks.IndexOf(oldTask);
         if (index >= 0) currentTasks[index] = fresh;
         else currentTasks.Add(fresh);
