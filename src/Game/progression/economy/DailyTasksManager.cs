@@ -33,7 +33,10 @@ public sealed class DailyTasksManager : AbstractSingleton<DailyTasksManager>
     bool isTrackerTask = true;
     bool timerListened, hubListened;
     SaveController? saves;
-    /// <summary>The random source of draws and rerolls: the engine's (seeded runs repeat) unless a test sets its own.</summary>
+    /// <summary>
+    /// The random source of draws and rerolls, apart from the engine's so that drawing tasks shifts no other random
+    /// behaviour; seeded like the engine when a run asks for repeatable randomness. Tests may set their own.
+    /// </summary>
     public Random? random;
 
     readonly Action<TaskTypeEnum> onEvent;
@@ -219,7 +222,11 @@ public sealed class DailyTasksManager : AbstractSingleton<DailyTasksManager>
         OnTaskUpdate.Invoke();
     }
 
-    int Pick(int count) => random?.Next(count) ?? RandomSource.Range(0, count);
+    int Pick(int count)
+    {
+        random ??= Runtime.Options.RandomSeed is int seed ? new Random(seed) : new Random();
+        return random.Next(count);
+    }
 
     DailyTask? Asset(string id) => tasks.Find(t => t != null && t.Data.eventID == id);
 
