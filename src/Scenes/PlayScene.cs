@@ -134,6 +134,8 @@ public static class PlayScene
         bootstrap.shopManager.panelSuccessPurchased = Laboratory.SuccessPanel.Template();
         bootstrap.shopManager.weightItemConfig = bootstrap.sceneWeightManager.weightItemConfig;
         ShopDevCommands.Register();
+        // The daily tasks: the pool and timer on the manager, the HUD button with its badge and the task screen.
+        HudDailyTasks.Build(hud.Canvas, shell.viewRoot, bootstrap.dailyTasksManager, bootstrap.buildingMenu);
     }
 
     /// <summary>The command registry and the roster: six templates in roster order, the first three available, the near wall's spawn points.</summary>

@@ -51,6 +51,9 @@ public class StartUpTests : ScenesFixture
         Assert.DoesNotContain(log, e => e.Level is LogLevel.Exception || e.Level is LogLevel.Error && e.Message != ShopStarts);
     }
 
+    // The day's daily tasks are drawn at random: their cards are named after whichever tasks came up.
+    static string AnyDraw(string path) => System.Text.RegularExpressions.Regex.Replace(path, "/TaskView_[^/]+", "/TaskView_*");
+
     [Fact]
     public void A_start_straight_into_Play_hands_the_scene_to_its_bootstrap_and_comes_up_as_a_start_from_Boot_does()
     {
@@ -67,7 +70,7 @@ public class StartUpTests : ScenesFixture
         var bootRoots = EngineObject.FindObjectsByType<Transform>().Where(t => t.parent == null).Select(t => t.name).ToHashSet();
         Runtime.FramesUntil(() => EngineObject.FindFirstObjectByType<SceneBootstrap>() is { IsInitialized: true }, 1200);
         Runtime.Frames(119);
-        var fromBoot = SceneDump.Build().Select(r => (string)r["path"]!).ToHashSet();
+        var fromBoot = SceneDump.Build().Select(r => AnyDraw((string)r["path"]!)).ToHashSet();
 
         var data = Path.Combine(Path.GetTempPath(), "quabo-direct-start-" + Environment.ProcessId);
         if (Directory.Exists(data)) Directory.Delete(data, true);
@@ -77,7 +80,7 @@ public class StartUpTests : ScenesFixture
             new EngineOptions { ProductName = "Quabo", DataFolderName = "Quabo", SourceTreeMarker = "Quabo.slnx" });
         Assert.True(code == GameHost.ExitOk, errors.ToString());
 
-        var direct = JArray.Parse(File.ReadAllText(Path.Combine(data, "scene.json"))).Select(r => (string)r["path"]!).ToList();
+        var direct = JArray.Parse(File.ReadAllText(Path.Combine(data, "scene.json"))).Select(r => AnyDraw((string)r["path"]!)).ToList();
         Assert.Equal(["Teammate_Quabo", "Teammate_Veskar", "Teammate_Lundrel"], direct.Where(p => p.StartsWith("Teammate_") && !p.Contains('/')));
         // The same objects, less the first scene's own.
         Assert.DoesNotContain(direct, p => !fromBoot.Contains(p));

@@ -136,6 +136,8 @@ public static class CarSection
         car.interactableName = "parts/car_name";
         car.carSettings = new MobileCarSettings { useGasButton = true, useBrakeButton = true, useHandBreakeButton = true };
         root.AddComponent<CarDamageCollector>().carController = controller;
+        // Driving and crashes count for the daily tasks.
+        root.AddComponent<CarController>().vehicle = controller;
     }
 
     /// <summary>Radius factors that lay the ring on an ellipse round the car: <paramref name="across"/> beside it, <paramref name="along"/> before and behind.</summary>
