@@ -334,20 +334,5 @@ public static class HudDailyTasks
         return ax * ax + ay * ay > 0.2f * 0.2f ? null : colour;
     });
 
-    static Sprite Paint(string name, int size, Func<float, float, float, Color?> shade)
-    {
-        var t = new Texture2D(size, size);
-        var pixels = new Color[size * size];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float u = (x + 0.5f) / size - 0.5f, v = (y + 0.5f) / size - 0.5f;
-                pixels[y * size + x] = shade(MathF.Sqrt(u * u + v * v), u, v) ?? new Color(0f, 0f, 0f, 0f);
-            }
-        t.SetPixels(pixels);
-        t.Apply();
-        var sprite = Sprite.Create(t, new Rect(0, 0, size, size), new Vector2(0.5f, 0.5f));
-        sprite.name = name;
-        return sprite;
-    }
+    static Sprite Paint(string name, int size, Func<float, float, float, Color?> shade) => HudWallets.Paint(name, size, shade);
 }

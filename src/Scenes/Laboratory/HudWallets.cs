@@ -195,7 +195,7 @@ public static class HudWallets
     });
 
     /// <summary>A sprite painted per pixel from its distance to the centre and its offset (units of the size, y up).</summary>
-    static Sprite Paint(string name, int size, Func<float, float, float, Color?> shade)
+    internal static Sprite Paint(string name, int size, Func<float, float, float, Color?> shade)
     {
         var t = new Texture2D(size, size);
         var pixels = new Color[size * size];
